@@ -1,0 +1,595 @@
+using System.Collections;
+using System.Reflection;
+
+namespace WheelWorks.Engine;
+
+/// <summary>What a host is built from. Everything has a headless default.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Where prefs.json and wheelworks.log live; null keeps preferences in memory and logs nowhere on disk.</summary>
+    public string? DataDirectory;
+    public IWallClock? WallClock;
+    public IRandom? Random;
+    public IInputSource? Input;
+    public IRenderer? Renderer;
+    public IAudioBackend? Audio;
+    public ITextMeasurer? TextMeasurer;
+    public IPlatform? Platform;
+    public bool LogToConsole = true;
+    /// <summary>Headless runs advance a virtual wall clock together with the frames.</summary>
+    public bool AdvanceWallClockWithFrames;
+}
+
+/// <summary>
+/// Runs the game: owns the clock, the scenes and every engine service, and steps one frame per <see cref="Step"/>.
+/// The window and the tests drive the same loop.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private enum TickKind : byte { Fixed = 1, Update = 2, Late = 4 }
+
+    [ThreadStatic] private static EngineHost? _current;
+    public static EngineHost? Current => _current;
+
+    private readonly List<Component> _fixed = new(), _update = new(), _late = new();
+    private readonly List<Component> _pendingTicks = new();
+    private bool _ticksDirty;
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _batch = new();
+    private int _batchDepth;
+    private readonly List<Node> _destroyNodes = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly Queue<Action> _posted = new();
+    private readonly object _postLock = new();
+    private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
+    private SceneLoadOperation? _pendingLoad;
+    private double _fixedAccumulator;
+    private readonly FileLogSink? _fileSink;
+    private bool _shutDown;
+
+    public GameClock Clock { get; } = new();
+    public Logger Logger { get; } = new();
+    public PrefStore Prefs { get; }
+    public ResourceStore Resources { get; } = new();
+    public IWallClock WallClock { get; set; }
+    public IRandom Random { get; set; }
+    public IInputSource Input { get; set; }
+    public IRenderer? Renderer { get; set; }
+    public IAudioBackend Audio { get; set; }
+    public ITextMeasurer TextMeasurer { get; set; }
+    public IPlatform Platform { get; set; }
+    public InputFrame InputFrame { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public TweenManager Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public EventSystem Events { get; }
+    public string? DataDirectory { get; }
+    public bool AdvanceWallClockWithFrames { get; set; }
+
+    /// <summary>The visible canvas rectangle (canvas units); the window host sets it from its size.</summary>
+    public RectF ViewRect { get; private set; } = new(-540, -960, 1080, 1920);
+    public Vector2 PixelSize { get; private set; } = new(1080, 1920);
+
+    public Scene ActiveScene { get; private set; }
+    /// <summary>Nodes that outlive scene changes.</summary>
+    public Scene PersistentScene { get; }
+    public bool QuitRequested { get; private set; }
+    public int UnhandledCount { get; private set; }
+
+    public EngineHost(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        _current = this;
+        DataDirectory = options.DataDirectory;
+        if (options.LogToConsole) Logger.AddSink(new ConsoleLogSink());
+        if (DataDirectory != null)
+        {
+            Directory.CreateDirectory(DataDirectory);
+            try { _fileSink = new FileLogSink(Path.Combine(DataDirectory, "wheelworks.log")); Logger.AddSink(_fileSink); }
+            catch (Exception e) { Logger.Write(LogLevel.Warning, $"Log file could not be opened: {e.Message}"); }
+        }
+        Prefs = new PrefStore(DataDirectory == null ? null : Path.Combine(DataDirectory, "prefs.json"));
+        WallClock = options.WallClock ?? new SystemWallClock();
+        Random = options.Random ?? new SeededRandom();
+        Input = options.Input ?? new ManualInput();
+        Renderer = options.Renderer;
+        Audio = options.Audio ?? new NullAudioBackend();
+        TextMeasurer = options.TextMeasurer ?? new ApproximateTextMeasurer();
+        Platform = options.Platform ?? new NullPlatform();
+        AdvanceWallClockWithFrames = options.AdvanceWallClockWithFrames;
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenManager(this);
+        Physics = new PhysicsWorld(this);
+        Events = new EventSystem(this);
+        ActiveScene = new Scene("Empty", this);
+        PersistentScene = new Scene("DontDestroyOnLoad", this);
+    }
+
+    /// <summary>Makes this host the one the static facades (Time, Log, Prefs, ...) read on this thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    public void SetView(RectF viewRect, Vector2 pixelSize)
+    {
+        ViewRect = viewRect;
+        PixelSize = pixelSize;
+    }
+
+    // ---------- frames ----------
+
+    /// <summary>Runs one frame of <paramref name="realDt"/> seconds.</summary>
+    public void Step(float realDt)
+    {
+        _current = this;
+        Clock.Advance(realDt);
+        if (AdvanceWallClockWithFrames && WallClock is VirtualWallClock v) v.Advance(Clock.unscaledDeltaTime);
+
+        RunPosted();
+        ProcessSceneLoad();
+
+        InputFrame.ClearEdges();
+        Guard(() => Input.Poll(InputFrame));
+        Guard(() => Events.Process(InputFrame));
+
+        RunStarts();
+        _fixedAccumulator += Clock.deltaTime;
+        var fixedDt = Clock.fixedDeltaTime;
+        int steps = 0;
+        while (fixedDt > 0 && _fixedAccumulator + 1e-9 >= fixedDt && steps < 8)
+        {
+            _fixedAccumulator -= fixedDt;
+            steps++;
+            Clock.inFixedStep = true;
+            Clock.fixedTime += fixedDt;
+            RunStarts();
+            Tick(_fixed, TickKind.Fixed);
+            Guard(() => Physics.Step(fixedDt));
+            Clock.inFixedStep = false;
+        }
+        if (steps == 8) _fixedAccumulator = Math.Min(_fixedAccumulator, fixedDt);
+
+        RunStarts();
+        Tick(_update, TickKind.Update);
+        Routines.Run(endOfFrame: false);
+        Guard(() => Tweens.Update(Clock.deltaTime, Clock.unscaledDeltaTime));
+        RunStarts();
+        Tick(_late, TickKind.Late);
+        Guard(() => Audio.Update());
+
+        if (Renderer != null) Guard(() => Renderer.Render(this));
+
+        Routines.Run(endOfFrame: true);
+        FlushDestroys();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
+    public void RunFrames(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames && !QuitRequested; i++) Step(dt);
+    }
+
+    /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void RunFor(double seconds, float dt = 1f / 60f)
+    {
+        var frames = (int)Math.Ceiling(seconds / dt - 1e-9);
+        RunFrames(frames, dt);
+    }
+
+    /// <summary>Queues an action to run between frames (at the start of the next frame), from any thread.</summary>
+    public void Post(Action action) { lock (_postLock) _posted.Enqueue(action); }
+
+    private void RunPosted()
+    {
+        while (true)
+        {
+            Action a;
+            lock (_postLock)
+            {
+                if (_posted.Count == 0) return;
+                a = _posted.Dequeue();
+            }
+            Guard(a);
+        }
+    }
+
+    internal void ReportUnhandled(Exception e)
+    {
+        UnhandledCount++;
+        Logger.Write(LogLevel.Error, "Unhandled " + e);
+    }
+
+    private void Guard(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { ReportUnhandled(e); }
+    }
+
+    private void Call(Component c, Action<Component> hook)
+    {
+        try { hook(c); }
+        catch (Exception e) { ReportUnhandled(e); }
+    }
+
+    private static readonly Action<Component> DoAwake = c => c.CallAwake();
+    private static readonly Action<Component> DoEnable = c => c.CallOnEnable();
+    private static readonly Action<Component> DoStart = c => c.CallStart();
+    private static readonly Action<Component> DoDisable = c => c.CallOnDisable();
+    private static readonly Action<Component> DoDestroy = c => c.CallOnDestroy();
+
+    // ---------- tick lists ----------
+
+    private static int Compare(Component a, Component b)
+    {
+        var o = a.typeInfo!.order.CompareTo(b.typeInfo!.order);
+        return o != 0 ? o : a.serial.CompareTo(b.serial);
+    }
+
+    private void Tick(List<Component> list, TickKind kind)
+    {
+        MergeTicks();
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c.isEnabledNow || !c.started) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case TickKind.Fixed: c.CallFixedUpdate(); break;
+                    case TickKind.Update: c.CallUpdate(); break;
+                    default: c.CallLateUpdate(); break;
+                }
+            }
+            catch (Exception e) { ReportUnhandled(e); }
+        }
+    }
+
+    private void MergeTicks()
+    {
+        if (_ticksDirty)
+        {
+            _ticksDirty = false;
+            Prune(_fixed, TickKind.Fixed); Prune(_update, TickKind.Update); Prune(_late, TickKind.Late);
+        }
+        if (_pendingTicks.Count == 0) return;
+        foreach (var c in _pendingTicks)
+        {
+            if (!c.isEnabledNow) continue;
+            var info = c.typeInfo!;
+            if (info.hasFixed) Insert(_fixed, c, TickKind.Fixed);
+            if (info.hasUpdate) Insert(_update, c, TickKind.Update);
+            if (info.hasLate) Insert(_late, c, TickKind.Late);
+        }
+        _pendingTicks.Clear();
+    }
+
+    private static void Insert(List<Component> list, Component c, TickKind kind)
+    {
+        if ((c.tickLists & (byte)kind) != 0) return;
+        c.tickLists |= (byte)kind;
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (Compare(list[mid], c) < 0) lo = mid + 1; else hi = mid;
+        }
+        list.Insert(lo, c);
+    }
+
+    private static void Prune(List<Component> list, TickKind kind)
+    {
+        list.RemoveAll(c =>
+        {
+            if (c.isEnabledNow) return false;
+            c.tickLists &= (byte)~kind;
+            return true;
+        });
+    }
+
+    private void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            var batch = _startQueue.ToArray();
+            _startQueue.Clear();
+            foreach (var c in batch)
+            {
+                c.startQueued = false;
+                if (!c.isEnabledNow || c.started) continue;
+                c.started = true;
+                Call(c, DoStart);
+            }
+        }
+    }
+
+    // ---------- component life cycle ----------
+
+    /// <summary>Collects components created until the matching <see cref="EndBatch"/>; then all awake, then all enable.</summary>
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        _batchDepth = 0;
+        while (_batch.Count > 0)
+        {
+            var list = _batch.ToArray();
+            _batch.Clear();
+            foreach (var c in list)
+                if (!c.destroyed && c.node.activeInHierarchy && c.node.scene?.host == this) Awaken(c);
+            foreach (var c in list) Refresh(c);
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.typeInfo = ComponentTypeInfo.Of(c.GetType());
+        c.registered = true;
+        if (_batchDepth > 0) { _batch.Add(c); return; }
+        if (c.node.activeInHierarchy) Awaken(c);
+        Refresh(c);
+    }
+
+    /// <summary>Registers the components of a node tree that has just entered one of this host's scenes.</summary>
+    internal void Adopt(Node root, Scene scene)
+    {
+        BeginBatch();
+        try
+        {
+            root.SetSceneRecursive(scene);
+            foreach (var n in root.SelfAndDescendants())
+                foreach (var c in n.components)
+                    if (!c.registered) OnComponentAdded(c);
+        }
+        finally { EndBatch(); }
+    }
+
+    private void Awaken(Component c)
+    {
+        if (c.awoken || c.destroyed) return;
+        c.awoken = true;
+        Call(c, DoAwake);
+    }
+
+    /// <summary>Brings a component's enabled state in line with its flags, running OnEnable/OnDisable on a change.</summary>
+    private void Refresh(Component c)
+    {
+        bool should = c.awoken && !c.destroyed && c.enabled && c.node.activeInHierarchy && c.node.scene?.host == this;
+        if (should == c.isEnabledNow) return;
+        c.isEnabledNow = should;
+        if (should)
+        {
+            if (c.typeInfo!.hasFixed || c.typeInfo.hasUpdate || c.typeInfo.hasLate) _pendingTicks.Add(c);
+            if (!c.started && !c.startQueued) { c.startQueued = true; _startQueue.Add(c); }
+            Call(c, DoEnable);
+        }
+        else
+        {
+            _ticksDirty = true;
+            Routines.StopAll(c);
+            Call(c, DoDisable);
+        }
+    }
+
+    internal void OnEnabledChanged(Component c)
+    {
+        if (!c.registered) return;
+        if (c.enabled && !c.awoken && c.node.activeInHierarchy) Awaken(c);
+        Refresh(c);
+    }
+
+    internal void OnActiveChanged(Node n, bool nowActive)
+    {
+        var nodes = n.SelfAndDescendants().ToList();
+        if (nowActive)
+            foreach (var x in nodes)
+                foreach (var c in x.components.ToArray())
+                    if (c.registered && c.enabled && x.activeInHierarchy) Awaken(c);
+        foreach (var x in nodes)
+            foreach (var c in x.components.ToArray())
+                if (c.registered) Refresh(c);
+    }
+
+    // ---------- creation and destruction ----------
+
+    /// <summary>Builds a template under <paramref name="parent"/>, or as a root of the active scene.</summary>
+    public Node Instantiate(Prefab prefab, Node? parent = null)
+    {
+        var root = new Node(prefab.name);
+        BeginBatch();
+        try
+        {
+            if (parent != null) root.AttachTo(parent); else ActiveScene.RootList.Add(root);
+            if (parent == null) root.SetSceneRecursive(ActiveScene);
+            prefab.build(root);
+            if (root.scene != null) Adopt(root, root.scene);
+        }
+        finally { EndBatch(); }
+        return root;
+    }
+
+    /// <summary>Destroys a node and its subtree at the end of the frame.</summary>
+    public void Destroy(Node n)
+    {
+        if (n.destroyPending || n.destroyed) return;
+        n.destroyPending = true;
+        _destroyNodes.Add(n);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.destroyed || _destroyComponents.Contains(c)) return;
+        _destroyComponents.Add(c);
+    }
+
+    /// <summary>Destroys a node now: disable and destroy hooks run, then it leaves its scene.</summary>
+    public void DestroyImmediate(Node n)
+    {
+        if (n.destroyed) return;
+        var nodes = n.SelfAndDescendants().ToList();
+        foreach (var x in nodes)
+            foreach (var c in x.components.ToArray())
+            {
+                c.destroyed = true;
+                if (c.registered) Refresh(c);
+            }
+        foreach (var x in nodes)
+            foreach (var c in x.components.ToArray())
+                if (c.registered && c.awoken) Call(c, DoDestroy);
+        foreach (var x in nodes) Guard(() => Tweens.OnNodeDestroyed(x));
+        if (n.parent != null) n.SetParentDetached();
+        else n.scene?.RootList.Remove(n);
+        foreach (var x in nodes) { x.destroyed = true; x.scene = null; }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        c.destroyed = true;
+        if (c.registered) Refresh(c);
+        if (c.awoken) Call(c, DoDestroy);
+        c.node.RemoveComponentInternal(c);
+    }
+
+    private void FlushDestroys()
+    {
+        while (_destroyNodes.Count > 0 || _destroyComponents.Count > 0)
+        {
+            var comps = _destroyComponents.ToArray();
+            _destroyComponents.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+            var nodes = _destroyNodes.ToArray();
+            _destroyNodes.Clear();
+            foreach (var n in nodes) DestroyImmediate(n);
+        }
+    }
+
+    public void DontDestroyOnLoad(Node n)
+    {
+        if (n.parent != null) { Log.Warning($"DontDestroyOnLoad only works for root nodes: {n}"); return; }
+        if (n.scene == PersistentScene) return;
+        n.scene?.RootList.Remove(n);
+        PersistentScene.RootList.Add(n);
+        n.SetSceneRecursive(PersistentScene);
+    }
+
+    // ---------- scenes ----------
+
+    public void RegisterScene(string name, Action<Scene> builder) => _sceneBuilders[name] = builder;
+
+    public SceneLoadOperation LoadSceneAsync(string name)
+    {
+        var op = new SceneLoadOperation(name, Clock.frameCount);
+        if (!_sceneBuilders.ContainsKey(name))
+        {
+            Log.Error($"Scene '{name}' is not registered");
+            return op;
+        }
+        op.progress = 0.1f;
+        _pendingLoad = op;
+        return op;
+    }
+
+    private void ProcessSceneLoad()
+    {
+        var op = _pendingLoad;
+        if (op == null || op.requestedFrame >= Clock.frameCount) return;
+        if (op.progress < 0.9f) { op.progress = 0.9f; return; }
+        _pendingLoad = null;
+        LoadSceneNow(op.sceneName);
+        op.Complete();
+    }
+
+    /// <summary>Replaces the active scene at once: the old scene is destroyed, then the new one is built and comes to life.</summary>
+    public Scene LoadSceneNow(string name)
+    {
+        if (!_sceneBuilders.TryGetValue(name, out var builder)) throw new InvalidOperationException($"scene '{name}' is not registered");
+        var old = ActiveScene;
+        foreach (var r in old.roots.ToArray()) DestroyImmediate(r);
+        var scene = new Scene(name, this);
+        ActiveScene = scene;
+        BeginBatch();
+        try { builder(scene); }
+        catch (Exception e) { ReportUnhandled(e); }
+        finally { EndBatch(); }
+        return scene;
+    }
+
+    /// <summary>Both scenes' roots in drawing order: the active scene, then the persistent one above it.</summary>
+    public IEnumerable<Node> DrawRoots()
+    {
+        foreach (var r in ActiveScene.roots) yield return r;
+        foreach (var r in PersistentScene.roots) yield return r;
+    }
+
+    /// <summary>Finds a node by name or path in the active scene, then in the persistent one.</summary>
+    public Node? Find(string path) => ActiveScene.Find(path) ?? PersistentScene.Find(path);
+
+    // ---------- messages and lifecycle ----------
+
+    private static readonly Dictionary<(Type, string), MethodInfo?> MessageCache = new();
+
+    /// <summary>Calls the method named <paramref name="method"/> (no parameters) on every component of the node and its descendants that has one.</summary>
+    public static void SendMessage(Node node, string method)
+    {
+        foreach (var n in node.SelfAndDescendants().ToList())
+        {
+            foreach (var c in n.components.ToArray())
+            {
+                if (c.destroyed) continue;
+                MethodInfo? m;
+                lock (MessageCache)
+                {
+                    var key = (c.GetType(), method);
+                    if (!MessageCache.TryGetValue(key, out m))
+                        MessageCache[key] = m = c.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+                }
+                if (m == null) continue;
+                try { m.Invoke(c, null); }
+                catch (TargetInvocationException e) { (c.node.scene?.host ?? Current)?.ReportUnhandled(e.InnerException ?? e); }
+            }
+        }
+    }
+
+    private IEnumerable<T> LiveComponents<T>() where T : class
+    {
+        foreach (var r in DrawRoots().ToList())
+            foreach (var n in r.SelfAndDescendants())
+                foreach (var c in n.components)
+                    if (c.isEnabledNow && c is T t) yield return t;
+    }
+
+    public void NotifyPause(bool paused)
+    {
+        _current = this;
+        foreach (var h in LiveComponents<IAppPauseHandler>().ToList()) Guard(() => h.OnAppPause(paused));
+        Guard(() => App.RaisePaused(paused));
+    }
+
+    public void NotifyFocus(bool focused)
+    {
+        _current = this;
+        foreach (var h in LiveComponents<IAppFocusHandler>().ToList()) Guard(() => h.OnAppFocus(focused));
+        Guard(() => App.RaiseFocus(focused));
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Ends the run: quit notifications, then the preferences are flushed. Safe to call more than once.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        _current = this;
+        foreach (var h in LiveComponents<IAppQuitHandler>().ToList()) Guard(() => h.OnAppQuit());
+        Guard(App.RaiseQuitting);
+        Prefs.SaveIfDirty();
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        _fileSink?.Dispose();
+        if (_current == this) _current = null;
+    }
+}

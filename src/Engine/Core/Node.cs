@@ -1,0 +1,379 @@
+namespace WheelWorks.Engine;
+
+/// <summary>
+/// An object of a scene: name, tag, layer, active flag, parent and ordered children (sibling index is
+/// draw order), a 2D transform and the layout-rectangle fields. Components give it behaviour.
+/// Positions are canvas units with y up; rotations are degrees counter-clockwise.
+/// </summary>
+public sealed class Node
+{
+    private static int _nextId;
+
+    private readonly List<Node> _children = new();
+    private readonly List<Component> _components = new();
+    private Node? _parent;
+    private bool _activeSelf = true;
+
+    private Vector2 _anchored;
+    private float _rotation;
+    private Vector2 _scale = Vector2.One;
+    private Vector2 _sizeDelta;
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+
+    private bool _worldDirty = true;
+    private Matrix3x2 _world;
+
+    public string name;
+    public string tag = "Untagged";
+    public int layer;
+    public int id { get; } = Interlocked.Increment(ref _nextId);
+
+    /// <summary>The scene the node lives in; null until attached, or after destruction.</summary>
+    public Scene? scene { get; internal set; }
+    public bool destroyed { get; internal set; }
+    internal bool destroyPending;
+
+    public Node(string name = "Node") => this.name = name;
+
+    // ---------- hierarchy ----------
+
+    public Node? parent => _parent;
+    public IReadOnlyList<Node> children => _children;
+    public int childCount => _children.Count;
+    public Node GetChild(int i) => _children[i];
+    public IReadOnlyList<Component> components => _components;
+
+    public int siblingIndex
+    {
+        get => _parent?._children.IndexOf(this) ?? scene?.IndexOfRoot(this) ?? 0;
+        set => SetSiblingIndex(value);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = _parent?._children ?? scene?.RootList;
+        if (list == null) return;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Moves the node under <paramref name="newParent"/> (null: a root of its scene), keeping its local values.</summary>
+    public void SetParent(Node? newParent, bool worldPositionStays = false)
+    {
+        if (newParent == _parent) return;
+        for (var p = newParent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"cannot parent '{name}' under its own descendant");
+        var worldPos = position;
+        bool wasActive = activeInHierarchy;
+        if (_parent != null) _parent._children.Remove(this);
+        else scene?.RootList.Remove(this);
+        _parent = newParent;
+        var newScene = newParent?.scene ?? scene;
+        if (newParent != null) newParent._children.Add(this);
+        else newScene?.RootList.Add(this);
+        MarkDirty();
+        if (newScene?.host is { } h && scene?.host != h) h.Adopt(this, newScene);
+        else SetSceneRecursive(newScene);
+        if (worldPositionStays) position = worldPos;
+        if (wasActive != activeInHierarchy) scene?.host?.OnActiveChanged(this, activeInHierarchy);
+    }
+
+    /// <summary>Removes the node from its parent without any life-cycle work (the caller handles that).</summary>
+    internal void SetParentDetached()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+        MarkDirty();
+    }
+
+    internal void SetSceneRecursive(Scene? s)
+    {
+        scene = s;
+        foreach (var c in _children) c.SetSceneRecursive(s);
+    }
+
+    public Node AddChild(string childName)
+    {
+        var n = new Node(childName);
+        n.AttachTo(this);
+        return n;
+    }
+
+    /// <summary>Attaches a fresh node (not yet in any scene) under a parent.</summary>
+    internal void AttachTo(Node p)
+    {
+        _parent = p;
+        p._children.Add(this);
+        MarkDirty();
+        if (p.scene?.host is { } h) h.Adopt(this, p.scene);
+        else SetSceneRecursive(p.scene);
+    }
+
+    /// <summary>Finds a descendant by name, or by a path "A/B/C" of child names.</summary>
+    public Node? Find(string path)
+    {
+        if (path.Contains('/'))
+        {
+            Node? cur = this;
+            foreach (var part in path.Split('/'))
+            {
+                cur = cur?.FindChild(part);
+                if (cur == null) return null;
+            }
+            return cur;
+        }
+        return FindDeep(path);
+    }
+
+    public Node? FindChild(string childName)
+    {
+        foreach (var c in _children) if (c.name == childName) return c;
+        return null;
+    }
+
+    private Node? FindDeep(string n)
+    {
+        foreach (var c in _children) if (c.name == n) return c;
+        foreach (var c in _children) { var r = c.FindDeep(n); if (r != null) return r; }
+        return null;
+    }
+
+    public bool IsChildOf(Node other)
+    {
+        for (var p = _parent; p != null; p = p._parent) if (p == other) return true;
+        return false;
+    }
+
+    public IEnumerable<Node> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in _children)
+            foreach (var d in c.SelfAndDescendants()) yield return d;
+    }
+
+    public string path => _parent == null ? name : _parent.path + "/" + name;
+
+    // ---------- active state ----------
+
+    public bool activeSelf => _activeSelf;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var n = this; n != null; n = n._parent) if (!n._activeSelf) return false;
+            return !destroyed;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        bool was = activeInHierarchy;
+        _activeSelf = value;
+        bool now = activeInHierarchy;
+        if (was != now) scene?.host?.OnActiveChanged(this, now);
+    }
+
+    // ---------- components ----------
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component c)
+    {
+        if (c.node != null) throw new InvalidOperationException("component already attached");
+        c.node = this;
+        _components.Add(c);
+        if (scene?.host is { } h) h.OnComponentAdded(c);
+        return c;
+    }
+
+    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var c in _children)
+        {
+            var r = c.GetComponentInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(list, includeInactive);
+        return list;
+    }
+
+    private void Collect<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        foreach (var c in _components) if (c is T t && !c.destroyed) list.Add(t);
+        foreach (var c in _children) c.Collect(list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var n = this; n != null; n = n._parent)
+        {
+            var c = n.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    // ---------- layout rectangle ----------
+
+    /// <summary>Size of the node's rectangle: the parent's size between the anchors plus <see cref="sizeDelta"/>.</summary>
+    public Vector2 size
+    {
+        get
+        {
+            if (_parent == null || _anchorMin == _anchorMax) return _sizeDelta;
+            return (_anchorMax - _anchorMin) * _parent.size + _sizeDelta;
+        }
+    }
+
+    /// <summary>The rectangle in local space, the pivot at the origin.</summary>
+    public RectF rect
+    {
+        get
+        {
+            var s = size;
+            return new RectF(-_pivot.X * s.X, -_pivot.Y * s.Y, s.X, s.Y);
+        }
+    }
+
+    /// <summary>Width of the rectangle, set through <see cref="sizeDelta"/> for point anchors.</summary>
+    public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkDirty(); } }
+    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; MarkDirty(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; MarkDirty(); } }
+    public Vector2 pivot { get => _pivot; set { _pivot = value; MarkDirty(); } }
+
+    /// <summary>Sets both anchors to the same point of the parent's rectangle.</summary>
+    public void SetAnchor(Vector2 anchor) { _anchorMin = _anchorMax = anchor; MarkDirty(); }
+
+    /// <summary>Stretches over the parent's whole rectangle with the given insets.</summary>
+    public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        _anchorMin = Vector2.Zero; _anchorMax = Vector2.One;
+        _sizeDelta = new Vector2(-(left + right), -(bottom + top));
+        _anchored = new Vector2((left - right) / 2, (bottom - top) / 2);
+        MarkDirty();
+    }
+
+    /// <summary>The pivot's position relative to the anchor reference point in the parent's rectangle.</summary>
+    public Vector2 anchoredPosition { get => _anchored; set { _anchored = value; MarkDirty(); } }
+
+    private Vector2 AnchorReference()
+    {
+        if (_parent == null) return Vector2.Zero;
+        var ps = _parent.size;
+        if (ps == Vector2.Zero) return Vector2.Zero;
+        var pmin = -_parent._pivot * ps;
+        var a = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
+        return pmin + ps * a;
+    }
+
+    // ---------- transform ----------
+
+    /// <summary>Position of the pivot in the parent's space.</summary>
+    public Vector2 localPosition
+    {
+        get => AnchorReference() + _anchored;
+        set { _anchored = value - AnchorReference(); MarkDirty(); }
+    }
+
+    public float localRotation { get => _rotation; set { _rotation = value; MarkDirty(); } }
+    public Vector2 localScale { get => _scale; set { _scale = value; MarkDirty(); } }
+
+    public Matrix3x2 localMatrix =>
+        Matrix3x2.CreateScale(_scale) * Matrix3x2.CreateRotation(_rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(localPosition);
+
+    public Matrix3x2 worldMatrix
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                _world = _parent == null ? localMatrix : localMatrix * _parent.worldMatrix;
+                _worldDirty = false;
+            }
+            return _world;
+        }
+    }
+
+    /// <summary>World position of the pivot.</summary>
+    public Vector2 position
+    {
+        get => worldMatrix.Translation;
+        set
+        {
+            if (_parent == null) { localPosition = value; return; }
+            Matrix3x2.Invert(_parent.worldMatrix, out var inv);
+            localPosition = Vector2.Transform(value, inv);
+        }
+    }
+
+    /// <summary>Rotation in world space, in degrees.</summary>
+    public float rotation
+    {
+        get { var m = worldMatrix; return MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI; }
+        set => localRotation = _parent == null ? value : value - _parent.rotation;
+    }
+
+    public Vector2 lossyScale
+    {
+        get { var m = worldMatrix; return new Vector2(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length()); }
+    }
+
+    public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, worldMatrix);
+
+    public Vector2 InverseTransformPoint(Vector2 world)
+    {
+        Matrix3x2.Invert(worldMatrix, out var inv);
+        return Vector2.Transform(world, inv);
+    }
+
+    /// <summary>The node's rectangle as world-space bounds.</summary>
+    public RectF worldRect => rect.Transform(worldMatrix);
+
+    private void MarkDirty()
+    {
+        // A dirty node's descendants are always dirty too, so the walk can stop at one.
+        if (_worldDirty && _children.Count == 0) return;
+        _worldDirty = true;
+        foreach (var c in _children) c.MarkDirtyFromParent();
+    }
+
+    private void MarkDirtyFromParent()
+    {
+        if (_worldDirty) return;
+        _worldDirty = true;
+        foreach (var c in _children) c.MarkDirtyFromParent();
+    }
+
+    public override string ToString() => $"Node({path})";
+}

@@ -1,0 +1,190 @@
+using System.Collections;
+
+namespace WheelWorks.Engine;
+
+/// <summary>Identifies a started routine. A handle of a finished routine never refers to a newer one.</summary>
+public readonly record struct RoutineHandle(int slot, int generation)
+{
+    public bool isValid => generation != 0;
+}
+
+/// <summary>Things a routine can yield. Yielding null waits one frame; yielding an IEnumerator runs it as a nested routine.</summary>
+public static class Wait
+{
+    public static readonly object Frame = new NextFrame();
+    public static readonly object EndOfFrame = new EndOfFrameMarker();
+
+    /// <summary>Waits seconds of scaled game time.</summary>
+    public static object Seconds(float seconds) => new SecondsWait(seconds, false);
+    /// <summary>Waits seconds of real time, whatever the time scale.</summary>
+    public static object RealSeconds(float seconds) => new SecondsWait(seconds, true);
+    /// <summary>Waits until the condition holds (checked once a frame).</summary>
+    public static object Until(Func<bool> condition) => new UntilWait(condition);
+
+    internal sealed class NextFrame;
+    internal sealed class EndOfFrameMarker;
+    internal sealed record SecondsWait(float seconds, bool real);
+    internal sealed record UntilWait(Func<bool> condition);
+}
+
+/// <summary>Runs the routines of all components; they belong to their component and die with it.</summary>
+public sealed class RoutineScheduler
+{
+    private enum WaitKind { Frame, Scaled, Real, EndOfFrame, Until, Routine }
+
+    private sealed class Routine
+    {
+        public Component owner = null!;
+        public readonly Stack<IEnumerator> stack = new();
+        public int slot, generation;
+        public WaitKind kind;
+        public double until;
+        public int resumeFrame;
+        public Func<bool>? condition;
+        public RoutineHandle waitingOn;
+        public bool alive;
+    }
+
+    private readonly EngineHost _host;
+    private readonly List<Routine> _active = new();
+    private readonly List<Routine?> _slots = new();
+    private readonly Stack<int> _freeSlots = new();
+    private int _generation;
+    private bool _inEndOfFrame;
+
+    internal RoutineScheduler(EngineHost host) => _host = host;
+
+    public int Count => _active.Count(r => r.alive);
+
+    public RoutineHandle Start(Component owner, IEnumerator body)
+    {
+        if (!owner.isActiveAndEnabled)
+        {
+            Log.Warning($"Routine of {owner} not started: the component is inactive");
+            return default;
+        }
+        var r = new Routine { owner = owner, alive = true, generation = ++_generation };
+        r.stack.Push(body);
+        if (_freeSlots.Count > 0) { r.slot = _freeSlots.Pop(); _slots[r.slot] = r; }
+        else { r.slot = _slots.Count; _slots.Add(r); }
+        _active.Add(r);
+        Advance(r);
+        return new RoutineHandle(r.slot, r.generation);
+    }
+
+    public bool IsRunning(RoutineHandle h) => Resolve(h) != null;
+
+    private Routine? Resolve(RoutineHandle h)
+    {
+        if (!h.isValid || h.slot < 0 || h.slot >= _slots.Count) return null;
+        var r = _slots[h.slot];
+        return r != null && r.generation == h.generation && r.alive ? r : null;
+    }
+
+    public void Stop(RoutineHandle h)
+    {
+        var r = Resolve(h);
+        if (r != null) Kill(r);
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in _active) if (r.alive && r.owner == owner) Kill(r);
+    }
+
+    private void Kill(Routine r)
+    {
+        r.alive = false;
+        _slots[r.slot] = null;
+        _freeSlots.Push(r.slot);
+        r.stack.Clear();
+    }
+
+    /// <summary>Resumes every routine whose wait is over; end-of-frame waits resume in their own phase.</summary>
+    internal void Run(bool endOfFrame)
+    {
+        _inEndOfFrame = endOfFrame;
+        var clock = _host.Clock;
+        int n = _active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _active[i];
+            if (!r.alive) continue;
+            bool ready = endOfFrame
+                ? r.kind == WaitKind.EndOfFrame && clock.frameCount >= r.resumeFrame
+                : r.kind switch
+                {
+                    WaitKind.Frame => clock.frameCount >= r.resumeFrame,
+                    WaitKind.Scaled => clock.frameCount >= r.resumeFrame && clock.time + 1e-6 >= r.until,
+                    WaitKind.Real => clock.frameCount >= r.resumeFrame && clock.unscaledTime + 1e-6 >= r.until,
+                    WaitKind.Until => clock.frameCount >= r.resumeFrame && SafeCheck(r),
+                    WaitKind.Routine => Resolve(r.waitingOn) == null,
+                    _ => false,
+                };
+            if (ready) Advance(r);
+        }
+        _inEndOfFrame = false;
+        if (_active.Count > 32 && _active.Count > 2 * Count) _active.RemoveAll(x => !x.alive);
+        else if (n > 0) _active.RemoveAll(x => !x.alive);
+    }
+
+    private bool SafeCheck(Routine r)
+    {
+        try { return r.condition!(); }
+        catch (Exception e) { _host.ReportUnhandled(e); Kill(r); return false; }
+    }
+
+    private void Advance(Routine r)
+    {
+        var clock = _host.Clock;
+        while (r.alive && r.stack.Count > 0)
+        {
+            var top = r.stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                _host.ReportUnhandled(e);
+                Kill(r);
+                return;
+            }
+            if (!r.alive) return; // stopped from inside its own body
+            if (!more)
+            {
+                r.stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                case Wait.NextFrame:
+                    r.kind = WaitKind.Frame; r.resumeFrame = clock.frameCount + 1; return;
+                case Wait.SecondsWait s:
+                    r.kind = s.real ? WaitKind.Real : WaitKind.Scaled;
+                    r.until = (s.real ? clock.unscaledTime : clock.time) + s.seconds;
+                    r.resumeFrame = clock.frameCount + 1;
+                    return;
+                case Wait.EndOfFrameMarker:
+                    r.kind = WaitKind.EndOfFrame;
+                    r.resumeFrame = _inEndOfFrame ? clock.frameCount + 1 : clock.frameCount;
+                    return;
+                case Wait.UntilWait u:
+                    r.kind = WaitKind.Until; r.condition = u.condition; r.resumeFrame = clock.frameCount;
+                    if (SafeCheck(r)) continue; // already true: go on now
+                    if (!r.alive) return;
+                    r.resumeFrame = clock.frameCount + 1;
+                    return;
+                case RoutineHandle h:
+                    r.kind = WaitKind.Routine; r.waitingOn = h;
+                    if (Resolve(h) == null) continue;
+                    return;
+                case IEnumerator nested:
+                    r.stack.Push(nested);
+                    continue;
+                default:
+                    r.kind = WaitKind.Frame; r.resumeFrame = clock.frameCount + 1; return;
+            }
+        }
+        if (r.alive) Kill(r);
+    }
+}

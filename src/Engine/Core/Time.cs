@@ -1,0 +1,54 @@
+namespace WheelWorks.Engine;
+
+/// <summary>
+/// The host's clock. Scaled game time follows <see cref="timeScale"/>; unscaled time follows the frames' real
+/// (or virtual) durations. Totals are doubles because idle sessions run for days.
+/// </summary>
+public sealed class GameClock
+{
+    public float timeScale = 1f;
+    /// <summary>Longest frame the game is told about; a longer hitch is cut to this.</summary>
+    public float maximumDeltaTime = 1f / 3f;
+    public float fixedDeltaTime = 0.02f;
+
+    public float deltaTime { get; private set; }
+    public float unscaledDeltaTime { get; private set; }
+    public double time { get; private set; }
+    public double unscaledTime { get; private set; }
+    public double realtimeSinceStartup { get; private set; }
+    public double fixedTime { get; internal set; }
+    public int frameCount { get; private set; }
+    internal bool inFixedStep;
+
+    internal void Advance(float realDt)
+    {
+        if (realDt < 0 || float.IsNaN(realDt)) realDt = 0;
+        realtimeSinceStartup += realDt;
+        unscaledDeltaTime = MathF.Min(realDt, maximumDeltaTime);
+        deltaTime = unscaledDeltaTime * MathF.Max(0, timeScale);
+        time += deltaTime;
+        unscaledTime += unscaledDeltaTime;
+        frameCount++;
+    }
+}
+
+/// <summary>The running host's clock, as components read it.</summary>
+public static class Time
+{
+    private static GameClock Clock => EngineHost.Current?.Clock ?? Fallback;
+    private static readonly GameClock Fallback = new();
+
+    /// <summary>Scaled seconds of this frame (the fixed step inside a physics step).</summary>
+    public static float deltaTime => Clock.inFixedStep ? Clock.fixedDeltaTime * MathF.Max(0, Clock.timeScale) : Clock.deltaTime;
+    public static float unscaledDeltaTime => Clock.unscaledDeltaTime;
+    public static float time => (float)Clock.time;
+    public static double timeAsDouble => Clock.time;
+    public static float unscaledTime => (float)Clock.unscaledTime;
+    public static double unscaledTimeAsDouble => Clock.unscaledTime;
+    public static float realtimeSinceStartup => (float)Clock.realtimeSinceStartup;
+    public static int frameCount => Clock.frameCount;
+    public static float fixedDeltaTime { get => Clock.fixedDeltaTime; set => Clock.fixedDeltaTime = value; }
+
+    /// <summary>The global time scale: it speeds up scaled waits, tweens and physics, not real-time waits.</summary>
+    public static float timeScale { get => Clock.timeScale; set => Clock.timeScale = MathF.Max(0, value); }
+}

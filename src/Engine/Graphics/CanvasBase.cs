@@ -1,0 +1,284 @@
+namespace WheelWorks.Engine;
+
+/// <summary>
+/// Turns every <see cref="ICanvas"/> call into world-space convex polygons, text runs and clip rectangles,
+/// so a backend only needs three primitives. Tints and the grey look are applied here.
+/// </summary>
+public abstract class CanvasBase : ICanvas
+{
+    private readonly Stack<Color> _tints = new();
+    private readonly Stack<RectF> _clips = new();
+    private int _gray;
+    private Color _tint = Color.White;
+    private Vector2[] _scratch = new Vector2[128];
+
+    public Matrix3x2 Transform { get; set; } = Matrix3x2.Identity;
+
+    /// <summary>A filled convex polygon in world coordinates; <paramref name="colors"/> is one colour or one per point.</summary>
+    protected abstract void FillConvexWorld(ReadOnlySpan<Vector2> points, ReadOnlySpan<Color> colors);
+    /// <summary>Text in world coordinates: left edge and vertical centre at <paramref name="leftCenter"/>, rotated by <paramref name="rotationDeg"/> counter-clockwise.</summary>
+    protected abstract void TextWorld(string text, Vector2 leftCenter, float size, float rotationDeg, Color c);
+    /// <summary>Measures text at a world size.</summary>
+    protected abstract Vector2 MeasureWorld(string text, float size);
+    /// <summary>Sets (or clears, with null) the world clip rectangle.</summary>
+    protected abstract void SetClipWorld(RectF? worldRect);
+
+    /// <summary>Resets the per-frame state; a backend calls this when a frame begins.</summary>
+    protected void ResetState()
+    {
+        _tints.Clear(); _clips.Clear(); _gray = 0; _tint = Color.White; Transform = Matrix3x2.Identity;
+        SetClipWorld(null);
+    }
+
+    private Color Apply(Color c)
+    {
+        c *= _tint;
+        return _gray > 0 ? c.Grayscale() : c;
+    }
+
+    private float Scale => MathF.Sqrt(MathF.Abs(Transform.M11 * Transform.M22 - Transform.M12 * Transform.M21));
+
+    private Span<Vector2> Scratch(int n)
+    {
+        if (_scratch.Length < n) _scratch = new Vector2[Math.Max(n, _scratch.Length * 2)];
+        return _scratch.AsSpan(0, n);
+    }
+
+    private void Emit(Span<Vector2> localPts, Color c)
+    {
+        var m = Transform;
+        for (int i = 0; i < localPts.Length; i++) localPts[i] = Vector2.Transform(localPts[i], m);
+        Span<Color> one = stackalloc Color[1];
+        one[0] = Apply(c);
+        if (one[0].a <= 0) return;
+        FillConvexWorld(localPts, one);
+    }
+
+    private int Segments(float radius, float sweepDeg)
+    {
+        var px = radius * Scale;
+        var full = Math.Clamp((int)(px / 2.5f), 12, 72);
+        return Math.Max(3, (int)MathF.Ceiling(full * MathF.Abs(sweepDeg) / 360f));
+    }
+
+    public void FillRect(RectF r, Color c)
+    {
+        var p = Scratch(4);
+        p[0] = new(r.xMin, r.yMin); p[1] = new(r.xMax, r.yMin); p[2] = new(r.xMax, r.yMax); p[3] = new(r.xMin, r.yMax);
+        Emit(p, c);
+    }
+
+    public void FillGradientRect(RectF r, Color bottom, Color top)
+    {
+        var m = Transform;
+        Span<Vector2> p = stackalloc Vector2[4];
+        p[0] = Vector2.Transform(new(r.xMin, r.yMin), m); p[1] = Vector2.Transform(new(r.xMax, r.yMin), m);
+        p[2] = Vector2.Transform(new(r.xMax, r.yMax), m); p[3] = Vector2.Transform(new(r.xMin, r.yMax), m);
+        Span<Color> cs = stackalloc Color[4];
+        cs[0] = cs[1] = Apply(bottom); cs[2] = cs[3] = Apply(top);
+        FillConvexWorld(p, cs);
+    }
+
+    public void FillRoundedRect(RectF r, float radius, Color c)
+    {
+        radius = MathF.Min(radius, MathF.Min(r.width, r.height) / 2);
+        if (radius <= 0.5f) { FillRect(r, c); return; }
+        int seg = Math.Max(2, Segments(radius, 90));
+        var p = Scratch(4 * (seg + 1));
+        int k = 0;
+        Corner(p, ref k, new(r.xMax - radius, r.yMin + radius), radius, -90, seg);
+        Corner(p, ref k, new(r.xMax - radius, r.yMax - radius), radius, 0, seg);
+        Corner(p, ref k, new(r.xMin + radius, r.yMax - radius), radius, 90, seg);
+        Corner(p, ref k, new(r.xMin + radius, r.yMin + radius), radius, 180, seg);
+        Emit(p[..k], c);
+    }
+
+    private static void Corner(Span<Vector2> p, ref int k, Vector2 c, float r, float start, int seg)
+    {
+        for (int i = 0; i <= seg; i++)
+        {
+            var a = (start + 90f * i / seg) * MathF.PI / 180f;
+            p[k++] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+    }
+
+    public void StrokeRect(RectF r, float t, Color c)
+    {
+        FillRect(new RectF(r.x, r.y, r.width, t), c);
+        FillRect(new RectF(r.x, r.yMax - t, r.width, t), c);
+        FillRect(new RectF(r.x, r.y + t, t, r.height - 2 * t), c);
+        FillRect(new RectF(r.xMax - t, r.y + t, t, r.height - 2 * t), c);
+    }
+
+    public void StrokeRoundedRect(RectF r, float radius, float t, Color c)
+    {
+        radius = MathF.Min(radius, MathF.Min(r.width, r.height) / 2);
+        if (radius <= 0.5f) { StrokeRect(r, t, c); return; }
+        var h = t / 2;
+        Line(new(r.xMin + radius, r.yMin + h), new(r.xMax - radius, r.yMin + h), t, c);
+        Line(new(r.xMin + radius, r.yMax - h), new(r.xMax - radius, r.yMax - h), t, c);
+        Line(new(r.xMin + h, r.yMin + radius), new(r.xMin + h, r.yMax - radius), t, c);
+        Line(new(r.xMax - h, r.yMin + radius), new(r.xMax - h, r.yMax - radius), t, c);
+        Arc(new(r.xMax - radius, r.yMin + radius), radius - h, -90, 90, t, c);
+        Arc(new(r.xMax - radius, r.yMax - radius), radius - h, 0, 90, t, c);
+        Arc(new(r.xMin + radius, r.yMax - radius), radius - h, 90, 90, t, c);
+        Arc(new(r.xMin + radius, r.yMin + radius), radius - h, 180, 90, t, c);
+    }
+
+    public void FillCircle(Vector2 center, float radius, Color c) => FillEllipse(center, new Vector2(radius, radius), c);
+
+    public void FillEllipse(Vector2 center, Vector2 radii, Color c)
+    {
+        int seg = Segments(MathF.Max(radii.X, radii.Y), 360);
+        var p = Scratch(seg);
+        for (int i = 0; i < seg; i++)
+        {
+            var a = MathF.Tau * i / seg;
+            p[i] = center + new Vector2(MathF.Cos(a) * radii.X, MathF.Sin(a) * radii.Y);
+        }
+        Emit(p, c);
+    }
+
+    public void StrokeCircle(Vector2 center, float radius, float thickness, Color c) => Arc(center, radius, 0, 360, thickness, c);
+
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Color c)
+    {
+        var p = Scratch(points.Length);
+        points.CopyTo(p);
+        Emit(p, c);
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        var p = Scratch(3);
+        p[0] = a; p[1] = b; p[2] = c;
+        Emit(p, color);
+    }
+
+    public void Line(Vector2 a, Vector2 b, float thickness, Color c)
+    {
+        var d = b - a;
+        var len = d.Length();
+        if (len < 1e-4f) return;
+        var n = new Vector2(-d.Y, d.X) / len * (thickness / 2);
+        var p = Scratch(4);
+        p[0] = a + n; p[1] = a - n; p[2] = b - n; p[3] = b + n;
+        Emit(p, c);
+    }
+
+    public void Arc(Vector2 center, float radius, float startDeg, float sweepDeg, float thickness, Color c)
+    {
+        int seg = Segments(radius, sweepDeg);
+        var h = thickness / 2;
+        for (int i = 0; i < seg; i++)
+        {
+            var a0 = (startDeg + sweepDeg * i / seg) * MathF.PI / 180f;
+            var a1 = (startDeg + sweepDeg * (i + 1) / seg) * MathF.PI / 180f;
+            var u0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+            var u1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            var p = Scratch(4);
+            p[0] = center + u0 * (radius - h); p[1] = center + u1 * (radius - h);
+            p[2] = center + u1 * (radius + h); p[3] = center + u0 * (radius + h);
+            Emit(p, c);
+        }
+    }
+
+    public void FillPie(Vector2 center, float radius, float startDeg, float sweepDeg, Color c)
+    {
+        if (MathF.Abs(sweepDeg) <= 0.01f) return;
+        // Split into convex slices of at most 90 degrees.
+        int slices = (int)MathF.Ceiling(MathF.Abs(sweepDeg) / 90f);
+        for (int s = 0; s < slices; s++)
+        {
+            var s0 = startDeg + sweepDeg * s / slices;
+            var sw = sweepDeg / slices;
+            int seg = Segments(radius, sw);
+            var p = Scratch(seg + 2);
+            p[0] = center;
+            for (int i = 0; i <= seg; i++)
+            {
+                var a = (s0 + sw * i / seg) * MathF.PI / 180f;
+                p[i + 1] = center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+            }
+            Emit(p, c);
+        }
+    }
+
+    public void DrawText(string text, Vector2 anchor, float size, Color c, TextAlign align = TextAlign.Left)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        var col = Apply(c);
+        if (col.a <= 0) return;
+        var m = Transform;
+        var scale = Scale;
+        var worldSize = size * scale;
+        var width = MeasureWorld(text, worldSize).X / MathF.Max(scale, 1e-6f);
+        var left = align switch { TextAlign.Center => anchor.X - width / 2, TextAlign.Right => anchor.X - width, _ => anchor.X };
+        var pos = Vector2.Transform(new Vector2(left, anchor.Y), m);
+        var rot = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        TextWorld(text, pos, worldSize, rot, col);
+    }
+
+    public void DrawTextOutlined(string text, Vector2 anchor, float size, Color c, Color outline, float w, TextAlign align = TextAlign.Left)
+    {
+        if (w > 0)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var a = MathF.Tau * i / 8;
+                DrawText(text, anchor + new Vector2(MathF.Cos(a), MathF.Sin(a)) * w, size, outline, align);
+            }
+        }
+        DrawText(text, anchor, size, c, align);
+    }
+
+    public Vector2 MeasureText(string text, float size)
+    {
+        var scale = MathF.Max(Scale, 1e-6f);
+        return MeasureWorld(text, size * scale) / scale;
+    }
+
+    public void PushClip(RectF localRect)
+    {
+        var world = localRect.Transform(Transform);
+        if (_clips.Count > 0) world = world.Intersect(_clips.Peek());
+        _clips.Push(world);
+        SetClipWorld(world);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        SetClipWorld(_clips.Count > 0 ? _clips.Peek() : null);
+    }
+
+    public void PushTint(Color tint) { _tints.Push(_tint); _tint *= tint; }
+    public void PopTint() { if (_tints.Count > 0) _tint = _tints.Pop(); }
+    public void PushGray() => _gray++;
+    public void PopGray() { if (_gray > 0) _gray--; }
+}
+
+/// <summary>
+/// A canvas that draws nothing but counts what it was asked to draw and keeps the texts;
+/// headless runs and tests use it to see what a frame would show.
+/// </summary>
+public sealed class RecordingCanvas : CanvasBase
+{
+    private readonly ITextMeasurer _measurer;
+    public int Polygons { get; private set; }
+    public List<string> Texts { get; } = new();
+    public bool RecordTexts { get; set; } = true;
+
+    public RecordingCanvas(ITextMeasurer? measurer = null) => _measurer = measurer ?? new ApproximateTextMeasurer();
+
+    public void BeginFrame() { Polygons = 0; Texts.Clear(); ResetState(); }
+
+    protected override void FillConvexWorld(ReadOnlySpan<Vector2> points, ReadOnlySpan<Color> colors) => Polygons++;
+    protected override void TextWorld(string text, Vector2 leftCenter, float size, float rotationDeg, Color c)
+    {
+        if (RecordTexts) Texts.Add(text);
+    }
+    protected override Vector2 MeasureWorld(string text, float size) => _measurer.Measure(text, size);
+    protected override void SetClipWorld(RectF? worldRect) { }
+}

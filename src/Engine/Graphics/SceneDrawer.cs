@@ -1,0 +1,40 @@
+namespace WheelWorks.Engine;
+
+/// <summary>
+/// Draws the host's scenes: depth-first in sibling order, active nodes only, each drawable component with its
+/// node's world transform; a clipper limits its node's children to its rectangle.
+/// </summary>
+public static class SceneDrawer
+{
+    public static void Draw(EngineHost host, ICanvas canvas)
+    {
+        foreach (var root in host.DrawRoots()) DrawNode(root, canvas);
+    }
+
+    private static void DrawNode(Node n, ICanvas canvas)
+    {
+        if (!n.activeSelf || n.destroyed) return;
+        var comps = n.components;
+        IClipper? clipper = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.isActiveAndEnabled) continue;
+            if (c is IDrawable d)
+            {
+                canvas.Transform = n.worldMatrix;
+                d.Draw(canvas);
+            }
+            if (c is IClipper cl) clipper = cl;
+        }
+        if (n.childCount == 0) return;
+        if (clipper != null)
+        {
+            canvas.Transform = n.worldMatrix;
+            canvas.PushClip(clipper.ClipRect);
+        }
+        var children = n.children;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i], canvas);
+        if (clipper != null) canvas.PopClip();
+    }
+}

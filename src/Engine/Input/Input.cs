@@ -1,0 +1,111 @@
+namespace WheelWorks.Engine;
+
+public enum Key
+{
+    None, Escape, Enter, Space, Backspace, Tab, Up, Down, Left, Right,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+}
+
+/// <summary>What the pointer and keyboard did since the last frame, in canvas coordinates.</summary>
+public sealed class InputFrame
+{
+    public Vector2 pointer;
+    public bool pointerHeld;
+    public bool pointerPressed;
+    public bool pointerReleased;
+    public float wheel;
+    public readonly List<Key> keysPressed = new();
+    public readonly HashSet<Key> keysHeld = new();
+    public readonly List<char> typed = new();
+
+    public void ClearEdges()
+    {
+        pointerPressed = pointerReleased = false;
+        wheel = 0;
+        keysPressed.Clear();
+        typed.Clear();
+    }
+}
+
+/// <summary>Feeds input into the host once a frame.</summary>
+public interface IInputSource
+{
+    /// <summary>Writes this frame's input into <paramref name="frame"/> (edges already cleared by the host).</summary>
+    void Poll(InputFrame frame);
+}
+
+/// <summary>
+/// Input driven by calls: tests and scripted sessions press, move and release the pointer.
+/// Each queued action takes effect on the next frame, one press or release per frame, so a tap spans two frames.
+/// </summary>
+public sealed class ManualInput : IInputSource
+{
+    private readonly Queue<Action<InputFrame>> _queue = new();
+    private Vector2 _pointer;
+    private bool _held;
+    private IInputSource? _inner;
+
+    /// <summary>Real input passed through under the scripted actions (the window's mouse), or none.</summary>
+    public ManualInput(IInputSource? inner = null) => _inner = inner;
+
+    public bool Idle => _queue.Count == 0;
+
+    public void Press(Vector2 at) => _queue.Enqueue(f => { _pointer = at; _held = true; f.pointerPressed = true; });
+    public void Move(Vector2 to) => _queue.Enqueue(f => _pointer = to);
+    public void Release() => _queue.Enqueue(f => { _held = false; f.pointerReleased = true; });
+    public void Release(Vector2 at) => _queue.Enqueue(f => { _pointer = at; _held = false; f.pointerReleased = true; });
+    public void Scroll(float amount, Vector2 at) => _queue.Enqueue(f => { _pointer = at; f.wheel += amount; });
+    public void Key(Key k) => _queue.Enqueue(f => f.keysPressed.Add(k));
+    public void Type(string text) => _queue.Enqueue(f => f.typed.AddRange(text));
+    /// <summary>Lets one frame pass without new input.</summary>
+    public void Idle1() => _queue.Enqueue(_ => { });
+
+    /// <summary>A tap: press on one frame, release on the next.</summary>
+    public void Tap(Vector2 at) { Press(at); Release(at); }
+
+    /// <summary>A drag from a to b spread over <paramref name="frames"/> frames of movement.</summary>
+    public void Drag(Vector2 a, Vector2 b, int frames = 6)
+    {
+        Press(a);
+        for (int i = 1; i <= frames; i++) Move(Vector2.Lerp(a, b, i / (float)frames));
+        Release(b);
+    }
+
+    public void Poll(InputFrame frame)
+    {
+        if (_queue.Count > 0)
+        {
+            _queue.Dequeue()(frame);
+            frame.pointer = _pointer;
+            frame.pointerHeld = _held;
+            return;
+        }
+        if (_inner != null)
+        {
+            _inner.Poll(frame);
+            _pointer = frame.pointer;
+            _held = frame.pointerHeld;
+            return;
+        }
+        frame.pointer = _pointer;
+        frame.pointerHeld = _held;
+    }
+}
+
+/// <summary>The running host's input for this frame.</summary>
+public static class Input
+{
+    private static readonly InputFrame Empty = new();
+    private static InputFrame F => EngineHost.Current?.InputFrame ?? Empty;
+
+    public static Vector2 pointerPosition => F.pointer;
+    public static bool GetPointer() => F.pointerHeld;
+    public static bool GetPointerDown() => F.pointerPressed;
+    public static bool GetPointerUp() => F.pointerReleased;
+    public static float wheelDelta => F.wheel;
+    public static bool GetKeyDown(Key k) => F.keysPressed.Contains(k);
+    public static bool GetKey(Key k) => F.keysHeld.Contains(k);
+    public static IReadOnlyList<char> typedChars => F.typed;
+}
