@@ -1,0 +1,91 @@
+using System.Collections;
+
+namespace WheelWorks.Engine.Tests;
+
+public class RoutineTests
+{
+    private sealed class Host : Component
+    {
+        public readonly List<string> log = new();
+
+        public IEnumerator Waits(object wait, string label)
+        {
+            yield return wait;
+            log.Add($"{label}@{Time.unscaledTime:0.00}");
+        }
+
+        public IEnumerator Outer()
+        {
+            log.Add("outer-start");
+            yield return Inner();
+            log.Add($"outer-end@{Time.frameCount}");
+        }
+
+        private IEnumerator Inner()
+        {
+            yield return null;
+            log.Add($"inner@{Time.frameCount}");
+        }
+
+        public IEnumerator EndOfFrame()
+        {
+            yield return Wait.EndOfFrame;
+            log.Add("eof");
+        }
+
+        public bool noteLate;
+        protected override void LateUpdate() { if (noteLate) log.Add("late"); }
+    }
+
+    [Fact]
+    public void Scaled_waits_follow_the_time_scale_and_real_waits_do_not()
+    {
+        using var t = new TestHost();
+        var h = t.Scene.CreateRoot("r").AddComponent<Host>();
+        Time.timeScale = 2f;
+        h.StartRoutine(h.Waits(Wait.Seconds(1f), "scaled"));
+        h.StartRoutine(h.Waits(Wait.RealSeconds(1f), "real"));
+        t.Host.RunFor(1.2, 0.05f);
+        Assert.Equal(["scaled@0.50", "real@1.00"], h.log);
+    }
+
+    [Fact]
+    public void A_nested_routine_runs_inside_its_parent_and_end_of_frame_comes_after_late_update()
+    {
+        using var t = new TestHost();
+        var h = t.Scene.CreateRoot("r").AddComponent<Host>();
+        h.noteLate = true;
+        t.Frames(1);
+        h.log.Clear();
+        h.StartRoutine(h.Outer());
+        Assert.Equal(["outer-start"], h.log);
+        t.Frames(1);
+        Assert.Equal(["outer-start", "inner@2", "outer-end@2", "late"], h.log);
+
+        h.log.Clear();
+        h.StartRoutine(h.EndOfFrame());
+        t.Frames(1);
+        Assert.Equal(["late", "eof"], h.log);
+    }
+
+    [Fact]
+    public void Routines_stop_with_their_component_and_a_stale_handle_stops_nothing()
+    {
+        using var t = new TestHost();
+        var h = t.Scene.CreateRoot("r").AddComponent<Host>();
+        var first = h.StartRoutine(h.Waits(Wait.Seconds(0.1f), "first"));
+        t.Frames(10);
+        Assert.Single(h.log);
+        Assert.False(t.Host.Routines.IsRunning(first));
+
+        var second = h.StartRoutine(h.Waits(Wait.Seconds(0.1f), "second"));
+        h.StopRoutine(first); // the slot is reused; the old handle must not reach the new routine
+        Assert.True(t.Host.Routines.IsRunning(second));
+
+        h.enabled = false;
+        Assert.False(t.Host.Routines.IsRunning(second));
+        h.enabled = true;
+        t.Frames(10);
+        Assert.Single(h.log);
+    }
+}
