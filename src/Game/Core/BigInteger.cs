@@ -1,0 +1,903 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using BitOperations = System.Numerics.BitOperations;
+
+/// <summary>
+/// Signed integer of <see cref="maxLength"/> 32-bit words in two's complement: −2^2239 … 2^2239 − 1.
+/// Results that do not fit raise <see cref="ArithmeticException"/>; nothing wraps.
+/// Immutable. The words are kept right-sized: the shortest two's-complement form of the value,
+/// inline when a single word (the int range) suffices, otherwise in an array owned by this value.
+/// Every result costs at most one array; default(BigInteger) is 0.
+/// </summary>
+public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteger>, IComparable
+{
+    /// <summary>Capacity in 32-bit words.</summary>
+    public const int maxLength = 70;
+
+    // Bits of the largest magnitude, 2^2239 (the magnitude of the most negative value).
+    private const int MaxMagnitudeBits = maxLength * 32;
+
+    private const string MulOverflow = "Multiplication overflow.";
+    private const string NegOverflow = "Negation overflow.";
+    private const string DivOverflow = "Division overflow.";
+    private const string CtorPositive = "Positive overflow in constructor.";
+    private const string CtorNegative = "Negative underflow in constructor.";
+    private const string CtorInvalid = "Invalid string in constructor.";
+    private const string OutOfUnits = ">>>>>>>>>>>>>>>out range max unit!!!!!!!!!!!!";
+
+    // Value when _words is null.
+    private readonly int _small;
+    // Shortest two's-complement words, least significant first, length ≥ 2; never written after construction.
+    private readonly uint[]? _words;
+
+    private BigInteger(int small)
+    {
+        _small = small;
+        _words = null;
+    }
+
+    private BigInteger(uint[] words)
+    {
+        _small = 0;
+        _words = words;
+    }
+
+    /// <summary>Base-10 string; see <see cref="BigInteger(string?, int)"/>.</summary>
+    public BigInteger(string? value) : this(value, 10) { }
+
+    /// <summary>
+    /// Null or empty gives 0. Otherwise trimmed and upper-cased; a leading "-" makes it negative and every
+    /// other character must be a digit of the radix (0-9, then A-Z for 10-35).
+    /// </summary>
+    public BigInteger(string? value, int radix)
+    {
+        if (radix < 2 || radix > 36) throw new ArgumentOutOfRangeException(nameof(radix), radix, "Radix must be 2 to 36.");
+        this = Parse(value, radix);
+    }
+
+    public static implicit operator BigInteger(int value) => new(value);
+
+    /// <summary>Words in use: leading zero words are not counted; a negative value uses all 70.</summary>
+    public int dataLength
+    {
+        get
+        {
+            if (IsNegative) return maxLength;
+            if (_words == null) return 1;
+            return _words[^1] == 0 ? _words.Length - 1 : _words.Length;
+        }
+    }
+
+    /// <summary>The full 70-word two's-complement form, least significant word first (a fresh copy).</summary>
+    public uint[] data
+    {
+        get
+        {
+            var all = new uint[maxLength];
+            uint scratch = 0;
+            var words = Words(ref scratch);
+            words.CopyTo(all);
+            if (IsNegative) all.AsSpan(words.Length).Fill(uint.MaxValue);
+            return all;
+        }
+    }
+
+    /// <summary>Characters of <see cref="ToString()"/>: decimal digits, plus one for a minus sign.</summary>
+    public int Length
+    {
+        get
+        {
+            if (_words == null)
+            {
+                long v = _small;
+                return (v < 0 ? 1 : 0) + CountDigits((ulong)Math.Abs(v));
+            }
+            Span<uint> buffer = stackalloc uint[_words.Length];
+            var mag = Magnitude(_words, buffer, out bool negative);
+            Span<uint> chunks = stackalloc uint[ChunkCapacity(mag.Length)];
+            int count = ToDecimalChunks(mag, chunks);
+            return (negative ? 1 : 0) + 9 * (count - 1) + CountDigits(chunks[count - 1]);
+        }
+    }
+
+    private bool IsNegative => _words != null ? (int)_words[^1] < 0 : _small < 0;
+
+    private bool IsZero => _words == null && _small == 0;
+
+    // The shortest two's-complement words; scratch backs the single-word form.
+    private ReadOnlySpan<uint> Words(ref uint scratch)
+    {
+        if (_words != null) return _words;
+        scratch = (uint)_small;
+        return new ReadOnlySpan<uint>(ref scratch);
+    }
+
+    // ---- arithmetic ----
+
+    public static BigInteger operator +(BigInteger x, BigInteger y) => AddSub(x, y, subtract: false);
+
+    public static BigInteger operator -(BigInteger x, BigInteger y) => AddSub(x, y, subtract: true);
+
+    public static BigInteger operator -(BigInteger x)
+    {
+        if (x._words == null) return FromInt64(-(long)x._small);
+        var a = x._words;
+        Span<uint> r = stackalloc uint[a.Length + 1];
+        ulong carry = 1;
+        for (int i = 0; i < a.Length; i++)
+        {
+            ulong s = (ulong)~a[i] + carry;
+            r[i] = (uint)s;
+            carry = s >> 32;
+        }
+        r[a.Length] = (uint)((ulong)~SignWord(a) + carry);
+        return FromTwosComplement(r, NegOverflow);
+    }
+
+    public static BigInteger operator *(BigInteger x, BigInteger y)
+    {
+        if (x._words == null && y._words == null) return FromInt64((long)x._small * y._small);
+
+        uint sx = 0, sy = 0;
+        var a = x.Words(ref sx);
+        var b = y.Words(ref sy);
+        bool negA = (int)a[^1] < 0, negB = (int)b[^1] < 0;
+        Span<uint> bufA = negA ? stackalloc uint[a.Length] : default;
+        Span<uint> bufB = negB ? stackalloc uint[b.Length] : default;
+        var ma = Magnitude(a, bufA, out _);
+        var mb = Magnitude(b, bufB, out _);
+        if (ma.Length == 0 || mb.Length == 0) return default;
+        // The product has at least bits(a) + bits(b) − 1 bits.
+        if (BitLength(ma) + BitLength(mb) - 1 > MaxMagnitudeBits) throw new ArithmeticException(MulOverflow);
+
+        Span<uint> p = stackalloc uint[ma.Length + mb.Length];
+        MulMag(ma, mb, p);
+        return FromMagnitude(Trim(p), negA ^ negB, MulOverflow);
+    }
+
+    /// <summary>Quotient truncated toward zero: magnitudes are divided, then the sign applied.</summary>
+    public static BigInteger operator /(BigInteger x, BigInteger y)
+    {
+        if (y.IsZero) throw new DivideByZeroException();
+        if (x._words == null && y._words == null) return FromInt64((long)x._small / y._small);
+
+        uint sx = 0, sy = 0;
+        var a = x.Words(ref sx);
+        var b = y.Words(ref sy);
+        bool negA = (int)a[^1] < 0, negB = (int)b[^1] < 0;
+        Span<uint> bufA = negA ? stackalloc uint[a.Length] : default;
+        Span<uint> bufB = negB ? stackalloc uint[b.Length] : default;
+        var ma = Magnitude(a, bufA, out _);
+        var mb = Magnitude(b, bufB, out _);
+        if (CompareMag(ma, mb) < 0) return default;
+
+        Span<uint> q = stackalloc uint[ma.Length - mb.Length + 1];
+        DivMag(ma, mb, q);
+        // Only −2^2239 / −1 leaves the range.
+        return FromMagnitude(Trim(q), negA ^ negB, DivOverflow);
+    }
+
+    private static BigInteger AddSub(BigInteger x, BigInteger y, bool subtract)
+    {
+        if (x._words == null && y._words == null)
+            return FromInt64(subtract ? (long)x._small - y._small : (long)x._small + y._small);
+
+        uint sx = 0, sy = 0;
+        var a = x.Words(ref sx);
+        var b = y.Words(ref sy);
+        // x − y = x + ~y + 1
+        uint flip = subtract ? uint.MaxValue : 0;
+        ulong carry = subtract ? 1UL : 0UL;
+        uint extA = SignWord(a), extB = SignWord(b) ^ flip;
+        int shorter = Math.Min(a.Length, b.Length), longer = Math.Max(a.Length, b.Length);
+        Span<uint> r = stackalloc uint[longer + 1];
+        int i = 0;
+        for (; i < shorter; i++)
+        {
+            ulong s = (ulong)a[i] + (b[i] ^ flip) + carry;
+            r[i] = (uint)s;
+            carry = s >> 32;
+        }
+        for (; i < a.Length; i++)
+        {
+            ulong s = (ulong)a[i] + extB + carry;
+            r[i] = (uint)s;
+            carry = s >> 32;
+        }
+        for (; i < b.Length; i++)
+        {
+            ulong s = (ulong)extA + (b[i] ^ flip) + carry;
+            r[i] = (uint)s;
+            carry = s >> 32;
+        }
+        r[longer] = (uint)((ulong)extA + extB + carry);
+        return FromTwosComplement(r, null);
+    }
+
+    // ---- game operations ----
+
+    /// <summary>
+    /// This value times f2 taken to two decimals: f2 is written with 7 significant digits, then rounded to
+    /// hundredths half away from zero, giving I.d1d2; the result is x·I + (x·d1)/10 + (x·d2)/100, each division
+    /// truncated toward zero (so 15 × 0.55 is 7). A negative factor carries its sign into all three terms.
+    /// </summary>
+    public BigInteger MutiplyFloat(float f2)
+    {
+        if (!float.IsFinite(f2)) throw new ArithmeticException("Factor is not a finite number.");
+
+        // "d.ddddddE+xxx": the 7 significant digits as an integer and the decimal exponent.
+        Span<char> text = stackalloc char[32];
+        f2.TryFormat(text, out int written, "E6", CultureInfo.InvariantCulture);
+        int p = text[0] == '-' ? 1 : 0;
+        uint mantissa = (uint)(text[p] - '0');
+        for (int i = p + 2; i < p + 8; i++) mantissa = mantissa * 10 + (uint)(text[i] - '0');
+        int exponent = int.Parse(text.Slice(p + 9, written - p - 9), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        if (mantissa == 0 || IsZero) return default;
+
+        uint sx = 0;
+        var tc = Words(ref sx);
+        bool negX = (int)tc[^1] < 0;
+        Span<uint> bufX = negX ? stackalloc uint[tc.Length] : default;
+        var m = Magnitude(tc, bufX, out _);
+        bool negative = negX ^ (p == 1);
+
+        if (exponent >= 6)
+        {
+            // A whole number: mantissa · 10^(exponent − 6), no fractional terms.
+            Span<uint> acc = stackalloc uint[maxLength + 1];
+            m.CopyTo(acc);
+            int len = m.Length;
+            if (!MulSmallInPlace(acc, ref len, mantissa)) throw new ArithmeticException(MulOverflow);
+            for (int k = exponent - 6; k > 0; k -= 9)
+            {
+                if (!MulSmallInPlace(acc, ref len, Pow10((uint)Math.Min(k, 9)))) throw new ArithmeticException(MulOverflow);
+            }
+            return FromMagnitude(acc.Slice(0, len), negative, MulOverflow);
+        }
+
+        // Hundredths of |f2|, rounded half away from zero.
+        uint hundredths;
+        if (exponent >= 4)
+        {
+            hundredths = mantissa * Pow10((uint)(exponent - 4));
+        }
+        else
+        {
+            int shift = 4 - exponent;
+            if (shift > 7) hundredths = 0; // below 0.001: rounds to 0.00
+            else
+            {
+                uint div = Pow10((uint)shift);
+                hundredths = mantissa / div;
+                if ((mantissa % div) * 2 >= div) hundredths++;
+            }
+        }
+        uint whole = hundredths / 100, d1 = hundredths / 10 % 10, d2 = hundredths % 10;
+
+        int size = m.Length + 2;
+        Span<uint> sum = stackalloc uint[size];
+        Span<uint> term = stackalloc uint[size];
+        int sumLen = MulSmall(m, whole, sum);
+        if (!FitsMagnitude(sum.Slice(0, sumLen), negative)) throw new ArithmeticException(MulOverflow);
+
+        if (d1 != 0)
+        {
+            int len = MulSmall(m, d1, term);
+            len = DivSmallInPlace(term.Slice(0, len), 10);
+            sumLen = AddMagInPlace(sum, sumLen, term.Slice(0, len));
+        }
+        if (d2 != 0)
+        {
+            int len = MulSmall(m, d2, term);
+            len = DivSmallInPlace(term.Slice(0, len), 100);
+            sumLen = AddMagInPlace(sum, sumLen, term.Slice(0, len));
+        }
+        // The fractional terms are additions: an overflow here has no message.
+        return FromMagnitude(sum.Slice(0, sumLen), negative, null);
+    }
+
+    /// <summary>
+    /// What percentage bi is of this value, truncated and clamped to 0 … 100. Returns 0 at once when bi has
+    /// at least three digits fewer. Of a zero value, a non-negative bi is 100 % and a negative one 0 %.
+    /// </summary>
+    public int Percent(BigInteger bi)
+    {
+        if (Length - bi.Length > 2) return 0;
+        if (IsZero) return bi.IsNegative ? 0 : 100;
+        if (bi.IsZero) return 0;
+        // (bi·100)/x is negative, clamped to 0, when the signs differ.
+        if (IsNegative != bi.IsNegative) return 0;
+
+        uint sx = 0, sb = 0;
+        var tx = Words(ref sx);
+        var tb = bi.Words(ref sb);
+        Span<uint> bufX = stackalloc uint[tx.Length];
+        Span<uint> bufB = stackalloc uint[tb.Length];
+        var mx = Magnitude(tx, bufX, out _);
+        var mb = Magnitude(tb, bufB, out _);
+        if (CompareMag(mb, mx) >= 0) return 100;
+
+        // bi < x: the quotient is below 100. Computed wide, so bi·100 cannot overflow.
+        Span<uint> scaled = stackalloc uint[mb.Length + 1];
+        int len = MulSmall(mb, 100, scaled);
+        var num = scaled.Slice(0, len);
+        if (CompareMag(num, mx) < 0) return 0;
+        Span<uint> q = stackalloc uint[num.Length - mx.Length + 1];
+        DivMag(num, mx, q);
+        return (int)q[0];
+    }
+
+    /// <summary>min if this value is below min, else max if it is above max, else this value.</summary>
+    public BigInteger Clamp(BigInteger min, BigInteger max)
+    {
+        if (this < min) return min;
+        if (this > max) return max;
+        return this;
+    }
+
+    /// <summary>This value to the power n; n below 1 gives 1.</summary>
+    public BigInteger pow(int n)
+    {
+        if (n < 1) return 1;
+        if (n == 1) return this;
+
+        uint sx = 0;
+        var tc = Words(ref sx);
+        bool negX = (int)tc[^1] < 0;
+        Span<uint> bufX = negX ? stackalloc uint[tc.Length] : default;
+        var m = Magnitude(tc, bufX, out _);
+        bool negative = negX && (n & 1) == 1;
+        if (m.Length == 0) return default;
+        if (m.Length == 1 && m[0] == 1) return negative ? -1 : 1;
+        // |x| ≥ 2: the result is at least 2^((bits − 1)·n).
+        if ((long)(BitLength(m) - 1) * n >= MaxMagnitudeBits) throw new ArithmeticException(MulOverflow);
+
+        // Square and multiply from the top bit of n; every partial result divides the final one.
+        Span<uint> acc = stackalloc uint[2 * maxLength + 1];
+        Span<uint> tmp = stackalloc uint[2 * maxLength + 1];
+        m.CopyTo(acc);
+        int len = m.Length;
+        for (int bit = 30 - BitOperations.LeadingZeroCount((uint)n); bit >= 0; bit--)
+        {
+            tmp.Slice(0, 2 * len).Clear();
+            MulMag(acc.Slice(0, len), acc.Slice(0, len), tmp);
+            len = Trim(tmp.Slice(0, 2 * len)).Length;
+            var t = acc; acc = tmp; tmp = t;
+            if (BitLength(acc.Slice(0, len)) > MaxMagnitudeBits) throw new ArithmeticException(MulOverflow);
+
+            if ((n >> bit & 1) != 0)
+            {
+                tmp.Slice(0, len + m.Length).Clear();
+                MulMag(acc.Slice(0, len), m, tmp);
+                len = Trim(tmp.Slice(0, len + m.Length)).Length;
+                t = acc; acc = tmp; tmp = t;
+                if (BitLength(acc.Slice(0, len)) > MaxMagnitudeBits) throw new ArithmeticException(MulOverflow);
+            }
+        }
+        return FromMagnitude(acc.Slice(0, len), negative, MulOverflow);
+    }
+
+    // ---- text ----
+
+    /// <summary>Base-10 digits, a leading "-" when negative, "0" for zero.</summary>
+    public override string ToString()
+    {
+        if (_words == null) return _small.ToString(CultureInfo.InvariantCulture);
+        Span<char> text = stackalloc char[CharCapacity];
+        int len = WriteDecimal(text);
+        return new string(text.Slice(0, len));
+    }
+
+    /// <summary>
+    /// The display form of an amount: below 10,000 all digits; otherwise the leading digits with a unit
+    /// suffix (K, M, B, T, aa …), cut, never rounded. 5 and 6 digits keep decimalPlace decimals (zeros
+    /// included); from 7 digits on a tenths digit of 0 drops the decimals. Values past the unit table
+    /// (219 digits or more) are shown in full and logged. Negative values show as minus their magnitude's form.
+    /// </summary>
+    public string ToUnitDecimal(int decimalPlace)
+    {
+        if (IsZero) return "0";
+
+        Span<char> text = stackalloc char[CharCapacity];
+        int total = WriteDecimal(text);
+        int sign = text[0] == '-' ? 1 : 0;
+        ReadOnlySpan<char> s = text.Slice(sign, total - sign);
+        if (s.Length < 5) return new string(text.Slice(0, total));
+
+        int r = s.Length % 3;
+        int n = (s.Length - r) / 3;
+        if (BigintegerUnitToString.companyUnitLst.Count == 0) BigintegerUnitToString.InitializeUnitList();
+        var units = BigintegerUnitToString.companyUnitLst;
+        if (n >= units.Count)
+        {
+            WheelWorks.Engine.Log.Warning(OutOfUnits);
+            return new string(text.Slice(0, total));
+        }
+
+        int dp = Math.Max(decimalPlace, 0);
+        int whole, decimals;
+        if (s.Length >= 7)
+        {
+            whole = r == 0 ? 3 : r;
+            n -= r == 0 ? 2 : 1;
+            decimals = Math.Min(dp, s.Length - whole);
+            if (decimals > 0 && s[whole] == '0') decimals = 0;
+        }
+        else
+        {
+            whole = s.Length - 3;
+            decimals = Math.Min(dp, 3);
+            n -= 2;
+        }
+
+        string unit = units[Math.Max(n, 0)];
+        Span<char> shown = stackalloc char[sign + whole + 1 + decimals + unit.Length];
+        int pos = 0;
+        if (sign == 1) shown[pos++] = '-';
+        s.Slice(0, whole).CopyTo(shown.Slice(pos));
+        pos += whole;
+        if (decimals > 0)
+        {
+            shown[pos++] = '.';
+            s.Slice(whole, decimals).CopyTo(shown.Slice(pos));
+            pos += decimals;
+        }
+        unit.AsSpan().CopyTo(shown.Slice(pos));
+        pos += unit.Length;
+        return new string(shown.Slice(0, pos));
+    }
+
+    // Enough characters for the sign and the digits of any value of this length.
+    private int CharCapacity => (_words?.Length ?? 1) * 10 + 2;
+
+    private int WriteDecimal(Span<char> dest)
+    {
+        uint scratch = 0;
+        var tc = Words(ref scratch);
+        Span<uint> buffer = stackalloc uint[tc.Length];
+        var mag = Magnitude(tc, buffer, out bool negative);
+        int pos = 0;
+        if (negative) dest[pos++] = '-';
+        if (mag.Length == 0)
+        {
+            dest[pos++] = '0';
+            return pos;
+        }
+        Span<uint> chunks = stackalloc uint[ChunkCapacity(mag.Length)];
+        int count = ToDecimalChunks(mag, chunks);
+        uint top = chunks[count - 1];
+        int topDigits = CountDigits(top);
+        WriteFixed(top, dest.Slice(pos, topDigits));
+        pos += topDigits;
+        for (int k = count - 2; k >= 0; k--)
+        {
+            WriteFixed(chunks[k], dest.Slice(pos, 9));
+            pos += 9;
+        }
+        return pos;
+    }
+
+    private static void WriteFixed(uint value, Span<char> dest)
+    {
+        for (int i = dest.Length - 1; i >= 0; i--)
+        {
+            dest[i] = (char)('0' + value % 10);
+            value /= 10;
+        }
+    }
+
+    // A 10^9 chunk holds more than 29.8 bits.
+    private static int ChunkCapacity(int words) => words * 32 / 29 + 2;
+
+    // Base-10^9 digits of a non-zero magnitude, least significant first; returns their count.
+    private static int ToDecimalChunks(ReadOnlySpan<uint> mag, Span<uint> chunks)
+    {
+        Span<uint> work = stackalloc uint[mag.Length];
+        mag.CopyTo(work);
+        int len = work.Length, count = 0;
+        while (len > 0)
+        {
+            ulong rem = 0;
+            for (int i = len - 1; i >= 0; i--)
+            {
+                ulong cur = rem << 32 | work[i];
+                ulong q = cur / 1_000_000_000UL;
+                work[i] = (uint)q;
+                rem = cur - q * 1_000_000_000UL;
+            }
+            chunks[count++] = (uint)rem;
+            while (len > 0 && work[len - 1] == 0) len--;
+        }
+        return count;
+    }
+
+    private static int CountDigits(ulong v)
+    {
+        int digits = 1;
+        while (v >= 10)
+        {
+            v /= 10;
+            digits++;
+        }
+        return digits;
+    }
+
+    private static BigInteger Parse(string? value, int radix)
+    {
+        if (string.IsNullOrEmpty(value)) return default;
+        var s = value.AsSpan().Trim();
+        bool negative = s.Length > 0 && s[0] == '-';
+        if (negative) s = s.Slice(1);
+
+        foreach (char c in s)
+        {
+            if (DigitValue(c) >= radix) throw new ArithmeticException(CtorInvalid);
+        }
+
+        // Digits are taken in groups whose value fits a word: mag = mag·radix^k + group.
+        int groupDigits = 1;
+        uint groupScale = (uint)radix;
+        while ((ulong)groupScale * (uint)radix <= uint.MaxValue)
+        {
+            groupScale *= (uint)radix;
+            groupDigits++;
+        }
+
+        Span<uint> mag = stackalloc uint[maxLength + 1];
+        int len = 0;
+        int first = s.Length % groupDigits;
+        if (first == 0) first = groupDigits;
+        for (int start = 0, take = first; start < s.Length; start += take, take = groupDigits)
+        {
+            uint group = 0, scale = 1;
+            for (int i = start; i < start + take; i++)
+            {
+                group = group * (uint)radix + (uint)DigitValue(s[i]);
+                scale *= (uint)radix;
+            }
+            ulong carry = group;
+            for (int i = 0; i < len; i++)
+            {
+                ulong t = (ulong)mag[i] * scale + carry;
+                mag[i] = (uint)t;
+                carry = t >> 32;
+            }
+            if (carry != 0)
+            {
+                if (len == mag.Length) throw new ArithmeticException(negative ? CtorNegative : CtorPositive);
+                mag[len++] = (uint)carry;
+            }
+        }
+        return FromMagnitude(mag.Slice(0, len), negative, negative ? CtorNegative : CtorPositive);
+    }
+
+    private static int DigitValue(char c)
+    {
+        c = char.ToUpperInvariant(c);
+        if (c >= '0' && c <= '9') return c - '0';
+        if (c >= 'A' && c <= 'Z') return c - 'A' + 10;
+        return int.MaxValue;
+    }
+
+    // ---- comparison ----
+
+    public int CompareTo(BigInteger other)
+    {
+        if (_words == null && other._words == null) return _small.CompareTo(other._small);
+        uint sa = 0, sb = 0;
+        var a = Words(ref sa);
+        var b = other.Words(ref sb);
+        bool negA = (int)a[^1] < 0, negB = (int)b[^1] < 0;
+        if (negA != negB) return negA ? -1 : 1;
+        // Shortest forms of one sign: more words is further from zero.
+        if (a.Length != b.Length) return (a.Length > b.Length) != negA ? 1 : -1;
+        for (int i = a.Length - 1; i >= 0; i--)
+        {
+            if (a[i] != b[i]) return a[i] > b[i] ? 1 : -1;
+        }
+        return 0;
+    }
+
+    public int CompareTo(object? obj) => obj switch
+    {
+        null => 1,
+        BigInteger other => CompareTo(other),
+        _ => throw new ArgumentException("Object is not a BigInteger.", nameof(obj)),
+    };
+
+    public bool Equals(BigInteger other)
+    {
+        if (_words == null || other._words == null) return _words == other._words && _small == other._small;
+        return _words.AsSpan().SequenceEqual(other._words);
+    }
+
+    public override bool Equals(object? obj) => obj is BigInteger other && Equals(other);
+
+    public override int GetHashCode()
+    {
+        if (_words == null) return _small;
+        var hash = new HashCode();
+        foreach (uint w in _words) hash.Add(w);
+        return hash.ToHashCode();
+    }
+
+    public static bool operator ==(BigInteger x, BigInteger y) => x.Equals(y);
+    public static bool operator !=(BigInteger x, BigInteger y) => !x.Equals(y);
+    public static bool operator <(BigInteger x, BigInteger y) => x.CompareTo(y) < 0;
+    public static bool operator >(BigInteger x, BigInteger y) => x.CompareTo(y) > 0;
+    public static bool operator <=(BigInteger x, BigInteger y) => x.CompareTo(y) <= 0;
+    public static bool operator >=(BigInteger x, BigInteger y) => x.CompareTo(y) >= 0;
+
+    // ---- construction of results ----
+
+    private static BigInteger FromInt64(long v)
+    {
+        if (v >= int.MinValue && v <= int.MaxValue) return new BigInteger((int)v);
+        return new BigInteger(new[] { (uint)v, (uint)(v >> 32) });
+    }
+
+    // tc is sign-extended two's complement of any length.
+    private static BigInteger FromTwosComplement(ReadOnlySpan<uint> tc, string? overflowMessage)
+    {
+        int n = tc.Length;
+        uint ext = SignWord(tc);
+        while (n > 1 && tc[n - 1] == ext && ((tc[n - 2] ^ ext) & 0x8000_0000) == 0) n--;
+        if (n > maxLength) throw Overflow(overflowMessage);
+        if (n == 1) return new BigInteger((int)tc[0]);
+        return new BigInteger(tc.Slice(0, n).ToArray());
+    }
+
+    // mag is trimmed (no leading zero words; empty for zero).
+    private static BigInteger FromMagnitude(ReadOnlySpan<uint> mag, bool negative, string? overflowMessage)
+    {
+        if (mag.Length == 0) return default;
+        if (!FitsMagnitude(mag, negative)) throw Overflow(overflowMessage);
+        int n = mag.Length;
+        uint top = mag[n - 1];
+        if (!negative)
+        {
+            if (n == 1 && top <= int.MaxValue) return new BigInteger((int)top);
+            var words = new uint[top > int.MaxValue ? n + 1 : n];
+            mag.CopyTo(words);
+            return new BigInteger(words);
+        }
+
+        // −mag fits n words exactly when mag ≤ 2^(32n − 1).
+        bool fitsN = top < 0x8000_0000 || (top == 0x8000_0000 && mag.Slice(0, n - 1).IndexOfAnyExcept(0u) < 0);
+        if (n == 1 && fitsN) return new BigInteger((int)(0u - top));
+        var neg = new uint[fitsN ? n : n + 1];
+        ulong carry = 1;
+        for (int i = 0; i < n; i++)
+        {
+            ulong s = (ulong)~mag[i] + carry;
+            neg[i] = (uint)s;
+            carry = s >> 32;
+        }
+        if (!fitsN) neg[n] = uint.MaxValue;
+        return new BigInteger(neg);
+    }
+
+    private static bool FitsMagnitude(ReadOnlySpan<uint> mag, bool negative)
+    {
+        int bits = BitLength(mag);
+        if (bits < MaxMagnitudeBits) return true;
+        // Only −2^2239 reaches 2240 bits.
+        return negative && bits == MaxMagnitudeBits && mag[^1] == 0x8000_0000 && mag.Slice(0, mag.Length - 1).IndexOfAnyExcept(0u) < 0;
+    }
+
+    private static ArithmeticException Overflow(string? message) =>
+        message == null ? new ArithmeticException() : new ArithmeticException(message);
+
+    // ---- word helpers ----
+
+    private static uint SignWord(ReadOnlySpan<uint> tc) => (uint)((int)tc[^1] >> 31);
+
+    private static ReadOnlySpan<uint> Trim(ReadOnlySpan<uint> mag)
+    {
+        int n = mag.Length;
+        while (n > 0 && mag[n - 1] == 0) n--;
+        return mag.Slice(0, n);
+    }
+
+    private static int BitLength(ReadOnlySpan<uint> mag) =>
+        mag.Length == 0 ? 0 : mag.Length * 32 - BitOperations.LeadingZeroCount(mag[^1]);
+
+    // Trimmed magnitude of a two's-complement value; a negative one is negated into buffer.
+    private static ReadOnlySpan<uint> Magnitude(ReadOnlySpan<uint> tc, Span<uint> buffer, out bool negative)
+    {
+        negative = (int)tc[^1] < 0;
+        if (!negative) return Trim(tc);
+        ulong carry = 1;
+        for (int i = 0; i < tc.Length; i++)
+        {
+            ulong s = (ulong)~tc[i] + carry;
+            buffer[i] = (uint)s;
+            carry = s >> 32;
+        }
+        return Trim(buffer.Slice(0, tc.Length));
+    }
+
+    private static int CompareMag(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b)
+    {
+        if (a.Length != b.Length) return a.Length > b.Length ? 1 : -1;
+        for (int i = a.Length - 1; i >= 0; i--)
+        {
+            if (a[i] != b[i]) return a[i] > b[i] ? 1 : -1;
+        }
+        return 0;
+    }
+
+    // p (zeroed, length a + b) = a · b.
+    private static void MulMag(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b, Span<uint> p)
+    {
+        if (a.Length < b.Length)
+        {
+            var t = a;
+            a = b;
+            b = t;
+        }
+        ref uint pr = ref MemoryMarshal.GetReference(p);
+        ref uint ar = ref MemoryMarshal.GetReference(a);
+        for (int j = 0; j < b.Length; j++)
+        {
+            ulong bj = b[j];
+            if (bj == 0) continue;
+            ulong carry = 0;
+            ref uint row = ref Unsafe.Add(ref pr, j);
+            for (int i = 0; i < a.Length; i++)
+            {
+                ref uint cell = ref Unsafe.Add(ref row, i);
+                ulong t = Unsafe.Add(ref ar, i) * bj + cell + carry;
+                cell = (uint)t;
+                carry = t >> 32;
+            }
+            Unsafe.Add(ref row, a.Length) = (uint)carry;
+        }
+    }
+
+    // dst (length ≥ src + 1) = src · k; returns the trimmed length.
+    private static int MulSmall(ReadOnlySpan<uint> src, uint k, Span<uint> dst)
+    {
+        ulong carry = 0;
+        for (int i = 0; i < src.Length; i++)
+        {
+            ulong t = (ulong)src[i] * k + carry;
+            dst[i] = (uint)t;
+            carry = t >> 32;
+        }
+        dst[src.Length] = (uint)carry;
+        return Trim(dst.Slice(0, src.Length + 1)).Length;
+    }
+
+    // acc[..len] ·= k; false when the product no longer fits acc.
+    private static bool MulSmallInPlace(Span<uint> acc, ref int len, uint k)
+    {
+        ulong carry = 0;
+        for (int i = 0; i < len; i++)
+        {
+            ulong t = (ulong)acc[i] * k + carry;
+            acc[i] = (uint)t;
+            carry = t >> 32;
+        }
+        if (carry == 0) return true;
+        if (len == acc.Length) return false;
+        acc[len++] = (uint)carry;
+        return true;
+    }
+
+    // mag /= d in place; returns the trimmed length.
+    private static int DivSmallInPlace(Span<uint> mag, uint d)
+    {
+        ulong rem = 0;
+        for (int i = mag.Length - 1; i >= 0; i--)
+        {
+            ulong cur = rem << 32 | mag[i];
+            ulong q = cur / d;
+            mag[i] = (uint)q;
+            rem = cur - q * d;
+        }
+        return Trim(mag).Length;
+    }
+
+    // acc[..len] += b, acc long enough for the carry; returns the new length.
+    private static int AddMagInPlace(Span<uint> acc, int len, ReadOnlySpan<uint> b)
+    {
+        int n = Math.Max(len, b.Length);
+        ulong carry = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ulong s = (ulong)(i < len ? acc[i] : 0) + (i < b.Length ? b[i] : 0) + carry;
+            acc[i] = (uint)s;
+            carry = s >> 32;
+        }
+        if (carry != 0) acc[n++] = (uint)carry;
+        return n;
+    }
+
+    private static uint Pow10(uint k)
+    {
+        uint p = 1;
+        while (k-- > 0) p *= 10;
+        return p;
+    }
+
+    // q (length u − v + 1) = u / v for trimmed u ≥ v > 0 (long division, Knuth's algorithm D).
+    private static void DivMag(ReadOnlySpan<uint> u, ReadOnlySpan<uint> v, Span<uint> q)
+    {
+        int n = v.Length, m = u.Length - n;
+        if (n == 1)
+        {
+            uint d = v[0];
+            ulong rem = 0;
+            for (int i = u.Length - 1; i >= 0; i--)
+            {
+                ulong cur = rem << 32 | u[i];
+                ulong qi = cur / d;
+                q[i] = (uint)qi;
+                rem = cur - qi * d;
+            }
+            return;
+        }
+
+        // Normalise so that the divisor's top bit is set.
+        int shift = BitOperations.LeadingZeroCount(v[n - 1]);
+        Span<uint> vn = stackalloc uint[n];
+        Span<uint> un = stackalloc uint[u.Length + 1];
+        if (shift == 0)
+        {
+            v.CopyTo(vn);
+            u.CopyTo(un);
+            un[u.Length] = 0;
+        }
+        else
+        {
+            for (int i = n - 1; i > 0; i--) vn[i] = v[i] << shift | v[i - 1] >> (32 - shift);
+            vn[0] = v[0] << shift;
+            un[u.Length] = u[^1] >> (32 - shift);
+            for (int i = u.Length - 1; i > 0; i--) un[i] = u[i] << shift | u[i - 1] >> (32 - shift);
+            un[0] = u[0] << shift;
+        }
+
+        ulong vTop = vn[n - 1], vNext = vn[n - 2];
+        for (int j = m; j >= 0; j--)
+        {
+            ulong num = (ulong)un[j + n] << 32 | un[j + n - 1];
+            ulong qhat = num / vTop;
+            ulong rhat = num - qhat * vTop;
+            while (qhat > uint.MaxValue || qhat * vNext > (rhat << 32 | un[j + n - 2]))
+            {
+                qhat--;
+                rhat += vTop;
+                if (rhat > uint.MaxValue) break;
+            }
+
+            // un[j .. j+n] −= qhat · vn
+            long borrow = 0, t;
+            for (int i = 0; i < n; i++)
+            {
+                ulong p = qhat * vn[i];
+                t = un[i + j] - borrow - (long)(p & 0xFFFF_FFFF);
+                un[i + j] = (uint)t;
+                borrow = (long)(p >> 32) - (t >> 32);
+            }
+            t = un[j + n] - borrow;
+            un[j + n] = (uint)t;
+
+            if (t < 0)
+            {
+                // qhat was one too large: add the divisor back.
+                qhat--;
+                ulong carry = 0;
+                for (int i = 0; i < n; i++)
+                {
+                    ulong s = (ulong)un[i + j] + vn[i] + carry;
+                    un[i + j] = (uint)s;
+                    carry = s >> 32;
+                }
+                un[j + n] = (uint)(un[j + n] + carry);
+            }
+            q[j] = (uint)qhat;
+        }
+    }
+}
