@@ -1,0 +1,72 @@
+using WheelWorks.Engine;
+using WheelWorks.Game;
+
+namespace WheelWorks.Game.Tests;
+
+/// <summary>
+/// A fresh headless game: a new host with a temporary data directory, captured logs, scripted input and
+/// a virtual wall clock; the game's static registries are cleared first.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public EngineHost Host { get; }
+    public CaptureLogSink Logs { get; } = new();
+    public ManualInput Input { get; } = new();
+    public VirtualWallClock Clock { get; }
+    public string DataDir { get; }
+
+    public GameHarness(double startUtc = 1_800_000_000, string? dataDir = null, int seed = 7)
+    {
+        ResetStatics();
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("ww-game").FullName;
+        Clock = new VirtualWallClock(startUtc, TimeZoneInfo.Utc);
+        Host = new EngineHost(new EngineOptions
+        {
+            LogToConsole = false,
+            DataDirectory = DataDir,
+            Input = Input,
+            WallClock = Clock,
+            Random = new SeededRandom(seed),
+            AdvanceWallClockWithFrames = true,
+        });
+        Host.Logger.AddSink(Logs);
+    }
+
+    public static void ResetStatics()
+    {
+        ZebFrame.Observer.Clear();
+        Singleton.Clear();
+        App.ResetEvents();
+    }
+
+    /// <summary>Starts the game on its loading scene.</summary>
+    public GameHarness Start(GameLaunchOptions? options = null)
+    {
+        GameApp.Start(Host, options);
+        return this;
+    }
+
+    public void Frames(int n) => Host.RunFrames(n);
+    public void Seconds(double s) => Host.RunFor(s);
+
+    /// <summary>Steps frames until the condition holds; fails after <paramref name="maxSeconds"/> of game frames.</summary>
+    public void Until(Func<bool> condition, double maxSeconds = 30, string what = "condition")
+    {
+        var frames = (int)(maxSeconds * 60);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return;
+            Host.Step(1f / 60f);
+        }
+        Assert.Fail($"{what} did not happen within {maxSeconds} s");
+    }
+
+    public IEnumerable<string> Unhandled => Logs.Messages(LogLevel.Error).Where(m => m.StartsWith("Unhandled", StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
