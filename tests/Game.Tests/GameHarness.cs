@@ -37,6 +37,7 @@ public sealed class GameHarness : IDisposable
         ZebFrame.Observer.Clear();
         Singleton.Clear();
         App.ResetEvents();
+        PlatformStatics.Reset();
     }
 
     /// <summary>Starts the game on its loading scene.</summary>

@@ -1,0 +1,40 @@
+using WheelWorks.Engine;
+
+/// <summary>Turns the application's quit, pause and focus notifications into two static callback lists.</summary>
+public sealed class GameEvent : Component, IAppPauseHandler, IAppFocusHandler, IAppQuitHandler
+{
+    public static readonly List<Action> OnQuit = new();
+    /// <summary>Run with true on focus gain or resume, with false on focus loss or pause.</summary>
+    public static readonly List<Action<bool>> OnFocus = new();
+
+    /// <summary>Adds the callbacks, then creates one more "GameEvent" node that runs the whole lists on each notification.</summary>
+    public static void Initialize(Action onQuit, Action<bool> onFocus)
+    {
+        OnQuit.Add(onQuit);
+        OnFocus.Add(onFocus);
+        var host = EngineHost.Current ?? throw new InvalidOperationException("no engine host");
+        var node = new Node("GameEvent");
+        node.AddComponent<GameEvent>();
+        host.ActiveScene.AddRoot(node);
+    }
+
+    public void OnAppQuit()
+    {
+        foreach (var cb in OnQuit.ToArray()) cb();
+    }
+
+    public void OnAppPause(bool paused) => RunFocus(!paused);
+
+    public void OnAppFocus(bool focused) => RunFocus(focused);
+
+    private static void RunFocus(bool value)
+    {
+        foreach (var cb in OnFocus.ToArray()) cb(value);
+    }
+
+    internal static void ResetStatics()
+    {
+        OnQuit.Clear();
+        OnFocus.Clear();
+    }
+}
