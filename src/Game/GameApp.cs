@@ -8,6 +8,8 @@ public sealed class GameLaunchOptions
     public int? ConfigIndex;
     public string? Language;
     public bool Cheat;
+    /// <summary>Setting overrides from the command line, applied over settings.json (key as in settings.json).</summary>
+    public List<KeyValuePair<string, string>> Settings = new();
 }
 
 /// <summary>Wires the game into a host: resources, art, scenes; then opens the loading scene.</summary>
@@ -24,6 +26,10 @@ public static class GameApp
         Options = options ?? new GameLaunchOptions();
         host.MakeCurrent();
         host.Resources.AddAssembly(typeof(GameApp).Assembly);
+        var settings = GameSettings.Load(host.DataDirectory);
+        if (Options.ConfigIndex is { } index) settings.ApplyOverride("configIndex", index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (!string.IsNullOrEmpty(Options.Language)) settings.ApplyOverride("language", Options.Language);
+        foreach (var (key, value) in Options.Settings) settings.ApplyOverride(key, value);
         host.RegisterScene(LoadingScene, Scenes.LoadingSceneBuilder.Build);
         host.RegisterScene(MainScene, Scenes.MainSceneBuilder.Build);
         host.LoadSceneNow(LoadingScene);
