@@ -213,6 +213,7 @@ public sealed class ClipPlayer : Component
             var fresh = s.fresh;
             s.fresh = false;
             FireEvents(s, prev, cur, fresh);
+            KeepTimeBounded(s);
             if (done && s.enabled && s.time == cur)
             {
                 s.enabled = false;
@@ -220,6 +221,15 @@ public sealed class ClipPlayer : Component
             }
         }
         foreach (var s in _finished) onFinished?.Invoke(s.name);
+    }
+
+    /// <summary>Takes whole periods off a looping state's time long before float precision would suffer.</summary>
+    private static void KeepTimeBounded(ClipState s)
+    {
+        if (s.wrapMode is not (WrapMode.Loop or WrapMode.PingPong) || s.length <= 0) return;
+        var period = s.wrapMode == WrapMode.PingPong ? 2 * s.length : s.length;
+        if (MathF.Abs(s.time) < 1024 * period) return;
+        s.SetTimeQuiet(s.time - MathF.Floor(s.time / period) * period);
     }
 
     private const int MaxCyclesPerStep = 64;
