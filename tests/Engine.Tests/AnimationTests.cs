@@ -29,6 +29,24 @@ public class AnimationTests
         return (t, p);
     }
 
+    [Fact]
+    public void Curves_interpolate_per_segment_and_hold_their_end_values()
+    {
+        var step = new FloatCurve(new Keyframe(0, 0, KeyCurve.Step), (1, 10));
+        var eased = new FloatCurve(new Keyframe(0, 0) { ease = u => u * u }, new Keyframe(1, 10));
+        var quad = new FloatCurve(new Keyframe(0, 0, KeyCurve.InOutQuad), (1, 10));
+        var peak = new FloatCurve(new Keyframe(0, 0, KeyCurve.Smooth), new Keyframe(1, 10, KeyCurve.Smooth), (2, 0));
+        var rise = new FloatCurve(new Keyframe(0, 0, KeyCurve.Smooth), new Keyframe(1, 5, KeyCurve.Smooth), (2, 10));
+        (FloatCurve curve, float t, float expected)[] cases =
+        [
+            (step, 0.99f, 0), (step, 1, 10), (step, -1, 0), (step, 5, 10),
+            (eased, 0.5f, 2.5f), (quad, 0.25f, 1.25f),
+            (peak, 0.5f, 5), (peak, 1, 10), (peak, 1.5f, 5), // flat at a turning point: no overshoot
+            (rise, 0.5f, 1.875f), (rise, 1, 5),              // the tangent at a middle key follows its neighbours
+        ];
+        foreach (var (curve, t, expected) in cases) Assert.Equal(expected, curve.Evaluate(t), 4);
+    }
+
     // ---------- clip player ----------
 
     [Fact]

@@ -158,7 +158,7 @@ public abstract class Timeline
         var span = keys[i + 1].time - k0.time;
         if (span <= 0) return (i + 1, 0);
         var u = (time - k0.time) / span;
-        // Smooth is a point-wise ease here: the bone keys are usually few and turn at every key.
+        // On bone keys Smooth eases out of and into every key (no tangents from the neighbours).
         return (i, k0.curve == KeyCurve.Smooth ? u * u * (3 - 2 * u) : KeyCurves.Shape(k0.curve, u));
     }
 
