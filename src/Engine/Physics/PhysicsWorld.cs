@@ -34,7 +34,6 @@ public sealed class PhysicsWorld
     private readonly List<PendingReport> _reports = new();
     private readonly List<Component> _handlerScratch = new();
     private int _nextColliderId;
-    private float _stepDt = 0.02f;
 
     private enum ReportKind : byte { Begin, End }
 
@@ -76,9 +75,6 @@ public sealed class PhysicsWorld
 
     /// <summary>Bodies and static colliders currently in the world (for diagnostics and tests).</summary>
     public int BodyCount => _world.BodyList.Count;
-
-    /// <summary>The last fixed step's length in seconds.</summary>
-    internal float StepDt => _stepDt;
 
     // ---------- layers ----------
 
@@ -142,7 +138,6 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         if (dt <= 0) return;
-        _stepDt = dt;
 
         for (int i = 0; i < _colliders.Count; i++) _colliders[i].PreStep();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt, _gravity);
