@@ -1,10 +1,323 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
 namespace WheelWorks.Engine;
 
-/// <summary>The host's 2D physics world.</summary>
+/// <summary>A ray cast result; <see cref="collider"/> is null when nothing was hit.</summary>
+public readonly record struct RaycastHit2D(Collider2D? collider, Vector2 point, Vector2 normal, float distance, float fraction)
+{
+    public static implicit operator bool(RaycastHit2D hit) => hit.collider != null;
+}
+
+/// <summary>
+/// The host's 2D physics world over an Aether world. The public side speaks canvas units (y up, degrees);
+/// Aether works in metres, <see cref="PixelsPerMeter"/> units to the metre.
+/// Each fixed step: nodes that were moved by something else carry their bodies along, gravity (scaled per body),
+/// effectors and queued moves are applied, the world steps, dynamic and kinematic bodies write their poses back
+/// into their nodes, and then the contact and trigger reports gathered during the step are delivered.
+/// Aether's callbacks only record; nothing touches the world from inside them.
+/// </summary>
 public sealed class PhysicsWorld
 {
-    internal PhysicsWorld(EngineHost host) { }
+    private readonly EngineHost _host;
+    private readonly World _world;
+    private float _ppm = 100f;
+    private Vector2 _gravity = new(0, -9.81f);
+    private readonly uint[] _layerMasks = new uint[32];
+
+    private readonly List<RigidBody2D> _bodies = new();
+    private readonly List<Collider2D> _colliders = new();
+    private readonly List<SurfaceEffector2D> _effectors = new();
+    private readonly Dictionary<long, int> _touchCounts = new();
+    private readonly List<PendingReport> _reports = new();
+    private readonly List<Component> _handlerScratch = new();
+    private int _nextColliderId;
+
+    private enum ReportKind : byte { Begin, End }
+
+    private readonly struct PendingReport(ReportKind kind, Collider2D a, Collider2D b, Vector2 point, Vector2 normal, Vector2 velA, Vector2 velB)
+    {
+        public readonly ReportKind kind = kind;
+        public readonly Collider2D a = a, b = b;
+        public readonly Vector2 point = point, normal = normal, velA = velA, velB = velB;
+    }
+
+    internal PhysicsWorld(EngineHost host)
+    {
+        _host = host;
+        _world = new World(AVec.Zero);
+        _world.ContactManager.BeginContact = OnBeginContact;
+        _world.ContactManager.EndContact = OnEndContact;
+        Array.Fill(_layerMasks, uint.MaxValue);
+        _queryCallback = QueryCallback;
+        _rayCallback = RayCallback;
+    }
+
+    /// <summary>Canvas units per metre. Only changeable while the world holds no bodies.</summary>
+    public float PixelsPerMeter
+    {
+        get => _ppm;
+        set
+        {
+            if (value <= 0 || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value));
+            if (_world.BodyList.Count > 0) throw new InvalidOperationException("PixelsPerMeter cannot change while bodies exist");
+            _ppm = value;
+        }
+    }
+
+    /// <summary>Gravity in metres per second squared (default (0, -9.81)).</summary>
+    public Vector2 GravityMeters { get => _gravity; set => _gravity = value; }
+
+    /// <summary>Gravity in canvas units per second squared.</summary>
+    public Vector2 Gravity { get => _gravity * _ppm; set => _gravity = value / _ppm; }
+
+    /// <summary>Bodies and static colliders currently in the world (for diagnostics and tests).</summary>
+    public int BodyCount => _world.BodyList.Count;
+
+    // ---------- layers ----------
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a); CheckLayer(b);
+        if (ignore) { _layerMasks[a] &= ~(1u << b); _layerMasks[b] &= ~(1u << a); }
+        else { _layerMasks[a] |= 1u << b; _layerMasks[b] |= 1u << a; }
+        foreach (var c in _colliders)
+            if (c.appliedLayer == a || c.appliedLayer == b) c.ApplyFilter();
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a); CheckLayer(b);
+        return (_layerMasks[a] & (1u << b)) == 0;
+    }
+
+    /// <summary>The layers a collider on <paramref name="layer"/> collides with, one bit per layer.</summary>
+    public uint GetLayerCollisionMask(int layer) { CheckLayer(layer); return _layerMasks[layer]; }
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0..31");
+    }
+
+    internal Category MaskFor(int layer) => (Category)(int)_layerMasks[layer];
+
+    // ---------- unit conversion ----------
+
+    internal AVec ToMeters(Vector2 units) => new(units.X / _ppm, units.Y / _ppm);
+    internal Vector2 ToUnits(AVec m) => new(m.X * _ppm, m.Y * _ppm);
+    internal float Ppm => _ppm;
+
+    // ---------- registration ----------
+
+    internal Body CreateBody(Vector2 positionUnits, float rotationDeg, BodyType type)
+    {
+        var body = _world.CreateBody(ToMeters(positionUnits), rotationDeg * MathF.PI / 180f, type);
+        return body;
+    }
+
+    internal void RemoveBody(Body body)
+    {
+        if (body.World == _world) _world.Remove(body);
+    }
+
+    internal void AddRigidBody(RigidBody2D rb) { if (!_bodies.Contains(rb)) _bodies.Add(rb); }
+    internal void RemoveRigidBody(RigidBody2D rb) => _bodies.Remove(rb);
+
+    internal int NextColliderId() => ++_nextColliderId;
+    internal void AddLiveCollider(Collider2D c) { if (!_colliders.Contains(c)) _colliders.Add(c); }
+    internal void RemoveLiveCollider(Collider2D c) => _colliders.Remove(c);
+
+    internal void AddEffector(SurfaceEffector2D e) { if (!_effectors.Contains(e)) _effectors.Add(e); }
+    internal void RemoveEffector(SurfaceEffector2D e) => _effectors.Remove(e);
+
+    // ---------- the step ----------
 
     /// <summary>One fixed step of <paramref name="dt"/> seconds; contact and trigger reports are delivered here.</summary>
-    internal void Step(float dt) { }
+    internal void Step(float dt)
+    {
+        if (dt <= 0) return;
+
+        for (int i = 0; i < _colliders.Count; i++) _colliders[i].PreStep();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt, _gravity);
+        for (int i = 0; i < _effectors.Count; i++) _effectors[i].Apply();
+
+        _world.Step(dt);
+
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
+        DispatchReports();
+    }
+
+    // ---------- contacts ----------
+
+    private static long PairKey(Collider2D a, Collider2D b)
+    {
+        int x = a.physicsId, y = b.physicsId;
+        if (x > y) (x, y) = (y, x);
+        return ((long)x << 32) | (uint)y;
+    }
+
+    private bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
+        var key = PairKey(a, b);
+        _touchCounts.TryGetValue(key, out var n);
+        _touchCounts[key] = n + 1;
+        if (n > 0) return true;
+
+        a.touching.Add(b);
+        b.touching.Add(a);
+        var bodyA = contact.FixtureA.Body;
+        var bodyB = contact.FixtureB.Body;
+        Vector2 point, normal;
+        if (contact.Manifold.PointCount > 0)
+        {
+            contact.GetWorldManifold(out var n0, out var pts);
+            var p = pts[0];
+            if (contact.Manifold.PointCount > 1) p = new AVec((p.X + pts[1].X) / 2, (p.Y + pts[1].Y) / 2);
+            point = ToUnits(p);
+            normal = new Vector2(n0.X, n0.Y);
+        }
+        else
+        {
+            // A sensor pair has no manifold: report the midpoint of the two bodies' centres.
+            var ca = bodyA.WorldCenter; var cb = bodyB.WorldCenter;
+            point = ToUnits(new AVec((ca.X + cb.X) / 2, (ca.Y + cb.Y) / 2));
+            normal = Vector2.Zero;
+        }
+        _reports.Add(new PendingReport(ReportKind.Begin, a, b, point, normal, ToUnits(bodyA.LinearVelocity), ToUnits(bodyB.LinearVelocity)));
+        return true;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        if (contact.FixtureA?.Tag is not Collider2D a || contact.FixtureB?.Tag is not Collider2D b) return;
+        var key = PairKey(a, b);
+        if (!_touchCounts.TryGetValue(key, out var n)) return;
+        if (n > 1) { _touchCounts[key] = n - 1; return; }
+        _touchCounts.Remove(key);
+        a.touching.Remove(b);
+        b.touching.Remove(a);
+        _reports.Add(new PendingReport(ReportKind.End, a, b, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero));
+    }
+
+    /// <summary>Delivers the queued reports; reports raised by the handlers themselves (a body removed) follow in the same pass.</summary>
+    private void DispatchReports()
+    {
+        for (int i = 0; i < _reports.Count; i++)
+        {
+            var r = _reports[i];
+            bool trigger = r.a.isTrigger || r.b.isTrigger;
+            if (trigger)
+            {
+                Deliver(r.a, r.b, r.kind, null);
+                Deliver(r.b, r.a, r.kind, null);
+            }
+            else
+            {
+                var ca = new Contact2D(r.a, r.b, r.point, -r.normal, r.velA - r.velB);
+                var cb = new Contact2D(r.b, r.a, r.point, r.normal, r.velB - r.velA);
+                Deliver(r.a, r.b, r.kind, ca);
+                Deliver(r.b, r.a, r.kind, cb);
+            }
+        }
+        _reports.Clear();
+    }
+
+    private void Deliver(Collider2D self, Collider2D other, ReportKind kind, Contact2D? contact)
+    {
+        var scratch = _handlerScratch;
+        int start = scratch.Count;
+        Collect(self.node, scratch);
+        var rbNode = self.attachedRigidbody?.node;
+        if (rbNode != null && rbNode != self.node) Collect(rbNode, scratch);
+        for (int i = start; i < scratch.Count; i++)
+        {
+            var h = scratch[i];
+            if (!h.isActiveAndEnabled) continue;
+            try
+            {
+                if (contact != null && h is IContactHandler ch)
+                {
+                    if (kind == ReportKind.Begin) ch.OnContactBegin(contact); else ch.OnContactEnd(contact);
+                }
+                else if (contact == null && h is ITriggerHandler th)
+                {
+                    if (kind == ReportKind.Begin) th.OnTriggerEnter(other); else th.OnTriggerExit(other);
+                }
+            }
+            catch (Exception e) { _host.ReportUnhandled(e); }
+        }
+        scratch.RemoveRange(start, scratch.Count - start);
+    }
+
+    private static void Collect(Node n, List<Component> into)
+    {
+        var comps = n.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IContactHandler or ITriggerHandler) into.Add(comps[i]);
+    }
+
+    // ---------- queries ----------
+
+    private readonly QueryReportFixtureDelegate _queryCallback;
+    private readonly RayCastReportFixtureDelegate _rayCallback;
+    private AVec _queryPoint;
+    private uint _queryMask;
+    private bool _queryTriggers;
+    private Collider2D? _queryHit;
+    private RaycastHit2D _rayHit;
+    private float _rayLength;
+
+    /// <summary>The first collider whose shape contains <paramref name="point"/> (canvas units), or null.</summary>
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = -1, bool includeTriggers = true)
+    {
+        _queryPoint = ToMeters(point);
+        _queryMask = (uint)layerMask;
+        _queryTriggers = includeTriggers;
+        _queryHit = null;
+        var d = new AVec(0.0005f, 0.0005f);
+        var box = new AABB(_queryPoint - d, _queryPoint + d);
+        _world.QueryAABB(_queryCallback, ref box);
+        var hit = _queryHit;
+        _queryHit = null;
+        return hit;
+    }
+
+    private bool QueryCallback(Fixture f)
+    {
+        if (f.Tag is not Collider2D c || !Accepts(c)) return true;
+        if (!f.TestPoint(ref _queryPoint)) return true;
+        _queryHit = c;
+        return false;
+    }
+
+    private bool Accepts(Collider2D c) =>
+        (_queryMask & (1u << c.appliedLayer)) != 0 && (_queryTriggers || !c.isTrigger);
+
+    /// <summary>The nearest collider along a ray from <paramref name="origin"/> (canvas units), triggers excluded by default.</summary>
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = 1e6f, int layerMask = -1, bool includeTriggers = false)
+    {
+        if (direction == Vector2.Zero || distance <= 0) return default;
+        var dir = Vector2.Normalize(direction);
+        _queryMask = (uint)layerMask;
+        _queryTriggers = includeTriggers;
+        _rayHit = default;
+        _rayLength = distance;
+        var p1 = ToMeters(origin);
+        var p2 = ToMeters(origin + dir * distance);
+        if (p1 == p2) return default;
+        _world.RayCast(_rayCallback, p1, p2);
+        var hit = _rayHit;
+        _rayHit = default;
+        return hit;
+    }
+
+    private float RayCallback(Fixture f, AVec point, AVec normal, float fraction)
+    {
+        if (f.Tag is not Collider2D c || !Accepts(c)) return -1;
+        _rayHit = new RaycastHit2D(c, ToUnits(point), new Vector2(normal.X, normal.Y), fraction * _rayLength, fraction);
+        return fraction;
+    }
 }

@@ -1,0 +1,298 @@
+namespace WheelWorks.Engine.Tests;
+
+public class PhysicsTests
+{
+    private const float Step = 0.02f;
+
+    /// <summary>Writes every contact and trigger report it hears.</summary>
+    private sealed class ContactLog : Component, IContactHandler, ITriggerHandler
+    {
+        public readonly List<string> events = new();
+        public readonly List<Contact2D> begun = new();
+
+        public void OnContactBegin(Contact2D c) { events.Add($"begin:{c.otherName}"); begun.Add(c); }
+        public void OnContactEnd(Contact2D c) => events.Add($"end:{c.otherName}");
+        public void OnTriggerEnter(Collider2D other) => events.Add($"enter:{other.node.name}");
+        public void OnTriggerExit(Collider2D other) => events.Add($"exit:{other.node.name}");
+    }
+
+    private static Node Ground(Node parentOrRoot, string name = "Ground", string tag = "Conveyor", float y = -50)
+    {
+        var g = parentOrRoot.AddChild(name);
+        g.tag = tag;
+        g.localPosition = new Vector2(0, y);
+        g.AddComponent<BoxCollider2D>().size = new Vector2(2000, 100);
+        return g;
+    }
+
+    private static RigidBody2D Box(Node parent, string name, Vector2 at, Vector2? size = null)
+    {
+        var n = parent.AddChild(name);
+        n.localPosition = at;
+        n.AddComponent<BoxCollider2D>().size = size ?? new Vector2(100, 100);
+        return n.AddComponent<RigidBody2D>();
+    }
+
+    [Fact]
+    public void A_falling_box_reports_one_contact_with_the_conveyor_and_comes_to_rest_on_it()
+    {
+        using var t = new TestHost();
+        var root = t.Scene.CreateRoot("World");
+        var ground = Ground(root);
+        var groundLog = ground.AddComponent<ContactLog>();
+        var box = Box(root, "Battery", new Vector2(0, 300));
+        var log = box.node.AddComponent<ContactLog>();
+
+        t.Frames(150, Step);
+
+        Assert.Equal(["begin:Ground"], log.events);
+        Assert.Equal(["begin:Battery"], groundLog.events);
+        var c = log.begun[0];
+        Assert.Equal("Conveyor", c.otherTag);
+        Assert.Same(ground, c.otherNode);
+        Assert.Null(c.otherRigidbody);
+        Assert.Same(box, c.rigidbody);
+        Assert.True(c.normal.Y > 0.99f, $"normal {c.normal}");
+        Assert.True(c.relativeVelocity.Y < -500, $"impact {c.relativeVelocity}");
+        Assert.InRange(box.node.position.Y, 48f, 53f);
+        Assert.InRange(box.node.position.X, -1f, 1f);
+        Assert.True(box.velocity.Length() < 1f, $"still moving {box.velocity}");
+        Assert.InRange(box.node.rotation, -0.5f, 0.5f);
+    }
+
+    [Fact]
+    public void A_body_passing_a_trigger_reports_enter_and_exit_once_and_keeps_its_speed()
+    {
+        using var t = new TestHost();
+        var root = t.Scene.CreateRoot("World");
+        var point = root.AddChild("DeliveryPoint");
+        point.localPosition = new Vector2(300, 0);
+        point.AddComponent<BoxCollider2D>().isTrigger = true;
+        var pointLog = point.AddComponent<ContactLog>();
+        var pack = Box(root, "Pack", new Vector2(0, 0), new Vector2(40, 40));
+        pack.gravityScale = 0;
+        pack.velocity = new Vector2(600, 0);
+        var log = pack.node.AddComponent<ContactLog>();
+
+        t.Frames(50, Step);
+
+        Assert.Equal(["enter:DeliveryPoint", "exit:DeliveryPoint"], log.events);
+        Assert.Equal(["enter:Pack", "exit:Pack"], pointLog.events);
+        Assert.Equal(600f, pack.velocity.X, 0.01f);
+        Assert.InRange(pack.node.position.X, 590f, 610f);
+    }
+
+    [Fact]
+    public void The_layer_matrix_decides_collisions_and_a_layer_change_takes_effect_at_the_next_step()
+    {
+        using var t = new TestHost();
+        Physics2D.IgnoreLayerCollision(10, 12);
+        Assert.True(Physics2D.GetIgnoreLayerCollision(12, 10));
+        Assert.False(Physics2D.GetIgnoreLayerCollision(10, 10));
+
+        var root = t.Scene.CreateRoot("World");
+        Ground(root).layer = 12;
+        var ghost = Box(root, "Ghost", new Vector2(-300, 200));
+        ghost.node.layer = 10;
+        var solid = Box(root, "Solid", new Vector2(300, 200));
+        solid.node.layer = 11;
+        var ghostLog = ghost.node.AddComponent<ContactLog>();
+
+        t.Frames(100, Step);
+        Assert.True(ghost.node.position.Y < -300, $"ghost at {ghost.node.position}");
+        Assert.Empty(ghostLog.events);
+        Assert.InRange(solid.node.position.Y, 48f, 53f);
+        Assert.True(solid.IsSleeping()); // resting long enough to sleep: the change must still reach it
+
+        solid.node.layer = 10;
+        t.Frames(30, Step);
+        Assert.True(solid.node.position.Y < 0, $"solid at {solid.node.position}");
+
+        Physics2D.IgnoreLayerCollision(10, 12, false);
+        Assert.False(Physics2D.GetIgnoreLayerCollision(10, 12));
+    }
+
+    [Fact]
+    public void Without_gravity_a_body_moves_by_velocity_times_time()
+    {
+        using var t = new TestHost();
+        var body = Box(t.Scene.CreateRoot("World"), "Float", new Vector2(10, 20));
+        body.gravityScale = 0;
+        t.Frames(25, Step);
+        Assert.Equal(new Vector2(10, 20), body.node.position);
+
+        body.velocity = new Vector2(120, -30);
+        t.Frames(50, Step);
+        Assert.Equal(130f, body.node.position.X, 0.05f);
+        Assert.Equal(-10f, body.node.position.Y, 0.05f);
+        Assert.Equal(120f, body.velocity.X, 1e-3f);
+        Assert.Equal(-30f, body.velocity.Y, 1e-3f);
+    }
+
+    [Fact]
+    public void An_impulse_changes_velocity_by_J_over_m_and_a_force_acts_for_one_step()
+    {
+        using var t = new TestHost();
+        var body = Box(t.Scene.CreateRoot("World"), "Pack", Vector2.Zero);
+        body.gravityScale = 0;
+        body.mass = 2;
+
+        body.AddForce(new Vector2(200, -60), ForceMode2D.Impulse);
+        Assert.Equal(100f, body.velocity.X, 1e-3f);
+        Assert.Equal(-30f, body.velocity.Y, 1e-3f);
+
+        body.velocity = Vector2.Zero;
+        body.AddForce(new Vector2(1000, 0));
+        t.Frames(1, Step);
+        Assert.Equal(1000f / 2 * Step, body.velocity.X, 1e-3f);
+        t.Frames(5, Step);
+        Assert.Equal(1000f / 2 * Step, body.velocity.X, 1e-3f);
+    }
+
+    [Fact]
+    public void A_torque_acts_for_one_step_only()
+    {
+        using var t = new TestHost();
+        var body = Box(t.Scene.CreateRoot("World"), "Pack", Vector2.Zero, new Vector2(100, 60));
+        body.gravityScale = 0;
+        body.angularDrag = 0;
+        float expected = -45000f / body.inertia * Step * 180f / MathF.PI;
+        Assert.Equal(1f * (100 * 100 + 60 * 60) / 12f, body.inertia, 1f);
+
+        body.AddTorque(-45000);
+        t.Frames(1, Step);
+        Assert.Equal(expected, body.angularVelocity, 0.01f);
+        t.Frames(10, Step);
+        Assert.Equal(expected, body.angularVelocity, 0.01f);
+        Assert.Equal(expected * 11 * Step, body.node.rotation, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(1f, 100f)]
+    [InlineData(2f, 200f)]
+    public void The_time_scale_sets_the_simulated_distance_per_real_second(float scale, float distance)
+    {
+        using var t = new TestHost();
+        var body = Box(t.Scene.CreateRoot("World"), "Pack", Vector2.Zero);
+        body.gravityScale = 0;
+        body.velocity = new Vector2(100, 0);
+        Time.timeScale = scale;
+        t.Host.RunFor(1.0, 1f / 60f);
+        Assert.Equal(distance, body.node.position.X, 0.5f);
+    }
+
+    [Fact]
+    public void A_surface_effector_carries_a_resting_box_along_its_direction()
+    {
+        using var t = new TestHost();
+        var root = t.Scene.CreateRoot("World");
+        var belt = Ground(root, "Belt");
+        var effector = belt.AddComponent<SurfaceEffector2D>();
+        effector.speed = -200;
+        var box = Box(root, "Battery", new Vector2(0, 60));
+
+        t.Frames(100, Step);
+        Assert.Equal(-200f, box.velocity.X, 2f);
+        Assert.True(box.node.position.X < -250, $"box at {box.node.position}");
+        Assert.InRange(box.node.position.Y, 48f, 53f);
+
+        // Turned by 180 degrees the belt runs the other way.
+        belt.localRotation = 180;
+        t.Frames(100, Step);
+        Assert.Equal(200f, box.velocity.X, 2f);
+    }
+
+    [Fact]
+    public void A_dynamic_body_under_a_moved_parent_is_carried_along_and_keeps_its_velocity()
+    {
+        using var t = new TestHost();
+        var content = t.Scene.CreateRoot("Content");
+        Ground(content);
+        var resting = Box(content, "Resting", new Vector2(-300, 80));
+        var sliding = Box(content, "Sliding", new Vector2(300, 400));
+        sliding.gravityScale = 0;
+        sliding.velocity = new Vector2(50, 0);
+        var log = resting.node.AddComponent<ContactLog>();
+        t.Frames(60, Step);
+        var restLocal = resting.node.localPosition;
+        var slideBefore = sliding.node.position;
+
+        content.localPosition += new Vector2(0, 500);
+        t.Frames(1, Step);
+
+        Assert.Equal(slideBefore.X + 50 * Step, sliding.node.position.X, 0.05f);
+        Assert.Equal(slideBefore.Y + 500, sliding.node.position.Y, 0.05f);
+        Assert.Equal(new Vector2(50, 0), sliding.velocity);
+        t.Frames(30, Step);
+        Assert.Equal(restLocal.Y, resting.node.localPosition.Y, 0.5f);
+        Assert.Equal(restLocal.X, resting.node.localPosition.X, 0.5f);
+        Assert.Equal(["begin:Ground"], log.events);
+    }
+
+    [Fact]
+    public void Destroying_or_disabling_a_body_ends_its_contacts_and_a_disabled_body_resumes_with_its_velocity()
+    {
+        using var t = new TestHost();
+        var root = t.Scene.CreateRoot("World");
+        var groundLog = Ground(root).AddComponent<ContactLog>();
+        var box = Box(root, "Box", new Vector2(0, 52));
+        var floater = Box(root, "Floater", new Vector2(500, 500));
+        floater.gravityScale = 0;
+        floater.velocity = new Vector2(0, 100);
+        t.Frames(10, Step);
+        Assert.Equal(["begin:Box"], groundLog.events);
+
+        box.node.SetActive(false);
+        t.Frames(1, Step);
+        Assert.Equal(["begin:Box", "end:Box"], groundLog.events);
+        box.node.SetActive(true);
+        t.Frames(5, Step);
+        Assert.Equal(["begin:Box", "end:Box", "begin:Box"], groundLog.events);
+
+        Component.Destroy(box.node);
+        t.Frames(2, Step);
+        Assert.Equal(["begin:Box", "end:Box", "begin:Box", "end:Box"], groundLog.events);
+
+        floater.enabled = false;
+        var y = floater.node.position.Y;
+        t.Frames(10, Step);
+        Assert.Equal(y, floater.node.position.Y);
+        floater.enabled = true;
+        Assert.Equal(new Vector2(0, 100), floater.velocity);
+        t.Frames(10, Step);
+        Assert.Equal(y + 100 * 10 * Step, floater.node.position.Y, 0.05f);
+        Assert.Equal(2, t.Host.Physics.BodyCount); // ground and floater
+    }
+
+    [Fact]
+    public void Colliders_on_child_nodes_are_part_of_the_body_and_report_to_the_body_node()
+    {
+        using var t = new TestHost();
+        var root = t.Scene.CreateRoot("World");
+        Ground(root);
+        var bodyNode = root.AddChild("Cart");
+        bodyNode.localPosition = new Vector2(0, 300);
+        var rb = bodyNode.AddComponent<RigidBody2D>();
+        var log = bodyNode.AddComponent<ContactLog>();
+        foreach (var x in new[] { -100f, 100f })
+        {
+            var wheel = bodyNode.AddChild("Wheel");
+            wheel.localPosition = new Vector2(x, -40);
+            wheel.localScale = new Vector2(0.5f, 0.5f);
+            wheel.AddComponent<CircleCollider2D>().radius = 40; // 20 units after scale
+        }
+
+        Assert.Equal(2, rb.colliders.Count);
+        Assert.Equal(2, t.Host.Physics.BodyCount); // ground and cart
+        t.Frames(120, Step);
+
+        Assert.Equal(["begin:Ground", "begin:Ground"], log.events);
+        // Wheel centres sit 20 units above the ground's top, the cart 40 above them.
+        Assert.InRange(bodyNode.position.Y, 59f, 62f);
+        Assert.Equal(0f, bodyNode.rotation, 0.5f);
+        Assert.Same(rb, Physics2D.OverlapPoint(new Vector2(100, bodyNode.position.Y - 40))?.attachedRigidbody);
+        var hit = Physics2D.Raycast(new Vector2(-100, 1000), new Vector2(0, -1));
+        Assert.True(hit);
+        Assert.Equal(bodyNode.position.Y - 20, hit.point.Y, 0.5f);
+    }
+}
