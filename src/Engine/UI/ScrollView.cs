@@ -170,7 +170,8 @@ public sealed class ScrollView : Component, IRaycastTarget, IInitializeDragHandl
     {
         if (!Usable) return;
         isDragging = true;
-        _pointerStart = ParentLocal(e.position);
+        // From the press, so the content stays under the finger once the drag threshold is passed.
+        _pointerStart = ParentLocal(e.pressPosition);
         _contentStart = content!.anchoredPosition;
         _prevPosition = _contentStart;
     }
