@@ -46,7 +46,8 @@ public sealed class ScrollView : Component, IRaycastTarget, IInitializeDragHandl
 
     private Node View => viewport ?? node;
 
-    protected override void Awake()
+    // Start, not Awake: a builder sets the viewport after adding the view.
+    protected override void Start()
     {
         var v = View;
         if (v.GetComponent<IClipper>() == null) v.AddComponent<RectMask>();

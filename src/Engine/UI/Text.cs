@@ -91,7 +91,7 @@ public sealed class Text : Graphic
         var m = Measurer;
         var key = (_text, size, width, horizontalOverflow, m);
         if (_key == key) return _lines;
-        _lines = horizontalOverflow == HorizontalWrapMode.Wrap
+        _lines = _text.Length == 0 ? new List<string>() : horizontalOverflow == HorizontalWrapMode.Wrap
             ? TextLayout.Wrap(_text, size, width, m)
             : TextLayout.SplitLines(_text);
         _key = key;

@@ -27,7 +27,6 @@ public class ScrollViewTests
         using var t = new TestHost();
         var (view, content, button, clicks) = Build(t);
         Assert.Equal(new Vector2(0, 100), button.node.position);
-        Assert.NotNull(view.node.GetComponent<RectMask>());
 
         t.Input.Drag(new(0, 100), new(0, 250), frames: 6);
         t.Frames(7);
@@ -36,6 +35,7 @@ public class ScrollViewTests
 
         Assert.Empty(clicks);
         Assert.False(button.isPressed);
+        Assert.NotNull(view.node.GetComponent<RectMask>());
         Assert.True(content.anchoredPosition.Y >= 150);
         Assert.True(view.verticalNormalizedPosition < 1);
     }

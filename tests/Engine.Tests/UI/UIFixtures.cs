@@ -62,6 +62,7 @@ internal sealed class AreaCanvas : CanvasBase
     public int Polygons { get; private set; }
     public List<Color> Colors { get; } = new();
     public List<string> Texts { get; } = new();
+    public List<Vector2> TextAnchors { get; } = new();
 
     public AreaCanvas() => ResetState();
 
@@ -74,7 +75,11 @@ internal sealed class AreaCanvas : CanvasBase
         Area += MathF.Abs(Shoelace(poly));
     }
 
-    protected override void TextWorld(string text, Vector2 leftCenter, float size, float rotationDeg, Color c) => Texts.Add(text);
+    protected override void TextWorld(string text, Vector2 leftCenter, float size, float rotationDeg, Color c)
+    {
+        Texts.Add(text);
+        TextAnchors.Add(leftCenter);
+    }
     protected override Vector2 MeasureWorld(string text, float size) => new ApproximateTextMeasurer().Measure(text, size);
     protected override void SetClipWorld(RectF? worldRect) => _clip = worldRect;
 
