@@ -60,6 +60,8 @@ internal sealed class AreaCanvas : CanvasBase
     private RectF? _clip;
     public float Area { get; private set; }
     public int Polygons { get; private set; }
+    /// <summary>The leftmost painted x.</summary>
+    public float MinX { get; private set; } = float.PositiveInfinity;
     public List<Color> Colors { get; } = new();
     public List<string> Texts { get; } = new();
     public List<Vector2> TextAnchors { get; } = new();
@@ -73,6 +75,7 @@ internal sealed class AreaCanvas : CanvasBase
         var poly = new List<Vector2>(points.ToArray());
         if (_clip is { } c) poly = ClipToRect(poly, c);
         Area += MathF.Abs(Shoelace(poly));
+        foreach (var p in poly) MinX = MathF.Min(MinX, p.X);
     }
 
     protected override void TextWorld(string text, Vector2 leftCenter, float size, float rotationDeg, Color c)

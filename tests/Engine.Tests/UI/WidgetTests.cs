@@ -158,4 +158,26 @@ public class WidgetTests
         label.outlineWidth = 2;
         Assert.Equal(9 * 2, Draw(t).Texts.Count);   // eight outline copies and the text, per line
     }
+
+    [Fact]
+    public void A_sprite_renderer_draws_at_its_size_mirrored_and_catches_the_pointer_only_when_asked()
+    {
+        using var t = new TestHost();
+        var node = t.Scene.CreateRoot("Hamster");
+        node.localPosition = new Vector2(300, 0);
+        var sr = node.AddComponent<SpriteRenderer>();
+        sr.sprite = new Sprite("half", new Vector2(100, 100), (c, r) => c.FillRect(new RectF(r.x, r.y, r.width / 2, r.height), Color.White));
+        sr.size = new Vector2(200, 100);
+        sr.flipX = true;
+
+        var canvas = new AreaCanvas();
+        SceneDrawer.Draw(t.Host, canvas);
+        Assert.Equal(100 * 100, canvas.Area, 0);
+        Assert.True(canvas.MinX >= 300, "mirrored: the left half lands on the right");
+
+        Assert.Empty(t.Host.Events.RaycastAll(new(250, 0)));
+        sr.raycastTarget = true;
+        Assert.Equal("Hamster", t.Host.Events.Raycast(new(250, 0))?.node.name);
+        Assert.Null(t.Host.Events.Raycast(new(450, 0)));
+    }
 }
