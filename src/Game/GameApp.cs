@@ -30,6 +30,7 @@ public static class GameApp
         if (Options.ConfigIndex is { } index) settings.ApplyOverride("configIndex", index.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (!string.IsNullOrEmpty(Options.Language)) settings.ApplyOverride("language", Options.Language);
         foreach (var (key, value) in Options.Settings) settings.ApplyOverride(key, value);
+        Art.WheelArt.Register(host.Resources.Sprites);
         host.RegisterScene(LoadingScene, Scenes.LoadingSceneBuilder.Build);
         host.RegisterScene(MainScene, Scenes.MainSceneBuilder.Build);
         host.LoadSceneNow(LoadingScene);

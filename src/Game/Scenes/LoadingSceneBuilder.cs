@@ -1,39 +1,109 @@
 using WheelWorks.Engine;
+using WheelWorks.Game.Art;
 
 namespace WheelWorks.Game.Scenes;
 
-/// <summary>Builds the loading scene.</summary>
+/// <summary>
+/// Builds the loading scene: a backdrop with the title, a wheel picture turning slowly and the progress bar.
+/// The templates created before the game scene are the persistent services of the run.
+/// </summary>
 public static class LoadingSceneBuilder
 {
     public static void Build(Scene scene)
     {
-        var root = scene.CreateRoot("Canvas");
-        root.sizeDelta = new Vector2(1080, 1920);
-        root.AddComponent<Backdrop>().label = "Loading";
-        root.AddComponent<LoadAfter>();
-    }
+        var canvas = scene.CreateRoot("Canvas");
+        canvas.sizeDelta = new Vector2(1080, 1920);
+        canvas.AddComponent<LoadingBackdrop>();
 
-    private sealed class LoadAfter : Component
-    {
-        private float _t;
-        protected override void Update()
-        {
-            _t += Time.deltaTime;
-            if (_t > 1f && _t - Time.deltaTime <= 1f) SceneLoader.LoadAsync(GameApp.MainScene);
-        }
+        var title = canvas.AddChild("Title");
+        title.anchoredPosition = new Vector2(0, 560);
+        title.sizeDelta = new Vector2(1000, 200);
+        var titleText = title.AddComponent<Text>();
+        titleText.text = "WheelWorks";
+        titleText.fontSize = 150;
+        titleText.alignment = TextAnchor.MiddleCenter;
+        titleText.color = Palette.Gold;
+        titleText.outlineColor = Palette.Outline;
+        titleText.outlineWidth = 8;
+
+        var wheelNode = canvas.AddChild("Wheel");
+        wheelNode.anchoredPosition = new Vector2(0, 20);
+        wheelNode.sizeDelta = new Vector2(560, 560);
+        var wheel = wheelNode.AddComponent<Image>();
+        wheel.raycastTarget = false;
+        wheelNode.AddComponent<Spin>().degreesPerSecond = -40f;
+
+        var bar = canvas.AddChild("Progress");
+        bar.anchoredPosition = new Vector2(0, -520);
+        bar.sizeDelta = new Vector2(760, 56);
+        var track = bar.AddComponent<Image>();
+        track.color = Palette.Rail;
+        track.cornerRadius = 28;
+        var fill = bar.AddChild("Fill");
+        fill.SetAnchor(new Vector2(0, 0.5f));
+        fill.sizeDelta = new Vector2(0, 56);
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.color = Palette.Button;
+        fillImage.cornerRadius = 28;
+        var progress = bar.AddComponent<Progress>();
+        progress.rect_fill = fill;
+
+        var caption = canvas.AddChild("Caption");
+        caption.anchoredPosition = new Vector2(0, -610);
+        caption.sizeDelta = new Vector2(760, 80);
+        var captionText = caption.AddComponent<Text>();
+        captionText.text = "Loading…";
+        captionText.fontSize = 44;
+        captionText.alignment = TextAnchor.MiddleCenter;
+        captionText.color = Palette.Cream;
+
+        var screen = canvas.AddComponent<LoadingScreen>();
+        screen.wheel = wheel;
+        for (int i = 0; i < WheelArt.Looks; i++)
+            if (Resources.LoadSprite(WheelArt.Name(i)) is { } s) screen.wheels.Add(s);
+        screen.pool.Add(SdkInstaller.Template);
+        canvas.AddComponent<LoadingProgressView>().Bind(screen, progress);
     }
 }
 
-/// <summary>Temporary full-screen backdrop with a caption.</summary>
-public sealed class Backdrop : Component, IDrawable
+/// <summary>Shows the loading counter on the bar: the counter ends at 130 once the game scene is in.</summary>
+public sealed class LoadingProgressView : Component
 {
-    public string label = "";
-    public Color color = Color.Hex("#26303d");
+    private LoadingScreen? _screen;
+    private Progress? _bar;
+    private float _shown;
 
+    public void Bind(LoadingScreen screen, Progress bar) { _screen = screen; _bar = bar; }
+
+    protected override void Update()
+    {
+        if (_screen == null || _bar == null) return;
+        var target = (_screen.Value + (_screen.operation?.progress ?? 0f) * 30f) / 130f;
+        _shown += (target - _shown) * Math.Min(1f, Time.unscaledDeltaTime * 12f);
+        _bar.Value = _shown;
+    }
+}
+
+/// <summary>Turns its node at a steady rate.</summary>
+public sealed class Spin : Component
+{
+    public float degreesPerSecond = 90f;
+    protected override void Update() => node.localRotation += degreesPerSecond * Time.deltaTime;
+}
+
+/// <summary>The loading scene's backdrop: a deep gradient with soft light rings behind the wheel.</summary>
+public sealed class LoadingBackdrop : Component, IDrawable
+{
     public void Draw(ICanvas canvas)
     {
-        canvas.FillRect(node.rect, color);
-        canvas.FillRoundedRect(new RectF(-300, -60, 600, 120), 30, Color.Hex("#f39c32"));
-        canvas.DrawText(label, new Vector2(0, 0), 64, Color.Hex("#26303d"), TextAlign.Center);
+        var r = EngineHost.Current?.ViewRect ?? node.rect;
+        canvas.FillGradientRect(r, Palette.Backdrop.Shade(-0.25f), Palette.BackdropLight);
+        var c = new Vector2(0, 20);
+        for (int i = 5; i >= 1; i--) canvas.FillCircle(c, 300 + i * 60, Palette.Gold.WithAlpha(0.025f * (6 - i)));
+        for (int i = 0; i < 9; i++)
+        {
+            float x = -480 + i * 120;
+            canvas.FillRoundedRect(new RectF(x - 40, r.yMin + 40, 80, 24), 12, Palette.Steel.WithAlpha(0.4f));
+        }
     }
 }
