@@ -47,7 +47,7 @@ public static class Clips
                 if (note != 0)
                 {
                     double len = beats * Beat * 0.9;
-                    Add(buf, barStart + Samples(at * Beat), Samples(len + 0.5), Pluck(Midi(note), len, 0.45, 0.20, 1, 0.35, 0.12), wrap: true);
+                    Add(buf, barStart + Samples(at * Beat), Samples(len + 0.5), Pluck(Midi(note), len, 0.45, 0.24, 1, 0.35, 0.12), wrap: true);
                 }
                 at += beats;
             }
@@ -91,7 +91,7 @@ public static class Clips
     {
         // Phase of a sine falling from 140 Hz to 50 Hz.
         double phase = 50 * t + 90 * 0.03 * (1 - Math.Exp(-t / 0.03));
-        return 0.42 * Math.Exp(-t / 0.12) * Math.Min(1, t / 0.002) * Math.Sin(2 * Math.PI * phase);
+        return 0.3 * Math.Exp(-t / 0.1) * Math.Min(1, t / 0.002) * Math.Sin(2 * Math.PI * phase);
     }
 
     private static Func<double, double> Snare(Noise noise)
@@ -101,7 +101,7 @@ public static class Clips
         {
             double n = noise.Next(), hp = n - last;
             last = n;
-            return Math.Min(1, t / 0.002) * (0.10 * hp * Math.Exp(-t / 0.07) + 0.08 * Math.Sin(2 * Math.PI * 190 * t) * Math.Exp(-t / 0.05));
+            return Math.Min(1, t / 0.002) * (0.07 * hp * Math.Exp(-t / 0.06) + 0.05 * Math.Sin(2 * Math.PI * 190 * t) * Math.Exp(-t / 0.05));
         };
     }
 

@@ -35,7 +35,7 @@ public sealed class Mixer
     /// <summary>The music voice now playing, if any.</summary>
     public AudioHandle? Music { get; private set; }
 
-    public IReadOnlyCollection<AudioHandle> Voices { get { Sync(); return _live.Values; } }
+    public IReadOnlyCollection<AudioHandle> Voices { get { Update(); return _live.Values; } }
 
     public AudioHandle PlaySound(AudioClip clip, float volume = 1f) => Play(clip, AudioKind.Sound, volume, false);
     public AudioHandle PlayUISound(AudioClip clip, float volume = 1f) => Play(clip, AudioKind.UI, volume, false);
