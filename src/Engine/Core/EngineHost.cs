@@ -153,7 +153,7 @@ public sealed class EngineHost : IDisposable
         Guard(() => Tweens.Update(Clock.deltaTime, Clock.unscaledDeltaTime));
         RunStarts();
         Tick(_late, TickKind.Late);
-        Guard(() => Audio.Update());
+        Guard(() => { Audio.Update(); SoundManager.For(this).Update(); });
 
         if (Renderer != null) Guard(() => Renderer.Render(this));
 

@@ -9,6 +9,14 @@ namespace WheelWorks.Game.Scenes;
 /// </summary>
 public static class LoadingSceneBuilder
 {
+    /// <summary>The sound registry with the button click, kept for the whole run.</summary>
+    public static readonly Prefab SoundTemplate = new("SoundManager", n =>
+    {
+        n.AddComponent<CommonWorkFlow.SoundManager.MSoundManager>();
+        n.AddComponent<ClickSoundHook>();
+        Component.DontDestroyOnLoad(n);
+    });
+
     public static void Build(Scene scene)
     {
         var canvas = scene.CreateRoot("Canvas");
@@ -62,6 +70,7 @@ public static class LoadingSceneBuilder
         for (int i = 0; i < WheelArt.Looks; i++)
             if (Resources.LoadSprite(WheelArt.Name(i)) is { } s) screen.wheels.Add(s);
         screen.pool.Add(SdkInstaller.Template);
+        screen.pool.Add(SoundTemplate);
         canvas.AddComponent<LoadingProgressView>().Bind(screen, progress);
     }
 }

@@ -11,6 +11,7 @@ public static class MainSceneBuilder
         var root = scene.CreateRoot("Canvas");
         root.sizeDelta = new Vector2(1080, 1920);
         root.AddComponent<FloorBackdrop>();
+        root.AddComponent<SceneMusic>();
     }
 }
 
