@@ -16,7 +16,7 @@ public abstract class Tween
 {
     internal readonly TweenManager manager;
     internal Sequence? parent;
-    /// <summary>Index entries of the manager: the nodes whose destruction kills this top-level tween.</summary>
+    /// <summary>True while the manager lists this top-level tween under the nodes it animates.</summary>
     internal bool indexed;
 
     internal float delay;
@@ -65,6 +65,7 @@ public abstract class Tween
     internal bool killed => _killed;
     internal bool paused => _paused;
 
+    /// <summary>Holds a top-level tween where it is; a nested tween follows its sequence regardless.</summary>
     public void Pause() => _paused = true;
     public void Play() => _paused = false;
 
@@ -77,19 +78,22 @@ public abstract class Tween
         _paused = false;
     }
 
-    /// <summary>Jumps to the end value and fires OnComplete; then the tween dies if auto-kill is on.</summary>
+    /// <summary>Jumps to the end value and fires OnComplete; then the tween dies if auto-kill is on. A nested tween ignores it.</summary>
     public void Complete()
     {
-        if (_killed || _complete) return;
+        if (_killed || _complete || parent != null) return;
         CompleteNow();
         if (!_killed && autoKill && parent == null) Kill();
     }
 
-    /// <summary>Stops the tween for good, where it is (or, with <paramref name="complete"/>, at its end value after OnComplete).</summary>
+    /// <summary>
+    /// Stops the tween for good, where it is (or, with <paramref name="complete"/>, at its end value after OnComplete).
+    /// A killed tween inside a sequence is skipped by it from then on.
+    /// </summary>
     public void Kill(bool complete = false)
     {
         if (_killed) return;
-        if (complete && !_complete) CompleteNow();
+        if (complete && !_complete && parent == null) CompleteNow();
         if (_killed) return;
         _killed = true;
         manager.Unindex(this);
