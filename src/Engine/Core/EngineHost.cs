@@ -61,6 +61,7 @@ public sealed class EngineHost : IDisposable
     public InputFrame InputFrame { get; } = new();
     public RoutineScheduler Routines { get; }
     public TweenManager Tweens { get; }
+    public PoolRegistry Pools { get; }
     public PhysicsWorld Physics { get; }
     public EventSystem Events { get; }
     public string? DataDirectory { get; }
@@ -99,6 +100,7 @@ public sealed class EngineHost : IDisposable
         AdvanceWallClockWithFrames = options.AdvanceWallClockWithFrames;
         Routines = new RoutineScheduler(this);
         Tweens = new TweenManager(this);
+        Pools = new PoolRegistry(this);
         Physics = new PhysicsWorld(this);
         Events = new EventSystem(this);
         ActiveScene = new Scene("Empty", this);
@@ -436,7 +438,7 @@ public sealed class EngineHost : IDisposable
         foreach (var x in nodes)
             foreach (var c in x.components.ToArray())
                 if (c.registered && c.awoken) Call(c, DoDestroy);
-        foreach (var x in nodes) Guard(() => Tweens.OnNodeDestroyed(x));
+        foreach (var x in nodes) Guard(() => { Tweens.OnNodeDestroyed(x); Pools.OnNodeDestroyed(x); });
         if (n.parent != null) n.SetParentDetached();
         else n.scene?.RootList.Remove(n);
         foreach (var x in nodes) { x.destroyed = true; x.scene = null; }

@@ -1,13 +1,204 @@
 namespace WheelWorks.Engine;
 
-/// <summary>Runs every tween once a frame.</summary>
+/// <summary>
+/// Runs every top-level tween of a host once a frame, after the routines. Tweens of nodes that are inactive keep
+/// running (an inactive node still holds its values, and a panel shown again finds its animation where it would
+/// be); a tween dies with the node it animates. A tween created during the tween step of a frame first moves in
+/// the next frame.
+/// </summary>
 public sealed class TweenManager
 {
-    internal TweenManager(EngineHost host) { }
+    private readonly EngineHost _host;
+    // Top-level tweens; killed and nested ones are dropped after each update.
+    private readonly List<Tween> _tweens = new();
+    private readonly Dictionary<Node, List<Tween>> _byNode = new();
+    private readonly Stack<List<Tween>> _freeLists = new();
+    private readonly List<Node> _unindexLinks = new();
+    internal readonly List<Node> scratchLinks = new();
+
+    internal TweenManager(EngineHost host) => _host = host;
+
+    /// <summary>Live top-level tweens (sequences count once; their contents do not).</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _tweens) if (!t.killed && t.parent == null) n++;
+            return n;
+        }
+    }
+
+    // ---------- creation ----------
+
+    /// <summary>A tween of any value, written through <paramref name="set"/> each frame.</summary>
+    public Tweener<T> To<T>(Func<T> get, Action<T> set, T endValue, float duration, Func<T, T, float, T> lerp,
+        Func<T, T, T>? add = null, object? target = null, TweenProperty properties = TweenProperty.None) where T : struct
+    {
+        ArgumentNullException.ThrowIfNull(get);
+        ArgumentNullException.ThrowIfNull(set);
+        var t = new Tweener<T>(this, get, set, endValue, duration, lerp, add, target, properties);
+        Add(t);
+        return t;
+    }
+
+    /// <summary>An empty sequence; with a node or component as <paramref name="target"/> it dies with that node.</summary>
+    public Sequence Sequence(object? target = null)
+    {
+        var s = new Sequence(this, target);
+        Add(s);
+        return s;
+    }
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> (game time, or real time when unscaled).</summary>
+    public Sequence Delay(float seconds, Action action, bool unscaled = false)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var s = Sequence();
+        s.unscaled = unscaled;
+        return s.AppendInterval(seconds).AppendCallback(action);
+    }
+
+    private void Add(Tween t)
+    {
+        if (t.properties != TweenProperty.None && t.Target != null) Replace(t);
+        _tweens.Add(t);
+        t.indexed = true;
+        var links = scratchLinks;
+        links.Clear();
+        t.CollectLinks(links);
+        foreach (var n in links) Index(t, n);
+        links.Clear();
+    }
+
+    /// <summary>Kills the top-level tweens of the same target that write any of the new tween's properties.</summary>
+    private void Replace(Tween t)
+    {
+        var node = t.Target as Node ?? (t.Target as Component)?.node;
+        if (node == null || !_byNode.TryGetValue(node, out var list)) return;
+        List<Tween>? victims = null;
+        foreach (var other in list)
+            if (other is not WheelWorks.Engine.Sequence && ReferenceEquals(other.Target, t.Target) && (other.properties & t.properties) != 0)
+                (victims ??= new()).Add(other);
+        if (victims != null) foreach (var v in victims) v.Kill();
+    }
+
+    // ---------- index of tweens by node ----------
+
+    internal void Index(Tween t, Node n)
+    {
+        if (!_byNode.TryGetValue(n, out var list))
+        {
+            list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<Tween>(2);
+            _byNode[n] = list;
+        }
+        list.Add(t);
+    }
+
+    /// <summary>Takes a tween out of the index (when it dies or moves into a sequence).</summary>
+    internal void Unindex(Tween t)
+    {
+        if (!t.indexed) return;
+        t.indexed = false;
+        var links = _unindexLinks;
+        links.Clear();
+        t.CollectLinks(links);
+        foreach (var n in links)
+        {
+            if (!_byNode.TryGetValue(n, out var list)) continue;
+            list.Remove(t);
+            if (list.Count == 0) { _byNode.Remove(n); _freeLists.Push(list); }
+        }
+        links.Clear();
+    }
+
+    // ---------- control ----------
+
+    /// <summary>
+    /// Kills the tweens of <paramref name="target"/>: for a node, every tween of the node and its components and
+    /// every sequence that animates it; for a component, its own tweens; otherwise tweens created with that target.
+    /// Returns how many died.
+    /// </summary>
+    public int KillAll(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var victims = Collect(target);
+        foreach (var v in victims) v.Kill(complete);
+        return victims.Count;
+    }
+
+    /// <summary>Kills every tween of this host.</summary>
+    public int KillAll(bool complete = false)
+    {
+        var victims = new List<Tween>();
+        foreach (var t in _tweens) if (!t.killed && t.parent == null) victims.Add(t);
+        foreach (var v in victims) v.Kill(complete);
+        return victims.Count;
+    }
+
+    public bool IsTweening(object target) => Collect(target).Count > 0;
+
+    /// <summary>Kills the tweens of a node, its components and all its descendants (without completing them).</summary>
+    public void KillTree(Node root)
+    {
+        if (_byNode.Count == 0) return;
+        if (_byNode.ContainsKey(root)) KillAll(root);
+        for (int i = 0; i < root.childCount; i++) KillTree(root.GetChild(i));
+    }
+
+    private List<Tween> Collect(object target)
+    {
+        var found = new List<Tween>();
+        var node = target as Node ?? (target as Component)?.node;
+        if (node != null)
+        {
+            if (_byNode.TryGetValue(node, out var list))
+                foreach (var t in list)
+                    if (!t.killed && (target is Node || ReferenceEquals(t.Target, target))) found.Add(t);
+            return found;
+        }
+        foreach (var t in _tweens)
+            if (!t.killed && t.parent == null && Equals(t.Target, target)) found.Add(t);
+        return found;
+    }
+
+    // ---------- engine hooks ----------
 
     /// <summary>Advances all tweens: scaled ones by <paramref name="dt"/>, unscaled ones by <paramref name="unscaledDt"/>.</summary>
-    internal void Update(float dt, float unscaledDt) { }
+    internal void Update(float dt, float unscaledDt)
+    {
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t.killed || t.parent != null || t.paused || t.IsComplete) continue;
+            try
+            {
+                t.Advance((double)(t.unscaled ? unscaledDt : dt) * t.timeScale);
+            }
+            catch (Exception e)
+            {
+                ReportUnhandled(e);
+                t.Kill();
+            }
+        }
+        int w = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (!t.killed && t.parent == null) _tweens[w++] = t;
+        }
+        _tweens.RemoveRange(w, _tweens.Count - w);
+    }
 
     /// <summary>Kills the tweens whose target is this node or one of its components.</summary>
-    internal void OnNodeDestroyed(Node node) { }
+    internal void OnNodeDestroyed(Node node)
+    {
+        if (!_byNode.Remove(node, out var list)) return;
+        for (int i = 0; i < list.Count; i++) list[i].Kill();
+        list.Clear();
+        _freeLists.Push(list);
+    }
+
+    internal void ReportUnhandled(Exception e) => _host.ReportUnhandled(e);
 }

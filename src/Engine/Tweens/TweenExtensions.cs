@@ -1,0 +1,90 @@
+namespace WheelWorks.Engine;
+
+/// <summary>
+/// Tweens of node and component properties. Each starts from the property's value when the tween starts and
+/// replaces a running tween that writes the same property of the same target (X and Y of the anchored position
+/// count separately, so an arc can run one tween per axis; colour and alpha are separate too).
+/// </summary>
+public static class TweenExtensions
+{
+    internal static readonly Func<float, float, float, float> LerpFloat = static (a, b, t) => a + (b - a) * t;
+    internal static readonly Func<Vector2, Vector2, float, Vector2> LerpVector = static (a, b, t) => a + (b - a) * t;
+    internal static readonly Func<Color, Color, float, Color> LerpColor = static (a, b, t) => Color.Lerp(a, b, t);
+    private static readonly Func<float, float, float, float> LerpAlpha = static (a, b, t) => Math.Clamp(a + (b - a) * t, 0f, 1f);
+    internal static readonly Func<float, float, float> AddFloat = static (a, b) => a + b;
+    internal static readonly Func<Vector2, Vector2, Vector2> AddVector = static (a, b) => a + b;
+
+    private static TweenManager Manager(Node n) =>
+        (n.scene?.host ?? EngineHost.Current ?? throw new InvalidOperationException("no engine host")).Tweens;
+
+    private static TweenManager Manager(object target) =>
+        target is Component { node: { } n } ? Manager(n) : Tweens.Manager;
+
+    /// <summary>World position.</summary>
+    public static Tweener<Vector2> TweenPosition(this Node n, Vector2 to, float duration) =>
+        Manager(n).To(() => n.position, v => n.position = v, to, duration, LerpVector, AddVector, n, TweenProperty.Position);
+
+    public static Tweener<Vector2> TweenLocalPosition(this Node n, Vector2 to, float duration) =>
+        Manager(n).To(() => n.localPosition, v => n.localPosition = v, to, duration, LerpVector, AddVector, n, TweenProperty.Position);
+
+    public static Tweener<Vector2> TweenAnchorPos(this Node n, Vector2 to, float duration) =>
+        Manager(n).To(() => n.anchoredPosition, v => n.anchoredPosition = v, to, duration, LerpVector, AddVector, n, TweenProperty.Position);
+
+    public static Tweener<float> TweenAnchorPosX(this Node n, float to, float duration) =>
+        Manager(n).To(() => n.anchoredPosition.X, v => n.anchoredPosition = n.anchoredPosition with { X = v },
+            to, duration, LerpFloat, AddFloat, n, TweenProperty.PositionX);
+
+    public static Tweener<float> TweenAnchorPosY(this Node n, float to, float duration) =>
+        Manager(n).To(() => n.anchoredPosition.Y, v => n.anchoredPosition = n.anchoredPosition with { Y = v },
+            to, duration, LerpFloat, AddFloat, n, TweenProperty.PositionY);
+
+    public static Tweener<Vector2> TweenScale(this Node n, Vector2 to, float duration) =>
+        Manager(n).To(() => n.localScale, v => n.localScale = v, to, duration, LerpVector, AddVector, n, TweenProperty.Scale);
+
+    public static Tweener<Vector2> TweenScale(this Node n, float to, float duration) => n.TweenScale(new Vector2(to, to), duration);
+
+    /// <summary>Local rotation in degrees, counter-clockwise; no wrapping, so 0 to 720 turns twice.</summary>
+    public static Tweener<float> TweenRotation(this Node n, float toDegrees, float duration) =>
+        Manager(n).To(() => n.localRotation, v => n.localRotation = v, toDegrees, duration, LerpFloat, AddFloat, n, TweenProperty.Rotation);
+
+    public static Tweener<Vector2> TweenSizeDelta(this Node n, Vector2 to, float duration) =>
+        Manager(n).To(() => n.sizeDelta, v => n.sizeDelta = v, to, duration, LerpVector, AddVector, n, TweenProperty.SizeDelta);
+
+    public static Tweener<Color> TweenColor(this IHasColor target, Color to, float duration) =>
+        Manager(target).To(() => target.color, v => target.color = v, to, duration, LerpColor, null, target, TweenProperty.Color);
+
+    /// <summary>Opacity, kept within 0..1 whatever the ease.</summary>
+    public static Tweener<float> TweenFade(this IFadeable target, float to, float duration) =>
+        Manager(target).To(() => target.alpha, v => target.alpha = v, to, duration, LerpAlpha, AddFloat, target, TweenProperty.Alpha);
+
+    /// <summary>Kills the tweens of this node and its components (see <see cref="TweenManager.KillAll(object, bool)"/>).</summary>
+    public static int KillTweens(this Node n, bool complete = false) => Manager(n).KillAll(n, complete);
+
+    public static int KillTweens(this Component c, bool complete = false) => Manager(c).KillAll(c, complete);
+}
+
+/// <summary>Tweens of the current host (<see cref="EngineHost.Current"/>).</summary>
+public static class Tweens
+{
+    public static TweenManager Manager =>
+        EngineHost.Current?.Tweens ?? throw new InvalidOperationException("no engine host");
+
+    /// <summary>Tweens a float through a getter and setter; a node or component <paramref name="target"/> links its life to it.</summary>
+    public static Tweener<float> To(Func<float> get, Action<float> set, float to, float duration, object? target = null) =>
+        Manager.To(get, set, to, duration, TweenExtensions.LerpFloat, TweenExtensions.AddFloat, target);
+
+    public static Tweener<Vector2> To(Func<Vector2> get, Action<Vector2> set, Vector2 to, float duration, object? target = null) =>
+        Manager.To(get, set, to, duration, TweenExtensions.LerpVector, TweenExtensions.AddVector, target);
+
+    public static Tweener<Color> To(Func<Color> get, Action<Color> set, Color to, float duration, object? target = null) =>
+        Manager.To(get, set, to, duration, TweenExtensions.LerpColor, null, target);
+
+    public static Sequence Sequence(object? target = null) => Manager.Sequence(target);
+
+    /// <summary>Calls <paramref name="action"/> once after <paramref name="seconds"/>; the returned tween can be killed to cancel it.</summary>
+    public static Sequence Delay(float seconds, Action action, bool unscaled = false) => Manager.Delay(seconds, action, unscaled);
+
+    public static int KillAll(object target, bool complete = false) => Manager.KillAll(target, complete);
+    public static int KillAll(bool complete = false) => Manager.KillAll(complete);
+    public static bool IsTweening(object target) => Manager.IsTweening(target);
+}
