@@ -20,6 +20,7 @@ public static class HeadlessRunner
         {
             session.Info($"WheelWorks headless, data directory {options.DataDirectory}, wall clock from {start:0}");
             if (options.Screenshot != null) host.Logger.Write(LogLevel.Warning, $"Headless runs draw nothing; --screenshot {options.Screenshot} is skipped");
+            session.LoadScript();
             if (options.Frames == null && options.Seconds == null) session.Info("No --frames or --seconds given: running until Ctrl+C");
             session.StartGame();
 

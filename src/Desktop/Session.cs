@@ -1,14 +1,23 @@
+using System.Runtime.InteropServices;
 using WheelWorks.Engine;
 using WheelWorks.Game;
 
 namespace WheelWorks.Desktop;
 
-/// <summary>Ctrl+C as a request to end the run the normal way; a second Ctrl+C ends the process at once.</summary>
+/// <summary>
+/// Ctrl+C (and a termination signal) as a request to end the run the normal way, so the game still saves;
+/// a second one ends the process at once.
+/// </summary>
 public sealed class StopSignal : IDisposable
 {
     private volatile bool _requested;
+    private readonly PosixSignalRegistration? _term;
 
-    public StopSignal() => Console.CancelKeyPress += OnCancel;
+    public StopSignal()
+    {
+        Console.CancelKeyPress += OnCancel;
+        if (!OperatingSystem.IsWindows()) _term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerm);
+    }
 
     public bool Requested => _requested;
 
@@ -19,7 +28,18 @@ public sealed class StopSignal : IDisposable
         _requested = true;
     }
 
-    public void Dispose() => Console.CancelKeyPress -= OnCancel;
+    private void OnTerm(PosixSignalContext context)
+    {
+        if (_requested) return;
+        context.Cancel = true;
+        _requested = true;
+    }
+
+    public void Dispose()
+    {
+        Console.CancelKeyPress -= OnCancel;
+        _term?.Dispose();
+    }
 }
 
 /// <summary>What the window and the headless runner share: the host, the script, the game start and when to stop.</summary>
@@ -28,7 +48,7 @@ internal sealed class Session
     public readonly CommandLine options;
     public readonly EngineHost host;
     public readonly ManualInput input;
-    public readonly InputScript? script;
+    public InputScript? script { get; private set; }
     private readonly StopSignal _stop;
     private int _frames;
 
@@ -40,12 +60,15 @@ internal sealed class Session
         engine.DataDirectory = options.DataDirectory;
         engine.Input = input;
         host = new EngineHost(engine);
-        if (options.Script != null)
-        {
-            host.MakeCurrent();
-            script = InputScript.LoadFile(options.Script);
-            if (script != null) host.Logger.Write(LogLevel.Info, $"Playing input script {options.Script} ({script.Count} steps)");
-        }
+    }
+
+    /// <summary>Loads the --script file, if any; a bad one is logged and the run goes on without it.</summary>
+    public void LoadScript()
+    {
+        if (options.Script == null) return;
+        host.MakeCurrent();
+        script = InputScript.LoadFile(options.Script);
+        if (script != null) Info($"Playing input script {options.Script} ({script.Count} steps)");
     }
 
     public int Frames => _frames;

@@ -21,6 +21,7 @@ public static class WindowRunner
         try
         {
             session.Info($"WheelWorks window, data directory {options.DataDirectory}");
+            session.LoadScript();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
             Raylib.InitWindow(StartWidth, StartHeight, "WheelWorks");
