@@ -19,6 +19,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly List<Sound> _loaded = new();
     private readonly Logger _log;
     private readonly List<int> _finished = new();
+    private readonly HashSet<AudioClip> _broken = new();
     private int _next;
 
     public RaylibAudioBackend(Logger log) => _log = log;
@@ -40,12 +41,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (clip.native is Sound s) { sound = s; return true; }
         sound = default;
-        if (clip.native is false) return false;
+        if (_broken.Contains(clip)) return false;
         var wave = Raylib.LoadWaveFromMemory(".wav", clip.wav);
         if (!Raylib.IsWaveValid(wave))
         {
             _log.Write(LogLevel.Warning, $"Sound {clip.path} could not be decoded");
-            clip.native = false;
+            _broken.Add(clip);
             return false;
         }
         sound = Raylib.LoadSoundFromWave(wave);
@@ -53,7 +54,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!Raylib.IsSoundValid(sound))
         {
             _log.Write(LogLevel.Warning, $"Sound {clip.path} could not be loaded");
-            clip.native = false;
+            _broken.Add(clip);
             return false;
         }
         clip.native = sound;

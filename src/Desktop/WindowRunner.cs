@@ -22,6 +22,11 @@ public static class WindowRunner
         {
             session.Info($"WheelWorks window, data directory {options.DataDirectory}");
             session.LoadScript();
+            if (!HasDisplay())
+            {
+                log.Write(LogLevel.Error, "No display to open the window on (DISPLAY is not set); use xvfb-run or --headless");
+                return 1;
+            }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
             Raylib.InitWindow(StartWidth, StartHeight, "WheelWorks");
@@ -76,9 +81,19 @@ public static class WindowRunner
             {
                 if (Raylib.WindowShouldClose()) { reason = "the window was closed"; break; }
                 var nowFocused = Raylib.IsWindowFocused();
-                if (nowFocused != focused) { focused = nowFocused; host.NotifyFocus(focused); }
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    log.Write(LogLevel.Info, focused ? "Window focused" : "Window lost focus");
+                    host.NotifyFocus(focused);
+                }
                 var nowMinimized = Raylib.IsWindowMinimized();
-                if (nowMinimized != minimized) { minimized = nowMinimized; host.NotifyPause(minimized); }
+                if (nowMinimized != minimized)
+                {
+                    minimized = nowMinimized;
+                    log.Write(LogLevel.Info, minimized ? "Window minimised: pausing" : "Window restored: resuming");
+                    host.NotifyPause(minimized);
+                }
 
                 UpdateView(host, raylibInput);
                 session.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
@@ -99,6 +114,14 @@ public static class WindowRunner
             host.Audio = new NullAudioBackend();
             (audio as IDisposable)?.Dispose();
         }
+    }
+
+    /// <summary>The window library does not survive a failed start without a display, so that case is caught first.</summary>
+    private static bool HasDisplay()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
     private static void UpdateView(EngineHost host, RaylibInput input)
