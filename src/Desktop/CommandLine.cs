@@ -1,0 +1,108 @@
+using System.Globalization;
+
+namespace WheelWorks.Desktop;
+
+/// <summary>The desktop host's command-line flags.</summary>
+public sealed class CommandLine
+{
+    public string DataDirectory = DefaultDataDirectory();
+    public int? Frames;
+    public double? Seconds;
+    public string? Screenshot;
+    public int? ConfigIndex;
+    public string? Language;
+    public bool Headless;
+    public double? StartTime;
+    public string? Script;
+    public bool Help;
+
+    public const string Usage = """
+        Usage: WheelWorks [flags]
+
+          --data-dir DIR        where prefs.json and wheelworks.log live
+                                (default $XDG_DATA_HOME/wheelworks, else ~/.local/share/wheelworks)
+          --frames N            quit after N frames
+          --seconds S           quit after S seconds of unscaled run time
+          --screenshot FILE     save the last frame as a PNG before quitting (window only)
+          --config-index N      which tuning set the game uses
+          --lang CODE           language of the texts, e.g. en or zh
+          --headless            no window: fixed 1/60 s frames as fast as possible on a virtual clock
+          --start-time SECONDS  Unix time the wall clock starts at (virtual when headless)
+          --script FILE         play a JSON input script
+          --help                show this text
+        """;
+
+    public static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "wheelworks");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return Path.Combine(home, ".local", "share", "wheelworks");
+    }
+
+    /// <summary>Parses the flags; on a bad one returns null with the reason in <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=') is var eq and > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count) throw new FormatException($"{arg} needs a value");
+                return args[++i];
+            }
+
+            try
+            {
+                switch (arg)
+                {
+                    case "--help": case "-h": c.Help = true; break;
+                    case "--headless": c.Headless = true; break;
+                    case "--data-dir": c.DataDirectory = NonEmpty(arg, Value()); break;
+                    case "--frames": c.Frames = Int(arg, Value(), 1); break;
+                    case "--seconds": c.Seconds = Number(arg, Value(), positive: true); break;
+                    case "--screenshot": c.Screenshot = NonEmpty(arg, Value()); break;
+                    case "--config-index": c.ConfigIndex = Int(arg, Value(), 0); break;
+                    case "--lang": c.Language = NonEmpty(arg, Value()); break;
+                    case "--start-time": c.StartTime = Number(arg, Value(), positive: false); break;
+                    case "--script": c.Script = NonEmpty(arg, Value()); break;
+                    default: throw new FormatException($"unknown flag '{args[i]}'");
+                }
+                if (inline != null && arg is "--help" or "-h" or "--headless") throw new FormatException($"{arg} takes no value");
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        return c;
+    }
+
+    private static string NonEmpty(string flag, string v) => v.Length > 0 ? v : throw new FormatException($"{flag} needs a value");
+
+    private static int Int(string flag, string v, int min)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+            throw new FormatException($"{flag} needs a whole number of at least {min}, not '{v}'");
+        return n;
+    }
+
+    private static double Number(string flag, string v, bool positive)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d) || (positive ? d <= 0 : d < 0))
+            throw new FormatException($"{flag} needs a {(positive ? "positive" : "non-negative")} number, not '{v}'");
+        return d;
+    }
+}

@@ -1,0 +1,41 @@
+using System.Diagnostics;
+using WheelWorks.Engine;
+
+namespace WheelWorks.Desktop;
+
+/// <summary>Opens links with the system's opener: xdg-open on Linux, open on macOS, explorer on Windows.</summary>
+public sealed class DesktopPlatform(Logger log) : IPlatform
+{
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            log.Write(LogLevel.Warning, $"Refused to open '{url}': only http and https links are opened");
+            return false;
+        }
+        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+        psi.ArgumentList.Add(uri.AbsoluteUri);
+        try
+        {
+            using var p = Process.Start(psi);
+            if (p == null) return false;
+            log.Write(LogLevel.Info, $"Opened {uri.AbsoluteUri} with {opener}");
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Write(LogLevel.Warning, $"Could not open {uri.AbsoluteUri} with {opener}: {e.Message}");
+            return false;
+        }
+    }
+}
+
+/// <summary>A wall clock that starts at a given moment and runs in real time.</summary>
+public sealed class OffsetWallClock(double startUtcSeconds) : IWallClock
+{
+    private readonly Stopwatch _since = Stopwatch.StartNew();
+
+    public double UtcSeconds => startUtcSeconds + _since.Elapsed.TotalSeconds;
+    public DateTime LocalNow => DateTime.UnixEpoch.AddSeconds(UtcSeconds).ToLocalTime();
+}

@@ -1,0 +1,235 @@
+using System.Text;
+using Raylib_cs;
+using WheelWorks.Engine;
+using RlColor = Raylib_cs.Color;
+
+namespace WheelWorks.Desktop;
+
+/// <summary>
+/// One loaded font file. A Raylib font only holds the code points its atlas was built with, so the face keeps
+/// the set it has, collects code points asked for since, and rebuilds the atlas with the union on request.
+/// </summary>
+internal sealed unsafe class FontFace : IDisposable
+{
+    private readonly string? _path;
+    private readonly SortedSet<int> _wanted = new();
+    private readonly Dictionary<int, float> _advance = new();
+    private Font _font;
+    private bool _owned;
+
+    public int BaseSize { get; private set; }
+    public Font Font => _font;
+    public bool Pending { get; private set; }
+    public string Name => _path ?? "built-in font";
+
+    /// <summary>A face backed by a TTF/OTF file; nothing is loaded until <see cref="Rebuild"/>.</summary>
+    public FontFace(string path, int baseSize, IEnumerable<int> initial)
+    {
+        _path = path;
+        BaseSize = baseSize;
+        foreach (var cp in initial) _wanted.Add(cp);
+        Pending = true;
+    }
+
+    /// <summary>Raylib's built-in font: a fixed ASCII set, never rebuilt.</summary>
+    public FontFace()
+    {
+        _font = Raylib.GetFontDefault();
+        BaseSize = Math.Max(1, _font.BaseSize);
+        ReadGlyphs();
+    }
+
+    public bool TryAdvance(int cp, out float advance) => _advance.TryGetValue(cp, out advance);
+
+    /// <summary>Notes a code point that is not in the atlas yet.</summary>
+    public void Want(int cp)
+    {
+        if (_path == null || _advance.ContainsKey(cp)) return;
+        if (_wanted.Add(cp)) Pending = true;
+    }
+
+    /// <summary>Loads the atlas with every code point asked for so far. Returns false when the file failed to load.</summary>
+    public bool Rebuild()
+    {
+        Pending = false;
+        if (_path == null) return true;
+        var cps = _wanted.ToArray();
+        var font = Raylib.LoadFontEx(_path, BaseSize, cps, cps.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            return false;
+        // The batch may still refer to the old atlas texture.
+        Rlgl.DrawRenderBatchActive();
+        if (_owned) Raylib.UnloadFont(_font);
+        _font = font;
+        _owned = true;
+        Raylib.GenTextureMipmaps(ref _font.Texture);
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        ReadGlyphs();
+        return true;
+    }
+
+    private void ReadGlyphs()
+    {
+        _advance.Clear();
+        for (int i = 0; i < _font.GlyphCount; i++)
+        {
+            var g = _font.Glyphs[i];
+            _advance[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : _font.Recs[i].Width + g.OffsetX;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_owned) Raylib.UnloadFont(_font);
+        _owned = false;
+    }
+}
+
+/// <summary>
+/// The fonts the window draws with: a Latin face and, for CJK text, a fallback face, each as a glyph atlas
+/// that grows with the code points the game uses (rebuilt at most once a frame). Doubles as the host's
+/// text measurer, so layout and drawing agree.
+/// </summary>
+public sealed class FontSet : ITextMeasurer, IDisposable
+{
+    private const int LatinBaseSize = 96;
+    private const int CjkBaseSize = 72;
+    private const int CjkStart = 0x2E80;
+
+    private readonly FontFace _latin;
+    private readonly FontFace? _cjk;
+    private readonly Logger _log;
+    private bool _rebuiltThisFrame;
+    private bool _warnedNoCjk;
+    private readonly StringBuilder _run = new();
+
+    private FontSet(FontFace latin, FontFace? cjk, Logger log)
+    {
+        _latin = latin; _cjk = cjk; _log = log;
+    }
+
+    /// <summary>Finds and loads the system fonts; needs the window (a GL context) to exist.</summary>
+    public static FontSet Load(Logger log)
+    {
+        FontFace? latin = null;
+        var latinPath = FontLocator.FindLatin();
+        if (latinPath != null)
+        {
+            latin = new FontFace(latinPath, LatinBaseSize, LatinSet());
+            if (!latin.Rebuild()) { log.Write(LogLevel.Warning, $"Font {latinPath} could not be loaded"); latin = null; }
+        }
+        if (latin == null)
+        {
+            log.Write(LogLevel.Warning, "No TrueType font found (install fonts-dejavu-core); using the built-in font, which has no accents or CJK");
+            latin = new FontFace();
+        }
+        FontFace? cjk = null;
+        var cjkPath = latinPath == null ? null : FontLocator.FindCjk();
+        if (cjkPath != null) cjk = new FontFace(cjkPath, CjkBaseSize, []);
+        log.Write(LogLevel.Info, $"Fonts: {latin.Name}" + (cjk != null ? $", CJK fallback {cjk.Name}" : ", no CJK fallback"));
+        return new FontSet(latin, cjk, log);
+    }
+
+    /// <summary>ASCII, Latin-1 and the punctuation and symbols the game's texts use.</summary>
+    private static IEnumerable<int> LatinSet()
+    {
+        for (int c = 32; c < 127; c++) yield return c;
+        for (int c = 160; c < 384; c++) yield return c;
+        foreach (var c in "–—‘’“”•…€™←↑→↓▲▼★✓×÷") yield return c;
+    }
+
+    private FontFace FaceFor(int cp) => cp >= CjkStart && _cjk != null ? _cjk : _latin;
+
+    /// <summary>Width and height of one line of text at <paramref name="size"/> (in the caller's units).</summary>
+    public Vector2 Measure(string text, float size)
+    {
+        float w = 0;
+        foreach (var r in text.EnumerateRunes()) w += Advance(r.Value, size);
+        return new Vector2(w, size);
+    }
+
+    private float Advance(int cp, float size)
+    {
+        var face = FaceFor(cp);
+        if (face.TryAdvance(cp, out var adv)) return adv * size / face.BaseSize;
+        face.Want(cp);
+        if (cp >= CjkStart && _cjk == null && !_warnedNoCjk)
+        {
+            _warnedNoCjk = true;
+            _log.Write(LogLevel.Warning, "Text needs CJK glyphs but no CJK font was found (install fonts-droid-fallback)");
+        }
+        return cp >= CjkStart ? size : size * 0.55f;
+    }
+
+    /// <summary>Starts a frame: adds the code points asked for since the last frame to the atlases.</summary>
+    public void BeginFrame()
+    {
+        _rebuiltThisFrame = false;
+        RebuildPending();
+    }
+
+    private void RebuildPending()
+    {
+        if (_rebuiltThisFrame) return;
+        bool any = false;
+        foreach (var f in Faces())
+        {
+            if (!f.Pending) continue;
+            any = true;
+            if (!f.Rebuild()) _log.Write(LogLevel.Warning, $"Font atlas for {f.Name} could not be rebuilt");
+        }
+        if (any) _rebuiltThisFrame = true;
+    }
+
+    private IEnumerable<FontFace> Faces()
+    {
+        yield return _latin;
+        if (_cjk != null) yield return _cjk;
+    }
+
+    /// <summary>
+    /// Draws one line with its left edge and vertical centre at <paramref name="leftCenter"/> (pixels), rotated
+    /// clockwise on screen by <paramref name="rotationDeg"/>, switching faces between Latin and CJK runs.
+    /// </summary>
+    public void Draw(string text, Vector2 leftCenter, float sizePx, float rotationDeg, RlColor color)
+    {
+        bool missing = false;
+        foreach (var r in text.EnumerateRunes())
+        {
+            var face = FaceFor(r.Value);
+            if (!face.TryAdvance(r.Value, out _)) { face.Want(r.Value); missing = true; }
+        }
+        if (missing) RebuildPending();
+
+        float offset = 0;
+        FontFace? current = null;
+        float runWidth = 0;
+        _run.Clear();
+        foreach (var r in text.EnumerateRunes())
+        {
+            var face = FaceFor(r.Value);
+            if (face != current && _run.Length > 0)
+            {
+                DrawRun(current!, leftCenter, offset, sizePx, rotationDeg, color);
+                offset += runWidth;
+                runWidth = 0;
+                _run.Clear();
+            }
+            current = face;
+            _run.Append(r.ToString());
+            runWidth += Advance(r.Value, sizePx);
+        }
+        if (_run.Length > 0) DrawRun(current!, leftCenter, offset, sizePx, rotationDeg, color);
+    }
+
+    private void DrawRun(FontFace face, Vector2 leftCenter, float offset, float sizePx, float rotationDeg, RlColor color)
+    {
+        // DrawTextPro places the origin at the position and rotates about it; the run starts offset pixels along the line.
+        Raylib.DrawTextPro(face.Font, _run.ToString(), leftCenter, new Vector2(-offset, sizePx / 2), rotationDeg, sizePx, 0, color);
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in Faces()) f.Dispose();
+    }
+}

@@ -1,0 +1,38 @@
+using WheelWorks.Engine;
+
+namespace WheelWorks.Desktop;
+
+/// <summary>
+/// Runs the game without a window and without any Raylib call: fixed 1/60 s frames as fast as the machine
+/// allows, with a virtual wall clock that advances with the frames.
+/// </summary>
+public static class HeadlessRunner
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public static int Run(CommandLine options, StopSignal stop)
+    {
+        var start = options.StartTime ?? (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+        var engine = new EngineOptions { WallClock = new VirtualWallClock(start), AdvanceWallClockWithFrames = true };
+        var session = new Session(options, stop, engine, new ManualInput());
+        var host = session.host;
+        try
+        {
+            session.Info($"WheelWorks headless, data directory {options.DataDirectory}, wall clock from {start:0}");
+            if (options.Screenshot != null) host.Logger.Write(LogLevel.Warning, $"Headless runs draw nothing; --screenshot {options.Screenshot} is skipped");
+            session.LoadScript();
+            if (options.Frames == null && options.Seconds == null) session.Info("No --frames or --seconds given: running until Ctrl+C");
+            session.StartGame();
+
+            string? reason;
+            while ((reason = session.StopReason()) == null) session.Step(FrameSeconds);
+            session.Info($"Stopping after {session.Frames} frames ({host.Clock.unscaledTime:0.###} s): {reason}");
+            host.Shutdown();
+            return 0;
+        }
+        finally
+        {
+            host.Dispose();
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using Raylib_cs;
+using WheelWorks.Engine;
+
+namespace WheelWorks.Desktop;
+
+/// <summary>Draws each frame into the window: clear to the backdrop colour, then the scenes through a <see cref="RaylibCanvas"/>.</summary>
+public sealed class RaylibRenderer : IRenderer
+{
+    private static readonly Raylib_cs.Color Backdrop = RaylibCanvas.ToRaylib(WheelWorks.Engine.Color.Hex("#26303d"));
+
+    private readonly FontSet _fonts;
+    private readonly RaylibCanvas _canvas;
+    private string? _screenshot;
+
+    public RaylibRenderer(FontSet fonts)
+    {
+        _fonts = fonts;
+        _canvas = new RaylibCanvas(fonts);
+    }
+
+    /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => _screenshot = path;
+
+    public void Render(EngineHost host)
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            Raylib.ClearBackground(Backdrop);
+            _fonts.BeginFrame();
+            _canvas.BeginFrame(new ViewMapping(host.ViewRect, host.PixelSize));
+            try { SceneDrawer.Draw(host, _canvas); }
+            finally { _canvas.EndFrame(); }
+            if (_screenshot != null)
+            {
+                var path = _screenshot;
+                _screenshot = null;
+                Capture(path, host.Logger);
+            }
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>Reads the finished back buffer (before it is swapped away) and writes it as a PNG.</summary>
+    private static void Capture(string path, Logger log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            // The exporter picks the format by extension, so write a .png and move it to the exact name asked for.
+            var png = full.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? full : full + ".tmp.png";
+            if (!Raylib.ExportImage(image, png)) { log.Write(LogLevel.Error, $"Screenshot could not be written to {full}"); return; }
+            if (png != full) File.Move(png, full, overwrite: true);
+            log.Write(LogLevel.Info, $"Screenshot saved to {full} ({image.Width}x{image.Height})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write(LogLevel.Error, $"Screenshot could not be written to {path}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using System.Runtime.InteropServices;
+using WheelWorks.Engine;
+using WheelWorks.Game;
+
+namespace WheelWorks.Desktop;
+
+/// <summary>
+/// Ctrl+C (and a termination signal) as a request to end the run the normal way, so the game still saves;
+/// a second one ends the process at once.
+/// </summary>
+public sealed class StopSignal : IDisposable
+{
+    private volatile bool _requested;
+    private readonly PosixSignalRegistration? _term;
+
+    public StopSignal()
+    {
+        Console.CancelKeyPress += OnCancel;
+        if (!OperatingSystem.IsWindows()) _term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerm);
+    }
+
+    public bool Requested => _requested;
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        if (_requested) return;
+        e.Cancel = true;
+        _requested = true;
+    }
+
+    private void OnTerm(PosixSignalContext context)
+    {
+        if (_requested) return;
+        context.Cancel = true;
+        _requested = true;
+    }
+
+    public void Dispose()
+    {
+        Console.CancelKeyPress -= OnCancel;
+        _term?.Dispose();
+    }
+}
+
+/// <summary>What the window and the headless runner share: the host, the script, the game start and when to stop.</summary>
+internal sealed class Session
+{
+    public readonly CommandLine options;
+    public readonly EngineHost host;
+    public readonly ManualInput input;
+    public InputScript? script { get; private set; }
+    private readonly StopSignal _stop;
+    private int _frames;
+
+    public Session(CommandLine options, StopSignal stop, EngineOptions engine, ManualInput input)
+    {
+        this.options = options;
+        _stop = stop;
+        this.input = input;
+        engine.DataDirectory = options.DataDirectory;
+        engine.Input = input;
+        host = new EngineHost(engine);
+    }
+
+    /// <summary>Loads the --script file, if any; a bad one is logged and the run goes on without it.</summary>
+    public void LoadScript()
+    {
+        if (options.Script == null) return;
+        host.MakeCurrent();
+        script = InputScript.LoadFile(options.Script);
+        if (script != null) Info($"Playing input script {options.Script} ({script.Count} steps)");
+    }
+
+    public int Frames => _frames;
+
+    public void StartGame() => GameApp.Start(host, new GameLaunchOptions { ConfigIndex = options.ConfigIndex, Language = options.Language });
+
+    /// <summary>One frame: the script's due steps, then the host's step.</summary>
+    public void Step(float dt)
+    {
+        script?.Update(host, input);
+        host.Step(dt);
+        _frames++;
+    }
+
+    /// <summary>Why the run should end now, or null to go on.</summary>
+    public string? StopReason()
+    {
+        if (host.QuitRequested) return "the game asked to quit";
+        if (_stop.Requested) return "interrupted";
+        if (options.Frames is { } f && _frames >= f) return $"{f} frames done";
+        if (options.Seconds is { } s && host.Clock.unscaledTime >= s - 1e-6) return $"{s} seconds done";
+        return null;
+    }
+
+    public void Info(string message) => host.Logger.Write(LogLevel.Info, message);
+}

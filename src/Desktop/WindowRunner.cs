@@ -1,0 +1,136 @@
+using Raylib_cs;
+using WheelWorks.Engine;
+
+namespace WheelWorks.Desktop;
+
+/// <summary>Runs the game in a resizable Raylib window: one host step per displayed frame, drawing inside the step.</summary>
+public static class WindowRunner
+{
+    public const int StartWidth = 540, StartHeight = 960;
+    /// <summary>Longest frame passed to the game; a longer stall (a dragged window, a debugger) is cut to this.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    public static int Run(CommandLine options, StopSignal stop)
+    {
+        var engine = new EngineOptions();
+        if (options.StartTime is { } t) engine.WallClock = new OffsetWallClock(t);
+        var raylibInput = new RaylibInput();
+        var session = new Session(options, stop, engine, new ManualInput(raylibInput));
+        var host = session.host;
+        var log = host.Logger;
+        try
+        {
+            session.Info($"WheelWorks window, data directory {options.DataDirectory}");
+            session.LoadScript();
+            if (!HasDisplay())
+            {
+                log.Write(LogLevel.Error, "No display to open the window on (DISPLAY is not set); use xvfb-run or --headless");
+                return 1;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(StartWidth, StartHeight, "WheelWorks");
+            if (!Raylib.IsWindowReady())
+            {
+                log.Write(LogLevel.Error, "The window could not be opened (no display or no OpenGL 3.3); try --headless or xvfb-run");
+                return 1;
+            }
+            try { RunWindow(session, raylibInput); }
+            finally { Raylib.CloseWindow(); }
+            return 0;
+        }
+        finally
+        {
+            host.Dispose();
+        }
+    }
+
+    private static void RunWindow(Session session, RaylibInput raylibInput)
+    {
+        var host = session.host;
+        var log = host.Logger;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(270, 320);
+
+        IAudioBackend audio;
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) audio = new RaylibAudioBackend(log);
+        else
+        {
+            log.Write(LogLevel.Info, "No sound device; running silent");
+            audio = new NullAudioBackend();
+        }
+
+        using var fonts = FontSet.Load(log);
+        var renderer = new RaylibRenderer(fonts);
+        host.Renderer = renderer;
+        host.Audio = audio;
+        host.TextMeasurer = fonts;
+        host.Platform = new DesktopPlatform(log);
+        if (session.script != null) session.script.screenshotHandler = renderer.RequestScreenshot;
+
+        try
+        {
+            UpdateView(host, raylibInput);
+            session.StartGame();
+
+            bool focused = true, minimized = false;
+            string? reason;
+            while ((reason = session.StopReason()) == null)
+            {
+                if (Raylib.WindowShouldClose()) { reason = "the window was closed"; break; }
+                var nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    log.Write(LogLevel.Info, focused ? "Window focused" : "Window lost focus");
+                    host.NotifyFocus(focused);
+                }
+                var nowMinimized = Raylib.IsWindowMinimized();
+                if (nowMinimized != minimized)
+                {
+                    minimized = nowMinimized;
+                    log.Write(LogLevel.Info, minimized ? "Window minimised: pausing" : "Window restored: resuming");
+                    host.NotifyPause(minimized);
+                }
+
+                UpdateView(host, raylibInput);
+                session.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
+            }
+            session.Info($"Stopping after {session.Frames} frames ({host.Clock.unscaledTime:0.###} s): {reason}");
+
+            if (session.options.Screenshot is { } shot)
+            {
+                // Draw the final state once more and read it before the buffers swap.
+                renderer.RequestScreenshot(shot);
+                renderer.Render(host);
+            }
+            host.Shutdown();
+        }
+        finally
+        {
+            host.Renderer = null;
+            host.Audio = new NullAudioBackend();
+            (audio as IDisposable)?.Dispose();
+        }
+    }
+
+    /// <summary>The window library does not survive a failed start without a display, so that case is caught first.</summary>
+    private static bool HasDisplay()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    private static void UpdateView(EngineHost host, RaylibInput input)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0) return;
+        var map = ViewMapping.ForWindow(w, h);
+        host.SetView(map.view, map.pixelSize);
+        input.Mapping = map;
+    }
+}
