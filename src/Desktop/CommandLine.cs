@@ -15,6 +15,11 @@ public sealed class CommandLine
     public double? StartTime;
     public string? Script;
     public bool Help;
+    public bool NoAds;
+    public bool Fps;
+    public int? HttpListenPort;
+    /// <summary>Setting overrides given as --set KEY=VALUE (keys as in settings.json).</summary>
+    public readonly List<KeyValuePair<string, string>> Settings = new();
 
     public const string Usage = """
         Usage: WheelWorks [flags]
@@ -29,6 +34,10 @@ public sealed class CommandLine
           --headless            no window: fixed 1/60 s frames as fast as possible on a virtual clock
           --start-time SECONDS  Unix time the wall clock starts at (virtual when headless)
           --script FILE         play a JSON input script
+          --no-ads              no rewarded video is ever available
+          --set KEY=VALUE       override one setting of settings.json (e.g. --set adVideoSeconds=2)
+          --fps                 show the frame-rate label (F3 toggles it too)
+          --http-listen PORT    start the development query listener on 127.0.0.1:PORT
           --help                show this text
         """;
 
@@ -77,6 +86,15 @@ public sealed class CommandLine
                     case "--lang": c.Language = NonEmpty(arg, Value()); break;
                     case "--start-time": c.StartTime = Number(arg, Value(), positive: false); break;
                     case "--script": c.Script = NonEmpty(arg, Value()); break;
+                    case "--no-ads": c.NoAds = true; break;
+                    case "--fps": c.Fps = true; break;
+                    case "--http-listen": c.HttpListenPort = Int(arg, Value(), 1); break;
+                    case "--set":
+                        var pair = Value();
+                        var cut = pair.IndexOf('=');
+                        if (cut <= 0) throw new FormatException($"--set needs KEY=VALUE, got '{pair}'");
+                        c.Settings.Add(new(pair[..cut], pair[(cut + 1)..]));
+                        break;
                     default: throw new FormatException($"unknown flag '{args[i]}'");
                 }
                 if (inline != null && arg is "--help" or "-h" or "--headless") throw new FormatException($"{arg} takes no value");

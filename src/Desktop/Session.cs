@@ -73,7 +73,13 @@ internal sealed class Session
 
     public int Frames => _frames;
 
-    public void StartGame() => GameApp.Start(host, new GameLaunchOptions { ConfigIndex = options.ConfigIndex, Language = options.Language });
+    public void StartGame()
+    {
+        var launch = new GameLaunchOptions { ConfigIndex = options.ConfigIndex, Language = options.Language };
+        launch.Settings.AddRange(options.Settings);
+        if (options.NoAds) launch.Settings.Add(new("adsDisabled", "true"));
+        GameApp.Start(host, launch);
+    }
 
     /// <summary>One frame: the script's due steps, then the host's step.</summary>
     public void Step(float dt)

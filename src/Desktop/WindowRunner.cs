@@ -18,6 +18,8 @@ public static class WindowRunner
         var session = new Session(options, stop, engine, new ManualInput(raylibInput));
         var host = session.host;
         var log = host.Logger;
+        // A background load takes a moment on a real machine; show the loading screen for as long.
+        host.SceneLoadSeconds = 1.2f;
         try
         {
             session.Info($"WheelWorks window, data directory {options.DataDirectory}");

@@ -479,6 +479,12 @@ public sealed class EngineHost : IDisposable
 
     public void RegisterScene(string name, Action<Scene> builder) => _sceneBuilders[name] = builder;
 
+    /// <summary>
+    /// The least unscaled time an asynchronous scene load takes. The window host sets it so that a loading
+    /// screen is seen as a real background load would show it; headless runs and tests keep 0.
+    /// </summary>
+    public float SceneLoadSeconds { get; set; }
+
     public SceneLoadOperation LoadSceneAsync(string name)
     {
         var op = new SceneLoadOperation(name, Clock.frameCount);
@@ -488,6 +494,7 @@ public sealed class EngineHost : IDisposable
             return op;
         }
         op.progress = 0.1f;
+        op.startedAt = Clock.unscaledTime;
         _pendingLoad = op;
         return op;
     }
@@ -496,6 +503,8 @@ public sealed class EngineHost : IDisposable
     {
         var op = _pendingLoad;
         if (op == null || op.requestedFrame >= Clock.frameCount) return;
+        var elapsed = Clock.unscaledTime - op.startedAt;
+        if (elapsed < SceneLoadSeconds) { op.progress = 0.1f + 0.8f * (float)(elapsed / SceneLoadSeconds); return; }
         if (op.progress < 0.9f) { op.progress = 0.9f; return; }
         _pendingLoad = null;
         LoadSceneNow(op.sceneName);

@@ -8,6 +8,7 @@ public sealed class SceneLoadOperation
     public bool isDone { get; internal set; }
     public event Action<SceneLoadOperation>? completed;
     internal int requestedFrame;
+    internal double startedAt;
 
     internal SceneLoadOperation(string name, int frame) { sceneName = name; requestedFrame = frame; }
 

@@ -4,7 +4,7 @@ using WheelWorks.Game.Art;
 namespace WheelWorks.Game.Scenes;
 
 /// <summary>
-/// Builds the loading scene: a backdrop with the title, a wheel picture turning slowly and the progress bar.
+/// Builds the loading scene: a backdrop with the title, a gently pulsing wheel picture and the progress bar.
 /// The templates created before the game scene are the persistent services of the run.
 /// </summary>
 public static class LoadingSceneBuilder
@@ -39,7 +39,7 @@ public static class LoadingSceneBuilder
         wheelNode.sizeDelta = new Vector2(560, 560);
         var wheel = wheelNode.AddComponent<Image>();
         wheel.raycastTarget = false;
-        wheelNode.AddComponent<Spin>().degreesPerSecond = -40f;
+        wheelNode.TweenScale(1.05f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         var bar = canvas.AddChild("Progress");
         bar.anchoredPosition = new Vector2(0, -520);
@@ -93,13 +93,6 @@ public sealed class LoadingProgressView : Component
     }
 }
 
-/// <summary>Turns its node at a steady rate.</summary>
-public sealed class Spin : Component
-{
-    public float degreesPerSecond = 90f;
-    protected override void Update() => node.localRotation += degreesPerSecond * Time.deltaTime;
-}
-
 /// <summary>The loading scene's backdrop: a deep gradient with soft light rings behind the wheel.</summary>
 public sealed class LoadingBackdrop : Component, IDrawable
 {
@@ -108,7 +101,7 @@ public sealed class LoadingBackdrop : Component, IDrawable
         var r = EngineHost.Current?.ViewRect ?? node.rect;
         canvas.FillGradientRect(r, Palette.Backdrop.Shade(-0.25f), Palette.BackdropLight);
         var c = new Vector2(0, 20);
-        for (int i = 5; i >= 1; i--) canvas.FillCircle(c, 300 + i * 60, Palette.Gold.WithAlpha(0.025f * (6 - i)));
+        for (int i = 5; i >= 1; i--) canvas.FillCircle(c, 300 + i * 60, Palette.Gold.WithAlpha(0.018f * (6 - i)));
         for (int i = 0; i < 9; i++)
         {
             float x = -480 + i * 120;
