@@ -37,6 +37,9 @@ public sealed class GameHarness : IDisposable
         ZebFrame.Observer.Clear();
         Singleton.Clear();
         App.ResetEvents();
+        Config.ResetStatics();
+        GameAlgorithm.ResetStatics();
+        CoreAnalytics.Reset();
     }
 
     /// <summary>Starts the game on its loading scene.</summary>
