@@ -73,8 +73,8 @@ public class TuningFilesTests(ITestOutputHelper output) : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 60, 300, 300, 1800, 1800, 3 * 3600, 8 * 3600, 60 * 3600)]
-    [InlineData(1, 60, 300, 300, 1800, 1800, 3 * 3600, 8 * 3600, 60 * 3600)]
+    [InlineData(0, 60, 300, 300, 1800, 900, 3 * 3600, 8 * 3600, 60 * 3600)]
+    [InlineData(1, 60, 300, 300, 1800, 900, 3 * 3600, 8 * 3600, 60 * 3600)]
     public void Greedy_player_reaches_the_milestones(int set, double line2Min, double line2Max, double line5Min, double line5Max,
         double line10Min, double line10Max, double line30Min, double line30Max)
     {

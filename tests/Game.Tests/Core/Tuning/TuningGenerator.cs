@@ -41,18 +41,18 @@ public static class TuningGenerator
         levelMax: 51,
         wheelLevelInterval: 3,
         levelupA: 20, levelupB: 12, levelupC: 400,
-        firstUnlock: 1_500,
-        unlockStep: 11,
-        unlockStepGrowth: 0.05,
-        costRateStep: 10.5,
-        costRateGrowth: 0.03,
+        firstUnlock: 2_500,
+        unlockStep: 12.5,
+        unlockStepGrowth: 0,
+        costRateStep: 11,
+        costRateGrowth: 0,
         wheelCost: [0, 200, 600, 1_500, 3_500, 8_000, 18_000, 40_000, 90_000, 200_000],
         levelsPerLine: 3,
         firstNeed: 300,
-        needGrowth: 2.2,
-        storageFirstProfit: 40,
-        storageProfitStep: 1.35,
-        storageCostSeconds: 25,
+        needGrowth: 2.25,
+        storageFirstProfit: 60,
+        storageProfitStep: 1.4,
+        storageCostSeconds: 20,
         storageCostGrowth: 1.6,
         resetRate: [1, 3, 8, 20]);
 
@@ -60,7 +60,7 @@ public static class TuningGenerator
     {
         folder = "Config1",
         levelMax = 30,
-        levelupA = 60, levelupB = 40, levelupC = 600,
+        levelupA = 30, levelupB = 20, levelupC = 500,
     };
 
     /// <summary>Resource path (without extension) to JSON text, for one set.</summary>
