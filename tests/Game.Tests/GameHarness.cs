@@ -38,6 +38,9 @@ public sealed class GameHarness : IDisposable
         Singleton.Clear();
         App.ResetEvents();
         PlatformStatics.Reset();
+        Config.ResetStatics();
+        GameAlgorithm.ResetStatics();
+        CoreAnalytics.Reset();
     }
 
     /// <summary>Starts the game on its loading scene.</summary>

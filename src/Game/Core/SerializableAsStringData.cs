@@ -1,0 +1,83 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
+using WheelWorks.Engine;
+
+/// <summary>Marks a value field whose text form is stored in the field named <see cref="ToStringTargetFieldName"/>.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SerializableAsStringAttribute(string toStringTargetFieldName) : Attribute
+{
+    public string ToStringTargetFieldName { get; } = toStringTargetFieldName;
+}
+
+/// <summary>One binding found at run time: the value field, the current text of its target, and the mark.</summary>
+public sealed class SerializationField
+{
+    public string selfName = "";
+    public string fieldToString = "";
+    public SerializableAsStringAttribute serAtt = null!;
+}
+
+/// <summary>
+/// Base of records that store some values (such as <see cref="BigInteger"/>) as text: marked value fields are
+/// copied into their text fields before a save and rebuilt from them after a load.
+/// </summary>
+public abstract class SerializableAsStringData
+{
+    private const BindingFlags InstanceFields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    protected readonly Dictionary<string, FieldInfo> dic_name_info = new(StringComparer.Ordinal);
+
+    protected SerializableAsStringData()
+    {
+        for (var t = GetType(); t != null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(InstanceFields | BindingFlags.DeclaredOnly))
+                dic_name_info.TryAdd(f.Name, f);
+    }
+
+    private List<SerializationField> Bindings()
+    {
+        var list = new List<SerializationField>();
+        foreach (var f in dic_name_info.Values)
+        {
+            var mark = f.GetCustomAttribute<SerializableAsStringAttribute>();
+            if (mark == null) continue;
+            string text = "";
+            if (dic_name_info.TryGetValue(mark.ToStringTargetFieldName, out var target))
+                text = target.GetValue(this) as string ?? "";
+            list.Add(new SerializationField { selfName = f.Name, fieldToString = text, serAtt = mark });
+        }
+        return list;
+    }
+
+    /// <summary>Value fields to their text fields.</summary>
+    public void SerializeToString()
+    {
+        foreach (var b in Bindings())
+        {
+            if (!dic_name_info.TryGetValue(b.serAtt.ToStringTargetFieldName, out var target))
+            {
+                Log.Error(string.Format("找不到目标属性名:{0}", b.serAtt.ToStringTargetFieldName));
+                continue;
+            }
+            target.SetValue(this, dic_name_info[b.selfName].GetValue(this)?.ToString() ?? "");
+        }
+    }
+
+    /// <summary>Text fields to their value fields; each value is built with its type's string constructor.</summary>
+    public void Deserialize()
+    {
+        foreach (var b in Bindings())
+        {
+            var ctor = dic_name_info.TryGetValue(b.selfName, out var self) ? self.FieldType.GetConstructor([typeof(string)]) : null;
+            if (self == null || ctor == null)
+            {
+                Log.Error(string.Format("反序列化失败,字段名:{0}", b.selfName));
+                continue;
+            }
+            object value;
+            try { value = ctor.Invoke([b.fieldToString]); }
+            catch (TargetInvocationException e) when (e.InnerException != null) { ExceptionDispatchInfo.Capture(e.InnerException).Throw(); throw; }
+            self.SetValue(this, value);
+        }
+    }
+}

@@ -1,0 +1,187 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using WheelWorks.Engine;
+using ZebFrame;
+
+/// <summary>
+/// The player's whole progress, stored as one JSON text (keys in field order, no white space) under the
+/// preference "userData". A key the stored text lacks keeps the default of a new record.
+/// </summary>
+public class UserData : SerializableAsStringData
+{
+    /// <summary>Entries of every per-line list after start-up.</summary>
+    public const int LineSlots = 40;
+
+    /// <summary>The record version written by the set-1 migration.</summary>
+    public const int MigratedVersionNum = 15;
+
+    /// <summary>Preference key that keeps a stored text which could not be read.</summary>
+    public const string CorruptPrefKey = "userData.corrupt";
+
+    public int level = 0;
+    public int storageLevel = 0;
+    public List<int> resetLevel = new();
+    public List<int> line_level = FirstLineOpen();
+    public List<int> line_wheelCount = FirstLineOpen();
+    public List<int> line_adWatchedCount = new();
+    public bool evaluate = false;
+    public long lastTime = 0;
+    public int doubleCount = 0;
+    public int doubleDuration = 0;
+    public string language = "en";
+    public GuideType guide = GuideType.NotGuide;
+    public List<bool> condition = new() { false, true, false, true, true, true };
+    public int guideStep = 0;
+    public int randomBuffCount = 0;
+    public int createTime = (int)NowSeconds();
+    public int evaluateShowCount = 0;
+    public string money = "0";
+    public string storageStock = "0";
+    public string exp = "0";
+    public string launchTime = "";
+    public int wheelClickCount = 0;
+    public int leftConveyorSlideCount = 0;
+    public int topConveyorSlideCount = 0;
+    public int VersionNum = 14;
+
+    [JsonIgnore, SerializableAsString("money")] public BigInteger MONEY;
+    [JsonIgnore, SerializableAsString("storageStock")] public BigInteger STORAGESTOCK;
+    [JsonIgnore, SerializableAsString("exp")] public BigInteger EXP;
+
+    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
+
+    private static List<int> FirstLineOpen()
+    {
+        var list = new List<int>(LineSlots) { 1 };
+        for (int k = 1; k < LineSlots; k++) list.Add(0);
+        return list;
+    }
+
+    /// <summary>Seconds since 1970-01-01 UTC, rounded to the nearest second.</summary>
+    public static long NowSeconds() => (long)Math.Round(WallClock.UtcSeconds, MidpointRounding.AwayFromZero);
+
+    /// <summary>The stored record, or a new one when there is none or the stored text cannot be read.</summary>
+    public static UserData Initialize()
+    {
+        UserData? data = null;
+        if (FileUtility.Exist(FileUtility.userDataFileName))
+        {
+            var text = FileUtility.Load(FileUtility.userDataFileName);
+            data = TryParse(text, out var fault);
+            if (data == null)
+            {
+                Log.Error($"The save record could not be read ({fault}); it is kept under \"{CorruptPrefKey}\" and a new record starts");
+                Prefs.SetString(CorruptPrefKey, text);
+                Prefs.Save();
+            }
+        }
+        if (data == null)
+        {
+            Log.Info("新建存档");
+            data = new UserData { createTime = (int)NowSeconds() };
+            CoreAnalytics.ProgressionStart("Level-1");
+            data.Deserialize();
+        }
+        return data;
+    }
+
+    /// <summary>Parses a stored text, amounts included; null (with the reason) when it is not a usable record.</summary>
+    public static UserData? TryParse(string text, out string fault)
+    {
+        try
+        {
+            var data = JsonSerializer.Deserialize<UserData>(text, JsonOptions);
+            if (data == null) { fault = "the text is null"; return null; }
+            data.Deserialize();
+            fault = "";
+            return data;
+        }
+        catch (Exception e) when (e is JsonException or ArithmeticException or NotSupportedException)
+        {
+            fault = e.Message.Split('\n')[0].TrimEnd('\r');
+            return null;
+        }
+    }
+
+    /// <summary>The record's JSON text as it is now (the text fields as last bound).</summary>
+    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+
+    /// <summary>Stamps the save time, binds the amounts to text and replaces the stored record.</summary>
+    public new void SerializeToString()
+    {
+        Observer.Send(null, UniEventType.OnGameSaveBefore);
+        lastTime = NowSeconds();
+        base.SerializeToString();
+        FileUtility.Save(ToJson(), FileUtility.userDataFileName);
+    }
+
+    /// <summary>All start-up migration and repair steps, in order.</summary>
+    public static void Migrate(UserData data, int configIndex, int wheelInterval)
+    {
+        CheckUserVersionNum(data, configIndex, wheelInterval);
+        Repair(data);
+    }
+
+    /// <summary>Set 1 only, once per record: line levels above 30 scaled down, version 15, wheels brought up to the levels.</summary>
+    public static void CheckUserVersionNum(UserData data, int configIndex, int wheelInterval)
+    {
+        if (configIndex == 0 || data.VersionNum != 14) return;
+        ChangeUserLevel50To30(data);
+        data.VersionNum = MigratedVersionNum;
+        CheckUnlockWleel(data, wheelInterval);
+    }
+
+    public static void ChangeUserLevel50To30(UserData data)
+    {
+        data.line_level ??= new List<int>();
+        for (int i = 0; i < data.line_level.Count; i++)
+        {
+            if (data.line_level[i] <= 30) continue;
+            float x = data.line_level[i] * 0.6f;
+            if (x > 30f) x = 30f;
+            data.line_level[i] = (int)x;
+        }
+    }
+
+    /// <summary>Raises each line's wheel count to its level divided by the interval.</summary>
+    public static void CheckUnlockWleel(UserData data, int wheelInterval)
+    {
+        data.line_level ??= new List<int>();
+        data.line_wheelCount ??= new List<int>();
+        while (data.line_wheelCount.Count < data.line_level.Count) data.line_wheelCount.Add(0);
+        for (int i = 0; i < data.line_level.Count; i++)
+        {
+            int target = wheelInterval == 0 ? 0 : data.line_level[i] / wheelInterval;
+            if (data.line_wheelCount[i] < target)
+            {
+                data.line_wheelCount[i] = target;
+                Log.Error(i + " 的生产线笼子换算成:  " + target);
+            }
+            else Log.Error("笼子照旧!");
+        }
+    }
+
+    /// <summary>Per-line lists padded to 40, an empty language to "en", a condition list of the wrong size refilled.</summary>
+    public static void Repair(UserData data)
+    {
+        data.resetLevel = Pad(data.resetLevel);
+        data.line_level = Pad(data.line_level);
+        data.line_wheelCount = Pad(data.line_wheelCount);
+        data.line_adWatchedCount = Pad(data.line_adWatchedCount);
+        if (string.IsNullOrEmpty(data.language)) data.language = "en";
+        data.launchTime ??= "";
+        if (data.condition == null || data.condition.Count != 6)
+        {
+            var done = data.level >= 2;
+            data.condition = new List<bool> { true };
+            for (int k = 1; k < 6; k++) data.condition.Add(done);
+        }
+    }
+
+    private static List<int> Pad(List<int>? list)
+    {
+        list ??= new List<int>();
+        while (list.Count < LineSlots) list.Add(0);
+        return list;
+    }
+}

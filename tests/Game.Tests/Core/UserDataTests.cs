@@ -1,0 +1,180 @@
+using WheelWorks.Engine;
+using ZebFrame;
+
+namespace WheelWorks.Game.Tests.Core;
+
+public class UserDataTests : IDisposable
+{
+    private readonly GameHarness game = new();
+
+    public void Dispose() => game.Dispose();
+
+    private static string Zeros(int n) => string.Join(",", Enumerable.Repeat("0", n));
+
+    private void Store(string text) => Prefs.SetString("userData", text);
+
+    private sealed class SaveListener : IObserver
+    {
+        public int saves;
+        public void UniEventHandler(UniEventArgs arg) => saves++;
+    }
+
+    [Fact]
+    public void First_start_makes_a_new_record_and_writes_nothing()
+    {
+        var started = new List<string>();
+        CoreAnalytics.ProgressionStartHandlers += started.Add;
+        var data = UserData.Initialize();
+        Assert.True(game.Logs.Contains(LogLevel.Error, "错误,无存档!"));
+        Assert.True(game.Logs.Contains(LogLevel.Info, "新建存档"));
+        Assert.Equal(["Level-1"], started);
+        Assert.Equal(1_800_000_000, data.createTime);
+        Assert.Equal(0, data.MONEY);
+        Assert.Equal(14, data.VersionNum);
+        Assert.False(Prefs.HasKey("userData"));
+    }
+
+    [Fact]
+    public void Save_writes_the_keys_in_order_without_white_space_and_flushes_the_file()
+    {
+        var data = UserData.Initialize();
+        UserData.Repair(data);
+        data.guide = GuideType.FlowGuideComplete;
+        data.MONEY = new BigInteger("1234");
+        data.EXP = 56;
+        game.Clock.UtcSeconds = 1_800_000_100.6;
+        var listener = new SaveListener();
+        Observer.AddListener(listener, UniEventType.OnGameSaveBefore);
+
+        data.SerializeToString();
+
+        var expected = "{\"level\":0,\"storageLevel\":0,\"resetLevel\":[" + Zeros(40) + "],\"line_level\":[1," + Zeros(39) +
+            "],\"line_wheelCount\":[1," + Zeros(39) + "],\"line_adWatchedCount\":[" + Zeros(40) +
+            "],\"evaluate\":false,\"lastTime\":1800000101,\"doubleCount\":0,\"doubleDuration\":0,\"language\":\"en\",\"guide\":1," +
+            "\"condition\":[false,true,false,true,true,true],\"guideStep\":0,\"randomBuffCount\":0,\"createTime\":1800000000," +
+            "\"evaluateShowCount\":0,\"money\":\"1234\",\"storageStock\":\"0\",\"exp\":\"56\",\"launchTime\":\"\",\"wheelClickCount\":0," +
+            "\"leftConveyorSlideCount\":0,\"topConveyorSlideCount\":0,\"VersionNum\":14}";
+        Assert.Equal(expected, Prefs.GetString("userData"));
+        Assert.Equal(1, listener.saves);
+        var onDisk = new PrefStore(Path.Combine(game.DataDir, "prefs.json"));
+        Assert.Equal(expected, onDisk.GetString("userData"));
+    }
+
+    [Fact]
+    public void An_older_record_keeps_defaults_for_the_keys_it_lacks()
+    {
+        Store("""{"level":3,"line_level":[5,2],"money":"77","VersionNum":14}""");
+        var data = UserData.Initialize();
+        Assert.False(game.Logs.Contains(LogLevel.Info, "新建存档"));
+        Assert.Empty(data.line_adWatchedCount);
+        Assert.Equal("", data.launchTime);
+        Assert.Equal(77, data.MONEY);
+        UserData.Repair(data);
+        Assert.Equal(Enumerable.Repeat(0, 40), data.line_adWatchedCount);
+        Assert.Equal([5, 2, .. Enumerable.Repeat(0, 38)], data.line_level);
+        Assert.Equal(40, data.line_wheelCount.Count);
+        Assert.Equal(3, data.level);
+    }
+
+    [Theory]
+    [InlineData("", "0")]
+    [InlineData("12345678901234567890123", "12345678901234567890123")]
+    public void Amounts_round_trip_through_their_text(string stored, string written)
+    {
+        Store("{\"money\":\"" + stored + "\",\"storageStock\":\"" + stored + "\",\"exp\":\"5\"}");
+        var data = UserData.Initialize();
+        Assert.Equal(new BigInteger(written), data.MONEY);
+        Assert.Equal(new BigInteger(written), data.STORAGESTOCK);
+        data.SerializeToString();
+        Assert.Contains("\"money\":\"" + written + "\",\"storageStock\":\"" + written + "\",\"exp\":\"5\"", Prefs.GetString("userData"));
+    }
+
+    [Theory]
+    [InlineData("[true,true,true,true,true]", 0, "True,False,False,False,False,False")]
+    [InlineData("[false,false,false,false,false]", 3, "True,True,True,True,True,True")]
+    [InlineData("[false,false,false,false,false,false,false]", 1, "True,False,False,False,False,False")]
+    [InlineData("null", 2, "True,True,True,True,True,True")]
+    [InlineData("[false,true,false,false,true,false]", 0, "False,True,False,False,True,False")]
+    public void Condition_list_of_the_wrong_size_is_refilled_by_level(string condition, int level, string expected)
+    {
+        Store($$"""{"level":{{level}},"condition":{{condition}},"language":""}""");
+        var data = UserData.Initialize();
+        UserData.Repair(data);
+        Assert.Equal(expected, string.Join(",", data.condition));
+        Assert.Equal("en", data.language);
+    }
+
+    [Fact]
+    public void Set_one_migration_scales_high_line_levels_once_and_adds_wheels()
+    {
+        Store("""{"line_level":[50,40,31,12,0],"line_wheelCount":[3,10,1],"VersionNum":14}""");
+        var data = UserData.Initialize();
+        UserData.Migrate(data, configIndex: 1, wheelInterval: 3);
+        Assert.Equal([30, 24, 18, 12, 0], data.line_level.Take(5));
+        Assert.Equal([10, 10, 6, 4, 0], data.line_wheelCount.Take(5));
+        Assert.Equal(15, data.VersionNum);
+        Assert.True(game.Logs.Contains(LogLevel.Error, "0 的生产线笼子换算成:  10"));
+        Assert.True(game.Logs.Contains(LogLevel.Error, "笼子照旧!"));
+
+        UserData.Migrate(data, configIndex: 1, wheelInterval: 3);
+        Assert.Equal([30, 24, 18, 12, 0], data.line_level.Take(5));
+    }
+
+    [Fact]
+    public void Set_zero_never_migrates_the_version()
+    {
+        Store("""{"line_level":[50,40],"VersionNum":14}""");
+        var data = UserData.Initialize();
+        UserData.Migrate(data, configIndex: 0, wheelInterval: 3);
+        Assert.Equal([50, 40], data.line_level.Take(2));
+        Assert.Equal(14, data.VersionNum);
+    }
+
+    [Fact]
+    public void New_record_on_set_one_only_gets_the_version_and_wheel_counts()
+    {
+        var data = UserData.Initialize();
+        UserData.Migrate(data, configIndex: 1, wheelInterval: 3);
+        Assert.Equal(15, data.VersionNum);
+        Assert.Equal([1, .. Enumerable.Repeat(0, 39)], data.line_level);
+        Assert.Equal([1, .. Enumerable.Repeat(0, 39)], data.line_wheelCount);
+    }
+
+    [Theory]
+    [InlineData("{\"level\":3,")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"level\":\"three\"}")]
+    [InlineData("{\"money\":\"12a\"}")]
+    [InlineData("null")]
+    public void An_unreadable_record_is_kept_aside_and_a_new_one_starts(string text)
+    {
+        Store(text);
+        var data = UserData.Initialize();
+        Assert.Equal(0, data.level);
+        Assert.Equal(0, data.MONEY);
+        Assert.Single(game.Logs.Messages(LogLevel.Error), m => m.Contains("userData.corrupt"));
+        Assert.True(game.Logs.Contains(LogLevel.Info, "新建存档"));
+        Assert.Equal(text, Prefs.GetString("userData.corrupt"));
+        // Kept on disk at once, before any later save replaces the record.
+        Assert.Equal(text, new PrefStore(Path.Combine(game.DataDir, "prefs.json")).GetString("userData.corrupt"));
+    }
+
+    private sealed class BadBindings : SerializableAsStringData
+    {
+        [SerializableAsString("nowhere")] public BigInteger lost = 5;
+        [SerializableAsString("text")] public int number = 3;
+        public string text = "9";
+    }
+
+    [Fact]
+    public void Binding_faults_are_logged_and_skipped()
+    {
+        var record = new BadBindings();
+        record.SerializeToString();
+        Assert.True(game.Logs.Contains(LogLevel.Error, "找不到目标属性名:nowhere"));
+        Assert.Equal("3", record.text);
+        record.Deserialize();
+        Assert.True(game.Logs.Contains(LogLevel.Error, "反序列化失败,字段名:number"));
+        Assert.Equal(0, record.lost);
+    }
+}
