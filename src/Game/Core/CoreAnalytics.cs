@@ -1,6 +1,6 @@
 /// <summary>
-/// Analytics reports raised by the game core. The platform layer subscribes to the events and forwards them
-/// to the native SDK and the analytics clients; with no subscriber a report goes nowhere.
+/// Analytics reports raised by the game core: forwarded to the native SDK (the "unlock" record, when the
+/// supervisor exists) and to the level-report client, and raised as events for observers.
 /// </summary>
 internal static class CoreAnalytics
 {
@@ -10,9 +10,17 @@ internal static class CoreAnalytics
     /// <summary>A progression level started, e.g. "Level-1" for a new save record.</summary>
     public static event Action<string>? ProgressionStartHandlers;
 
-    public static void LineUnlockLookedUp(int line) => LineUnlockLookedUpHandlers?.Invoke(line);
+    public static void LineUnlockLookedUp(int line)
+    {
+        if (SDKSupervisorDemo._ins is { node.destroyed: false } sdk) sdk.FBDataUnlock(line);
+        LineUnlockLookedUpHandlers?.Invoke(line);
+    }
 
-    public static void ProgressionStart(string levelName) => ProgressionStartHandlers?.Invoke(levelName);
+    public static void ProgressionStart(string levelName)
+    {
+        Analytics.Levels.LevelStart(levelName);
+        ProgressionStartHandlers?.Invoke(levelName);
+    }
 
     internal static void Reset()
     {
