@@ -38,6 +38,7 @@ public sealed class GameHarness : IDisposable
         Singleton.Clear();
         App.ResetEvents();
         PlatformStatics.Reset();
+        ZebFrame.LocalizedText.ResetStatics();
     }
 
     /// <summary>Starts the game on its loading scene.</summary>
