@@ -39,7 +39,7 @@ public static class ZebExtension
             animation.Sample();
             if (progress >= state.length)
             {
-                if (state.wrapMode == WrapMode.Loop) progress = 0f;
+                if (state.wrapMode is WrapMode.Loop or WrapMode.PingPong) progress = 0f;
                 else playing = false;
             }
             yield return Wait.EndOfFrame;

@@ -37,7 +37,7 @@ public class LocalizedText : Text
     /// <summary>The translation of <paramref name="txt"/> in the current language, or <paramref name="txt"/> itself.</summary>
     public static string GetCurrentLanguageText(string txt)
     {
-        txt ??= "";
+        if (string.IsNullOrEmpty(txt)) return txt ?? "";
         if (currentLanguage == null || currentLanguage == defaultLanguage) return txt;
         if (!dic_localized.TryGetValue(currentLanguage, out var table)) return txt;
         var translated = table[txt];

@@ -134,6 +134,7 @@ public class LocalizedTextTests
         using var g = NewGame(out _);
         LocalizedText.CurrentLanguage = "pt";
         var w = Widget(g, "");
+        Assert.Empty(g.Logs.Messages(LogLevel.Warning)); // an empty widget is no missing key
         w.SetKey("Upgrade");
         Assert.Equal("Melhorar", w.text);
         LocalizedText.CurrentLanguage = "ru";
