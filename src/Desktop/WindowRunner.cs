@@ -131,7 +131,10 @@ public static class WindowRunner
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         if (w <= 0 || h <= 0) return;
-        var map = ViewMapping.ForWindow(w, h);
+        // A scene camera decides the view when there is one; otherwise the width fills the window, top at 960.
+        var map = Camera.main is { } cam
+            ? new ViewMapping(cam.ViewRect(new Vector2(w, h)), new Vector2(w, h))
+            : ViewMapping.ForWindow(w, h);
         host.SetView(map.view, map.pixelSize);
         input.Mapping = map;
     }

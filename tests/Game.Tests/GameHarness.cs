@@ -41,6 +41,7 @@ public sealed class GameHarness : IDisposable
         Config.ResetStatics();
         GameAlgorithm.ResetStatics();
         CoreAnalytics.Reset();
+        ZebFrame.LocalizedText.ResetStatics();
     }
 
     /// <summary>Starts the game on its loading scene.</summary>

@@ -13,7 +13,7 @@ public enum HorizontalWrapMode { Wrap, Overflow }
 /// text fits the rectangle. Measured through the host's text measurer. Does not catch the pointer unless
 /// <see cref="Graphic.raycastTarget"/> is set.
 /// </summary>
-public sealed class Text : Graphic
+public class Text : Graphic
 {
     private static readonly ITextMeasurer FallbackMeasurer = new ApproximateTextMeasurer();
 

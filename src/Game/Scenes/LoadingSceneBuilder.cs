@@ -59,7 +59,7 @@ public static class LoadingSceneBuilder
         var caption = canvas.AddChild("Caption");
         caption.anchoredPosition = new Vector2(0, -610);
         caption.sizeDelta = new Vector2(760, 80);
-        var captionText = caption.AddComponent<Text>();
+        var captionText = caption.AddComponent<ZebFrame.LocalizedText>();
         captionText.text = "Loading…";
         captionText.fontSize = 44;
         captionText.alignment = TextAnchor.MiddleCenter;

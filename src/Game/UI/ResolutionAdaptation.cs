@@ -1,0 +1,54 @@
+using WheelWorks.Engine;
+using ZebFrame;
+
+/// <summary>
+/// Fits the camera and two screen buttons to the screen's aspect once, when created, and publishes the aspect
+/// factor <see cref="diff"/>: (height / width) / (16 / 9), 1 on a 9:16 portrait screen and larger on taller ones.
+/// The top edge of the view stays at y = 960; taller screens see more below.
+/// </summary>
+[Singleton]
+public sealed class ResolutionAdaptation : ZebBehavior
+{
+    public Camera? cam;
+    /// <summary>The user-interface canvas that moves with the camera.</summary>
+    public Node? Canvas_ui;
+    /// <summary>A screen button near the bottom edge.</summary>
+    public Node? TimeBtn;
+    /// <summary>A screen button kept 100 units above <see cref="TimeBtn"/>.</summary>
+    public Node? btn;
+    public Vector2 sim_resolution;
+    public float diff = 1f;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        sim_resolution = new Vector2(Screen.width, Screen.height);
+        Adaptate();
+    }
+
+    public void Adaptate()
+    {
+        var res = Screen.currentResolution;
+        if (res.width <= 0 || res.height <= 0)
+        {
+            Log.Warning($"ResolutionAdaptation: no screen size ({res.width}x{res.height})");
+            return;
+        }
+        diff = (float)res.height / res.width / 1.7777777f;
+        var camera = cam ?? Camera.main;
+        if (camera != null)
+        {
+            var camPos = new Vector2(camera.node.position.X, (diff - 1f) * -960f);
+            camera.node.position = camPos;
+            camera.orthographicSize = diff * 960f;
+            if (Canvas_ui != null) Canvas_ui.anchoredPosition = camPos;
+        }
+        if (TimeBtn != null)
+        {
+            TimeBtn.anchoredPosition = new Vector2(TimeBtn.anchoredPosition.X, -(1080f / Screen.width * Screen.height) * 0.5f + 200f);
+            if (btn != null) btn.anchoredPosition = new Vector2(btn.anchoredPosition.X, TimeBtn.anchoredPosition.Y + 100f);
+        }
+    }
+
+    public float GetIncrementScale() => diff;
+}
