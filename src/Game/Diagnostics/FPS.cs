@@ -1,0 +1,114 @@
+using System.Collections;
+using System.Globalization;
+using WheelWorks.Engine;
+
+/// <summary>
+/// Frame-rate display: refreshes its label every <see cref="showTime"/> seconds of game time with the frame
+/// rate, the number of one-second samples taken and the one-minute average (NaN before the first sample,
+/// 0 until the minute is complete).
+/// </summary>
+public sealed class FPS : Component
+{
+    public float showTime = 1f;
+    public Text? txt_fps;
+    public int count;
+    public float deltaTime;
+    public readonly List<float> list_fps = new();
+
+    public static float fps;
+    public static float milliSecond;
+    public static int timeCount;
+    public static float total;
+
+    public static float Get() => fps;
+
+    public static float GetPerFrameInterval() => milliSecond;
+
+    protected override void Awake() => ResetStatics();
+
+    protected override void Start() => StartRoutine(Sample());
+
+    protected override void Update()
+    {
+        count++;
+        deltaTime += Time.deltaTime;
+        if (deltaTime < showTime || deltaTime <= 0) return;
+        fps = Time.timeScale * count / deltaTime;
+        milliSecond = deltaTime * 1000f / count;
+        count = 0;
+        deltaTime = 0;
+        if (txt_fps != null) txt_fps.text = Label();
+    }
+
+    /// <summary>The label's three lines.</summary>
+    public string Label() => string.Format(CultureInfo.InvariantCulture, "{0}\r\n{1}\r\n{2}",
+        fps.ToString("00.00", CultureInfo.InvariantCulture), timeCount, total / list_fps.Count);
+
+    private IEnumerator Sample()
+    {
+        while (true)
+        {
+            yield return Wait.RealSeconds(1f);
+            timeCount = list_fps.Count;
+            list_fps.Add(fps);
+            if (list_fps.Count < 60) continue;
+            total = 0;
+            foreach (var f in list_fps) total += f;
+            Log.Warning("一分钟平均帧率:" + (total / list_fps.Count).ToString(CultureInfo.InvariantCulture));
+            yield break;
+        }
+    }
+
+    internal static void ResetStatics()
+    {
+        fps = 0;
+        milliSecond = 0;
+        timeCount = 0;
+        total = 0;
+    }
+}
+
+/// <summary>Shows and hides the frame-rate label with F3; the label is made fresh each time it is shown.</summary>
+public sealed class FpsToggle : Component
+{
+    public const string LabelNode = "FPS";
+
+    public Key key = Key.F3;
+    private Node? _label;
+
+    public bool Showing => _label is { destroyed: false };
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(key)) Show(!Showing);
+    }
+
+    public void Show(bool show)
+    {
+        if (show == Showing) return;
+        if (!show)
+        {
+            Destroy(_label);
+            _label = null;
+            return;
+        }
+        _label = node.AddChild(LabelNode);
+        _label.SetAnchor(new Vector2(0, 1));
+        _label.pivot = new Vector2(0, 1);
+        _label.anchoredPosition = new Vector2(16, -16);
+        _label.sizeDelta = new Vector2(280, 130);
+        var back = _label.AddComponent<Image>();
+        back.color = new Color(0, 0, 0, 0.55f);
+        back.cornerRadius = 12;
+        back.raycastTarget = false;
+        var textNode = _label.AddChild("Text");
+        textNode.Stretch(12, 6, 12, 6);
+        var text = textNode.AddComponent<Text>();
+        text.fontSize = 34;
+        text.lineSpacing = 1.1f;
+        text.color = Color.Hex("#9dff7a");
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.text = "--";
+        _label.AddComponent<FPS>().txt_fps = text;
+    }
+}

@@ -1,0 +1,167 @@
+using System.Net;
+using System.Text;
+using WheelWorks.Engine;
+
+/// <summary>
+/// A development HTTP listener on the loopback address: each GET's query "a=1&amp;b=2" is split into a map and
+/// handed to the callback, and the answer is "OK" (or the failure's message). Requests are handled on a
+/// background thread, and so is the callback: post to the host to touch the game.
+/// </summary>
+public static class HttpListenUtility
+{
+    public static int port;
+    public static HttpListener? httpListener;
+    public static Action<Dictionary<string, string>>? OnReceiveGetContent;
+
+    private static Logger? _log;
+    private static bool _accepting;
+    private static readonly object Gate = new();
+
+    public static int Port => port;
+
+    public static bool IsListening => httpListener?.IsListening == true;
+
+    /// <summary>The one prefix served for a port: loopback only, never every interface.</summary>
+    public static string PrefixFor(int port) => $"http://127.0.0.1:{port}/";
+
+    public static void StartListen(int port, Action<Dictionary<string, string>> obj2)
+    {
+        _log = Log.Current;
+        if (port is < 1 or > 65535)
+        {
+            _log.Write(LogLevel.Error, $"HTTP listener: port {port} is outside 1..65535");
+            return;
+        }
+        lock (Gate)
+        {
+            if (httpListener == null)
+            {
+                _log.Write(LogLevel.Info, "Listen is Null.Set new one");
+                httpListener = new HttpListener();
+            }
+            if (httpListener.IsListening) _log.Write(LogLevel.Warning, "已经启动,无法再次启动!");
+            HttpListenUtility.port = port;
+            OnReceiveGetContent = obj2;
+            var listener = httpListener;
+            try
+            {
+                var prefix = PrefixFor(port);
+                if (!listener.Prefixes.Contains(prefix)) listener.Prefixes.Add(prefix);
+                if (!listener.IsListening) listener.Start();
+            }
+            catch (Exception e) when (e is HttpListenerException or InvalidOperationException or ObjectDisposedException)
+            {
+                _log.Write(LogLevel.Error, $"HTTP listener could not listen on {PrefixFor(port)}: {e.Message}");
+                listener.Close();
+                httpListener = null;
+                OnReceiveGetContent = null;
+                _accepting = false;
+                return;
+            }
+            if (!_accepting)
+            {
+                _accepting = true;
+                _ = Task.Run(() => AcceptLoop(listener));
+            }
+            _log.Write(LogLevel.Info, "Listen is runing.");
+            _log.Write(LogLevel.Info, listener.IsListening.ToString());
+        }
+    }
+
+    public static void StopListen()
+    {
+        var log = _log ?? Log.Current;
+        lock (Gate)
+        {
+            if (IsListening) log.Write(LogLevel.Info, "Stop Listen");
+            else log.Write(LogLevel.Warning, "未启动,无法停止!");
+            if (httpListener == null) return;
+            try
+            {
+                if (httpListener.IsListening) httpListener.Stop();
+                httpListener.Close();
+            }
+            catch (ObjectDisposedException) { }
+            httpListener = null;
+            OnReceiveGetContent = null;
+            _accepting = false;
+            log.Write(LogLevel.Info, "Stoped");
+        }
+    }
+
+    private static async Task AcceptLoop(HttpListener listener)
+    {
+        while (true)
+        {
+            HttpListenerContext context;
+            try { context = await listener.GetContextAsync().ConfigureAwait(false); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return; // stopped
+            }
+            // The next wait starts at once; this request is answered on its own.
+            _ = Task.Run(() => Answer(context));
+        }
+    }
+
+    private static void Answer(HttpListenerContext context)
+    {
+        string body;
+        try
+        {
+            var request = context.Request;
+            var raw = request.RawUrl ?? "";
+            int q = raw.IndexOf('?');
+            if (request.HttpMethod == "GET" && q >= 0)
+            {
+                var map = ParseQuery(raw[(q + 1)..]);
+                OnReceiveGetContent?.Invoke(map);
+            }
+            body = "OK";
+        }
+        catch (Exception e) { body = e.Message; }
+        try
+        {
+            var bytes = Encoding.UTF8.GetBytes(body);
+            var response = context.Response;
+            response.ContentType = "text/html; charset=utf-8";
+            response.ContentEncoding = Encoding.UTF8;
+            response.ContentLength64 = bytes.Length;
+            response.OutputStream.Write(bytes);
+            response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
+        {
+            _log?.Write(LogLevel.Warning, "HTTP listener: the answer could not be sent: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Splits a query at "&amp;" and each piece at "="; only pieces with exactly one "=" become entries, their
+    /// parts unescaped. A repeated key throws.
+    /// </summary>
+    public static Dictionary<string, string> ParseQuery(string query)
+    {
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var piece in query.Split('&'))
+        {
+            var kv = piece.Split('=');
+            if (kv.Length != 2) continue;
+            map.Add(Uri.UnescapeDataString(kv[0]), Uri.UnescapeDataString(kv[1]));
+        }
+        return map;
+    }
+
+    internal static void ResetStatics()
+    {
+        lock (Gate)
+        {
+            try { httpListener?.Close(); } catch (ObjectDisposedException) { }
+            httpListener = null;
+            OnReceiveGetContent = null;
+            _accepting = false;
+            port = 0;
+            _log = null;
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using System.Net;
+using System.Net.Sockets;
+using WheelWorks.Engine;
+
+namespace WheelWorks.Game.Tests.Diagnostics;
+
+public class HttpListenTests
+{
+    private static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    private static readonly HttpClient Client = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    /// <summary>A synchronous GET: the body, or the request's failure.</summary>
+    private static (string? body, string? mediaType) Get(string url)
+    {
+        using var response = Client.Send(new HttpRequestMessage(HttpMethod.Get, url));
+        using var reader = new StreamReader(response.Content.ReadAsStream());
+        return (reader.ReadToEnd(), response.Content.Headers.ContentType?.MediaType);
+    }
+
+    [Theory]
+    [InlineData("a=1&b&c=2=3", "a=1")]
+    [InlineData("", "")]
+    [InlineData("x=1&y=two&=3", "x=1;y=two;=3")]
+    [InlineData("msg=hello%20world&k%26=v", "msg=hello world;k&=v")]
+    public void Only_pieces_with_exactly_one_equals_sign_become_entries(string query, string expected)
+    {
+        var map = HttpListenUtility.ParseQuery(query);
+        Assert.Equal(expected, string.Join(";", map.Select(kv => kv.Key + "=" + kv.Value)));
+    }
+
+    [Fact]
+    public void A_repeated_key_fails()
+    {
+        Assert.Throws<ArgumentException>(() => HttpListenUtility.ParseQuery("a=1&a=2"));
+    }
+
+    [Fact]
+    public void A_real_request_on_loopback_gets_OK_and_hands_the_map_over()
+    {
+        using var d = new DiagHarness();
+        var port = FreePort();
+        Dictionary<string, string>? got = null;
+        HttpListenUtility.StartListen(port, map => Volatile.Write(ref got, map));
+
+        Assert.True(HttpListenUtility.IsListening);
+        Assert.Equal(port, HttpListenUtility.Port);
+        Assert.Equal([$"http://127.0.0.1:{port}/"], HttpListenUtility.httpListener!.Prefixes);
+        Assert.True(d.Logs.Contains(LogLevel.Info, "Listen is Null.Set new one"));
+        Assert.True(d.Logs.Contains(LogLevel.Info, "Listen is runing."));
+
+        Assert.Equal(("OK", "text/html"), Get($"http://127.0.0.1:{port}/?a=1&b&c=2=3"));
+        // The callback runs before the answer is written.
+        Assert.Equal(new Dictionary<string, string> { ["a"] = "1" }, Volatile.Read(ref got));
+
+        Assert.Contains("same key", Get($"http://127.0.0.1:{port}/?k=1&k=2").body);
+
+        HttpListenUtility.StartListen(port, _ => { });
+        Assert.True(d.Logs.Contains(LogLevel.Warning, "已经启动,无法再次启动!"));
+        Assert.Single(HttpListenUtility.httpListener!.Prefixes);
+        Assert.Equal("OK", Get($"http://127.0.0.1:{port}/").body);
+
+        HttpListenUtility.StopListen();
+        Assert.True(d.Logs.Contains(LogLevel.Info, "Stop Listen"));
+        Assert.True(d.Logs.Contains(LogLevel.Info, "Stoped"));
+        Assert.Null(HttpListenUtility.httpListener);
+        Assert.False(d.Logs.Contains(LogLevel.Warning, "未启动,无法停止!"));
+        HttpListenUtility.StopListen();
+        Assert.True(d.Logs.Contains(LogLevel.Warning, "未启动,无法停止!"));
+        Assert.ThrowsAny<HttpRequestException>(() => Get($"http://127.0.0.1:{port}/"));
+    }
+
+    [Fact]
+    public void The_http_listen_flag_logs_each_query_on_the_main_thread_and_stops_on_quit()
+    {
+        using var d = new DiagHarness();
+        var port = FreePort();
+        DiagnosticsInstaller.Install(fps: false, httpListenPort: port);
+        Assert.Equal("OK", Get($"http://127.0.0.1:{port}/?speed=2&line=3").body);
+        d.UntilReal(() => d.Logs.Contains(LogLevel.Info, "HTTP query: {speed=2, line=3}"), "query logged");
+
+        d.Host.Shutdown();
+        Assert.False(HttpListenUtility.IsListening);
+    }
+
+    [Fact]
+    public void A_port_in_use_is_logged_and_leaves_no_listener()
+    {
+        using var d = new DiagHarness();
+        var port = FreePort();
+        HttpListenUtility.StartListen(port, _ => { });
+        using var first = HttpListenUtility.httpListener!;
+        HttpListenUtility.httpListener = null; // a second, independent listener on the same port
+        HttpListenUtility.StartListen(port, _ => { });
+        Assert.True(d.Logs.Contains(LogLevel.Error, $"could not listen on http://127.0.0.1:{port}/"));
+        Assert.Null(HttpListenUtility.httpListener);
+        d.Logs.Clear();
+        HttpListenUtility.StopListen();
+        Assert.True(d.Logs.Contains(LogLevel.Warning, "未启动,无法停止!"));
+    }
+}
