@@ -75,7 +75,13 @@ internal sealed class Session
 
     public void StartGame()
     {
-        var launch = new GameLaunchOptions { ConfigIndex = options.ConfigIndex, Language = options.Language };
+        var launch = new GameLaunchOptions
+        {
+            ConfigIndex = options.ConfigIndex,
+            Language = options.Language,
+            Fps = options.Fps,
+            HttpListenPort = options.HttpListenPort,
+        };
         launch.Settings.AddRange(options.Settings);
         if (options.NoAds) launch.Settings.Add(new("adsDisabled", "true"));
         GameApp.Start(host, launch);

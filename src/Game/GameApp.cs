@@ -8,6 +8,10 @@ public sealed class GameLaunchOptions
     public int? ConfigIndex;
     public string? Language;
     public bool Cheat;
+    /// <summary>Show the frame-rate label from the start.</summary>
+    public bool Fps;
+    /// <summary>Start the development query listener on 127.0.0.1 at this port.</summary>
+    public int? HttpListenPort;
     /// <summary>Setting overrides from the command line, applied over settings.json (key as in settings.json).</summary>
     public List<KeyValuePair<string, string>> Settings = new();
 }
@@ -34,5 +38,7 @@ public static class GameApp
         host.RegisterScene(LoadingScene, Scenes.LoadingSceneBuilder.Build);
         host.RegisterScene(MainScene, Scenes.MainSceneBuilder.Build);
         host.LoadSceneNow(LoadingScene);
+        AdVideoOverlay.Install();
+        DiagnosticsInstaller.Install(Options.Fps, Options.HttpListenPort);
     }
 }

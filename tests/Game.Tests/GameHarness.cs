@@ -51,6 +51,26 @@ public sealed class GameHarness : IDisposable
         return this;
     }
 
+    /// <summary>Starts the game, waits for the game scene and accepts the consent dialog the way a player does.</summary>
+    public GameHarness StartInMain(GameLaunchOptions? options = null)
+    {
+        Start(options);
+        Until(() => Host.ActiveScene.name == GameApp.MainScene, 10, "the game scene");
+        Frames(1);
+        if (Host.ActiveScene.Find("Consent") != null) Click("ContinueButton");
+        return this;
+    }
+
+    /// <summary>Taps the centre of the first active node with this name (or path) and lets the tap land.</summary>
+    public void Click(string path)
+    {
+        var node = InputScript.FindActive(Host, path) ?? throw new InvalidOperationException($"no active node '{path}'");
+        var at = node.worldRect.center;
+        Input.Press(at);
+        Input.Release(at);
+        Frames(3);
+    }
+
     public void Frames(int n) => Host.RunFrames(n);
     public void Seconds(double s) => Host.RunFor(s);
 

@@ -63,7 +63,7 @@ public static class ConsentDialogBuilder
         var n = parent.AddChild(name);
         n.anchoredPosition = position;
         n.sizeDelta = box;
-        var t = n.AddComponent<Text>();
+        var t = n.AddComponent<ZebFrame.LocalizedText>();
         t.text = text;
         t.fontSize = size;
         t.color = color;

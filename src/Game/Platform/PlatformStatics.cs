@@ -10,5 +10,6 @@ public static class PlatformStatics
         NativeSide.Reset();
         Analytics.Reset();
         GameSettings.Reset();
+        DiagnosticsInstaller.ResetStatics();
     }
 }

@@ -51,7 +51,7 @@ public sealed class AdVideoOverlay : Component
         if (!playing) return;
         progress = side!.VideoSeconds > 0 ? Math.Clamp(side.Elapsed / side.VideoSeconds, 0f, 1f) : 1f;
         if (txt_place != null) txt_place.text = string.Format(CultureInfo.InvariantCulture, "Ad place {0}", side.AdPlace);
-        if (txt_countdown != null) txt_countdown.text = string.Format(CultureInfo.InvariantCulture, CountdownFormat, (int)MathF.Ceiling(side.Remaining));
+        if (txt_countdown != null) txt_countdown.text = string.Format(CultureInfo.InvariantCulture, ZebFrame.LocalizedText.GetCurrentLanguageText(CountdownFormat), (int)MathF.Ceiling(side.Remaining));
         if (img_progress != null) img_progress.fillAmount = progress;
     }
 
@@ -110,7 +110,7 @@ public sealed class AdVideoOverlay : Component
         var n = parent.AddChild(name);
         n.anchoredPosition = position;
         n.sizeDelta = box;
-        var t = n.AddComponent<Text>();
+        var t = n.AddComponent<ZebFrame.LocalizedText>();
         t.text = text;
         t.fontSize = size;
         t.color = color;

@@ -12,6 +12,14 @@ public static class MainSceneBuilder
         root.sizeDelta = new Vector2(1080, 1920);
         root.AddComponent<FloorBackdrop>();
         root.AddComponent<SceneMusic>();
+
+        // The consent dialog stands above everything and asks at every start unless a setting turns it off.
+        if (GameSettings.Current.ConsentDialog)
+        {
+            var consent = scene.CreateRoot("Consent");
+            consent.sizeDelta = new Vector2(1080, 1920);
+            ConsentDialogBuilder.Build(consent);
+        }
     }
 }
 

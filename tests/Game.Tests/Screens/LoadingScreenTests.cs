@@ -103,3 +103,30 @@ public class LoadingScreenTests
         Assert.Empty(h.Unhandled);
     }
 }
+
+public class GameStartTests
+{
+    [Fact]
+    public void MainAsksForConsentAtEveryStartAndContinueLetsThePlayerIn()
+    {
+        using var h = new GameHarness();
+        h.Start();
+        h.Until(() => h.Host.ActiveScene.name == "Main", 5, "Main");
+        h.Frames(1);
+        Assert.NotNull(h.Host.ActiveScene.Find("Consent/EUAgreement"));
+        h.Click("ContinueButton");
+        Assert.Null(h.Host.ActiveScene.Find("Consent/EUAgreement"));
+        Assert.Empty(h.Unhandled);
+    }
+
+    [Fact]
+    public void TheConsentSettingTurnsTheDialogOff()
+    {
+        using var h = new GameHarness();
+        var options = new GameLaunchOptions();
+        options.Settings.Add(new("consentDialog", "false"));
+        h.Start(options);
+        h.Until(() => h.Host.ActiveScene.name == "Main", 5, "Main");
+        Assert.Null(h.Host.ActiveScene.Find("Consent"));
+    }
+}
