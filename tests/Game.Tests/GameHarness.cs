@@ -42,6 +42,7 @@ public sealed class GameHarness : IDisposable
         GameAlgorithm.ResetStatics();
         CoreAnalytics.Reset();
         ZebFrame.LocalizedText.ResetStatics();
+        GameController.ResetStatics();
     }
 
     /// <summary>Starts the game on its loading scene.</summary>

@@ -8,6 +8,11 @@ public static class MainSceneBuilder
 {
     public static void Build(Scene scene)
     {
+        // The controller comes first: its start-up loads the tuning and the record before any other component wakes.
+        var controllerNode = scene.CreateRoot("GameController");
+        var controller = controllerNode.AddComponent<GameController>();
+        controller.LoadConfigIndex = GameSettings.Current.ConfigIndex;
+
         var root = scene.CreateRoot("Canvas");
         root.sizeDelta = new Vector2(1080, 1920);
         root.AddComponent<FloorBackdrop>();

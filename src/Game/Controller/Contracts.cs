@@ -1,0 +1,40 @@
+using WheelWorks.Engine;
+
+/// <summary>The offline-earnings offer the controller opens when the player comes back.</summary>
+public interface IOfflineOffer
+{
+    void Initialize(BigInteger profit);
+    void Show();
+}
+
+/// <summary>The rating prompt; <see cref="Initialize"/> returns false when it declines to open now.</summary>
+public interface IRatingPrompt
+{
+    bool Initialize();
+}
+
+/// <summary>The tutorial's entry points used by the core; the tutorial sets them when it exists.</summary>
+public static class GuideHooks
+{
+    /// <summary>Starts the tutorial's next step.</summary>
+    public static Action? StartGuide;
+    /// <summary>Hides the tutorial pointer of the given step.</summary>
+    public static Action<int>? Hide;
+
+    internal static void Reset()
+    {
+        StartGuide = null;
+        Hide = null;
+    }
+}
+
+/// <summary>Start-up reports that parts of the floor add to; run once by the controller's start-up.</summary>
+public static class StartupReports
+{
+    /// <summary>The start-up statistics report of the lines.</summary>
+    public static event Action? SigninHandlers;
+
+    internal static void RunSignin() => SigninHandlers?.Invoke();
+
+    internal static void Reset() => SigninHandlers = null;
+}
