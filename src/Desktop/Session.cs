@@ -75,7 +75,7 @@ internal sealed class Session
 
     public void StartGame()
     {
-        var launch = new GameLaunchOptions { ConfigIndex = options.ConfigIndex, Language = options.Language };
+        var launch = new GameLaunchOptions { ConfigIndex = options.ConfigIndex, Language = options.Language, Cheat = options.Cheat };
         launch.Settings.AddRange(options.Settings);
         if (options.NoAds) launch.Settings.Add(new("adsDisabled", "true"));
         GameApp.Start(host, launch);
