@@ -20,8 +20,8 @@ public static class TopBarBuilder
         bar.AddComponent<TopBarBackdrop>();
 
         var money = bar.AddChild("Money");
-        money.anchoredPosition = new Vector2(-300, 0);
-        money.sizeDelta = new Vector2(380, 100);
+        money.anchoredPosition = new Vector2(-200, 0);
+        money.sizeDelta = new Vector2(320, 100);
         var moneyText = money.AddComponent<Text>();
         moneyText.fontSize = 64;
         moneyText.alignment = TextAnchor.MiddleLeft;
@@ -42,7 +42,7 @@ public static class TopBarBuilder
         progressNode.anchoredPosition = new Vector2(60, -28);
         progressNode.sizeDelta = new Vector2(300, 34);
         var track = progressNode.AddComponent<Image>();
-        track.color = Palette.Rail;
+        track.color = Palette.Steel;
         track.cornerRadius = 17;
         track.raycastTarget = false;
         var fill = progressNode.AddChild("Fill");
