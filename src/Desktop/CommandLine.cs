@@ -16,6 +16,7 @@ public sealed class CommandLine
     public string? Script;
     public bool Help;
     public bool NoAds;
+    public bool Cheat;
     public bool Fps;
     public int? HttpListenPort;
     /// <summary>Setting overrides given as --set KEY=VALUE (keys as in settings.json).</summary>
@@ -35,6 +36,7 @@ public sealed class CommandLine
           --start-time SECONDS  Unix time the wall clock starts at (virtual when headless)
           --script FILE         play a JSON input script
           --no-ads              no rewarded video is ever available
+          --cheat               start with 10^24 money and 100 more player levels (development aid)
           --set KEY=VALUE       override one setting of settings.json (e.g. --set adVideoSeconds=2)
           --fps                 show the frame-rate label (F3 toggles it too)
           --http-listen PORT    start the development query listener on 127.0.0.1:PORT
@@ -87,6 +89,7 @@ public sealed class CommandLine
                     case "--start-time": c.StartTime = Number(arg, Value(), positive: false); break;
                     case "--script": c.Script = NonEmpty(arg, Value()); break;
                     case "--no-ads": c.NoAds = true; break;
+                    case "--cheat": c.Cheat = true; break;
                     case "--fps": c.Fps = true; break;
                     case "--http-listen": c.HttpListenPort = Int(arg, Value(), 1); break;
                     case "--set":

@@ -81,6 +81,7 @@ internal sealed class Session
             Language = options.Language,
             Fps = options.Fps,
             HttpListenPort = options.HttpListenPort,
+            Cheat = options.Cheat,
         };
         launch.Settings.AddRange(options.Settings);
         if (options.NoAds) launch.Settings.Add(new("adsDisabled", "true"));

@@ -36,7 +36,11 @@ public static class GameApp
         foreach (var (key, value) in Options.Settings) settings.ApplyOverride(key, value);
         Art.WheelArt.Register(host.Resources.Sprites);
         host.RegisterScene(LoadingScene, Scenes.LoadingSceneBuilder.Build);
-        host.RegisterScene(MainScene, Scenes.MainSceneBuilder.Build);
+        host.RegisterScene(MainScene, scene =>
+        {
+            Scenes.MainSceneBuilder.Build(scene);
+            if (Options.Cheat) scene.CreateRoot("Cheat").AddComponent<Cheat>();
+        });
         host.LoadSceneNow(LoadingScene);
         AdVideoOverlay.Install();
         DiagnosticsInstaller.Install(Options.Fps, Options.HttpListenPort);

@@ -38,3 +38,11 @@ public static class StartupReports
 
     internal static void Reset() => SigninHandlers = null;
 }
+/// <summary>A pack of goods the warehouse launches onto the delivery conveyor; carried by the pack template's root.</summary>
+public interface IPack
+{
+    void Initialize(BigInteger amount, Storage storage, float scale, float fill);
+    /// <summary>How far the pack has travelled from the warehouse.</summary>
+    float DistanceFrom(Storage s);
+}
+

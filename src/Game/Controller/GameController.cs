@@ -68,6 +68,8 @@ public sealed class GameController : ZebBehavior
         StartupReports.RunSignin();
         DayStartReport();
         UserData.Repair(userData);
+        // A language asked for at launch (--lang or settings.json) wins over the saved one, and is saved with it.
+        if (GameSettings.Current.Language is { Length: > 0 } asked) userData.language = asked;
         LocalizedText.CurrentLanguage = userData.language;
         IsReady = true;
     }

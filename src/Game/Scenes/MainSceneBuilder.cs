@@ -17,6 +17,8 @@ public static class MainSceneBuilder
         root.sizeDelta = new Vector2(1080, 1920);
         root.AddComponent<FloorBackdrop>();
         root.AddComponent<SceneMusic>();
+        BuildStorage(root);
+        TopBarBuilder.Build(root);
 
         // The consent dialog stands above everything and asks at every start unless a setting turns it off.
         if (GameSettings.Current.ConsentDialog)
@@ -25,6 +27,40 @@ public static class MainSceneBuilder
             consent.sizeDelta = new Vector2(1080, 1920);
             ConsentDialogBuilder.Build(consent);
         }
+    }
+
+    /// <summary>The warehouse's logic in the floor's top band (y 400..960 below the top bar): stock label, reset bonus, pack spawn point.</summary>
+    public static Storage BuildStorage(Node canvas)
+    {
+        var node = canvas.AddChild("Storage");
+        node.anchoredPosition = new Vector2(-300, 640);
+        node.sizeDelta = new Vector2(360, 260);
+
+        var stock = node.AddChild("StockLabel");
+        stock.anchoredPosition = new Vector2(0, 40);
+        stock.sizeDelta = new Vector2(360, 80);
+        var stockText = stock.AddComponent<Text>();
+        stockText.fontSize = 56;
+        stockText.alignment = TextAnchor.MiddleCenter;
+        stockText.color = Palette.Gold;
+        stockText.outlineColor = Palette.Outline;
+        stockText.outlineWidth = 4;
+
+        var reset = node.AddChild("ResetLabel");
+        reset.anchoredPosition = new Vector2(0, -30);
+        reset.sizeDelta = new Vector2(360, 60);
+        var resetText = reset.AddComponent<Text>();
+        resetText.fontSize = 40;
+        resetText.alignment = TextAnchor.MiddleCenter;
+        resetText.color = Palette.Cream;
+
+        var spawn = node.AddChild("SpawnPoint");
+        spawn.anchoredPosition = new Vector2(200, -110);
+
+        var storage = node.AddComponent<Storage>();
+        storage.txt_stock = stockText;
+        storage.txt_reset = resetText;
+        return storage;
     }
 }
 

@@ -129,4 +129,17 @@ public class GameStartTests
         h.Until(() => h.Host.ActiveScene.name == "Main", 5, "Main");
         Assert.Null(h.Host.ActiveScene.Find("Consent"));
     }
+
+    [Fact]
+    public void ALanguageAskedForAtLaunchRelabelsTheGame()
+    {
+        using var h = new GameHarness();
+        h.Start(new GameLaunchOptions { Language = "zh" });
+        h.Until(() => h.Host.ActiveScene.name == "Main", 5, "Main");
+        h.Frames(1);
+        Assert.Equal("zh", ZebFrame.LocalizedText.CurrentLanguage);
+        var caption = h.Host.ActiveScene.Find("Consent/EUAgreement")!.GetComponentsInChildren<ZebFrame.LocalizedText>()
+            .First(t => t.originalText == ConsentDialogBuilder.ContinueCaption);
+        Assert.NotEqual(ConsentDialogBuilder.ContinueCaption, caption.text);
+    }
 }

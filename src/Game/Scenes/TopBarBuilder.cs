@@ -1,0 +1,150 @@
+using WheelWorks.Engine;
+using WheelWorks.Game.Art;
+
+namespace WheelWorks.Game.Scenes;
+
+/// <summary>
+/// Builds the top bar across y 800..960: the money slot at the left, the level label and experience bar in the
+/// middle, the level-up button and the settings button at the right.
+/// </summary>
+public static class TopBarBuilder
+{
+    public const float Top = 960f;
+    public const float Height = 160f;
+
+    public static Node Build(Node canvas)
+    {
+        var bar = canvas.AddChild("TopBar");
+        bar.anchoredPosition = new Vector2(0, Top - Height / 2);
+        bar.sizeDelta = new Vector2(1080, Height);
+        bar.AddComponent<TopBarBackdrop>();
+
+        var money = bar.AddChild("Money");
+        money.anchoredPosition = new Vector2(-200, 0);
+        money.sizeDelta = new Vector2(320, 100);
+        var moneyText = money.AddComponent<Text>();
+        moneyText.fontSize = 64;
+        moneyText.alignment = TextAnchor.MiddleLeft;
+        moneyText.color = Palette.Gold;
+        moneyText.outlineColor = Palette.Outline;
+        moneyText.outlineWidth = 4;
+        money.AddComponent<MoneyLabel>().txt_money = moneyText;
+
+        var levelNode = bar.AddChild("Level");
+        levelNode.anchoredPosition = new Vector2(60, 32);
+        levelNode.sizeDelta = new Vector2(300, 56);
+        var levelText = levelNode.AddComponent<ZebFrame.LocalizedText>();
+        levelText.fontSize = 42;
+        levelText.alignment = TextAnchor.MiddleCenter;
+        levelText.color = Palette.Cream;
+
+        var progressNode = bar.AddChild("ExpProgress");
+        progressNode.anchoredPosition = new Vector2(60, -28);
+        progressNode.sizeDelta = new Vector2(300, 34);
+        var track = progressNode.AddComponent<Image>();
+        track.color = Palette.Steel;
+        track.cornerRadius = 17;
+        track.raycastTarget = false;
+        var fill = progressNode.AddChild("Fill");
+        fill.SetAnchor(new Vector2(0, 0.5f));
+        fill.sizeDelta = new Vector2(0, 34);
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.color = Palette.Gold;
+        fillImage.cornerRadius = 17;
+        fillImage.raycastTarget = false;
+        var progress = progressNode.AddComponent<Progress>();
+        progress.rect_fill = fill;
+
+        var buttonNode = bar.AddChild("Button_Levelup");
+        buttonNode.anchoredPosition = new Vector2(310, 0);
+        buttonNode.sizeDelta = new Vector2(170, 110);
+        var imageNode = buttonNode.AddChild("BtnImg");
+        imageNode.sizeDelta = new Vector2(170, 110);
+        var buttonImage = imageNode.AddComponent<Image>();
+        buttonImage.color = Palette.Button;
+        buttonImage.cornerRadius = 26;
+        var jitter = imageNode.AddComponent<ClipPlayer>();
+        jitter.playAutomatically = false;
+        jitter.AddClip(JitterClip());
+        var button = buttonNode.AddComponent<Button>();
+        button.targetGraphic = buttonImage;
+        var caption = buttonNode.AddChild("Caption");
+        caption.sizeDelta = new Vector2(160, 100);
+        var captionText = caption.AddComponent<ZebFrame.LocalizedText>();
+        captionText.text = "Level Up";
+        captionText.fontSize = 34;
+        captionText.alignment = TextAnchor.MiddleCenter;
+        captionText.color = Palette.ButtonCaption;
+        captionText.outlineColor = Palette.Outline;
+        captionText.outlineWidth = 3;
+
+        var settings = bar.AddChild("SettingsButton");
+        settings.anchoredPosition = new Vector2(465, 0);
+        settings.sizeDelta = new Vector2(100, 100);
+        var settingsImage = settings.AddComponent<Image>();
+        settingsImage.color = Palette.BackdropLight;
+        settingsImage.cornerRadius = 50;
+        settings.AddComponent<GearIcon>();
+        settings.AddComponent<Button>().targetGraphic = settingsImage;
+
+        var experience = levelNode.AddComponent<Experience>();
+        experience.txt_level = levelText;
+        experience.progress = progress;
+        experience.btn_levelup = button;
+        experience.txt_levelup = captionText;
+        return bar;
+    }
+
+    /// <summary>The level-up button's jitter: a short shake with a swell, then a rest, looping.</summary>
+    public static AnimClip JitterClip() =>
+        new AnimClip(Experience.JitterClip, 1.2f, WrapMode.Loop)
+            .Curve("", ClipProperty.Rotation, (0f, 0f), (0.08f, 7f), (0.16f, -7f), (0.24f, 5f), (0.32f, -3f), (0.4f, 0f), (1.2f, 0f))
+            .Curve("", ClipProperty.ScaleX, (0f, 1f), (0.2f, 1.08f), (0.4f, 1f), (1.2f, 1f))
+            .Curve("", ClipProperty.ScaleY, (0f, 1f), (0.2f, 1.08f), (0.4f, 1f), (1.2f, 1f));
+}
+
+/// <summary>Shows the player's money; the animated display replaces it later.</summary>
+public sealed class MoneyLabel : Component
+{
+    public Text? txt_money;
+
+    protected override void Update()
+    {
+        if (txt_money == null || !GameController.IsReady) return;
+        txt_money.text = GameController.GetMoney().ToUnitDecimal(2);
+    }
+}
+
+/// <summary>The bar's rounded deep blue-grey panel with a thin lighter rim and a "$" coin before the money.</summary>
+public sealed class TopBarBackdrop : Component, IDrawable
+{
+    public void Draw(ICanvas canvas)
+    {
+        var r = node.rect;
+        var panel = new RectF(r.xMin + 10, r.yMin + 8, r.width - 20, r.height - 16);
+        canvas.FillRoundedRect(new RectF(panel.xMin, panel.yMin - 6, panel.width, panel.height), 30, Palette.Outline.WithAlpha(0.45f));
+        canvas.FillRoundedRect(panel, 30, Palette.Backdrop);
+        canvas.StrokeRoundedRect(panel, 30, 3, Palette.BackdropLight);
+        var coin = new Vector2(-440, 0);
+        canvas.FillCircle(coin, 38, Palette.Gold);
+        canvas.StrokeCircle(coin, 38, 4, Palette.Button);
+        canvas.DrawText("$", coin, 50, Palette.Outline, TextAlign.Center);
+    }
+}
+
+/// <summary>A gear drawn in the cream of the bar's texts.</summary>
+public sealed class GearIcon : Component, IDrawable
+{
+    public void Draw(ICanvas canvas)
+    {
+        var c = Vector2.Zero;
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            canvas.Line(c + dir * 20, c + dir * 36, 14, Palette.Cream);
+        }
+        canvas.FillCircle(c, 26, Palette.Cream);
+        canvas.FillCircle(c, 11, Palette.BackdropLight);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+using WheelWorks.Engine;
+using ZebFrame;
+
+/// <summary>
+/// Sells the next warehouse level: <see cref="Initialize"/> shows this node and fills the comparison labels,
+/// <see cref="Levelup"/> buys the level when the money covers its cost.
+/// </summary>
+public sealed class StorageUpgrade : Component
+{
+    public Storage? storage;
+    public Text? txt_cost;
+    public Text? txt_level;
+    public Text? profit_left;
+    public Text? profit_right;
+    public Text? conveyorSpeed_left;
+    public Text? conveyorSpeed_right;
+    public Text? spawnSpeed_left;
+    public Text? spawnSpeed_right;
+    public Text? batteryCapacity_left;
+    public Text? batteryCapacity_right;
+
+    public void Initialize()
+    {
+        node.SetActive(true);
+        FillLabels();
+    }
+
+    public void FillLabels()
+    {
+        int L = GameController.GetStorageLevel();
+        var cost = GameAlgorithm.GetStorageLevelCost(L);
+        var profit = GameAlgorithm.GetStorageLevelProfit(L);
+        var gain = GameAlgorithm.GetStorageLevelProfit(L + 1) - profit;
+        Set(txt_cost, "$" + cost.ToUnitDecimal(1));
+        Set(txt_level, string.Format(CultureInfo.InvariantCulture, "{0}:{1}", LocalizedText.GetCurrentLanguageText("Level"), L + 1));
+        Set(profit_left, "$ " + profit.ToUnitDecimal(1));
+        Set(profit_right, "+$ " + gain.ToUnitDecimal(1));
+        Set(batteryCapacity_left, profit.ToUnitDecimal(1));
+        Set(batteryCapacity_right, "+ " + gain.ToUnitDecimal(1));
+        Set(conveyorSpeed_left, string.Format(CultureInfo.InvariantCulture, "{0}%", L + 100));
+        Set(conveyorSpeed_right, "+ 1%");
+        Set(spawnSpeed_left, string.Format(CultureInfo.InvariantCulture, "{0}%", L + 100));
+        Set(spawnSpeed_right, string.Format(CultureInfo.InvariantCulture, "{0}%", L + 101));
+    }
+
+    private static void Set(Text? label, string text)
+    {
+        if (label != null) label.text = text;
+    }
+
+    public void Levelup()
+    {
+        int L = GameController.GetStorageLevel();
+        var cost = GameAlgorithm.GetStorageLevelCost(L);
+        if (GameController.GetMoney() < cost) return;
+        Observer.Send(this, UniEventType.OnUpdateMoney, -cost);
+        GameController.StorageLevelup();
+        FillLabels();
+        Observer.Send(this, UniEventType.OnStorageUpgrade);
+    }
+}
