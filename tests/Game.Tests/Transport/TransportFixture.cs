@@ -1,6 +1,5 @@
 using WheelWorks.Engine;
 using WheelWorks.Game.Scenes;
-using WheelWorks.Game.Tests.Controller;
 using ZebFrame;
 
 namespace WheelWorks.Game.Tests.Transport;
@@ -40,7 +39,7 @@ internal sealed class TransportFixture : IDisposable
     {
         TransportHooks.Reset();
         OperationalEvent.ResetStatics();
-        G = new GameHarness().StartMain();
+        G = new GameHarness().StartInMain();
         GameController.SetGuideStep(guideStep);
         Canvas = G.Host.Find("Canvas")!;
         // The game's own transport is replaced by the one over the stand-in floor.
