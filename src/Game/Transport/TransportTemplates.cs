@@ -65,7 +65,8 @@ public static class TransportTemplates
         var box = root.AddComponent<BoxCollider2D>();
         box.size = new Vector2(PackArt.Size.X - 2, PackArt.Size.Y * 0.86f);
         box.offset = new Vector2(0, -PackArt.Size.Y * 0.07f);
-        box.friction = 0.3f;
+        // The belt sets the pace; friction would only drag the riding speed below it.
+        box.friction = 0f;
 
         var goods = root.AddComponent<FinalGoods>();
         goods.rigi = body;
