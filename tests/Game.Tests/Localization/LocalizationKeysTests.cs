@@ -79,12 +79,15 @@ public partial class LocalizationKeysTests
     {
         string[] shown =
         [
-            "badass", "goodass", "niceass", "canass", "bigass", "holyass", "classicass", "popass", "advanceass", "customass",
             "Loading…", "Video", "Close", "Reward in {0} s", "No video available right now",
             "Privacy & Terms", "To play, please accept our Privacy Policy and Terms of Service.", "Privacy Policy",
             "Terms of Service", "Continue", "Decline", "Without your consent we can't start the game.", "Agree", "Quit",
             "Level", "Money", "Settings", "Language", "Music", "Sound", "OK", "Cancel", "Collect", "Upgrade", "Max",
         ];
+        // Every line name of both shipped tuning sets is shown on the floor.
+        var lineNames = new[] { "Config/Config", "Config1/Config" }.SelectMany(path =>
+            System.Text.Json.Nodes.JsonNode.Parse(Store().LoadText(path)!)!["list_productLineName"]!.AsArray().Select(n => (string)n!));
+        shown = [.. shown, .. lineNames.Distinct()];
         var keys = Entries(Store(), "zh").Select(e => e.key).ToHashSet();
         var missing = shown.Where(k => !keys.Contains(k)).ToList();
         Assert.True(missing.Count == 0, "no translation for: " + string.Join(", ", missing));

@@ -34,7 +34,8 @@ public class StorageTests
     [Fact]
     public void Without_stock_nothing_leaves_and_no_tutorial_step_starts()
     {
-        var (g, storage) = Warehouse(guideStep: 0);
+        // Step 1 (not 0, where an arriving hamster starts the tutorial too): only the warehouse starts it here.
+        var (g, storage) = Warehouse(guideStep: 1);
         using var _ = g;
         int guides = 0;
         GuideHooks.StartGuide = () => guides++;

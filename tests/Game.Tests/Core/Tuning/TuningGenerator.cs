@@ -140,7 +140,8 @@ public static class TuningGenerator
     {
         var names = new List<string>
         {
-            "badass", "goodass", "niceass", "canass", "bigass", "holyass", "classicass", "popass", "advanceass", "customass",
+            "Basic Assembly", "Good Assembly", "Fine Assembly", "Cannery Line", "Big Assembly",
+            "Holy Assembly", "Classic Assembly", "Pop Assembly", "Advanced Assembly", "Custom Assembly",
             "Whirlbrook Works", "Pebblepaw Mills", "Cogsworth & Daughters", "Nutmeg Dynamo", "Burrow Bright", "Spindle Hollow",
             "Tumbleseed Foundry", "Clover Crank Co.", "Whisker Volt", "Acorn Axle", "Hazel Hub Industries", "Pip & Piston",
             "Marigold Motors", "Thistledown Turbines", "Sunflower Spokes", "Barleycorn Bearings", "Juniper Joule",
