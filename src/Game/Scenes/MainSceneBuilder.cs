@@ -21,7 +21,7 @@ public static class MainSceneBuilder
         var floor = FloorBuilder.Build(root);
         BuildStorage(root);
         TopBarBuilder.Build(root);
-        WarehouseBuilder.Build(root, null, 0, 0);
+        WarehouseBuilder.Build(root, floor.content, floor.lineCount, floor.linePitch);
 
         // The consent dialog stands above everything and asks at every start unless a setting turns it off.
         if (GameSettings.Current.ConsentDialog)

@@ -28,6 +28,7 @@ public class DeliveryTests
     {
         using var f = new TransportFixture();
         var g = f.G;
+        int listeners = Observer.ListenerCount(UniEventType.OnRandomBuffValueOn);
         var bus = new BusRecorder(UniEventType.CashCollect, UniEventType.OnUpdateExperience);
         f.Storage.totalResetCount = resets;
         var goods = Launch(f, 1000);
@@ -45,7 +46,7 @@ public class DeliveryTests
         Assert.Equal([(BigInteger)expected], bus.Amounts(UniEventType.CashCollect));
         Assert.Equal([(BigInteger)expected], bus.Amounts(UniEventType.OnUpdateExperience));
         Assert.Equal(0, Pool.CountInUse(TransportTemplates.Pack));
-        Assert.Equal(0, Observer.ListenerCount(UniEventType.OnRandomBuffValueOn));
+        Assert.Equal(listeners, Observer.ListenerCount(UniEventType.OnRandomBuffValueOn));
         Assert.Empty(g.Unhandled);
     }
 
@@ -54,6 +55,7 @@ public class DeliveryTests
     {
         using var f = new TransportFixture();
         var g = f.G;
+        int listeners = Observer.ListenerCount(UniEventType.OnRandomBuffValueOn);
         var portion = GameAlgorithm.GetStorageLevelProfit(0);
         var money = GameController.GetMoney();
         var texts = new List<string>();
@@ -72,6 +74,7 @@ public class DeliveryTests
     {
         using var f = new TransportFixture();
         var g = f.G;
+        int listeners = Observer.ListenerCount(UniEventType.OnRandomBuffValueOn);
         g.Seconds(2);
         var belt = f.Canvas.GetComponentInChildren<ConveyorAnimation>()!;
         var goods = Launch(f, 10);
@@ -100,6 +103,7 @@ public class DeliveryTests
     {
         using var f = new TransportFixture();
         var g = f.G;
+        int listeners = Observer.ListenerCount(UniEventType.OnRandomBuffValueOn);
         var belt = f.Canvas.GetComponentInChildren<ConveyorAnimation>()!;
         var goods = Launch(f, 10);
         g.Until(() => goods.OnTheConveyor, 3, "the landing");

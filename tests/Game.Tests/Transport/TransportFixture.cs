@@ -45,6 +45,8 @@ internal sealed class TransportFixture : IDisposable
         // The game's own transport is replaced by the one over the stand-in floor.
         Component.Destroy(Canvas.FindChild("WarehouseBand"));
         Component.Destroy(Canvas.FindChild("WarehouseFront"));
+        Component.Destroy(Canvas.Find("VerticalConveyor"));
+        Component.Destroy(Canvas.Find("ConveyorSwipe"));
         OperationalEvent.ResetStatics();
         G.Frames(1);
 
