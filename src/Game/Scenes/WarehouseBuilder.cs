@@ -226,8 +226,10 @@ public static class WarehouseBuilder
     private static void BuildColumn(Node content, float height)
     {
         var column = content.AddChild("VerticalConveyor");
-        // At the back of the floor: the lines and the batteries that ride it are drawn over it.
-        column.SetAsFirstSibling();
+        // Over the lines' backdrops (the floor's "Lines" layer) and under everything the floor puts above them,
+        // the batteries included.
+        var lines = content.FindChild("Lines");
+        column.SetSiblingIndex(lines != null ? lines.siblingIndex + 1 : 0);
         column.SetAnchor(new Vector2(0, 1));
         column.pivot = new Vector2(0, 1);
         column.anchoredPosition = Vector2.Zero;
