@@ -210,4 +210,6 @@ public static class Pool
     public static int CountIdle(Prefab template) => Registry.CountIdle(template);
     public static int TotalInUse => Registry.TotalInUse;
     public static int TotalIdle => Registry.TotalIdle;
+    public static bool IsInUse(Node node) => Registry.IsInUse(node);
+    public static bool IsIdle(Node node) => Registry.IsIdle(node);
 }

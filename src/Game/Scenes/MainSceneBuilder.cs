@@ -22,6 +22,7 @@ public static class MainSceneBuilder
         BuildStorage(root);
         TopBarBuilder.Build(root);
         WarehouseBuilder.Build(root, floor.content, floor.lineCount, floor.linePitch);
+        floor.station.batteryPrefab = TransportTemplates.Battery;
 
         // The consent dialog stands above everything and asks at every start unless a setting turns it off.
         if (GameSettings.Current.ConsentDialog)

@@ -46,17 +46,18 @@ public class BatteryTests
     }
 
     [Fact]
-    public void Batteries_from_both_lines_all_reach_the_end_and_the_pool_keeps_its_count()
+    public void Batteries_from_both_lines_all_reach_the_end_and_go_back_to_the_pool()
     {
         using var f = new TransportFixture();
         var g = f.G;
+        var spawned = new List<Node>();
         for (int k = 0; k < 6; k++)
         {
-            f.SpawnBattery(new Vector2(100 + 60 * k, f.BeltTop(k % 2) + 120), tilt: 20 - 8 * k);
+            spawned.Add(f.SpawnBattery(new Vector2(100 + 60 * k, f.BeltTop(k % 2) + 120), tilt: 20 - 8 * k));
             g.Frames(15);
         }
-        g.Until(() => Pool.CountInUse(TransportTemplates.Battery) == 0, 30, "every battery at the end point");
-        Assert.Equal(6, Pool.CountIdle(TransportTemplates.Battery));
+        // The real lines release batteries of their own meanwhile; these six must all come back.
+        g.Until(() => spawned.All(Pool.IsIdle), 30, "every battery at the end point");
     }
 
     [Fact]

@@ -42,7 +42,10 @@ internal sealed class TransportFixture : IDisposable
         G = new GameHarness().StartInMain();
         GameController.SetGuideStep(guideStep);
         Canvas = G.Host.Find("Canvas")!;
-        // The game's own transport is replaced by the one over the stand-in floor.
+        // The game's own transport is replaced by the one over the stand-in floor, and the real lines make no
+        // battery bodies that would pile up where their column used to be.
+        foreach (var line in Canvas.GetComponentsInChildren<ProductLine>(true))
+            line.batteryPrefab = null;
         Component.Destroy(Canvas.FindChild("WarehouseBand"));
         Component.Destroy(Canvas.FindChild("WarehouseFront"));
         Component.Destroy(Canvas.Find("VerticalConveyor"));
