@@ -290,12 +290,12 @@ public static class FloorBuilder
         line.txt_unlockCost = price;
         line.lockedCover = cover.node;
 
-        var badge = Picture(n, "Badge", LineArt.NumberBadge(index), new Vector2(-440, 258), new Vector2(120, 50));
+        var badge = Picture(n, "Badge", LineArt.NumberBadge(index), new Vector2(-330, 258), new Vector2(120, 50));
         line.txt_no = Label(badge.node, "No", Vector2.Zero, new Vector2(120, 50), 30, Color.White, TextAnchor.MiddleCenter);
-        var reset = Picture(n, "ResetBadge", null, new Vector2(-366, 274), new Vector2(52, 52));
+        var reset = Picture(n, "ResetBadge", null, new Vector2(-256, 274), new Vector2(52, 52));
         reset.node.SetActive(false);
         line.img_reset = reset;
-        line.txt_intro = Label(n, "Intro", new Vector2(-30, 258), new Vector2(560, 50), 34, Palette.Panel, TextAnchor.MiddleLeft);
+        line.txt_intro = Label(n, "Intro", new Vector2(10, 258), new Vector2(480, 50), 34, Palette.Panel, TextAnchor.MiddleLeft);
         var dps = n.AddChild("Dps");
         dps.anchoredPosition = new Vector2(400, 258);
         dps.sizeDelta = new Vector2(260, 50);
