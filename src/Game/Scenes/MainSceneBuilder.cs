@@ -20,6 +20,7 @@ public static class MainSceneBuilder
         FloorBuilder.Build(root);
         BuildStorage(root);
         TopBarBuilder.Build(root);
+        WarehouseBuilder.Build(root, null, 0, 0);
 
         // The consent dialog stands above everything and asks at every start unless a setting turns it off.
         if (GameSettings.Current.ConsentDialog)

@@ -7,9 +7,10 @@ using ZebFrame;
 /// It listens to <see cref="UniEventType.OnRandomBuffValueOn"/>, <see cref="UniEventType.DeliverySpeedup"/> and
 /// <see cref="UniEventType.OnStorageUpgrade"/> while it is out of its pool.
 /// </summary>
-public sealed class FinalGoods : ZebBehavior, IPack, IPoolable, IContactHandler
+public sealed class FinalGoods : ZebBehavior, IPack, IPoolable, IContactHandler, ITriggerHandler
 {
     public const string ConveyorTag = "Conveyor";
+    public const string DeliveryPointName = "DeliveryPoint";
     public const float TossTorque = 45000f;
     public static readonly Vector2 TossDirection = new(0.5f, 1.6f);
     public const float TossImpulse = 560f;
@@ -106,6 +107,14 @@ public sealed class FinalGoods : ZebBehavior, IPack, IPoolable, IContactHandler
     }
 
     public void OnContactEnd(Contact2D contact) { }
+
+    /// <summary>The delivery point's trigger pays as the x test does, for a pack that reaches it by another path.</summary>
+    public void OnTriggerEnter(Collider2D other)
+    {
+        if (other.node.name == DeliveryPointName) Recycle();
+    }
+
+    public void OnTriggerExit(Collider2D other) { }
 
     protected override void FixedUpdate()
     {
