@@ -21,6 +21,7 @@ public static class MainSceneBuilder
         BuildStorage(root);
         TopBarBuilder.Build(root);
         WarehouseBuilder.Build(root, null, 0, 0);
+        GuideBuilder.Build(root);
 
         // The consent dialog stands above everything and asks at every start unless a setting turns it off.
         if (GameSettings.Current.ConsentDialog)
