@@ -50,7 +50,6 @@ public static class GuideBuilder
 
         var follow = finger.AddComponent<GuideFollow>();
         follow.target = canvas.Find(FirstWheelPath);
-        follow.finger = animation;
         // Puts the swipe cue's fingertip on the left end of the delivery belt; its stroke runs right along it.
         var belt = WarehouseBuilder.Belt;
         var start = new Vector2(belt.xMin + 50, belt.center.Y);
