@@ -23,6 +23,13 @@ public static class MainSceneBuilder
         WarehouseBuilder.Build(root, null, 0, 0);
         GuideBuilder.Build(root);
 
+        // Pop-up panels and the ads component, with their hooks into the controller, the level bar and the warehouse.
+        var panels = PanelsBuilder.Build(scene, root);
+        controller.offline = panels.offline;
+        controller.eva = panels.evaluate;
+        if (root.Find("TopBar/Level")?.GetComponent<Experience>() is { } experience) experience.evaluatePanel = panels.evaluate;
+        panels.storageUpgrade.storage = root.Find("Storage")?.GetComponent<Storage>();
+
         // The consent dialog stands above everything and asks at every start unless a setting turns it off.
         if (GameSettings.Current.ConsentDialog)
         {
