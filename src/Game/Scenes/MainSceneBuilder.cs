@@ -20,6 +20,13 @@ public static class MainSceneBuilder
         BuildStorage(root);
         TopBarBuilder.Build(root);
 
+        // Boosts: the double boost, the random buff and the crates, and their video availability.
+        var boosts = BoostsBuilder.Build(scene, root);
+        var ads = BoostsBuilder.FindOrCreateAds(scene);
+        ads.doubleBuff = boosts.doubleBuff;
+        ads.randombuff = boosts.randomBuff;
+        ads.randomevent = boosts.eventPanel;
+
         // The consent dialog stands above everything and asks at every start unless a setting turns it off.
         if (GameSettings.Current.ConsentDialog)
         {
