@@ -30,6 +30,13 @@ public static class MainSceneBuilder
         if (root.Find("TopBar/Level")?.GetComponent<Experience>() is { } experience) experience.evaluatePanel = panels.evaluate;
         panels.storageUpgrade.storage = root.Find("Storage")?.GetComponent<Storage>();
 
+        // Boosts: the double boost, the random buff and the crates, and their video availability.
+        var boosts = BoostsBuilder.Build(scene, root);
+        var ads = BoostsBuilder.FindOrCreateAds(scene);
+        ads.doubleBuff = boosts.doubleBuff;
+        ads.randombuff = boosts.randomBuff;
+        ads.randomevent = boosts.eventPanel;
+
         // The consent dialog stands above everything and asks at every start unless a setting turns it off.
         if (GameSettings.Current.ConsentDialog)
         {
