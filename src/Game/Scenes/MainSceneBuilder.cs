@@ -17,6 +17,7 @@ public static class MainSceneBuilder
         root.sizeDelta = new Vector2(1080, 1920);
         root.AddComponent<FloorBackdrop>();
         root.AddComponent<SceneMusic>();
+        FloorBuilder.Build(root);
         BuildStorage(root);
         TopBarBuilder.Build(root);
 
@@ -64,33 +65,14 @@ public static class MainSceneBuilder
     }
 }
 
-/// <summary>
-/// The factory hall behind the floor: a blue-grey wall, steel floors stacked downward with dark rails and
-/// a wide top band where the warehouse stands.
-/// </summary>
+/// <summary>The factory hall behind everything: a blue-grey wall with soft panels.</summary>
 public sealed class FloorBackdrop : Component, IDrawable
 {
-    public const float TopBand = 560f;
-    public const float FloorPitch = 330f;
-
     public void Draw(ICanvas canvas)
     {
         var view = EngineHost.Current?.ViewRect ?? node.rect;
         canvas.FillGradientRect(view, Palette.Backdrop.Shade(-0.2f), Palette.Backdrop);
-        // Wall panels.
         for (float x = -540; x < 540; x += 180)
             canvas.FillRect(new RectF(x + 86, view.yMin, 8, view.height), Palette.BackdropLight.WithAlpha(0.5f));
-        // Warehouse band at the top.
-        var band = new RectF(view.xMin, 960 - TopBand, view.width, TopBand);
-        canvas.FillGradientRect(band, Palette.SteelDark, Palette.Steel.Shade(-0.1f));
-        canvas.FillRect(new RectF(view.xMin, band.yMin - 18, view.width, 18), Palette.Rail);
-        // Floors.
-        int i = 0;
-        for (float top = band.yMin - 18 - FloorPitch; top + FloorPitch > view.yMin; top -= FloorPitch, i++)
-        {
-            canvas.FillRoundedRect(new RectF(-500, top, 1000, 40), 14, Palette.Steel);
-            canvas.FillRect(new RectF(-500, top - 10, 1000, 10), Palette.Rail);
-            canvas.FillCircle(new Vector2(-470, top + 20), 10, Palette.Line(i).WithAlpha(0.8f));
-        }
     }
 }

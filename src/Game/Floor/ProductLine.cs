@@ -1,0 +1,423 @@
+using System.Collections;
+using WheelWorks.Engine;
+using ZebFrame;
+
+/// <summary>What a line hands to the upgrade panel.</summary>
+public sealed class ProductLineIntro
+{
+    public string name = "";
+    public int level;
+    public int index;
+    public BigInteger levelupCost;
+    public ProductLine? line;
+}
+
+/// <summary>
+/// One storey of the floor: counts production from its wheels, releases battery capacities as warehouse stock,
+/// hires hamsters for its empty work spots, sells its next wheel, applies level-ups and resets, and switches its
+/// presentation as it enters and leaves the visible window.
+/// </summary>
+public sealed class ProductLine : ZebBehavior, IOptimize
+{
+    private static readonly UniEventType[] ViewEvents =
+    [
+        UniEventType.OnProductLineUpgrade, UniEventType.OnProductLineUpgradeWithFive, UniEventType.OnUpdateMoney,
+        UniEventType.OnLevelup, UniEventType.OnProductLineUnlock,
+    ];
+
+    public int index;
+    public bool line_on;
+    private bool inView;
+    public bool listening;
+    public bool ADUnlocking;
+    public readonly List<int> workSpotEmpty = new();
+    public readonly Dictionary<int, ProductItem> dic_products = new();
+    public BigInteger profitCache;
+    public string showMoneyText = "";
+    public BigInteger stockCache;
+    public BigInteger capacityCache = -1;
+    public float interval = 0.2f;
+    public float lastSpawnTime;
+    public float wait = 1f;
+    public ProductLineIntro info = new();
+
+    public Text? txt_no, txt_intro, txt_dps, txt_unlockCost;
+    public Image? img_reset;
+    public Sprite?[] sp_reset = new Sprite?[3];
+    public List<Sprite> wheels = new();
+    public Node? workFrame;
+    public Node? dpsHolder;
+    /// <summary>The closed-line look (lock, unlock level and price), shown while the line is closed.</summary>
+    public Node? lockedCover;
+    public Prefab? batteryPrefab;
+    public Node? currentBattery;
+    public Node? gravityBatterySpawnPos;
+    public Node? batteryPool;
+    public Prefab? conveyor;
+    public Node? currentConveyor;
+    public Vector2 conveyorPos = new(366, -297);
+    public Prefab? rod;
+    public Node? currentRod;
+    public Node? rodGroup;
+    public Vector2 rodPos = new(84, 443);
+    public float perProdcutLineHeight = 620f;
+    public Node? canvas_text, canvas_hamster;
+    public ClawGroup? clawGroup;
+    public Prefab? hamsterGeneratorPrefab;
+    public ClipPlayer? beatingTrip;
+    public PowerStationManager? psm;
+    public ClickWheel? clickWheel;
+    /// <summary>The slots in id order (scene setting).</summary>
+    public List<ProductItem> products = new();
+    public Action? InViewAction;
+    public Action? OutViewAction;
+
+    private RoutineHandle _hiring;
+
+    public bool _inView => inView;
+    public int unlockCount => GameController.GetProductLineWheelCount(index);
+    public int level => GameController.GetProductLineLevel(index);
+    public int reset => GameController.GetProdcutlineResetCount(index);
+    public BigInteger profit => GameAlgorithm.LevelProfit(level, index);
+    public float EntryScale => GameAlgorithm.EntrySpeed(level);
+    public Sprite? currentWheel => index >= 0 && index < wheels.Count ? wheels[index] : null;
+    public string ShowMoneyText => showMoneyText;
+
+    protected override void Start()
+    {
+        psm = Singleton.GetInstance<PowerStationManager>();
+        if (psm != null)
+        {
+            clawGroup ??= psm.clawGroup;
+            batteryPool ??= psm.gravityBatteryPool;
+            rodGroup ??= psm.rodGroup;
+            perProdcutLineHeight = psm.PerProductLineHight;
+            canvas_text ??= psm.canvas_text;
+            canvas_hamster ??= psm.canvas_hamster;
+            batteryPrefab ??= psm.batteryPrefab;
+            psm.OnLanguageChanged += UpdateText;
+        }
+        if (txt_no != null) txt_no.text = FloorHooks.Format(index <= 8 ? "NO.0{0}" : "NO.{0}", index + 1);
+        if (unlockCount == 0) UpdateIntro();
+        else OpenThisProductLine(false);
+        CheckADUnlock();
+        Singleton.GetInstance<GameOptimization>()?.AddOptimizeList(index, this);
+        info = new ProductLineIntro { name = GetCurrentProductLineName(), level = level, index = index, line = this };
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (psm != null) psm.OnLanguageChanged -= UpdateText;
+    }
+
+    // ---------- opening ----------
+
+    public void OpenThisProductLine(bool firstTime)
+    {
+        if (firstTime)
+        {
+            GameController.ProductLineWheelUnlock(index);
+            GameController.ProductLineLevelup(index, 1);
+            Observer.Send(this, UniEventType.OnProductLineUnlock, index);
+            PlaceConveyor();
+        }
+        if (psm?.ani_pre != null && psm.canvas_animation != null && beatingTrip == null)
+        {
+            var strip = Instantiate(psm.ani_pre, psm.canvas_animation);
+            strip.anchoredPosition = new Vector2(-310.72f, -58.1f - perProdcutLineHeight * index);
+            beatingTrip = strip.GetComponent<ClipPlayer>();
+        }
+        SetbeattripAnmationSpeed(EntryScale);
+        workFrame?.SetActive(true);
+        dpsHolder?.SetActive(true);
+        Initialize();
+    }
+
+    private void Initialize()
+    {
+        foreach (var p in products) p.LockWheel();
+        line_on = true;
+        lockedCover?.SetActive(false);
+        dpsHolder?.SetActive(true);
+        workFrame?.SetActive(true);
+        foreach (var p in products) dic_products[p.id] = p;
+        for (int id = 0; id < unlockCount && id < products.Count; id++)
+        {
+            dic_products[id].UnlockWheel(false);
+            workSpotEmpty.Add(id);
+        }
+        UpdateIntro();
+        UpdatePofitAndCapacity();
+        if (!_hiring.isValid || !host.Routines.IsRunning(_hiring)) _hiring = StartRoutine(HireLoop());
+        CheckCanUnlock();
+    }
+
+    private IEnumerator HireLoop()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(wait);
+            if (workSpotEmpty.Count == 0) continue;
+            int id = workSpotEmpty[GameRandom.Range(0, workSpotEmpty.Count)];
+            if (dic_products.TryGetValue(id, out var slot) && slot.staff == null) Hire(slot);
+            workSpotEmpty.Remove(id);
+        }
+    }
+
+    private void Hire(ProductItem slot)
+    {
+        if (hamsterGeneratorPrefab == null || clawGroup == null) return;
+        var node = Pool.Take(hamsterGeneratorPrefab, canvas_hamster);
+        var hamster = node.GetComponent<HamsterGenerator>();
+        if (hamster == null) { Pool.Put(node); return; }
+        var claw = clawGroup.Spawn(hamster, this);
+        hamster.Initialize(slot, claw);
+    }
+
+    // ---------- production ----------
+
+    public void Increment() => stockCache += profitCache;
+
+    protected override void Update()
+    {
+        if (line_on && stockCache >= capacityCache && capacityCache > 0 && SpawnBattery())
+        {
+            stockCache -= capacityCache;
+            Observer.Send(this, UniEventType.OnUpdateStock, capacityCache);
+        }
+    }
+
+    public bool SpawnBattery()
+    {
+        if (Time.time - lastSpawnTime <= interval) return false;
+        if (inView && batteryPrefab != null && batteryPool != null && gravityBatterySpawnPos != null)
+        {
+            currentBattery = Pool.Take(batteryPrefab, batteryPool);
+            currentBattery.position = gravityBatterySpawnPos.position;
+            currentBattery.localRotation = GameRandom.Range(-100f, 100f);
+        }
+        lastSpawnTime = Time.time;
+        return true;
+    }
+
+    public void UpdatePofitAndCapacity()
+    {
+        if (!line_on) return;
+        profitCache = profit;
+        showMoneyText = profit.ToUnitDecimal(1);
+        capacityCache = GameAlgorithm.BatteryCapacity(level, index);
+    }
+
+    // ---------- texts ----------
+
+    public void UpdateText()
+    {
+        if (txt_intro == null) return;
+        txt_intro.text = !line_on
+            ? FloorHooks.Format("{0} {1} {2}", LocalizedText.GetCurrentLanguageText("Level"), GameAlgorithm.GetProductLineUnlockLevel(index) + 1, LocalizedText.GetCurrentLanguageText("to unlock"))
+            : FloorHooks.Format("{0} lv.{1}", LocalizedText.GetCurrentLanguageText(GetCurrentProductLineName()), level);
+    }
+
+    public void UpdateIntro()
+    {
+        UpdateText();
+        if (txt_dps != null) txt_dps.text = FloorHooks.Format("{0}/s", GameAlgorithm.GetProductLineDPS(level, index, unlockCount).ToUnitDecimal(1));
+        if (txt_unlockCost != null && !line_on) txt_unlockCost.text = GameAlgorithm.ProductLineUnlockCost(index).ToUnitDecimal(1);
+        if (img_reset != null)
+        {
+            int r = reset;
+            if (r == 0) img_reset.node.SetActive(false);
+            else
+            {
+                img_reset.node.SetActive(true);
+                if (r <= 3 && r - 1 < sp_reset.Length && sp_reset[r - 1] != null) img_reset.sprite = sp_reset[r - 1];
+            }
+        }
+    }
+
+    public void UpdateProductLineIntro()
+    {
+        info.name = GetCurrentProductLineName();
+        info.level = level;
+        info.index = index;
+        info.line = this;
+    }
+
+    public string GetCurrentProductLineName() => GameAlgorithm.GetProductLineName(index);
+
+    // ---------- strip animation ----------
+
+    public void SetbeattripAnmationSpeed(float speed)
+    {
+        if (beatingTrip != null) beatingTrip.speed = speed;
+    }
+
+    private float LevelStripRate => ((info.level - 1) * 3.08f + 100f) * 0.01f;
+
+    // ---------- ad unlock ----------
+
+    private void CheckADUnlock()
+    {
+        // Line 0 has no line above it and is open from the first start.
+        if (unlockCount > 0 || ADUnlocking || index <= 0) return;
+        if (GameController.GetProductLineWheelCount(index - 1) == 0) return;
+        if (GameAlgorithm.GetProductLineUnlockLevel(index) - GameController.GetLevel() < 3)
+        {
+            ADUnlocking = true;
+            FloorHooks.ADUnlockOffer?.Invoke(this, new Vector2(52, -60));
+        }
+    }
+
+    // ---------- wheels ----------
+
+    public void CheckCanUnlock()
+    {
+        int n = unlockCount;
+        if (n == 0 || n > 9 || !dic_products.TryGetValue(n, out var next)) return;
+        if (GameController.GetMoney() >= GameAlgorithm.WheelUnlockCost(n, index)) next.ReadyToUnlock();
+        else next.LockWheel();
+    }
+
+    public void UnlockWheel()
+    {
+        int n = unlockCount;
+        bool opened = false;
+        if (GameController.IsOpenUnlockWleelByProductlineLvUp())
+        {
+            if (dic_products.TryGetValue(n, out var slot))
+            {
+                GameController.ProductLineWheelUnlock(index);
+                slot.UnlockWheel(false);
+                workSpotEmpty.Add(slot.id);
+                opened = true;
+            }
+        }
+        else
+        {
+            var cost = GameAlgorithm.WheelUnlockCost(n, index);
+            if (GameController.GetMoney() >= cost && dic_products.TryGetValue(n, out var slot))
+            {
+                GameController.ProductLineWheelUnlock(index);
+                slot.UnlockWheel(true);
+                workSpotEmpty.Add(slot.id);
+                Observer.Send(this, UniEventType.OnUpdateMoney, -cost);
+                opened = true;
+            }
+        }
+        if (opened) UpdateIntro();
+    }
+
+    public void ProductlineReset()
+    {
+        workSpotEmpty.Clear();
+        workSpotEmpty.Add(0);
+        foreach (var p in products)
+            if (p.id >= 1 && p.id <= 9) p.ResetWheel();
+        UpdateProductLineIntro();
+        SetbeattripAnmationSpeed(LevelStripRate);
+        StartRoutine(AfterReset());
+    }
+
+    private IEnumerator AfterReset()
+    {
+        yield return null;
+        UpdatePofitAndCapacity();
+        UpdateIntro();
+        Observer.Send(this, UniEventType.ProductLineReset, index);
+    }
+
+    // ---------- events ----------
+
+    public override void UniEventHandler(UniEventArgs arg)
+    {
+        if (arg.eventType is UniEventType.OnProductLineUnlock or UniEventType.OnLevelup)
+        {
+            CheckADUnlock();
+            return;
+        }
+        if (!line_on) return;
+        switch (arg.eventType)
+        {
+            case UniEventType.OnUpdateMoney:
+                StartRoutine(CheckNextFrame());
+                break;
+            case UniEventType.OnProductLineUpgrade when arg.content is int i && i == index:
+                GameController.ProductLineLevelup(index, 1);
+                AfterLevelup();
+                break;
+            case UniEventType.OnProductLineUpgradeWithFive when arg.content is int i && i == index:
+                GameController.ProductLineLevelup(index, GameAlgorithm.CountProductlineLvUpNum(level));
+                AfterLevelup();
+                break;
+        }
+    }
+
+    private IEnumerator CheckNextFrame()
+    {
+        yield return null;
+        CheckCanUnlock();
+    }
+
+    private void AfterLevelup()
+    {
+        UpdateIntro();
+        UpdatePofitAndCapacity();
+        UpdateProductLineIntro();
+        SetbeattripAnmationSpeed(LevelStripRate);
+    }
+
+    // ---------- view ----------
+
+    public void InView()
+    {
+        inView = true;
+        if (!listening)
+        {
+            Observer.AddListener(this, ViewEvents);
+            listening = true;
+        }
+        if (line_on) PlaceConveyor();
+        else CheckADUnlock();
+        if (rod != null && rodGroup != null && currentRod == null)
+        {
+            currentRod = Pool.Take(rod, rodGroup);
+            currentRod.anchoredPosition = rodPos - new Vector2(0, perProdcutLineHeight * index);
+        }
+        InViewAction?.Invoke();
+    }
+
+    public void OutView()
+    {
+        inView = false;
+        if (listening)
+        {
+            Observer.RemoveListener(this);
+            listening = false;
+        }
+        if (currentConveyor != null) { Pool.Put(currentConveyor); currentConveyor = null; }
+        if (currentRod != null) { Pool.Put(currentRod); currentRod = null; }
+        OutViewAction?.Invoke();
+    }
+
+    private void PlaceConveyor()
+    {
+        if (conveyor == null || currentConveyor != null || !inView) return;
+        currentConveyor = Pool.Take(conveyor, node);
+        currentConveyor.anchoredPosition = conveyorPos;
+    }
+
+    // ---------- statistics and looks ----------
+
+    public static void GAPointEventSignin()
+    {
+        SDKSupervisorDemo.NewDesignEvent("WhenStart_WheelClick_Num:" + GameController.SDKInteractionCount(GameController.GetWheelClickCount()));
+        GameController.ResetWheelClickCount();
+    }
+
+    /// <summary>The hamster look of this line for the new-hamster popup: the template's skeleton.</summary>
+    public WheelWorks.Engine.Skeletal.SkeletonData GetHamsterSp() => WheelWorks.Game.Art.HamsterArt.Skeleton(index);
+
+    /// <summary>The frame-animation set of this line's hamster; this floor's hamsters are skeletal, so none.</summary>
+    public FrameAnimator? GetAnimatorController() => null;
+}

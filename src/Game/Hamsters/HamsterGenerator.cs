@@ -1,0 +1,223 @@
+using System.Collections;
+using WheelWorks.Engine;
+using WheelWorks.Engine.Skeletal;
+
+/// <summary>
+/// The worker of one work spot: carried in by a claw, drops into the wheel and runs there (the wheel turns),
+/// leaves once its endurance is spent, and walks off to the right back into the pool.
+/// </summary>
+public sealed class HamsterGenerator : Component, IPoolable
+{
+    public const float CarrySpeed = 152f;
+    public const float DropSpeed = 500f;
+    public const float FallSpeed = 700f;
+    public const float WalkSpeed = 225f;
+    public const float EntryX = 574.6f;
+    public const float ExitX = 600f;
+
+    public ProductItem? product;
+    public int enduranceMax = 25;
+    public int currentEndurance;
+    public bool onPosition;
+    public bool runAway;
+    public float selfScale = 0.8f;
+    public float ground = -170f;
+    /// <summary>Height of the carry path in line coordinates.</summary>
+    public float carryY = 5f;
+    /// <summary>Distance between two lines in the hamster layer.</summary>
+    public float lineOffset = 530f;
+    public Vector2 offset_y;
+    public bool isSpriteHamster;
+    public HamsterEmoji? emoji;
+    public Claw? mine;
+    public SkeletonAnimation? sp;
+    public CanvasGroup? group;
+    public Tween? tw_move_horizontal, tw_move_vertical;
+    public float wait = 1f;
+    private RoutineHandle cor_endurance;
+    public float lastScale;
+    private bool _shown = true;
+    private bool _frozenForGuide;
+
+    private ProductLine? Line => product?.line;
+
+    public float GetOffsetY() => (Line?.index ?? 0) * lineOffset;
+
+    public void Initialize(ProductItem _product, Claw? _mine)
+    {
+        mine = _mine;
+        PlayAnimation("Hang", true);
+        emoji?.Hide();
+        product = _product;
+        product.staff = this;
+        onPosition = false;
+        runAway = false;
+        currentEndurance = enduranceMax;
+        node.localScale = new Vector2(selfScale, selfScale);
+        var start = new Vector2(EntryX, carryY - GetOffsetY());
+        node.localPosition = start;
+        ApplyVisibility(true);
+
+        var slot = SlotLocal();
+        var scale = MathF.Max(0.01f, product.line.EntryScale);
+        tw_move_horizontal = node.TweenLocalPosition(new Vector2(slot.X, start.Y), MathF.Max(0, start.X - slot.X) / CarrySpeed)
+            .SetEase(Ease.Linear).SetTimeScale(scale)
+            .OnComplete(() =>
+            {
+                tw_move_horizontal = null;
+                PlayAnimation("Fall", false);
+                MoveToWheel();
+                mine?.IDontNeedYouAnymore();
+            });
+        cor_endurance = StartRoutine(Endurance());
+        SetAnimationScale(1);
+    }
+
+    /// <summary>The slot's origin in this hamster's layer.</summary>
+    private Vector2 SlotLocal()
+    {
+        var p = product!.node.position;
+        return node.parent?.InverseTransformPoint(p) ?? p;
+    }
+
+    private void MoveToWheel()
+    {
+        var target = SlotLocal() + offset_y;
+        target.X = node.localPosition.X + offset_y.X;
+        var from = node.localPosition;
+        PlayAnimation("Drop", false);
+        tw_move_vertical = node.TweenLocalPosition(target, MathF.Abs(from.Y - target.Y) / DropSpeed)
+            .SetEase(Ease.Linear)
+            .OnComplete(() =>
+            {
+                tw_move_vertical = null;
+                if (product == null) return;
+                product.workable = true;
+                PlayAnimation("Run", true);
+                if (FloorHooks.GuideStep <= 0)
+                {
+                    if (sp != null) sp.timeScale = 0;
+                    if (!_frozenForGuide)
+                    {
+                        _frozenForGuide = true;
+                        FloorHooks.GuideHidden += OnGuideHidden;
+                    }
+                }
+                onPosition = true;
+                if (FloorHooks.GuideStep == 0) FloorHooks.StartGuide();
+            });
+    }
+
+    private void OnGuideHidden(int step)
+    {
+        if (step > 0) return;
+        if (sp != null) sp.timeScale = 1;
+        Unfreeze();
+    }
+
+    private void Unfreeze()
+    {
+        if (!_frozenForGuide) return;
+        _frozenForGuide = false;
+        FloorHooks.GuideHidden -= OnGuideHidden;
+    }
+
+    private IEnumerator Endurance()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(wait);
+            if (!onPosition) continue;
+            if (currentEndurance <= 0)
+            {
+                cor_endurance = default;
+                EnduranceOut(false);
+                yield break;
+            }
+            if (FloorHooks.GuideStep > 0) currentEndurance--;
+        }
+    }
+
+    /// <summary>Stops the endurance timer (a reset takes the hamster away).</summary>
+    public void StopEndurance()
+    {
+        if (cor_endurance.isValid) StopRoutine(cor_endurance);
+        cor_endurance = default;
+    }
+
+    public void EnduranceOut(bool isReset)
+    {
+        if (isReset && tw_move_horizontal is { IsActive: true })
+        {
+            mine?.IDontNeedYouAnymore();
+            tw_move_horizontal.Kill();
+        }
+        if (isReset && tw_move_vertical is { IsActive: true }) tw_move_vertical.Kill();
+        tw_move_horizontal = tw_move_vertical = null;
+        if (product != null)
+        {
+            product.workable = false;
+            if (product.staff == this) product.staff = null;
+            if (!isReset) product.SetWorkSpotEmpty();
+        }
+        onPosition = false;
+        var target = new Vector2(node.localPosition.X, ground - GetOffsetY());
+        node.localScale = new Vector2(selfScale, selfScale);
+        PlayAnimation("Fall2", false);
+        node.TweenLocalPosition(target, MathF.Abs(ground) / FallSpeed)
+            .SetEase(Ease.Linear)
+            .OnComplete(() =>
+            {
+                PlayAnimation("Whereabouts", false);
+                runAway = true;
+                if (Line is { _inView: true }) emoji?.Show();
+            });
+    }
+
+    protected override void Update()
+    {
+        bool show = Line?._inView ?? false;
+        if (show != _shown) ApplyVisibility(show);
+        if (!runAway) return;
+        var p = node.localPosition;
+        p.X += WalkSpeed * Time.deltaTime;
+        node.localPosition = p;
+        if (p.X > ExitX)
+        {
+            runAway = false;
+            Pool.Put(node);
+        }
+    }
+
+    private void ApplyVisibility(bool show)
+    {
+        _shown = show;
+        if (sp != null) sp.enabled = show;
+        if (group != null) group.alpha = show ? 1 : 0;
+    }
+
+    public void SetAnimationScale(float scale)
+    {
+        if (scale == lastScale) return;
+        if (sp != null) sp.timeScale = scale;
+        lastScale = scale;
+    }
+
+    public void PlayAnimation(string aniName, bool loop)
+    {
+        if (sp is { valid: true }) sp.AnimationState.SetAnimation(0, aniName, loop);
+    }
+
+    public void OnTake() { }
+
+    public void OnPut()
+    {
+        Unfreeze();
+        StopEndurance();
+        tw_move_horizontal = tw_move_vertical = null;
+        product = null;
+        mine = null;
+        onPosition = false;
+        runAway = false;
+    }
+}

@@ -1,0 +1,50 @@
+using WheelWorks.Engine;
+using WheelWorks.Engine.Skeletal;
+
+/// <summary>The popup that presents the hamster of a line that has just been opened.</summary>
+public sealed class NewHamsterShowing : Component, IPointerClickHandler
+{
+    public Image? wheel;
+    public SkeletonAnimation? sp;
+    public FrameAnimator? ani;
+    public int index;
+    public readonly int[] showingEvaluateIndex = [3, 8, 12, 16, 20];
+
+    public void Initialize(int lineIndex, Sprite? sprite, SkeletonData? graphic, FrameAnimator? ani_controller)
+    {
+        index = lineIndex;
+        node.SetActive(true);
+        if (wheel != null) wheel.sprite = sprite;
+        if (graphic != null && sp != null)
+        {
+            sp.node.SetActive(true);
+            sp.Initialize(graphic, "Run", true);
+            if (ani != null) ani.node.SetActive(false);
+        }
+        else if (ani != null)
+        {
+            ani.node.SetActive(true);
+            ani.speed = Time.timeScale > 0 ? 1f / Time.timeScale : 1f;
+            ani.Play("Run");
+        }
+    }
+
+    protected override void Update()
+    {
+        if (wheel != null) wheel.node.localRotation -= 360f * Time.deltaTime * Time.time;
+    }
+
+    public void OnPointerClick(PointerEventData e) => Hide();
+
+    public void Hide()
+    {
+        if (!node.activeSelf) return;
+        node.SetActive(false);
+        if (GameController.GetUserEvalute()) return;
+        int shown = index + 1;
+        Tweens.Delay(5f, () =>
+        {
+            if (Array.IndexOf(showingEvaluateIndex, shown) >= 0) FloorHooks.OpenRatingPanel?.Invoke();
+        });
+    }
+}

@@ -1,0 +1,368 @@
+using WheelWorks.Engine;
+using WheelWorks.Engine.Skeletal;
+using WheelWorks.Game.Art;
+
+namespace WheelWorks.Game.Scenes;
+
+/// <summary>What the floor hands to the rest of the scene: the scroll view, its content, the line pitch and count, the battery parent.</summary>
+public sealed record FloorLayout(Node scroll, Node content, float linePitch, int lineCount, Node batteryParent, PowerStationManager station);
+
+/// <summary>
+/// Builds the production floor: the scroll view "FloorScroll" from y 420 down to the bottom of the window,
+/// thirty lines stacked downward from the content's top, and the layers for strips, rails, batteries,
+/// hamsters, claws and floating texts.
+/// <para>
+/// Layout choice: one line is 620 units tall (<see cref="LinePitch"/>), the number the view culling works
+/// with, and the hamster layer uses the same pitch so that hamsters stay on their own storey. In a line's
+/// own space (origin at its centre, y up): header labels at y 268, the claw rail at 292, the carry path at
+/// 151, two rows of five wheels (140 units) at y 95 and -110, the belt's top at -270 and the floor slab at the
+/// bottom. The layers are placed so that the fixed numbers of the code land there: strips at (-310.72, -58.1)
+/// fall on y -240 above the belt, rails at (84, 443) on y 292, conveyor pieces at (366, -297) cover the belt.
+/// </para>
+/// </summary>
+public static class FloorBuilder
+{
+    public const float LinePitch = 620f;
+    public const int LineCount = 30;
+    public const float FloorTop = 420f;
+    /// <summary>Room under the last line, so the boost buttons never cover it.</summary>
+    public const float BottomMargin = 260f;
+
+    public const float CarryY = 151f;
+    public const float Ground = -268f;
+    public const float TopRowY = 95f;
+    public const float BottomRowY = -110f;
+    public const float WheelSize = 140f;
+    public static readonly float[] SlotX = [-320f, -170f, -20f, 130f, 280f];
+
+    private static readonly Prefab[] HamsterPrefabs = new Prefab[HamsterArt.Looks];
+
+    public static readonly Prefab Strip = new("BeatingStrip", n =>
+    {
+        n.sizeDelta = new Vector2(960, 16);
+        n.pivot = new Vector2(130f / 960f, 0.5f);
+        var pulse = n.AddComponent<StripPulse>();
+        var player = n.AddComponent<ClipPlayer>();
+        player.AddClip(new AnimClip("Beating", 1f, WrapMode.Loop).Custom("", (_, v) => pulse.phase = v, (0f, 0f), (1f, 1f)));
+        player.playAutomatically = true;
+    });
+
+    public static readonly Prefab Rod = new("Rod", n =>
+    {
+        n.sizeDelta = new Vector2(1000, 24);
+        var img = n.AddComponent<Image>();
+        img.sprite = LineArt.Rod;
+        img.raycastTarget = false;
+    });
+
+    public static readonly Prefab ConveyorPiece = new("ConveyorPiece", n =>
+    {
+        // Covers x -440..540 and y -300..-270 of the line when placed at (366, -297).
+        n.sizeDelta = new Vector2(980, 30);
+        n.pivot = new Vector2(806f / 980f, 3f / 30f);
+        n.AddComponent<BeltPiece>();
+    });
+
+    public static readonly Prefab WheelEffect = new("WheelEffect", n =>
+    {
+        var fx = n.AddComponent<WheelEffct>();
+        var burst = n.AddChild("Burst");
+        burst.sizeDelta = new Vector2(220, 220);
+        var img = burst.AddComponent<Image>();
+        img.sprite = LineArt.UnlockBurst;
+        img.raycastTarget = false;
+        fx.effectPrefab = burst;
+    });
+
+    public static readonly Prefab ClawPrefab = new("Claw", n =>
+    {
+        var claw = n.AddComponent<Claw>();
+        claw.offset_y = 95f;
+        claw.piece = Part(n, "Piece", ClawArt.Piece, new Vector2(0, 16), new Vector2(60, ClawArt.CableLength + 40), new Vector2(0.5f, 0));
+        claw.left = Part(n, "Left", ClawArt.Prong(false), new Vector2(-10, 20), new Vector2(30, 46), new Vector2(0.5f, 1));
+        claw.right = Part(n, "Right", ClawArt.Prong(true), new Vector2(10, 20), new Vector2(30, 46), new Vector2(0.5f, 1));
+        var player = n.AddComponent<ClipPlayer>();
+        player.playAutomatically = false;
+        player.AddClip(new AnimClip("Claw_ani_init", 0.15f)
+            .Curve("Left", ClipProperty.Rotation, (0f, -10f), (0.15f, 12f))
+            .Curve("Right", ClipProperty.Rotation, (0f, 10f), (0.15f, -12f)));
+        player.AddClip(new AnimClip("Claw_ani", 0.2f)
+            .Curve("Left", ClipProperty.Rotation, (0f, 12f), (0.2f, -28f))
+            .Curve("Right", ClipProperty.Rotation, (0f, -12f), (0.2f, 28f)));
+        claw.ani = player;
+    });
+
+    private static Node Part(Node parent, string name, Sprite sprite, Vector2 pos, Vector2 size, Vector2 pivot)
+    {
+        var p = parent.AddChild(name);
+        p.pivot = pivot;
+        p.anchoredPosition = pos;
+        p.sizeDelta = size;
+        var img = p.AddComponent<Image>();
+        img.sprite = sprite;
+        img.raycastTarget = false;
+        return p;
+    }
+
+    /// <summary>The hamster of a line look: skeleton, mood bubble, and the group that hides it out of view.</summary>
+    public static Prefab HamsterPrefab(int look)
+    {
+        look = ((look % HamsterArt.Looks) + HamsterArt.Looks) % HamsterArt.Looks;
+        return HamsterPrefabs[look] ??= new Prefab($"Hamster{look}", n =>
+        {
+            var h = n.AddComponent<HamsterGenerator>();
+            h.group = n.AddComponent<CanvasGroup>();
+            h.sp = n.AddComponent<SkeletonAnimation>();
+            h.sp.Initialize(HamsterArt.Skeleton(look), "Hang", true);
+            h.enduranceMax = 25;
+            h.selfScale = 0.8f;
+            h.ground = Ground;
+            h.carryY = CarryY;
+            h.lineOffset = LinePitch;
+            h.offset_y = new Vector2(0, -52f);
+            var bubble = n.AddChild("Emoji");
+            bubble.anchoredPosition = new Vector2(14, 118);
+            bubble.sizeDelta = new Vector2(70, 70);
+            var img = bubble.AddComponent<Image>();
+            img.raycastTarget = false;
+            bubble.SetActive(false);
+            var emoji = n.AddComponent<HamsterEmoji>();
+            emoji.emoji = img;
+            for (int k = 0; k < LineArt.EmojiCount; k++) emoji.emojis.Add(LineArt.Emoji(k));
+            h.emoji = emoji;
+        });
+    }
+
+    public static FloorLayout Build(Node canvas, int lineCount = LineCount)
+    {
+        FloorHooks.ResetSceneHandlers();
+        StartupReports.SigninHandlers -= ProductLine.GAPointEventSignin;
+        StartupReports.SigninHandlers += ProductLine.GAPointEventSignin;
+
+        var floor = canvas.AddChild("Floor");
+        var psm = floor.AddComponent<PowerStationManager>();
+        var optimization = floor.AddComponent<GameOptimization>();
+
+        var scrollNode = floor.AddChild("FloorScroll");
+        scrollNode.SetAnchor(new Vector2(0.5f, 0.5f));
+        scrollNode.pivot = new Vector2(0.5f, 1f);
+        scrollNode.anchoredPosition = new Vector2(0, FloorTop);
+        scrollNode.sizeDelta = new Vector2(1080, FloorTop + 960);
+        scrollNode.AddComponent<FloorScrollFit>().top = FloorTop;
+        var scroll = scrollNode.AddComponent<ScrollView>();
+        scroll.vertical = true;
+        scroll.horizontal = false;
+        scroll.inertia = true;
+        scroll.scrollSensitivity = 140f;
+
+        var content = scrollNode.AddChild("Content");
+        content.SetAnchor(new Vector2(0.5f, 1f));
+        content.pivot = new Vector2(0.5f, 1f);
+        content.anchoredPosition = Vector2.Zero;
+        content.sizeDelta = new Vector2(1080, LinePitch * lineCount + BottomMargin);
+        scroll.content = content;
+
+        var linesNode = Layer(content, "Lines", Vector2.Zero);
+        var animations = Layer(content, "Animations", new Vector2(0, -LinePitch / 2 - 181.9f));
+        var rods = Layer(content, "Rods", new Vector2(0, -LinePitch / 2 + 292f - 443f));
+        var batteries = Layer(content, "Batteries", new Vector2(0, -LinePitch / 2));
+        var hamsters = Layer(content, "Hamsters", new Vector2(0, -LinePitch / 2));
+        var clawsNode = Layer(content, "Claws", new Vector2(0, -LinePitch / 2));
+        var texts = Layer(content, "Texts", new Vector2(0, -LinePitch / 2));
+        var clawGroup = clawsNode.AddComponent<ClawGroup>();
+        clawGroup.clawPrefab = ClawPrefab;
+
+        psm.content = content;
+        psm.PerProductLineHight = LinePitch;
+        psm.scr = scroll;
+        psm.lineCount = lineCount;
+        psm.bottomMargin = BottomMargin;
+        psm.clawGroup = clawGroup;
+        psm.gravityBatteryPool = batteries;
+        psm.rodGroup = rods;
+        psm.canvas_text = texts;
+        psm.canvas_hamster = hamsters;
+        psm.canvas_animation = animations;
+        psm.ani_pre = Strip;
+        optimization.content = content;
+        optimization.perProdcutlineHeight = LinePitch;
+
+        var wheels = new List<Sprite>();
+        for (int i = 0; i < lineCount; i++)
+            if (Resources.LoadSprite(WheelArt.DrumName(i)) is { } s) wheels.Add(s);
+
+        for (int i = 0; i < lineCount; i++) BuildLine(linesNode, i, wheels);
+
+        BuildNewHamsterShowing(canvas);
+        return new FloorLayout(scrollNode, content, LinePitch, lineCount, batteries, psm);
+    }
+
+    private static Node Layer(Node content, string name, Vector2 pos)
+    {
+        var n = content.AddChild(name);
+        n.SetAnchor(new Vector2(0.5f, 1f));
+        n.anchoredPosition = pos;
+        return n;
+    }
+
+    private static Text Label(Node parent, string name, Vector2 pos, Vector2 size, int fontSize, Color color, TextAnchor align)
+    {
+        var n = parent.AddChild(name);
+        n.anchoredPosition = pos;
+        n.sizeDelta = size;
+        var t = n.AddComponent<Text>();
+        t.fontSize = fontSize;
+        t.color = color;
+        t.alignment = align;
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.outlineColor = Palette.Outline;
+        t.outlineWidth = 3;
+        return t;
+    }
+
+    private static Image Picture(Node parent, string name, Sprite? sprite, Vector2 pos, Vector2 size, bool raycast = false)
+    {
+        var n = parent.AddChild(name);
+        n.anchoredPosition = pos;
+        n.sizeDelta = size;
+        var img = n.AddComponent<Image>();
+        img.sprite = sprite;
+        img.raycastTarget = raycast;
+        return img;
+    }
+
+    private static void BuildLine(Node parent, int index, List<Sprite> wheels)
+    {
+        var accent = Palette.Line(index);
+        var n = parent.AddChild($"ProductLine{index:00}");
+        n.SetAnchor(new Vector2(0.5f, 1f));
+        n.sizeDelta = new Vector2(1080, LinePitch);
+        n.anchoredPosition = new Vector2(0, -LinePitch / 2 - LinePitch * index);
+        var line = n.AddComponent<ProductLine>();
+        line.index = index;
+        line.interval = 0.2f;
+        line.wheels = wheels;
+        line.conveyor = ConveyorPiece;
+        line.rod = Rod;
+        line.hamsterGeneratorPrefab = HamsterPrefab(index);
+        line.sp_reset = [LineArt.ResetBadge(1), LineArt.ResetBadge(2), LineArt.ResetBadge(3)];
+
+        // The bay is the line's tap area.
+        var bay = Picture(n, "TapArea", LineArt.Bay(index), Vector2.Zero, new Vector2(1080, LinePitch), raycast: true);
+        var click = bay.node.AddComponent<ClickWheel>();
+        click.line = line;
+        line.clickWheel = click;
+
+        var frame = Picture(n, "WorkFrame", null, new Vector2(50, 232), new Vector2(980, 6));
+        frame.color = accent.WithAlpha(0.8f);
+        frame.cornerRadius = 3;
+        line.workFrame = frame.node;
+        frame.node.SetActive(false);
+
+        for (int id = 0; id < 10; id++)
+        {
+            var pos = new Vector2(SlotX[id % 5], id < 5 ? TopRowY : BottomRowY);
+            var item = BuildSlot(n, line, click, id, pos, index);
+            line.products.Add(item);
+        }
+
+        var belt = n.AddChild("Conveyor");
+        belt.tag = "Conveyor";
+        belt.anchoredPosition = new Vector2(50, -285);
+        belt.AddComponent<BoxCollider2D>().size = new Vector2(980, 30);
+
+        var export = n.AddChild("ExportTrigger0");
+        export.anchoredPosition = new Vector2(-470, -250);
+        var trigger = export.AddComponent<BoxCollider2D>();
+        trigger.size = new Vector2(60, 70);
+        trigger.isTrigger = true;
+
+        var spawn = n.AddChild("BatterySpawn");
+        spawn.anchoredPosition = new Vector2(440, -170);
+        line.gravityBatterySpawnPos = spawn;
+
+        // Closed look: a veil with the unlock price; the header above it says at which level.
+        var cover = Picture(n, "LockedCover", LineArt.ClosedVeil, new Vector2(0, -10), new Vector2(1080, LinePitch - 20));
+        var plate = Picture(cover.node, "Plate", LineArt.UnlockPlate, new Vector2(0, -20), new Vector2(520, 200));
+        Picture(plate.node, "Lock", LineArt.Padlock(false), new Vector2(-170, 0), new Vector2(100, 112));
+        var price = Label(plate.node, "Price", new Vector2(60, 0), new Vector2(300, 90), 64, Palette.Gold, TextAnchor.MiddleCenter);
+        price.outlineWidth = 4;
+        line.txt_unlockCost = price;
+        line.lockedCover = cover.node;
+
+        var badge = Picture(n, "Badge", LineArt.NumberBadge(index), new Vector2(-440, 268), new Vector2(120, 50));
+        line.txt_no = Label(badge.node, "No", Vector2.Zero, new Vector2(120, 50), 30, Color.White, TextAnchor.MiddleCenter);
+        var reset = Picture(n, "ResetBadge", null, new Vector2(-366, 284), new Vector2(52, 52));
+        reset.node.SetActive(false);
+        line.img_reset = reset;
+        line.txt_intro = Label(n, "Intro", new Vector2(-30, 268), new Vector2(560, 50), 34, Palette.Panel, TextAnchor.MiddleLeft);
+        var dps = n.AddChild("Dps");
+        dps.anchoredPosition = new Vector2(400, 268);
+        dps.sizeDelta = new Vector2(260, 50);
+        line.txt_dps = Label(dps, "Text", Vector2.Zero, new Vector2(260, 50), 34, Palette.Gold, TextAnchor.MiddleRight);
+        dps.SetActive(false);
+        line.dpsHolder = dps;
+    }
+
+    private static ProductItem BuildSlot(Node line, ProductLine owner, ClickWheel click, int id, Vector2 pos, int index)
+    {
+        var n = line.AddChild($"Slot{id}");
+        n.anchoredPosition = pos;
+        n.sizeDelta = new Vector2(WheelSize, WheelSize);
+        var item = n.AddComponent<ProductItem>();
+        item.line = owner;
+        item.id = id;
+        item.lockIcon = LineArt.Padlock(false);
+        item.canUnlockIcon = LineArt.Padlock(true);
+        item.normalColor = LineArt.Lock;
+        item.readToUnlockColor = LineArt.LockReady;
+        item.wheelEffectPrefabs = WheelEffect;
+
+        Picture(n, "Empty", LineArt.EmptySlot, Vector2.Zero, new Vector2(WheelSize, WheelSize));
+        Picture(n, "Stand", Resources.LoadSprite(WheelArt.StandName(index)), Vector2.Zero, new Vector2(WheelSize, WheelSize));
+        var glow = Picture(n, "Highlight", LineArt.Highlight, Vector2.Zero, new Vector2(200, 200));
+        glow.node.SetActive(false);
+        item.readyToUnlock = glow;
+
+        var wheel = Picture(n, "Wheel", Resources.LoadSprite(WheelArt.DrumName(index)), Vector2.Zero, new Vector2(WheelSize, WheelSize), raycast: true);
+        wheel.enabled = false;
+        item.sp_wheel = wheel;
+        var anim = wheel.node.AddComponent<WheelAnimation>();
+        anim.product = item;
+        anim.clickWheel = click;
+        anim.wheel = wheel.node;
+        anim.sp = wheel;
+        anim.mat_normal = Color.White;
+        anim.mat_highLight = new Color(1f, 0.86f, 0.55f);
+        click.wheels.Add(anim);
+
+        var padlock = Picture(n, "Lock", item.lockIcon, new Vector2(0, 4), new Vector2(56, 63));
+        padlock.color = item.normalColor;
+        item.@lock = padlock;
+
+        var buy = Picture(n, "Buy", LineArt.PricePad, new Vector2(0, -88), new Vector2(136, 42), raycast: true);
+        buy.node.AddComponent<UnlockWheelButton>().img = buy;
+        item.cost = Label(buy.node, "Cost", Vector2.Zero, new Vector2(136, 42), 28, item.normalColor, TextAnchor.MiddleCenter);
+        item.costHolder = buy.node;
+        buy.node.SetActive(false);
+        return item;
+    }
+
+    private static void BuildNewHamsterShowing(Node canvas)
+    {
+        var n = canvas.AddChild("NewHamsterShowing");
+        n.sizeDelta = new Vector2(1080, 4000);
+        var veil = n.AddComponent<Image>();
+        veil.color = new Color(0.05f, 0.07f, 0.1f, 0.78f);
+        var popup = n.AddComponent<NewHamsterShowing>();
+        var panel = Picture(n, "Panel", LineArt.UnlockPlate, new Vector2(0, 40), new Vector2(720, 720));
+        panel.color = Color.White;
+        var wheel = Picture(panel.node, "Wheel", null, new Vector2(0, 20), new Vector2(480, 480));
+        popup.wheel = wheel;
+        var hamster = panel.node.AddChild("Hamster");
+        hamster.anchoredPosition = new Vector2(0, -160);
+        hamster.localScale = new Vector2(2.6f, 2.6f);
+        popup.sp = hamster.AddComponent<SkeletonAnimation>();
+        n.SetActive(false);
+    }
+}
