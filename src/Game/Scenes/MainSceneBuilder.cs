@@ -17,9 +17,16 @@ public static class MainSceneBuilder
         root.sizeDelta = new Vector2(1080, 1920);
         root.AddComponent<FloorBackdrop>();
         root.AddComponent<SceneMusic>();
-        FloorBuilder.Build(root);
+        var floor = FloorBuilder.Build(root);
         BuildStorage(root);
         TopBarBuilder.Build(root);
+
+        // Line panels: the station hands them to the line buttons and the ad-unlock badges; ADS tells the reset button about videos.
+        var linePanels = LinePanelsBuilder.Build(root, floor);
+        floor.station.upgrade = linePanels.upgrade.node;
+        floor.station.unlockLinePanel = linePanels.unlock.node;
+        floor.station.ADUnlockPrefab = LinePanelsBuilder.ADUnlockPrefab;
+        if (LinePanelsBuilder.FindAds(scene) is { } ads) ads.lineUpgradePanel = linePanels.upgrade;
 
         // The consent dialog stands above everything and asks at every start unless a setting turns it off.
         if (GameSettings.Current.ConsentDialog)
