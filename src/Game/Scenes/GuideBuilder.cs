@@ -20,6 +20,8 @@ public static class GuideBuilder
         Guide.ResetStatics();
         var node = canvas.AddChild("Guide");
         node.sizeDelta = new Vector2(1080, 1920);
+        // Over the floor and the bars, under the pop-up panels.
+        if (canvas.FindChild(PanelsBuilder.RootName) is { } panels) node.SetSiblingIndex(panels.siblingIndex);
 
         var finger = node.AddChild("Finger");
         var handNode = finger.AddChild("Hand");
@@ -71,6 +73,12 @@ public static class GuideBuilder
     {
         if (canvas.Find("TopBar/Level")?.GetComponent<Experience>() is { } experience && canvas.Find("TopBar/Button_Levelup") is { } levelButton)
             experience.c_levelup = Pointer(levelButton, ConditionGuideType.Levelup, new Vector2(60, -70));
+
+        if (canvas.FindChild("StorageUpgradeButton")?.GetComponent<StorageUpgradeUIEvent>() is { } storageUp)
+            storageUp.c_upgrade = Pointer(storageUp.node, ConditionGuideType.StorageUp, new Vector2(70, -40));
+
+        var randomBuff = canvas.scene?.roots.SelectMany(r => r.GetComponentsInChildren<RandomBuff>(true)).FirstOrDefault();
+        if (randomBuff != null) randomBuff.c_randombuffShow = Pointer(randomBuff.node, ConditionGuideType.RandomBuff, new Vector2(60, -50));
 
         if (canvas.Find("Floor/FloorScroll/Content/Lines/ProductLine00") is { } line0)
             foreach (var item in line0.GetComponentsInChildren<ProductItem>(true))

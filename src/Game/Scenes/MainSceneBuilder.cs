@@ -17,11 +17,16 @@ public static class MainSceneBuilder
         root.sizeDelta = new Vector2(1080, 1920);
         root.AddComponent<FloorBackdrop>();
         root.AddComponent<SceneMusic>();
-        FloorBuilder.Build(root);
+        var floor = FloorBuilder.Build(root);
         BuildStorage(root);
         TopBarBuilder.Build(root);
         WarehouseBuilder.Build(root, null, 0, 0);
-        GuideBuilder.Build(root);
+
+        // Line panels: the station hands them to the line buttons and the ad-unlock badges; ADS tells the reset button about videos.
+        var linePanels = LinePanelsBuilder.Build(root, floor);
+        floor.station.upgrade = linePanels.upgrade.node;
+        floor.station.unlockLinePanel = linePanels.unlock.node;
+        floor.station.ADUnlockPrefab = LinePanelsBuilder.ADUnlockPrefab;
 
         // Pop-up panels and the ads component, with their hooks into the controller, the level bar and the warehouse.
         var panels = PanelsBuilder.Build(scene, root);
@@ -36,6 +41,10 @@ public static class MainSceneBuilder
         ads.doubleBuff = boosts.doubleBuff;
         ads.randombuff = boosts.randomBuff;
         ads.randomevent = boosts.eventPanel;
+        ads.lineUpgradePanel = linePanels.upgrade;
+
+        // The tutorial: the finger over the floor and its pointers on the buttons built above.
+        GuideBuilder.Build(root);
 
         // The consent dialog stands above everything and asks at every start unless a setting turns it off.
         if (GameSettings.Current.ConsentDialog)
