@@ -36,7 +36,7 @@ public static class GuideBuilder
         handNode.anchoredPosition = -tip - FingerAnimation.ClickStroke;
 
         var tipNode = finger.AddChild("Tip");
-        tipNode.anchoredPosition = new Vector2(250, -10);
+        tipNode.anchoredPosition = new Vector2(290, 0);
         var bubble = tipNode.AddComponent<Image>();
         bubble.sprite = GuideArt.Bubble;
         bubble.raycastTarget = false;
