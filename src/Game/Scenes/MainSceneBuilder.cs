@@ -24,6 +24,30 @@ public static class MainSceneBuilder
         WarehouseBuilder.Build(root, floor.content, floor.lineCount, floor.linePitch);
         floor.station.batteryPrefab = TransportTemplates.Battery;
 
+        // Line panels: the station hands them to the line buttons and the ad-unlock badges; ADS tells the reset button about videos.
+        var linePanels = LinePanelsBuilder.Build(root, floor);
+        floor.station.upgrade = linePanels.upgrade.node;
+        floor.station.unlockLinePanel = linePanels.unlock.node;
+        floor.station.ADUnlockPrefab = LinePanelsBuilder.ADUnlockPrefab;
+
+        // Pop-up panels and the ads component, with their hooks into the controller, the level bar and the warehouse.
+        var panels = PanelsBuilder.Build(scene, root);
+        controller.offline = panels.offline;
+        controller.eva = panels.evaluate;
+        if (root.Find("TopBar/Level")?.GetComponent<Experience>() is { } experience) experience.evaluatePanel = panels.evaluate;
+        panels.storageUpgrade.storage = root.Find("Storage")?.GetComponent<Storage>();
+
+        // Boosts: the double boost, the random buff and the crates, and their video availability.
+        var boosts = BoostsBuilder.Build(scene, root);
+        var ads = BoostsBuilder.FindOrCreateAds(scene);
+        ads.doubleBuff = boosts.doubleBuff;
+        ads.randombuff = boosts.randomBuff;
+        ads.randomevent = boosts.eventPanel;
+        ads.lineUpgradePanel = linePanels.upgrade;
+
+        // The tutorial: the finger over the floor and its pointers on the buttons built above.
+        GuideBuilder.Build(root);
+
         // The consent dialog stands above everything and asks at every start unless a setting turns it off.
         if (GameSettings.Current.ConsentDialog)
         {

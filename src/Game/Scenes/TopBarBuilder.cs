@@ -28,7 +28,7 @@ public static class TopBarBuilder
         moneyText.color = Palette.Gold;
         moneyText.outlineColor = Palette.Outline;
         moneyText.outlineWidth = 4;
-        money.AddComponent<MoneyLabel>().txt_money = moneyText;
+        money.AddComponent<TextMoney>();
 
         var levelNode = bar.AddChild("Level");
         levelNode.anchoredPosition = new Vector2(60, 32);
@@ -101,18 +101,6 @@ public static class TopBarBuilder
             .Curve("", ClipProperty.Rotation, (0f, 0f), (0.08f, 7f), (0.16f, -7f), (0.24f, 5f), (0.32f, -3f), (0.4f, 0f), (1.2f, 0f))
             .Curve("", ClipProperty.ScaleX, (0f, 1f), (0.2f, 1.08f), (0.4f, 1f), (1.2f, 1f))
             .Curve("", ClipProperty.ScaleY, (0f, 1f), (0.2f, 1.08f), (0.4f, 1f), (1.2f, 1f));
-}
-
-/// <summary>Shows the player's money; the animated display replaces it later.</summary>
-public sealed class MoneyLabel : Component
-{
-    public Text? txt_money;
-
-    protected override void Update()
-    {
-        if (txt_money == null || !GameController.IsReady) return;
-        txt_money.text = GameController.GetMoney().ToUnitDecimal(2);
-    }
 }
 
 /// <summary>The bar's rounded deep blue-grey panel with a thin lighter rim and a "$" coin before the money.</summary>

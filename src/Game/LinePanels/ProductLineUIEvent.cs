@@ -1,0 +1,199 @@
+using System.Collections;
+using WheelWorks.Engine;
+using ZebFrame;
+
+/// <summary>
+/// The state button beside a line: its caption says what can be done with the line (upgrade, unlock, reset or
+/// nothing) and a tap opens the upgrade panel or the unlock panel. It listens to the bus only while its line is in view.
+/// </summary>
+public sealed class ProductLineUIEvent : ZebBehavior
+{
+    public const string JitterClip = "ButtonJitter_ani";
+
+    private static readonly UniEventType[] Events =
+    [
+        UniEventType.OnUpdateMoney, UniEventType.OnProductLineUpgrade, UniEventType.OnProductLineUpgradeWithFive,
+        UniEventType.OnLevelup, UniEventType.OnProductLineUnlock, UniEventType.ProductLineReset,
+    ];
+
+    public ProductLine? line;
+    public ProductLineUpgrade? upgrade;
+    public UnlockProductLinePanel? unlockPanel;
+    public Button? selfButton;
+    public Text? selfText;
+    public ClipPlayer? btnAnimation;
+    public ProductLineState state = ProductLineState.LOCK;
+    public bool listening;
+
+    private PowerStationManager? psm;
+    private Node? btnImg;
+
+    /// <summary>
+    /// Decides the state of a line and gives <paramref name="btn"/> its usable or unusable look. An open line below the
+    /// top level needs money ≥ its level cost; at the top level it can be reset (with a video) while it has ten wheels
+    /// and at most two resets; a closed line needs the player's level, money strictly above its price and the line above open.
+    /// </summary>
+    public static ProductLineState CheckProductlineState(int lineLevel, int lineIndex, Button btn, IEnumerable<Text>? txts, Tween? tw, bool isHadLvUpFiveButton)
+    {
+        bool interactable;
+        ProductLineState result;
+        if (lineLevel != 0)
+        {
+            if (lineLevel < GameAlgorithm.GetProductLineLevelMax())
+            {
+                result = ProductLineState.UPGRADE;
+                interactable = GameController.GetMoney() >= GameAlgorithm.ProductLineLevelupCost(lineLevel, lineIndex);
+            }
+            else if (GameController.GetProdcutlineResetCount(lineIndex) <= 2 && GameController.GetProductLineWheelCount(lineIndex) == 10)
+            {
+                result = ProductLineState.RESET;
+                interactable = ADS.Instance?.hasVideoAD ?? false;
+            }
+            else
+            {
+                result = ProductLineState.MAX;
+                interactable = false;
+            }
+        }
+        else
+        {
+            if ((BigInteger)GameController.GetLevel() < GameAlgorithm.GetProductLineUnlockLevel(lineIndex))
+            {
+                UIUtility.SetButtonInteraction(false, btn, txts, null);
+                return ProductLineState.LOCK;
+            }
+            result = ProductLineState.UNLOCK;
+            interactable = GameController.GetMoney() > GameAlgorithm.ProductLineUnlockCost(lineIndex)
+                && lineIndex > 0 && GameController.GetProductLineLevel(lineIndex - 1) != 0;
+        }
+        UIUtility.SetButtonInteraction(interactable, btn, txts, null);
+        if (tw != null)
+        {
+            if (interactable) tw.Play();
+            else tw.Pause();
+        }
+        return result;
+    }
+
+    protected override void Awake()
+    {
+        btnImg = node.FindChild("BtnImg");
+        if (btnImg == null) return;
+        btnAnimation = btnImg.GetComponent<ClipPlayer>();
+        selfText?.node.SetParent(btnImg);
+    }
+
+    protected override void Start()
+    {
+        psm = Singleton.GetInstance<PowerStationManager>();
+        if (psm != null)
+        {
+            upgrade ??= psm.upgrade?.GetComponent<ProductLineUpgrade>();
+            unlockPanel ??= psm.unlockLinePanel?.GetComponent<UnlockProductLinePanel>();
+            psm.OnLanguageChanged += UpdateText;
+        }
+        selfButton?.onClick.AddListener(OnClick);
+        CheckSelfState();
+        if (line != null)
+        {
+            line.InViewAction += Listen;
+            line.OutViewAction += Unlisten;
+            // The first culling pass may already have brought the line into view.
+            if (line._inView) Listen();
+        }
+        UpdateText();
+    }
+
+    private void Listen()
+    {
+        if (listening) return;
+        listening = true;
+        Observer.AddListener(this, Events);
+        CheckSelfState();
+    }
+
+    private void Unlisten()
+    {
+        if (!listening) return;
+        listening = false;
+        Observer.RemoveListener(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (psm != null) psm.OnLanguageChanged -= UpdateText;
+        if (line != null)
+        {
+            line.InViewAction -= Listen;
+            line.OutViewAction -= Unlisten;
+        }
+    }
+
+    public void CheckSelfState()
+    {
+        if (line == null || selfButton == null) return;
+        var now = CheckProductlineState(line.level, line.index, selfButton, selfText != null ? [selfText] : null, null, GameController.IsOpenLvUpFiveLvButton());
+        if (now != state)
+        {
+            state = now;
+            UpdateText();
+        }
+        CheckBtnAnimtion(selfButton.interactable);
+    }
+
+    /// <summary>Jitters the button while it is usable; a stopped jitter leaves the image at its rest scale.</summary>
+    public void CheckBtnAnimtion(bool isPlay)
+    {
+        if (btnAnimation == null) return;
+        if (isPlay && !btnAnimation.isPlaying) btnAnimation.Play(JitterClip);
+        else if (!isPlay && btnAnimation.isPlaying)
+        {
+            btnAnimation.Stop();
+            btnAnimation.node.localScale = Vector2.One;
+            btnAnimation.node.localRotation = 0;
+        }
+    }
+
+    public void UpdateText()
+    {
+        if (selfText != null) selfText.text = LocalizedText.GetCurrentLanguageText(state.ToString());
+    }
+
+    public override void UniEventHandler(UniEventArgs arg)
+    {
+        switch (arg.eventType)
+        {
+            case UniEventType.OnLevelup:
+                CheckSelfState();
+                break;
+            case UniEventType.OnProductLineUnlock:
+                if (arg.content is int i && line != null && i == line.index) CheckSelfState();
+                break;
+            case UniEventType.OnUpdateMoney:
+            case UniEventType.OnProductLineUpgrade:
+            case UniEventType.OnProductLineUpgradeWithFive:
+            case UniEventType.ProductLineReset:
+                StartRoutine(CheckNextFrame());
+                break;
+        }
+    }
+
+    private IEnumerator CheckNextFrame()
+    {
+        yield return null;
+        CheckSelfState();
+    }
+
+    /// <summary>The tap: nothing on a locked line, the unlock panel on a closed line that may be bought, the upgrade panel otherwise.</summary>
+    public void OnClick()
+    {
+        if (line == null || state == ProductLineState.LOCK) return;
+        if (line.level != 0 || state != ProductLineState.UNLOCK)
+        {
+            var intro = ProductLineIntros.Create(line.GetCurrentProductLineName(), line.level, line.index, line);
+            upgrade?.Initialize(intro);
+        }
+        else unlockPanel?.Initialize(line, CheckSelfState, line.currentWheel);
+    }
+}

@@ -1,0 +1,80 @@
+using WheelWorks.Engine;
+using WheelWorks.Game.Art;
+
+/// <summary>
+/// A floating money popup: rises from where it was placed for 0.5 s, then fades for 0.5 s and goes back to its
+/// pool. The caller takes it from the pool (<see cref="MoneyTexts.Template"/>), parents and positions it, then
+/// calls <see cref="StartAnimation"/> at once.
+/// </summary>
+public sealed class MoneyTextAnimation : Component
+{
+    public Color normalColor = Palette.Gold;
+    public float height = 180f;
+    public Text? text;
+    /// <summary>Writes the amount as "+$ {0}".</summary>
+    public bool doll;
+
+    private Tweener<Vector2>? tw_move;
+    private Tweener<float>? tw_alpha;
+    private float x, y;
+    private float random_height;
+    private Sequence? sequence;
+    private readonly Vector2 initScale = Vector2.One;
+
+    /// <summary>The rise of the current showing.</summary>
+    public float RiseHeight => random_height;
+
+    /// <summary>Shows <paramref name="money"/> (already formatted by the caller) and starts the rise and fade.</summary>
+    public void StartAnimation(string money)
+    {
+        text ??= node.GetComponentInChildren<Text>(true);
+        if (text == null)
+        {
+            Log.Warning($"MoneyTextAnimation on {node.path}: no text widget");
+            return;
+        }
+        sequence?.Kill();
+        var target = text.node;
+        text.color = normalColor;
+        target.localScale = initScale;
+        text.text = doll ? string.Format("+$ {0}", money) : money;
+
+        x = target.anchoredPosition.X;
+        y = target.anchoredPosition.Y;
+        random_height = GameRandom.Range(height - 100f, height - 40f);
+
+        tw_move = target.TweenAnchorPos(new Vector2(x, y + random_height), 0.5f).SetEase(Ease.Linear);
+        tw_alpha = text.TweenFade(0f, 0.5f).SetEase(Ease.InCubic).OnComplete(ReturnToPool);
+        sequence = Tweens.Sequence(this).Append(tw_move).Append(tw_alpha);
+    }
+
+    private void ReturnToPool()
+    {
+        sequence = null;
+        if (node.destroyed) return;
+        if (host.Pools.IsInUse(node)) Pool.Put(node);
+        else node.SetActive(false);
+    }
+}
+
+/// <summary>The pooled template of the floating money texts.</summary>
+public static class MoneyTexts
+{
+    /// <summary>A gold "+$ amount" with a dark outline, 400 × 80 units; its root carries the <see cref="MoneyTextAnimation"/>.</summary>
+    public static readonly Prefab Template = new("MoneyText", Build);
+
+    private static void Build(Node root)
+    {
+        root.sizeDelta = new Vector2(400, 80);
+        var label = root.AddComponent<Text>();
+        label.fontSize = 52;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        label.color = Palette.Gold;
+        label.outlineColor = Palette.Outline;
+        label.outlineWidth = 4;
+        var anim = root.AddComponent<MoneyTextAnimation>();
+        anim.text = label;
+        anim.doll = true;
+    }
+}

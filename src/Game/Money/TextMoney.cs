@@ -1,0 +1,29 @@
+using System.Collections;
+using WheelWorks.Engine;
+using ZebFrame;
+
+/// <summary>The balance label: re-reads the money ten times a second and writes it as "$ {0}" in unit notation.</summary>
+public sealed class TextMoney : ZebBehavior
+{
+    public Text? text_money;
+    public readonly object wait = Wait.Seconds(0.1f);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        text_money = node.GetComponent<Text>();
+    }
+
+    // A routine dies with its component's disable, so it starts again whenever the label comes back.
+    protected override void OnEnable() => StartRoutine(UpdateMoney());
+
+    private IEnumerator UpdateMoney()
+    {
+        while (true)
+        {
+            yield return wait;
+            if (text_money != null && GameController.userData != null)
+                text_money.text = string.Format("$ {0}", GameController.GetMoney().ToUnitDecimal(1));
+        }
+    }
+}

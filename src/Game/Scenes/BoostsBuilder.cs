@@ -1,0 +1,421 @@
+using WheelWorks.Engine;
+using WheelWorks.Game.Art;
+using ZebFrame;
+
+namespace WheelWorks.Game.Scenes;
+
+/// <summary>
+/// Builds the boosts: the boost bar at the bottom of the view (the double boost at the right, the random buff at
+/// the left, both 200 units tall above the bottom edge), the crate layer with its schedule, and the two reward
+/// panels on top. The screen adaptation keeps the bar on the bottom edge of taller views: it places the double
+/// boost group 200 units and the buff group 300 units above the edge, and the buttons hang 100 and 200 units
+/// below their groups, so both sit centred 100 units above the edge.
+/// </summary>
+public static class BoostsBuilder
+{
+    public sealed record Parts(GameDoubleBuff doubleBuff, RandomBuff randomBuff, RandomEvent randomEvent,
+        RandomBuffPanel buffPanel, RandomEventPanel eventPanel, Node root);
+
+    public const float ButtonSize = 190f;
+    public const float BarCentre = 100f;
+
+    /// <summary>The crate, with its aircraft; the clips run on real time through the crate's own routines.</summary>
+    public static readonly Prefab ParachuteTemplate = new("Parachute", BuildParachute);
+
+    /// <param name="canvas">The main canvas (anchored at the origin, never moved).</param>
+    public static Parts Build(Scene scene, Node canvas)
+    {
+        // Crates start above the top edge (y 1100) in world units, so their layer stays at the origin.
+        var crates = scene.CreateRoot("Crates");
+        crates.sizeDelta = new Vector2(1080, 1920);
+
+        var root = scene.CreateRoot("Boosts");
+        root.sizeDelta = new Vector2(1080, 1920);
+
+        var doubleGroup = root.AddChild("DoubleBoost");
+        doubleGroup.anchoredPosition = new Vector2(330, -960 + 200);
+        var doubleBuff = BuildDoubleBoost(doubleGroup);
+
+        var buffGroup = root.AddChild("RandomBuff");
+        buffGroup.anchoredPosition = new Vector2(-330, -960 + 300);
+
+        var panels = root.AddChild("Panels");
+        panels.sizeDelta = new Vector2(1600, 4000);
+        var buffPanel = BuildBuffPanel(panels);
+        var eventPanel = BuildEventPanel(panels);
+
+        var randomBuff = BuildRandomBuff(buffGroup, canvas, buffPanel);
+
+        var randomEvent = crates.AddComponent<RandomEvent>();
+        randomEvent.canvas = crates;
+        randomEvent.Parachute = ParachuteTemplate;
+        randomEvent.panel = eventPanel;
+
+        Adapt(scene, root, doubleGroup, buffGroup);
+        return new Parts(doubleBuff, randomBuff, randomEvent, buffPanel, eventPanel, root);
+    }
+
+    /// <summary>The scene's ads component, made when the scene has none yet.</summary>
+    public static ADS FindOrCreateAds(Scene scene) =>
+        scene.roots.SelectMany(r => r.GetComponentsInChildren<ADS>(true)).FirstOrDefault()
+        ?? scene.CreateRoot("ADS").AddComponent<ADS>();
+
+    /// <summary>Uses the scene's screen adaptation for the two groups, or makes one with its camera.</summary>
+    private static void Adapt(Scene scene, Node boostCanvas, Node doubleGroup, Node buffGroup)
+    {
+        var adaptation = scene.roots.SelectMany(r => r.GetComponentsInChildren<ResolutionAdaptation>(true)).FirstOrDefault();
+        if (adaptation == null)
+        {
+            var camNode = scene.CreateRoot("MainCamera");
+            var cam = camNode.AddComponent<Camera>();
+            adaptation = camNode.AddComponent<ResolutionAdaptation>();
+            adaptation.cam = cam;
+        }
+        adaptation.Canvas_ui ??= boostCanvas;
+        adaptation.TimeBtn = doubleGroup;
+        adaptation.btn = buffGroup;
+        boostCanvas.AddComponent<ScreenWatch>();
+    }
+
+    private static GameDoubleBuff BuildDoubleBoost(Node group)
+    {
+        var button = group.AddChild("DoubleButton");
+        button.anchoredPosition = new Vector2(0, BarCentre - 200);
+        button.sizeDelta = new Vector2(ButtonSize, ButtonSize);
+        button.AddComponent<BoostGlow>().color = BoostArt.DoubleBase.Shade(0.4f);
+        var image = button.AddComponent<Image>();
+        image.sprite = BoostArt.DoubleButton;
+        var click = button.AddComponent<Button>();
+        click.targetGraphic = image;
+        button.SetActive(false);
+
+        var caption = button.AddChild("Caption");
+        caption.anchoredPosition = new Vector2(0, -78);
+        caption.sizeDelta = new Vector2(260, 50);
+        var captionText = Label(caption, 34, Color.White);
+
+        var badge = group.AddChild("DoubleBadge");
+        badge.anchoredPosition = new Vector2(-225, BarCentre - 200);
+        badge.sizeDelta = new Vector2(230, 120);
+        badge.AddComponent<Image>().sprite = BoostArt.Badge;
+        badge.SetActive(false);
+        var time = badge.AddChild("TimeShow");
+        time.sizeDelta = new Vector2(220, 110);
+        var timeText = Label(time, 38, Palette.Gold);
+        timeText.lineSpacing = 1.1f;
+
+        var doubleBuff = group.AddComponent<GameDoubleBuff>();
+        doubleBuff.btn = button;
+        doubleBuff.txt_show = captionText;
+        doubleBuff.txt_timeShow = timeText;
+        click.onClick.AddListener(doubleBuff.StartDoubleBuff);
+        return doubleBuff;
+    }
+
+    private static RandomBuff BuildRandomBuff(Node group, Node canvas, RandomBuffPanel panel)
+    {
+        var button = group.AddChild("BuffButton");
+        button.anchoredPosition = new Vector2(0, BarCentre - 300);
+        button.sizeDelta = new Vector2(ButtonSize, ButtonSize);
+        button.AddComponent<BoostGlow>().color = Palette.Gold;
+        var image = button.AddComponent<Image>();
+        image.sprite = BoostArt.SpeedButton;
+        var click = button.AddComponent<Button>();
+        click.targetGraphic = image;
+        button.AddComponent<RandomBuffAnimation>();
+        var ring = button.AddChild("Ring");
+        ring.sizeDelta = new Vector2(ButtonSize + 34, ButtonSize + 34);
+        var ringImage = ring.AddComponent<Image>();
+        ringImage.sprite = BoostArt.Ring;
+        ringImage.type = ImageType.Filled;
+        ringImage.fillMethod = FillMethod.Radial360;
+        ringImage.fillOrigin = 2;
+        ringImage.raycastTarget = false;
+        button.SetActive(false);
+
+        var badge = group.AddChild("BuffBadge");
+        badge.anchoredPosition = new Vector2(0, BarCentre - 300);
+        badge.sizeDelta = new Vector2(240, 130);
+        badge.AddComponent<Image>().sprite = BoostArt.Badge;
+        badge.SetActive(false);
+        var intro = badge.AddChild("TierIntro");
+        intro.anchoredPosition = new Vector2(0, 26);
+        intro.sizeDelta = new Vector2(230, 56);
+        var introText = Label(intro, 40, Color.White);
+        introText.bestFit = true;
+        var timer = badge.AddChild("Timer");
+        timer.anchoredPosition = new Vector2(0, -28);
+        timer.sizeDelta = new Vector2(230, 56);
+        var timerText = Label(timer, 44, Palette.Gold);
+
+        var buff = group.AddComponent<RandomBuff>();
+        buff.Canvas = canvas;
+        buff.randomBuffPanel = panel;
+        buff.buff = button;
+        buff.fill = ringImage;
+        buff.img_buff = image;
+        // The timer's parent is the badge, as the badge placement expects.
+        buff.timerPanel = badge;
+        buff.txt_timer = timerText;
+        buff.txt_tierIntro = introText;
+        buff.video_0 = panel.img_video?.node;
+        buff.video_1 = panel.node.Find("IconVideo");
+        buff.cost = panel.txt_btn;
+        buff.RandombuffSprites = [BoostArt.SpeedButton, BoostArt.ValueButton];
+        buff.randombuffIcons = [BoostArt.SpeedIcon, BoostArt.ValueIcon];
+        click.onClick.AddListener(buff.Show);
+        panel.btn?.onClick.AddListener(buff.GetRandomBuff);
+        return buff;
+    }
+
+    /// <summary>A hidden panel: a dim backdrop that catches stray taps, the content card closed to scale 0, a × at its corner.</summary>
+    private static (Node panel, Node content) PanelFrame(Node parent, string name, string title, Vector2 size)
+    {
+        var panel = parent.AddChild(name);
+        panel.Stretch();
+        var dim = panel.AddComponent<Image>();
+        dim.color = new Color(0, 0, 0, 0.6f);
+
+        var content = panel.AddChild("Content");
+        content.sizeDelta = size;
+        content.localScale = Vector2.Zero;
+        content.AddComponent<Image>().sprite = BoostArt.PanelBack;
+
+        var head = content.AddChild("Title");
+        head.anchoredPosition = new Vector2(0, size.Y / 2 - 67);
+        head.sizeDelta = new Vector2(size.X - 200, 90);
+        var headText = Localized(head, title, 56, Color.White);
+        headText.outlineColor = Palette.Outline;
+        headText.outlineWidth = 4;
+        panel.SetActive(false);
+        return (panel, content);
+    }
+
+    private static void CloseControl(Node content, BoostPanel panel, string name)
+    {
+        var close = content.AddChild(name);
+        close.anchoredPosition = new Vector2(content.sizeDelta.X / 2 - 34, content.sizeDelta.Y / 2 - 34);
+        close.sizeDelta = new Vector2(96, 96);
+        var image = close.AddComponent<Image>();
+        image.sprite = BoostArt.CloseButton;
+        var button = close.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.onClick.AddListener(panel.Close);
+    }
+
+    private static RandomBuffPanel BuildBuffPanel(Node parent)
+    {
+        var (node, content) = PanelFrame(parent, "RandomBuffPanel", "Lucky Buff", new Vector2(760, 820));
+
+        var icon = content.AddChild("Icon");
+        icon.anchoredPosition = new Vector2(0, 140);
+        icon.sizeDelta = new Vector2(230, 230);
+        var iconImage = icon.AddComponent<Image>();
+        iconImage.preserveAspect = true;
+        iconImage.raycastTarget = false;
+        var iconVideo = content.AddChild("IconVideo");
+        iconVideo.anchoredPosition = new Vector2(110, 50);
+        iconVideo.sizeDelta = new Vector2(80, 56);
+        iconVideo.AddComponent<Image>().sprite = BoostArt.Video;
+
+        var desc = content.AddChild("Description");
+        desc.anchoredPosition = new Vector2(0, -70);
+        desc.sizeDelta = new Vector2(640, 150);
+        var descText = Label(desc, 42, Palette.Outline);
+
+        var take = content.AddChild("TakeButton");
+        take.anchoredPosition = new Vector2(0, -260);
+        take.sizeDelta = new Vector2(360, 120);
+        var takeImage = take.AddComponent<Image>();
+        takeImage.sprite = BoostArt.TakeButton;
+        var takeButton = take.AddComponent<Button>();
+        takeButton.targetGraphic = takeImage;
+        var video = take.AddChild("Video");
+        video.anchoredPosition = new Vector2(-95, 5);
+        video.sizeDelta = new Vector2(72, 50);
+        var videoImage = video.AddComponent<Image>();
+        videoImage.sprite = BoostArt.Video;
+        videoImage.raycastTarget = false;
+        var cost = take.AddChild("Cost");
+        cost.anchoredPosition = new Vector2(58, 5);
+        cost.sizeDelta = new Vector2(220, 80);
+        var costText = Label(cost, 50, UIUtility.EnabledColor);
+        costText.outlineColor = Palette.Outline;
+        costText.outlineWidth = 3;
+        costText.bestFit = true;
+
+        var panel = node.AddComponent<RandomBuffPanel>();
+        panel.rect = content;
+        panel.txt = descText;
+        panel.txt_btn = costText;
+        panel.img = iconImage;
+        panel.img_video = videoImage;
+        panel.btn = takeButton;
+        CloseControl(content, panel, "BuffPanelClose");
+        return panel;
+    }
+
+    private static RandomEventPanel BuildEventPanel(Node parent)
+    {
+        var (node, content) = PanelFrame(parent, "RandomEventPanel", "Supply Crate", new Vector2(760, 820));
+
+        var icon = content.AddChild("Icon");
+        icon.anchoredPosition = new Vector2(0, 160);
+        icon.sizeDelta = new Vector2(200, 185);
+        var iconImage = icon.AddComponent<Image>();
+        iconImage.sprite = BoostArt.Crate;
+        iconImage.raycastTarget = false;
+
+        var money = content.AddChild("Money");
+        money.anchoredPosition = new Vector2(0, -20);
+        money.sizeDelta = new Vector2(640, 100);
+        var moneyText = Label(money, 76, Palette.Gold);
+        moneyText.outlineColor = Palette.Outline;
+        moneyText.outlineWidth = 5;
+
+        var plain = content.AddChild("PlainButton");
+        plain.anchoredPosition = new Vector2(-175, -250);
+        plain.sizeDelta = new Vector2(300, 140);
+        var plainImage = plain.AddComponent<Image>();
+        plainImage.sprite = BoostArt.PlainButton;
+        var plainButton = plain.AddComponent<Button>();
+        plainButton.targetGraphic = plainImage;
+        var x1 = plain.AddChild("Amount");
+        x1.sizeDelta = new Vector2(270, 80);
+        var x1Text = Label(x1, 46, Color.White);
+        x1Text.outlineColor = Palette.Outline;
+        x1Text.outlineWidth = 3;
+        x1Text.bestFit = true;
+
+        var videoButton = content.AddChild("VideoButton");
+        videoButton.anchoredPosition = new Vector2(175, -250);
+        videoButton.sizeDelta = new Vector2(300, 140);
+        var videoImage = videoButton.AddComponent<Image>();
+        videoImage.sprite = BoostArt.TakeButton;
+        var x2Button = videoButton.AddComponent<Button>();
+        x2Button.targetGraphic = videoImage;
+        var videoMark = videoButton.AddChild("Video");
+        videoMark.anchoredPosition = new Vector2(-50, 30);
+        videoMark.sizeDelta = new Vector2(64, 44);
+        var videoMarkImage = videoMark.AddComponent<Image>();
+        videoMarkImage.sprite = BoostArt.Video;
+        videoMarkImage.raycastTarget = false;
+        var x5 = videoButton.AddChild("Times");
+        x5.anchoredPosition = new Vector2(30, 30);
+        x5.sizeDelta = new Vector2(100, 56);
+        var x5Text = Label(x5, 44, UIUtility.EnabledColor);
+        x5Text.text = "x5";
+        x5Text.outlineColor = Palette.Outline;
+        x5Text.outlineWidth = 3;
+        var x2 = videoButton.AddChild("Amount");
+        x2.anchoredPosition = new Vector2(0, -28);
+        x2.sizeDelta = new Vector2(270, 60);
+        var x2Text = Label(x2, 42, Color.White);
+        x2Text.outlineColor = Palette.Outline;
+        x2Text.outlineWidth = 3;
+        x2Text.bestFit = true;
+
+        var panel = node.AddComponent<RandomEventPanel>();
+        panel.rect = content;
+        panel.txt_Money = moneyText;
+        panel.txt_x1 = x1Text;
+        panel.txt_x2 = x2Text;
+        panel.txt_x5content = x5Text;
+        panel.btn_x1 = plainButton;
+        panel.btn_x2 = x2Button;
+        panel.img_video = videoMarkImage;
+        plainButton.onClick.AddListener(() => panel.GetProfit(1));
+        x2Button.onClick.AddListener(() => panel.GetProfit(5));
+        CloseControl(content, panel, "CratePanelClose");
+        return panel;
+    }
+
+    private static void BuildParachute(Node root)
+    {
+        var parachute = root.AddComponent<Parachute>();
+
+        var aircraft = root.AddChild("Aircraft");
+        aircraft.anchoredPosition = new Vector2(-1500, -400);
+        aircraft.sizeDelta = new Vector2(300, 150);
+        var plane = aircraft.AddComponent<Image>();
+        plane.sprite = BoostArt.Aircraft;
+        plane.raycastTarget = false;
+        var flight = aircraft.AddComponent<ClipPlayer>();
+        flight.playAutomatically = false;
+        flight.AddClip(AircraftClip());
+
+        var crate = root.AddChild("Crate");
+        crate.anchoredPosition = new Vector2(0, -400);
+        crate.localScale = Vector2.Zero;
+        var umbrella = crate.AddChild("Umbrella");
+        umbrella.anchoredPosition = new Vector2(0, 170);
+        umbrella.sizeDelta = new Vector2(260, 230);
+        umbrella.pivot = new Vector2(0.5f, 0.2f);
+        umbrella.AddComponent<Image>().sprite = BoostArt.Umbrella;
+        var box = crate.AddChild("Box");
+        box.sizeDelta = new Vector2(130, 120);
+        box.AddComponent<Image>().sprite = BoostArt.Crate;
+        var fall = crate.AddComponent<ClipPlayer>();
+        fall.playAutomatically = false;
+        fall.AddClip(UmbrellaClip());
+
+        parachute.ani = fall;
+        parachute.ani_rotate = flight;
+    }
+
+    /// <summary>The aircraft crosses from far left to far right in 6 s, bobbing; it passes the crate's x at 3 s.</summary>
+    public static AnimClip AircraftClip() =>
+        new AnimClip(Parachute.AircraftClip, 6f)
+            .Curve("", ClipProperty.AnchoredX, (0f, -1500f), (6f, 1500f))
+            .Curve("", ClipProperty.AnchoredY, new Keyframe(0f, -400f, KeyCurve.Smooth), new Keyframe(1.5f, -385f, KeyCurve.Smooth),
+                new Keyframe(3f, -400f, KeyCurve.Smooth), new Keyframe(4.5f, -385f, KeyCurve.Smooth), new Keyframe(6f, -400f, KeyCurve.Smooth));
+
+    /// <summary>
+    /// The crate drops from the aircraft at 3 s, its umbrella springs open, and it sinks swaying to 2,900 units
+    /// below its start (under the bottom of any view) by 16 s, where the clip ends.
+    /// </summary>
+    public static AnimClip UmbrellaClip() =>
+        new AnimClip(Parachute.UmbrellaClip, 16f)
+            .Curve("", ClipProperty.ScaleX, (0f, 0f), (2.9f, 0f), (3.2f, 1f))
+            .Curve("", ClipProperty.ScaleY, (0f, 0f), (2.9f, 0f), (3.2f, 1f))
+            .Curve("", ClipProperty.AnchoredY, (0f, -400f), (3f, -400f), new Keyframe(3.01f, -400f, KeyCurve.OutQuad), (4.2f, -600f), (16f, -2900f))
+            .Curve("", ClipProperty.Rotation, new Keyframe(0f, 0f, KeyCurve.Smooth), new Keyframe(4f, 0f, KeyCurve.Smooth), new Keyframe(6f, 7f, KeyCurve.Smooth),
+                new Keyframe(8.5f, -7f, KeyCurve.Smooth), new Keyframe(11f, 7f, KeyCurve.Smooth), new Keyframe(13.5f, -7f, KeyCurve.Smooth), new Keyframe(16f, 0f, KeyCurve.Smooth))
+            .Curve("Umbrella", ClipProperty.ScaleX, (0f, 0.3f), (3.2f, 0.3f), new Keyframe(3.3f, 0.3f, KeyCurve.OutBack), (3.9f, 1f))
+            .Curve("Umbrella", ClipProperty.ScaleY, (0f, 0.2f), (3.2f, 0.2f), new Keyframe(3.3f, 0.2f, KeyCurve.OutBack), (3.9f, 1f));
+
+    private static Text Label(Node n, int size, Color color)
+    {
+        var t = n.AddComponent<Text>();
+        t.fontSize = size;
+        t.alignment = TextAnchor.MiddleCenter;
+        t.color = color;
+        return t;
+    }
+
+    private static LocalizedText Localized(Node n, string key, int size, Color color)
+    {
+        var t = n.AddComponent<LocalizedText>();
+        t.text = key;
+        t.fontSize = size;
+        t.alignment = TextAnchor.MiddleCenter;
+        t.color = color;
+        return t;
+    }
+}
+
+/// <summary>Fits the view again when the window changes size, so the boost bar stays on the bottom edge.</summary>
+public sealed class ScreenWatch : Component
+{
+    private Resolution _last;
+
+    protected override void Start() => _last = Screen.currentResolution;
+
+    protected override void Update()
+    {
+        var now = Screen.currentResolution;
+        if (now == _last) return;
+        _last = now;
+        if (Singleton.Has<ResolutionAdaptation>()) Singleton.GetInstance<ResolutionAdaptation>()!.Adaptate();
+    }
+}
