@@ -371,7 +371,7 @@ public static class PanelsBuilder
     /// <summary>A green video button: the play icon, the "x3" caption and the tripled amount.</summary>
     private static (Button, Text caption, Image icon, Text amount) VideoButton(Node content, string name, Vector2 position)
     {
-        var (button, caption) = MakeButton(content, name, "x3", position, new Vector2(360, 170), PanelArt.Video, 48);
+        var (button, caption) = MakeButton(content, name, "x3", position, new Vector2(360, 170), PanelArt.Video, 48, localized: false);
         caption.node.anchoredPosition = new Vector2(30, 36);
         caption.node.sizeDelta = new Vector2(200, 70);
         caption.color = UIUtility.EnabledColor;

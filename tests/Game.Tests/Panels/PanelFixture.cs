@@ -1,19 +1,19 @@
-using System.Text.Json;
 using WheelWorks.Engine;
 
 namespace WheelWorks.Game.Tests.Panels;
 
 internal static class PanelFixture
 {
-    /// <summary>The real game in its Main scene; <paramref name="record"/> (a save record) is written to prefs.json first.</summary>
-    public static GameHarness StartGame(string? record = null, bool adsDisabled = false, bool cheat = false)
+    /// <summary>The real game in its Main scene; <paramref name="record"/> (a save record) is stored in the preferences first.</summary>
+    public static GameHarness StartGame(string? record = null, bool adsDisabled = false, bool cheat = false, params (string key, string value)[] settings)
     {
         var g = new GameHarness();
         if (record != null)
-            File.WriteAllText(Path.Combine(g.DataDir, "prefs.json"), JsonSerializer.Serialize(new Dictionary<string, string> { ["userData"] = record }));
+            g.Host.Prefs.SetString("userData", record);
         var options = new GameLaunchOptions { Cheat = cheat };
         options.Settings.Add(new("consentDialog", "false"));
         if (adsDisabled) options.Settings.Add(new("adsDisabled", "true"));
+        foreach (var (key, value) in settings) options.Settings.Add(new(key, value));
         g.StartInMain(options);
         return g;
     }
