@@ -252,7 +252,7 @@ public static class PanelsBuilder
     private static StorageUpgradeUIEvent BuildStorageButton(Node canvas, StorageUpgrade panel, Button buy, Text buyCaption)
     {
         var node = canvas.AddChild("StorageUpgradeButton");
-        node.anchoredPosition = new Vector2(380, 500);
+        node.anchoredPosition = new Vector2(130, 720);
         node.sizeDelta = new Vector2(220, 110);
         var imageNode = node.AddChild("BtnImg");
         imageNode.sizeDelta = new Vector2(220, 110);
