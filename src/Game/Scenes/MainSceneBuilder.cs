@@ -36,6 +36,8 @@ public static class MainSceneBuilder
         controller.eva = panels.evaluate;
         if (root.Find("TopBar/Level")?.GetComponent<Experience>() is { } experience) experience.evaluatePanel = panels.evaluate;
         panels.storageUpgrade.storage = root.Find("Storage")?.GetComponent<Storage>();
+        // The new-hamster popup (lines 3, 8, 12, 16, 20) offers the rating prompt, within the prompt's own limits.
+        FloorHooks.OpenRatingPanel = () => panels.evaluate.Initialize();
 
         // Boosts: the double boost, the random buff and the crates, and their video availability.
         var boosts = BoostsBuilder.Build(scene, root);
