@@ -20,12 +20,18 @@ public static class MainSceneBuilder
         BuildStorage(root);
         TopBarBuilder.Build(root);
 
-        // Boosts: the double boost, the random buff and the crates, and their video availability.
-        var boosts = BoostsBuilder.Build(scene, root);
-        var ads = BoostsBuilder.FindOrCreateAds(scene);
-        ads.doubleBuff = boosts.doubleBuff;
-        ads.randombuff = boosts.randomBuff;
-        ads.randomevent = boosts.eventPanel;
+        // Pop-up panels and the ads component, with their hooks into the controller, the level bar and the warehouse.
+        var panels = PanelsBuilder.Build(scene, root);
+        controller.offline = panels.offline;
+        controller.eva = panels.evaluate;
+        if (root.Find("TopBar/Level")?.GetComponent<Experience>() is { } experience) experience.evaluatePanel = panels.evaluate;
+        panels.storageUpgrade.storage = root.Find("Storage")?.GetComponent<Storage>();
+
+        // Boosts: the double boost, the random buff and the crates, their panels on the panel stack, and their video availability.
+        var boosts = BoostsBuilder.Build(scene, root, panels.stack.node);
+        panels.ads.doubleBuff = boosts.doubleBuff;
+        panels.ads.randombuff = boosts.randomBuff;
+        panels.ads.randomevent = boosts.eventPanel;
 
         // The consent dialog stands above everything and asks at every start unless a setting turns it off.
         if (GameSettings.Current.ConsentDialog)

@@ -3,10 +3,10 @@ using WheelWorks.Engine;
 using ZebFrame;
 
 /// <summary>
-/// Sells the next warehouse level: <see cref="Initialize"/> shows this node and fills the comparison labels,
-/// <see cref="Levelup"/> buys the level when the money covers its cost.
+/// The panel that sells the next warehouse level: <see cref="Initialize"/> shows it and fills the comparison
+/// labels, <see cref="Levelup"/> buys the level when the money covers its cost.
 /// </summary>
-public sealed class StorageUpgrade : Component
+public sealed class StorageUpgrade : NormalPanel
 {
     public Storage? storage;
     public Text? txt_cost;
@@ -22,9 +22,12 @@ public sealed class StorageUpgrade : Component
 
     public void Initialize()
     {
-        node.SetActive(true);
+        Show();
         FillLabels();
     }
+
+    /// <summary>Refreshes the labels (the floor button calls it after showing the panel).</summary>
+    public void UpdateUI() => FillLabels();
 
     public void FillLabels()
     {
@@ -51,6 +54,7 @@ public sealed class StorageUpgrade : Component
 
     public void Levelup()
     {
+        if (Closing) return;
         int L = GameController.GetStorageLevel();
         var cost = GameAlgorithm.GetStorageLevelCost(L);
         if (GameController.GetMoney() < cost) return;

@@ -27,11 +27,11 @@ internal static class BoostGame
     public static T Component<T>(this GameHarness g, string path) where T : class =>
         g.Host.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} at {path}");
 
-    public static GameDoubleBuff DoubleBuff(this GameHarness g) => g.Component<GameDoubleBuff>("Boosts/DoubleBoost");
-    public static RandomBuff RandomBuff(this GameHarness g) => g.Component<RandomBuff>("Boosts/RandomBuff");
-    public static RandomEvent RandomEvent(this GameHarness g) => g.Component<RandomEvent>("Crates");
-    public static RandomBuffPanel BuffPanel(this GameHarness g) => g.Component<RandomBuffPanel>("Boosts/Panels/RandomBuffPanel");
-    public static RandomEventPanel EventPanel(this GameHarness g) => g.Component<RandomEventPanel>("Boosts/Panels/RandomEventPanel");
+    public static GameDoubleBuff DoubleBuff(this GameHarness g) => g.Component<GameDoubleBuff>("Canvas/Boosts/DoubleBoost");
+    public static RandomBuff RandomBuff(this GameHarness g) => g.Component<RandomBuff>("Canvas/Boosts/RandomBuff");
+    public static RandomEvent RandomEvent(this GameHarness g) => g.Component<RandomEvent>("Canvas/Crates");
+    public static RandomBuffPanel BuffPanel(this GameHarness g) => g.Component<RandomBuffPanel>("Canvas/Panels/RandomBuffPanel");
+    public static RandomEventPanel EventPanel(this GameHarness g) => g.Component<RandomEventPanel>("Canvas/Panels/RandomEventPanel");
 
     public static DesktopNativeSide Side => (DesktopNativeSide)NativeSide.Current!;
 

@@ -5,8 +5,8 @@ namespace WheelWorks.Game.Tests.Boosts;
 
 public class DoubleBuffTests
 {
-    private const string Button = "Boosts/DoubleBoost/DoubleButton";
-    private const string Badge = "Boosts/DoubleBoost/DoubleBadge";
+    private const string Button = "Canvas/Boosts/DoubleBoost/DoubleButton";
+    private const string Badge = "Canvas/Boosts/DoubleBoost/DoubleBadge";
 
     [Fact]
     public void Videos_add_300_600_then_900_seconds_and_the_caption_follows_the_count()

@@ -1,0 +1,136 @@
+using WheelWorks.Engine;
+using ZebFrame;
+
+/// <summary>
+/// The base of every pop-up panel. Each time the panel becomes shown its content rectangle <see cref="rect"/>
+/// springs from its current scale to 1; a panel closed by its <see cref="PanelClose"/> stands at scale 0, so
+/// every reopening springs open from nothing. Open panels register with the <see cref="PanelStack"/> above
+/// them, which sends Escape to the top one.
+/// </summary>
+public abstract class NormalPanel : ZebBehavior
+{
+    public const float OpenSeconds = 0.5f;
+
+    public Node? rect;
+    public PanelClose? closer;
+
+    private PanelStack? _stack;
+
+    /// <summary>True while the closing animation runs; the panel's actions do nothing then.</summary>
+    public bool Closing => closer?.Closing == true;
+
+    /// <summary>Activates the panel; showing a shown panel changes nothing.</summary>
+    public void Show() => node.SetActive(true);
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        rect?.TweenScale(1f, OpenSeconds).SetEase(Ease.OutElastic).SetUpdate(true);
+        _stack = GetComponentInParent<PanelStack>();
+        _stack?.Opened(this);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _stack?.Closed(this);
+    }
+
+    /// <summary>What Escape and the × do: close through the closer.</summary>
+    public virtual void Back()
+    {
+        if (!Closing) closer?.Close();
+    }
+}
+
+/// <summary>
+/// The closing control of a panel, on a node whose parent is the panel's content and whose grandparent is the
+/// panel: shrinks the content to 0 in 0.2 s, then hides (or, for pages made per opening, destroys) the panel.
+/// </summary>
+public sealed class PanelClose : Component
+{
+    public const float CloseSeconds = 0.2f;
+
+    public bool closing;
+    /// <summary>Destroys the panel instead of hiding it.</summary>
+    public bool destroyOnClose;
+
+    public bool Closing => closing;
+
+    public void Close()
+    {
+        var content = node.parent;
+        var panel = content?.parent;
+        if (content == null || panel == null) return;
+        closing = true;
+        content.TweenScale(0f, CloseSeconds).SetEase(Ease.Linear).SetUpdate(true).OnComplete(() =>
+        {
+            closing = false;
+            if (destroyOnClose) Destroy(panel);
+            else panel.SetActive(false);
+        });
+    }
+}
+
+/// <summary>
+/// The root of the pop-up panels: keeps the open panels in the order they opened, stays drawn above the rest of
+/// the canvas, and sends Escape to the top-most open panel that is not already closing (none while a video plays).
+/// </summary>
+public sealed class PanelStack : Component
+{
+    private readonly List<NormalPanel> _open = new();
+
+    public IReadOnlyList<NormalPanel> open => _open;
+
+    public NormalPanel? Top
+    {
+        get
+        {
+            for (int i = _open.Count - 1; i >= 0; i--)
+                if (_open[i].node.activeInHierarchy && !_open[i].Closing) return _open[i];
+            return null;
+        }
+    }
+
+    internal void Opened(NormalPanel panel)
+    {
+        _open.Remove(panel);
+        _open.Add(panel);
+        node.SetAsLastSibling();
+    }
+
+    internal void Closed(NormalPanel panel) => _open.Remove(panel);
+
+    protected override void Start() => node.SetAsLastSibling();
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape) && !ADS.ADSPlaying) Top?.Back();
+    }
+}
+
+/// <summary>Springs a rectangle open.</summary>
+public static class NormalUIShow
+{
+    public static Tweener<Vector2> Show(Node rect) => rect.TweenScale(1f, 0.5f);
+}
+
+/// <summary>A button's particle burst bookkeeping: every hide takes one particle time off the time left to show.</summary>
+public sealed class ButtonClickEffect : Component
+{
+    public Node? particle;
+    public float shakeTime = 0.1f;
+    public float shakeStrength = 0.1f;
+    public float particleTime = 1f;
+    public float showTime;
+
+    public void HideParticle()
+    {
+        showTime -= particleTime;
+        if (showTime < 0.1f)
+        {
+            showTime = 0;
+            particle?.SetActive(false);
+        }
+    }
+}
