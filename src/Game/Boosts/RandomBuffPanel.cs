@@ -1,7 +1,7 @@
 using WheelWorks.Engine;
 
 /// <summary>The random buff's description panel: the buff's text and icon and the take button.</summary>
-public sealed class RandomBuffPanel : BoostPanel
+public sealed class RandomBuffPanel : NormalPanel
 {
     public Text? txt;
     public Text? txt_btn;
@@ -15,5 +15,11 @@ public sealed class RandomBuffPanel : BoostPanel
         if (txt != null) txt.text = text;
         if (img != null) img.sprite = icon;
         Show();
+    }
+
+    /// <summary>Closes the panel unless it is closed or closing already.</summary>
+    public void Close()
+    {
+        if (node.activeSelf) Back();
     }
 }

@@ -6,7 +6,7 @@ using ZebFrame;
 /// The crate's reward panel: a fifth of the experience the current level needs, as money and as experience,
 /// taken as it is or five times over for a rewarded video. A choice pays once and closes the panel.
 /// </summary>
-public sealed class RandomEventPanel : BoostPanel, IHasAD
+public sealed class RandomEventPanel : NormalPanel, IHasAD
 {
     public const int AdPlace = 5;
 
@@ -77,6 +77,6 @@ public sealed class RandomEventPanel : BoostPanel, IHasAD
         paid = true;
         Observer.Send(this, UniEventType.OnUpdateMoney, amount);
         Observer.Send(this, UniEventType.OnUpdateExperience, amount);
-        Close();
+        if (node.activeSelf) Back();
     }
 }

@@ -63,6 +63,16 @@ public static class MoneyTexts
     /// <summary>A gold "+$ amount" with a dark outline, 400 × 80 units; its root carries the <see cref="MoneyTextAnimation"/>.</summary>
     public static readonly Prefab Template = new("MoneyText", Build);
 
+    /// <summary>Floats <paramref name="money"/> up from the world point <paramref name="at"/> in the layer <paramref name="parent"/>.</summary>
+    public static MoneyTextAnimation? Show(string money, Vector2 at, Node parent)
+    {
+        var node = Pool.Take(Template, parent);
+        node.position = at;
+        var anim = node.GetComponent<MoneyTextAnimation>();
+        anim?.StartAnimation(money);
+        return anim;
+    }
+
     private static void Build(Node root)
     {
         root.sizeDelta = new Vector2(400, 80);

@@ -23,13 +23,15 @@ public static class BoostsBuilder
     public static readonly Prefab ParachuteTemplate = new("Parachute", BuildParachute);
 
     /// <param name="canvas">The main canvas (anchored at the origin, never moved).</param>
-    public static Parts Build(Scene scene, Node canvas)
+    /// <param name="panelRoot">The shared pop-up layer (its panel stack sends Escape to the top panel).</param>
+    public static Parts Build(Scene scene, Node canvas, Node panelRoot)
     {
         // Crates start above the top edge (y 1100) in world units, so their layer stays at the origin.
-        var crates = scene.CreateRoot("Crates");
+        var crates = canvas.AddChild("Crates");
         crates.sizeDelta = new Vector2(1080, 1920);
 
-        var root = scene.CreateRoot("Boosts");
+        // The bar's layer follows the view (the screen adaptation moves it with the camera).
+        var root = canvas.AddChild("Boosts");
         root.sizeDelta = new Vector2(1080, 1920);
 
         var doubleGroup = root.AddChild("DoubleBoost");
@@ -39,10 +41,8 @@ public static class BoostsBuilder
         var buffGroup = root.AddChild("RandomBuff");
         buffGroup.anchoredPosition = new Vector2(-330, -960 + 300);
 
-        var panels = root.AddChild("Panels");
-        panels.sizeDelta = new Vector2(1600, 4000);
-        var buffPanel = BuildBuffPanel(panels);
-        var eventPanel = BuildEventPanel(panels);
+        var buffPanel = BuildBuffPanel(panelRoot);
+        var eventPanel = BuildEventPanel(panelRoot);
 
         var randomBuff = BuildRandomBuff(buffGroup, canvas, buffPanel);
 
@@ -54,11 +54,6 @@ public static class BoostsBuilder
         Adapt(scene, root, doubleGroup, buffGroup);
         return new Parts(doubleBuff, randomBuff, randomEvent, buffPanel, eventPanel, root);
     }
-
-    /// <summary>The scene's ads component, made when the scene has none yet.</summary>
-    public static ADS FindOrCreateAds(Scene scene) =>
-        scene.roots.SelectMany(r => r.GetComponentsInChildren<ADS>(true)).FirstOrDefault()
-        ?? scene.CreateRoot("ADS").AddComponent<ADS>();
 
     /// <summary>Uses the scene's screen adaptation for the two groups, or makes one with its camera.</summary>
     private static void Adapt(Scene scene, Node boostCanvas, Node doubleGroup, Node buffGroup)
@@ -173,8 +168,9 @@ public static class BoostsBuilder
     {
         var panel = parent.AddChild(name);
         panel.Stretch();
-        var dim = panel.AddComponent<Image>();
-        dim.color = new Color(0, 0, 0, 0.6f);
+        var dim = panel.AddChild("Backdrop");
+        dim.Stretch(-1000, -1000, -1000, -1000);
+        dim.AddComponent<Image>().color = PanelArt.Dim;
 
         var content = panel.AddChild("Content");
         content.sizeDelta = size;
@@ -191,7 +187,8 @@ public static class BoostsBuilder
         return (panel, content);
     }
 
-    private static void CloseControl(Node content, BoostPanel panel, string name)
+    /// <summary>The round × at the card's corner: it carries the panel's closer and closes through the panel's back action.</summary>
+    private static void CloseControl(Node content, NormalPanel panel, string name)
     {
         var close = content.AddChild(name);
         close.anchoredPosition = new Vector2(content.sizeDelta.X / 2 - 34, content.sizeDelta.Y / 2 - 34);
@@ -200,7 +197,8 @@ public static class BoostsBuilder
         image.sprite = BoostArt.CloseButton;
         var button = close.AddComponent<Button>();
         button.targetGraphic = image;
-        button.onClick.AddListener(panel.Close);
+        button.onClick.AddListener(panel.Back);
+        panel.closer = close.AddComponent<PanelClose>();
     }
 
     private static RandomBuffPanel BuildBuffPanel(Node parent)

@@ -39,13 +39,19 @@ public static class MainSceneBuilder
         // The new-hamster popup (lines 3, 8, 12, 16, 20) offers the rating prompt, within the prompt's own limits.
         FloorHooks.OpenRatingPanel = () => panels.evaluate.Initialize();
 
-        // Boosts: the double boost, the random buff and the crates, and their video availability.
-        var boosts = BoostsBuilder.Build(scene, root);
-        var ads = BoostsBuilder.FindOrCreateAds(scene);
-        ads.doubleBuff = boosts.doubleBuff;
-        ads.randombuff = boosts.randomBuff;
-        ads.randomevent = boosts.eventPanel;
-        ads.lineUpgradePanel = linePanels.upgrade;
+        // Boosts: the double boost, the random buff and the crates, their panels on the panel stack, and their video availability.
+        var boosts = BoostsBuilder.Build(scene, root, panels.stack.node);
+        panels.ads.doubleBuff = boosts.doubleBuff;
+        panels.ads.randombuff = boosts.randomBuff;
+        panels.ads.randomevent = boosts.eventPanel;
+        panels.ads.lineUpgradePanel = linePanels.upgrade;
+
+        // What the floor and the belts read from the boosts, and the floating money texts.
+        TransportHooks.RandomBuffValueOnSource = () => RandomBuff.RandomBuffValueOn;
+        var textLayer = floor.station.canvas_text ?? root;
+        floor.station.text_money = MoneyTexts.Template;
+        FloorHooks.FloatMoneyText = (wheel, money) => MoneyTexts.Show(money, wheel.node.position + new Vector2(0, 70), textLayer);
+        TransportHooks.ShowMoneyText = (money, at, layer) => MoneyTexts.Show(money, at, layer ?? root);
 
         // The tutorial: the finger over the floor and its pointers on the buttons built above.
         GuideBuilder.Build(root);
