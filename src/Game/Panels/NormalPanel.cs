@@ -96,6 +96,7 @@ public sealed class PanelStack : Component
     {
         _open.Remove(panel);
         _open.Add(panel);
+        node.SetAsLastSibling();
     }
 
     internal void Closed(NormalPanel panel) => _open.Remove(panel);

@@ -2,8 +2,8 @@ using WheelWorks.Engine;
 
 /// <summary>
 /// One button of a group of which exactly one is selected (the languages). The group is static: the first
-/// button of the run to start fills it with every selection button under its parent. A group whose buttons
-/// were destroyed with their scene is found again, so a reloaded scene gets a working group.
+/// button of the run to start fills it with every selection button under its parent. A group left from another
+/// scene (destroyed with it, or of an earlier run) is found again, so a reloaded scene gets a working group.
 /// </summary>
 public sealed class SelectionButton : Component, IPointerClickHandler
 {
@@ -25,7 +25,8 @@ public sealed class SelectionButton : Component, IPointerClickHandler
 
     private void EnsureGroup()
     {
-        if (group.Count > 0 && group.TrueForAll(b => b.node is { destroyed: false, scene: not null })) return;
+        var scene = node.scene;
+        if (group.Count > 0 && group.TrueForAll(b => !b.node.destroyed && b.node.scene == scene)) return;
         group.Clear();
         if (node.parent != null) group.AddRange(node.parent.GetComponentsInChildren<SelectionButton>(true));
         else group.Add(this);

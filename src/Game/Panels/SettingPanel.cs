@@ -136,3 +136,17 @@ public sealed class PrivacyPage : NormalPanel
         if (!Closing) App.OpenUrl(GameSettings.Current.TermsUrl);
     }
 }
+
+/// <summary>Keeps a node as tall as its text needs (plus padding), so a scroll view's content grows with a longer translation.</summary>
+public sealed class FitToText : Component
+{
+    public Text? text;
+    public float padding;
+
+    protected override void LateUpdate()
+    {
+        if (text == null) return;
+        float h = text.preferredHeight + padding;
+        if (MathF.Abs(node.sizeDelta.Y - h) > 0.5f) node.sizeDelta = node.sizeDelta with { Y = h };
+    }
+}

@@ -72,9 +72,6 @@ public static class LinePanelsBuilder
         return new LinePanels(upgrade, unlock, buttons);
     }
 
-    /// <summary>The ADS component of the scene, wherever the scene put it.</summary>
-    public static ADS? FindAds(Scene scene) => scene.AllNodes().Select(n => n.GetComponent<ADS>()).FirstOrDefault(a => a != null);
-
     private static ProductLineUIEvent BuildStateButton(ProductLine line, ProductLineUpgrade upgrade, UnlockProductLinePanel unlock)
     {
         var holder = line.node.AddChild(BadgeHolder);

@@ -21,12 +21,19 @@ public static class MainSceneBuilder
         BuildStorage(root);
         TopBarBuilder.Build(root);
 
+        // Pop-up panels and the ads component, with their hooks into the controller, the level bar and the warehouse.
+        var panels = PanelsBuilder.Build(scene, root);
+        controller.offline = panels.offline;
+        controller.eva = panels.evaluate;
+        if (root.Find("TopBar/Level")?.GetComponent<Experience>() is { } experience) experience.evaluatePanel = panels.evaluate;
+        panels.storageUpgrade.storage = root.Find("Storage")?.GetComponent<Storage>();
+
         // Line panels: the station hands them to the line buttons and the ad-unlock badges; ADS tells the reset button about videos.
         var linePanels = LinePanelsBuilder.Build(root, floor);
         floor.station.upgrade = linePanels.upgrade.node;
         floor.station.unlockLinePanel = linePanels.unlock.node;
         floor.station.ADUnlockPrefab = LinePanelsBuilder.ADUnlockPrefab;
-        if (LinePanelsBuilder.FindAds(scene) is { } ads) ads.lineUpgradePanel = linePanels.upgrade;
+        panels.ads.lineUpgradePanel = linePanels.upgrade;
 
         // The consent dialog stands above everything and asks at every start unless a setting turns it off.
         if (GameSettings.Current.ConsentDialog)

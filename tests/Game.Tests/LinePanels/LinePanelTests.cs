@@ -1,5 +1,4 @@
 using WheelWorks.Engine;
-using WheelWorks.Game.Scenes;
 using ZebFrame;
 
 namespace WheelWorks.Game.Tests.LinePanels;
@@ -19,13 +18,6 @@ public sealed class LinePanelTests
         options.Settings.Add(new("adVideoSeconds", videoSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         options.Settings.Add(new("adReloadSeconds", "0.5"));
         h.StartInMain(options);
-        // The scene gets its ADS from the panels' builder; a scene without one gets it here, wired as the builder does.
-        if (LinePanelsBuilder.FindAds(h.Host.ActiveScene) is not { } ads)
-        {
-            ads = h.Host.ActiveScene.CreateRoot("ADS").AddComponent<ADS>();
-            ads.lineUpgradePanel = Upgrade;
-            h.Frames(1);
-        }
         return h;
     }
 
@@ -223,7 +215,7 @@ public sealed class LinePanelTests
     public void The_reset_is_paid_by_a_video_and_greys_out_while_none_is_available()
     {
         using var h = StartGame(cheat: true, videoSeconds: 3f);
-        var ads = LinePanelsBuilder.FindAds(h.Host.ActiveScene)!;
+        var ads = ADS.Instance!;
         int max = GameAlgorithm.GetProductLineLevelMax();
         GameController.userData.line_level[0] = max;
         GameController.userData.line_wheelCount[0] = 10;

@@ -1,0 +1,556 @@
+using WheelWorks.Engine;
+using WheelWorks.Game.Art;
+using ZebFrame;
+
+namespace WheelWorks.Game.Scenes;
+
+/// <summary>The panels of the game scene, for the wiring that other builders do.</summary>
+public sealed class PanelSet
+{
+    public required PanelStack stack;
+    public required SettingPanel settings;
+    public required LanguageSelectionPanel language;
+    public required StorageUpgrade storageUpgrade;
+    public required StorageUpgradeUIEvent storageButton;
+    public required LevelUpPanel levelUp;
+    public required OfflinePanel offline;
+    public required EvaluatePanel evaluate;
+    public required ADS ads;
+}
+
+/// <summary>
+/// Builds the pop-up panels under a "Panels" root that stays drawn above the rest of the canvas: settings (with
+/// the privacy page template and the language panel), the warehouse upgrade, the level-up reward, the offline
+/// earnings and the rating prompt, in that drawing order, so a panel that can open over another lies above it.
+/// Each panel is a full-screen node: a dim backdrop that catches every tap, and a content card that springs
+/// open. Also builds the warehouse's upgrade button, the touch effects and the "ADS" node, and hooks the top
+/// bar's settings and level-up buttons.
+/// </summary>
+public static class PanelsBuilder
+{
+    public const string RootName = "Panels";
+    public const string PrivacySummary =
+        "WheelWorks keeps your progress on this device only. We do not ask for your name, e-mail or contacts.\n\n" +
+        "Anonymous game events, such as levels reached and videos watched, help us balance the game.\n\n" +
+        "Rewarded videos come from an advertising partner, who may use a device identifier to choose them.\n\n" +
+        "Suggestions you write in the game are stored on this device.\n\n" +
+        "You can stop playing and delete the game's data at any time.";
+
+    private const float Overscan = 1000;
+
+    public static PanelSet Build(Scene scene, Node canvas)
+    {
+        var root = canvas.AddChild(RootName);
+        root.Stretch();
+        var stack = root.AddComponent<PanelStack>();
+        BuildClickEffects(root);
+
+        var language = BuildLanguage(root);
+        var settings = BuildSettings(root, language);
+        // The language panel opens from the settings, so it is drawn above them.
+        language.node.SetAsLastSibling();
+        var storageUpgrade = BuildStorageUpgrade(root, out var buyButton, out var buyCaption);
+        var levelUp = BuildLevelUp(root);
+        var offline = BuildOffline(root);
+        var evaluate = BuildEvaluate(root);
+        EvaluatePanel.Instance = evaluate;
+
+        var storageButton = BuildStorageButton(canvas, storageUpgrade, buyButton, buyCaption);
+        root.SetAsLastSibling();
+
+        canvas.Find("TopBar/SettingsButton")?.GetComponent<Button>()?.onClick.AddListener(settings.Show);
+        canvas.Find("TopBar/Level")?.GetComponent<Experience>()?.onLevelupClick.AddListener(levelUp.Show);
+
+        var ads = scene.CreateRoot("ADS").AddComponent<ADS>();
+        ads.offline = offline;
+        ads.levelupPanel = levelUp;
+
+        return new PanelSet
+        {
+            stack = stack, settings = settings, language = language, storageUpgrade = storageUpgrade, storageButton = storageButton,
+            levelUp = levelUp, offline = offline, evaluate = evaluate, ads = ads,
+        };
+    }
+
+    // ---------- settings, language, privacy ----------
+
+    private static SettingPanel BuildSettings(Node root, LanguageSelectionPanel language)
+    {
+        var (node, content) = Panel(root, "SettingPanel", Vector2.Zero);
+        var bg = content.AddChild("BG");
+        var frame = bg.AddComponent<PanelFrame>();
+        frame.ribbon = PanelArt.RibbonBlue;
+        var panel = node.AddComponent<SettingPanel>();
+        panel.rect = content;
+        panel.settingBgRecttrform = bg;
+        panel.languagePanel = language;
+        panel.privacy = PrivacyTemplate();
+        // The card's own layout: the × sits on the ribbon's right end.
+        panel.closeBtnAndroidPos = new Vector2(330, 540);
+        bg.anchoredPosition = panel.BGAndroidPos;
+        bg.sizeDelta = panel.BGAndroidSize;
+
+        Label(content, "Title", "Settings", 60, Palette.Panel, new Vector2(0, 555), new Vector2(520, 90), outline: true);
+        Wide(content, "RateButton", "Rate us", 380, panel.Evaluate);
+        Wide(content, "PrivacyButton", "Privacy", 250, panel.Privacy);
+        Wide(content, "LanguageButton", "Language", 120, panel.OpenLanuagePanel);
+        (panel.txt_music, panel.img_music) = Switch(content, "Music", "Music", -30, panel.SwitchMusic);
+        (panel.txt_sound, panel.img_sound) = Switch(content, "Sound", "Sound", -160, panel.SwitchSound);
+        var terms = Label(content, "TermsLink", "Terms of Service", 36, Color.Hex("#1f5fbf"), new Vector2(0, -300), new Vector2(520, 60));
+        terms.raycastTarget = true;
+        terms.node.AddComponent<Button>().onClick.AddListener(() => App.OpenUrl(GameSettings.Current.TermsUrl));
+
+        var close = CloseButton(content, panel, panel.closeBtnAndroidPos);
+        panel.closer = close;
+        panel.btn_closeRectTransform = close.node;
+        node.SetActive(false);
+        return panel;
+    }
+
+    private static void Wide(Node content, string name, string caption, float y, Action action)
+    {
+        var (button, _) = MakeButton(content, name, caption, new Vector2(0, y), new Vector2(600, 110), Palette.Button, 46);
+        button.onClick.AddListener(action);
+    }
+
+    private static (Text, Image) Switch(Node content, string name, string caption, float y, Action action)
+    {
+        var row = content.AddChild(name);
+        row.anchoredPosition = new Vector2(0, y);
+        row.sizeDelta = new Vector2(600, 110);
+        var back = row.AddComponent<Image>();
+        back.color = PanelArt.Inset;
+        back.cornerRadius = 30;
+        back.raycastTarget = false;
+        Label(row, "Caption", caption, 46, PanelArt.Body, new Vector2(-130, 0), new Vector2(300, 90), align: TextAnchor.MiddleLeft);
+        var (button, label) = MakeButton(row, "Switch", SettingPanel.On, new Vector2(180, 0), new Vector2(200, 84), PanelArt.Video, 40);
+        button.onClick.AddListener(action);
+        return (label, button.image!);
+    }
+
+    private static LanguageSelectionPanel BuildLanguage(Node root)
+    {
+        var (node, content) = Panel(root, "LanguageSelectionPanel", new Vector2(760, 820));
+        Frame(content, PanelArt.RibbonBlue);
+        var panel = node.AddComponent<LanguageSelectionPanel>();
+        panel.rect = content;
+        Label(content, "Title", "Language", 60, Palette.Panel, new Vector2(0, 350), new Vector2(520, 90), outline: true);
+        var list = content.AddChild("Buttons");
+        list.anchoredPosition = new Vector2(0, -50);
+        list.sizeDelta = new Vector2(680, 620);
+        var langs = LanguageSelectionPanel.Languages;
+        for (int i = 0; i < langs.Length; i++)
+        {
+            var (code, own) = langs[i];
+            float x = i % 2 == 0 ? -165 : 165, y = 225 - (i / 2) * 150;
+            var (button, label) = MakeButton(list, code, own, new Vector2(x, y), new Vector2(300, 120), PanelArt.Unselected, 44, localized: false);
+            button.onClick.AddListener(() => panel.SelectLanguage(code));
+            var sel = button.node.AddComponent<SelectionButton>();
+            sel.btn = button.image;
+            sel.txt = label;
+            sel.OnSelectedBtnColor = PanelArt.Selected;
+            sel.UnSelectBtnColor = PanelArt.Unselected;
+            sel.OnSelectedTxtColor = Color.White;
+            sel.UnSelectTxtColor = PanelArt.Body;
+            sel.selected = code == "en";
+        }
+        panel.closer = CloseButton(content, panel, new Vector2(340, 370));
+        node.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>The privacy page: a scrollable summary in the game's own words and a link to the full policy.</summary>
+    public static Prefab PrivacyTemplate() => new("PrivacyPage", page =>
+    {
+        page.Stretch();
+        Backdrop(page);
+        var content = page.AddChild("Content");
+        content.sizeDelta = new Vector2(900, 1300);
+        content.localScale = Vector2.Zero;
+        Frame(content, PanelArt.RibbonGreen);
+        var panel = page.AddComponent<PrivacyPage>();
+        panel.rect = content;
+        Label(content, "Title", "Privacy", 60, Palette.Panel, new Vector2(0, 590), new Vector2(560, 90), outline: true);
+
+        var view = content.AddChild("Scroll");
+        view.anchoredPosition = new Vector2(0, 30);
+        view.sizeDelta = new Vector2(780, 900);
+        var inset = view.AddComponent<Image>();
+        inset.color = PanelArt.Inset;
+        inset.cornerRadius = 24;
+        view.AddComponent<RectMask>().padding = -12;
+        var body = view.AddChild("Body");
+        body.SetAnchor(new Vector2(0.5f, 1));
+        body.pivot = new Vector2(0.5f, 1);
+        body.sizeDelta = new Vector2(720, 900);
+        var textNode = body.AddChild("Text");
+        textNode.Stretch(0, 30, 0, 30);
+        var text = textNode.AddComponent<LocalizedText>();
+        text.text = PrivacySummary;
+        text.fontSize = 40;
+        text.lineSpacing = 1.2f;
+        text.color = PanelArt.Body;
+        text.alignment = TextAnchor.UpperLeft;
+        var fit = body.AddComponent<FitToText>();
+        fit.text = text;
+        fit.padding = 60;
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.content = body;
+        scroll.viewport = view;
+
+        var (policy, _) = MakeButton(content, "PolicyButton", "Full privacy policy", new Vector2(0, -530), new Vector2(560, 110), Palette.Button, 44);
+        policy.onClick.AddListener(panel.OpenPolicy);
+        var close = CloseButton(content, panel, new Vector2(410, 610));
+        close.destroyOnClose = true;
+        panel.closer = close;
+    });
+
+    // ---------- warehouse ----------
+
+    private static StorageUpgrade BuildStorageUpgrade(Node root, out Button buy, out Text buyCaption)
+    {
+        var (node, content) = Panel(root, "StorageUpgrade", new Vector2(880, 1080));
+        Frame(content, PanelArt.Ribbon);
+        var panel = node.AddComponent<StorageUpgrade>();
+        panel.rect = content;
+        Label(content, "Title", "Warehouse", 60, Palette.Panel, new Vector2(0, 485), new Vector2(560, 90), outline: true);
+        panel.txt_level = Label(content, "Level", "", 48, PanelArt.Body, new Vector2(0, 350), new Vector2(700, 70), localized: false);
+
+        (panel.profit_left, panel.profit_right) = CompareRow(content, "Profit", "Income", 220);
+        (panel.batteryCapacity_left, panel.batteryCapacity_right) = CompareRow(content, "Capacity", "Capacity", 80);
+        (panel.conveyorSpeed_left, panel.conveyorSpeed_right) = CompareRow(content, "ConveyorSpeed", "Belt speed", -60);
+        (panel.spawnSpeed_left, panel.spawnSpeed_right) = CompareRow(content, "SpawnSpeed", "Dispatch speed", -200);
+
+        var (button, caption) = MakeButton(content, "BuyButton", "Upgrade", new Vector2(0, -390), new Vector2(460, 150), Palette.Button, 44);
+        caption.node.anchoredPosition = new Vector2(0, 30);
+        caption.color = UIUtility.EnabledColor;
+        panel.txt_cost = Label(button.node, "Cost", "", 44, Palette.Gold, new Vector2(0, -28), new Vector2(420, 60), outline: true, localized: false);
+        button.onClick.AddListener(panel.Levelup);
+        buy = button;
+        buyCaption = caption;
+        panel.closer = CloseButton(content, panel, new Vector2(400, 500));
+        node.SetActive(false);
+        return panel;
+    }
+
+    private static (Text left, Text right) CompareRow(Node content, string name, string caption, float y)
+    {
+        var row = content.AddChild(name);
+        row.anchoredPosition = new Vector2(0, y);
+        row.sizeDelta = new Vector2(760, 120);
+        var back = row.AddComponent<Image>();
+        back.color = PanelArt.Inset;
+        back.cornerRadius = 26;
+        back.raycastTarget = false;
+        Label(row, "Caption", caption, 40, PanelArt.Body, new Vector2(-200, 0), new Vector2(330, 90), align: TextAnchor.MiddleLeft);
+        var left = Label(row, "Left", "", 40, Palette.Outline, new Vector2(90, 0), new Vector2(220, 90), align: TextAnchor.MiddleRight, localized: false);
+        var right = Label(row, "Right", "", 40, Color.Hex("#2f9e44"), new Vector2(280, 0), new Vector2(170, 90), align: TextAnchor.MiddleRight, localized: false);
+        return (left, right);
+    }
+
+    /// <summary>The warehouse's upgrade button at the right of the warehouse band.</summary>
+    private static StorageUpgradeUIEvent BuildStorageButton(Node canvas, StorageUpgrade panel, Button buy, Text buyCaption)
+    {
+        var node = canvas.AddChild("StorageUpgradeButton");
+        node.anchoredPosition = new Vector2(380, 500);
+        node.sizeDelta = new Vector2(220, 110);
+        var imageNode = node.AddChild("BtnImg");
+        imageNode.sizeDelta = new Vector2(220, 110);
+        var image = imageNode.AddComponent<Image>();
+        image.color = Palette.Button;
+        image.cornerRadius = 28;
+        var jitter = imageNode.AddComponent<ClipPlayer>();
+        jitter.playAutomatically = false;
+        jitter.AddClip(TopBarBuilder.JitterClip());
+        var button = node.AddComponent<Button>();
+        button.targetGraphic = image;
+        var upgrade = node.AddComponent<StorageUpgradeUIEvent>();
+        upgrade.st_upgrade = panel;
+        upgrade.btn_grade = button;
+        upgrade.btn_levelup = buy;
+        upgrade.txt_panelContent = buyCaption;
+        upgrade.txt_fixed = Label(imageNode, "Fixed", "Upgrade", 38, UIUtility.EnabledColor, new Vector2(0, 20), new Vector2(200, 50), outline: true);
+        upgrade.txt = Label(node, "Caption", "", 32, UIUtility.EnabledColor, new Vector2(0, -26), new Vector2(200, 44), outline: true, localized: false);
+        return upgrade;
+    }
+
+    // ---------- level-up and offline ----------
+
+    private static LevelUpPanel BuildLevelUp(Node root)
+    {
+        var (node, content) = Panel(root, "LevelUpPanel", new Vector2(880, 940));
+        Frame(content, Color.Hex("#e0a020"));
+        var panel = node.AddComponent<LevelUpPanel>();
+        panel.rect = content;
+        Label(content, "Title", "Level Up!", 64, Palette.Panel, new Vector2(0, 415), new Vector2(560, 90), outline: true);
+        Label(content, "Message", "Your factory grew! Take your reward.", 42, PanelArt.Body, new Vector2(0, 250), new Vector2(760, 120));
+        panel.txt_ShowMoney = MoneyBox(content, new Vector2(0, 40));
+
+        var (plain, plainCaption) = MakeButton(content, "CollectButton", "Collect", new Vector2(-200, -280), new Vector2(360, 170), Palette.Button, 42);
+        plainCaption.node.anchoredPosition = new Vector2(0, 36);
+        panel.txt_money_x1 = Label(plain.node, "Amount", "", 40, Palette.Gold, new Vector2(0, -30), new Vector2(330, 60), outline: true, localized: false);
+        plain.onClick.AddListener(() => panel.LevelUp(1));
+
+        var (video, triple, icon, amount) = VideoButton(content, "VideoButton", new Vector2(200, -280));
+        panel.btn_x2 = video;
+        panel.txt_triple = triple;
+        panel.img_x2 = icon;
+        panel.txt_money_x2 = amount;
+        video.onClick.AddListener(() => panel.LevelUp(2));
+
+        panel.closer = CloseButton(content, panel, new Vector2(400, 430));
+        node.SetActive(false);
+        return panel;
+    }
+
+    private static OfflinePanel BuildOffline(Node root)
+    {
+        var (node, content) = Panel(root, "OfflinePanel", new Vector2(880, 980));
+        Frame(content, PanelArt.RibbonViolet);
+        var panel = node.AddComponent<OfflinePanel>();
+        panel.rect = content;
+        Label(content, "Title", "Welcome back!", 60, Palette.Panel, new Vector2(0, 435), new Vector2(600, 90), outline: true);
+        Label(content, "Message", "While you were away, your factory earned", 42, PanelArt.Body, new Vector2(0, 270), new Vector2(760, 120));
+        panel.txt_money = MoneyBox(content, new Vector2(0, 60));
+
+        var (plain, plainCaption) = MakeButton(content, "CollectButton", "Collect", new Vector2(-200, -290), new Vector2(360, 170), Palette.Button, 42);
+        plainCaption.node.anchoredPosition = new Vector2(0, 36);
+        panel.tip_money_x1 = Label(plain.node, "Amount", "", 40, Palette.Gold, new Vector2(0, -30), new Vector2(330, 60), outline: true, localized: false);
+        plain.onClick.AddListener(() => panel.Collect(1));
+
+        var (video, caption, icon, amount) = VideoButton(content, "VideoButton", new Vector2(200, -290));
+        panel.btn_double = video;
+        panel.txt_double = caption;
+        panel.img_double = icon;
+        panel.tip_money_x2 = amount;
+        video.onClick.AddListener(() => panel.Collect(2));
+        var wait = video.node.AddComponent<VideoWaitTap>();
+        wait.panel = panel;
+        wait.button = video;
+
+        BuildWaitingOverlay(content, panel);
+
+        // The offer has no ×: it ends only by taking the money.
+        var closer = content.AddChild("Closer");
+        panel.closer = closer.AddComponent<PanelClose>();
+        node.SetActive(false);
+        return panel;
+    }
+
+    private static void BuildWaitingOverlay(Node content, OfflinePanel panel)
+    {
+        var overlay = content.AddChild("LoadingAds");
+        overlay.Stretch(8, 8, 8, 8);
+        var shade = overlay.AddComponent<Image>();
+        shade.color = new Color(0.1f, 0.08f, 0.07f, 0.82f);
+        shade.cornerRadius = 36;
+        Label(overlay, "Message", "Waiting for a video…", 50, Palette.Panel, new Vector2(0, 230), new Vector2(760, 90));
+        var spinner = overlay.AddChild("Spinner");
+        spinner.anchoredPosition = new Vector2(0, 40);
+        spinner.sizeDelta = new Vector2(180, 180);
+        spinner.AddComponent<Spinner>();
+        panel.CountLoadingTimeSecond = Label(spinner, "Seconds", "10", 52, Palette.Gold, Vector2.Zero, new Vector2(120, 80), outline: true, localized: false);
+        var (cancel, _) = MakeButton(overlay, "CancelButton", "Cancel", new Vector2(0, -220), new Vector2(320, 110), PanelArt.Switch, 44);
+        cancel.onClick.AddListener(panel.CloseLoadingAdsUI);
+        overlay.SetActive(false);
+        panel.loadingAds = overlay;
+    }
+
+    private static Text MoneyBox(Node content, Vector2 position)
+    {
+        var box = content.AddChild("MoneyBox");
+        box.anchoredPosition = position;
+        box.sizeDelta = new Vector2(620, 170);
+        var back = box.AddComponent<Image>();
+        back.color = Palette.Backdrop;
+        back.cornerRadius = 40;
+        back.raycastTarget = false;
+        return Label(box, "Money", "", 84, Palette.Gold, Vector2.Zero, new Vector2(580, 140), outline: true, localized: false);
+    }
+
+    /// <summary>A green video button: the play icon, the "x3" caption and the tripled amount.</summary>
+    private static (Button, Text caption, Image icon, Text amount) VideoButton(Node content, string name, Vector2 position)
+    {
+        var (button, caption) = MakeButton(content, name, "x3", position, new Vector2(360, 170), PanelArt.Video, 48);
+        caption.node.anchoredPosition = new Vector2(30, 36);
+        caption.node.sizeDelta = new Vector2(200, 70);
+        caption.color = UIUtility.EnabledColor;
+        var iconNode = button.node.AddChild("Play");
+        iconNode.anchoredPosition = new Vector2(-70, 36);
+        iconNode.sizeDelta = new Vector2(64, 64);
+        var icon = iconNode.AddComponent<Image>();
+        icon.sprite = PanelArt.Play;
+        icon.color = UIUtility.EnabledColor;
+        icon.raycastTarget = false;
+        var amount = Label(button.node, "Amount", "", 40, Palette.Gold, new Vector2(0, -30), new Vector2(330, 60), outline: true, localized: false);
+        return (button, caption, icon, amount);
+    }
+
+    // ---------- rating prompt ----------
+
+    private static EvaluatePanel BuildEvaluate(Node root)
+    {
+        var (node, content) = Panel(root, "EvaluatePanel", new Vector2(900, 960));
+        Frame(content, PanelArt.RibbonViolet);
+        var panel = node.AddComponent<EvaluatePanel>();
+        panel.rect = content;
+        panel.starEmpty = PanelArt.StarEmpty;
+        panel.starOn = PanelArt.StarOn;
+        Label(content, "Title", "Rate us", 60, Palette.Panel, new Vector2(0, 425), new Vector2(560, 90), outline: true);
+        panel.context = Label(content, "Context", "", 44, PanelArt.Body, new Vector2(0, 240), new Vector2(780, 160), localized: false);
+
+        var grid = content.AddChild("Stars");
+        grid.anchoredPosition = new Vector2(0, 40);
+        grid.sizeDelta = new Vector2(780, 150);
+        for (int i = 0; i < 5; i++)
+        {
+            var star = grid.AddChild("Star" + (i + 1));
+            star.anchoredPosition = new Vector2(-300 + i * 150, 0);
+            star.sizeDelta = new Vector2(136, 136);
+            var image = star.AddComponent<Image>();
+            image.sprite = PanelArt.StarEmpty;
+            var tap = star.AddComponent<EvaluateStar>();
+            tap.index = i;
+            tap.evaluate = panel;
+            panel.stars.Add(image);
+        }
+        panel.grid = grid;
+        var finger = grid.AddChild("Finger");
+        finger.anchoredPosition = new Vector2(330, -110);
+        finger.sizeDelta = new Vector2(110, 190);
+        finger.localRotation = 20;
+        finger.AddComponent<FingerPointer>();
+        panel.finger = finger;
+        finger.TweenAnchorPosY(-80, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+
+        var (eva, evaCaption) = MakeButton(content, "EvaButton", "", new Vector2(-200, -300), new Vector2(360, 130), Palette.Button, 42, localized: false);
+        evaCaption.color = UIUtility.EnabledColor;
+        eva.onClick.AddListener(panel.Evaluate);
+        panel.btn_eva = eva.node;
+        panel.txt_Eva = evaCaption;
+        var (later, _) = MakeButton(content, "NextButton", "Later", new Vector2(200, -300), new Vector2(360, 130), PanelArt.Switch, 42);
+        later.onClick.AddListener(panel.Later);
+        panel.btn_next = later.node;
+
+        var input = content.AddChild("Input");
+        input.anchoredPosition = new Vector2(0, 60);
+        input.sizeDelta = new Vector2(780, 520);
+        var inputBack = input.AddComponent<Image>();
+        inputBack.color = Color.White;
+        inputBack.cornerRadius = 24;
+        var hint = Label(input, "Placeholder", "Type your suggestion here", 40, Color.Hex("#a89a8a"), new Vector2(0, 200), new Vector2(720, 80), align: TextAnchor.MiddleLeft);
+        var typed = Label(input, "Text", "", 40, PanelArt.Body, new Vector2(0, -10), new Vector2(720, 480), align: TextAnchor.UpperLeft, localized: false);
+        var field = input.AddComponent<TextField>();
+        field.label = typed;
+        field.placeholder = hint.node;
+        panel.field = field;
+        panel.input = input;
+        var (send, _) = MakeButton(content, "SendButton", "Send", new Vector2(0, -330), new Vector2(380, 120), Palette.Button, 44);
+        send.onClick.AddListener(panel.Send);
+        panel.btn_send = send.node;
+
+        panel.closer = CloseButton(content, panel, new Vector2(410, 440));
+        panel.InitUI();
+        node.SetActive(false);
+        return panel;
+    }
+
+    // ---------- touch effects ----------
+
+    private static void BuildClickEffects(Node root)
+    {
+        var effects = root.AddChild("ClickEffects");
+        effects.Stretch();
+        effects.AddComponent<ClickEffectController>().clickEffctPrefab = new Prefab("ClickEffect", n =>
+        {
+            n.sizeDelta = new Vector2(120, 120);
+            n.AddComponent<TouchRing>();
+            var effect = n.AddComponent<ClickEffect>();
+            var player = n.AddComponent<ClipPlayer>();
+            player.playAutomatically = false;
+            player.useUnscaledTime = true;
+            player.AddClip(new AnimClip(effect.aniName, 0.35f)
+                .Curve("", ClipProperty.ScaleX, (0f, 0.3f), (0.35f, 1.3f))
+                .Curve("", ClipProperty.ScaleY, (0f, 0.3f), (0.35f, 1.3f))
+                .Curve("", ClipProperty.Alpha, (0f, 1f), (0.35f, 0f)));
+            player.onFinished = _ => effect.OnAnimationComplete();
+            effect.ani = player;
+        });
+    }
+
+    // ---------- widgets ----------
+
+    /// <summary>A full-screen panel node with its dim backdrop and its content card (at scale 0 until it opens).</summary>
+    private static (Node panel, Node content) Panel(Node root, string name, Vector2 size)
+    {
+        var node = root.AddChild(name);
+        node.Stretch();
+        Backdrop(node);
+        var content = node.AddChild("Content");
+        content.sizeDelta = size;
+        content.localScale = Vector2.Zero;
+        return (node, content);
+    }
+
+    private static void Backdrop(Node panel)
+    {
+        var backdrop = panel.AddChild("Backdrop");
+        backdrop.Stretch(-Overscan, -Overscan, -Overscan, -Overscan);
+        backdrop.AddComponent<Image>().color = PanelArt.Dim;
+    }
+
+    private static void Frame(Node content, Color ribbon)
+    {
+        var bg = content.AddChild("BG");
+        bg.Stretch();
+        bg.AddComponent<PanelFrame>().ribbon = ribbon;
+    }
+
+    /// <summary>The round × at a corner of the card: it carries the panel's closer and closes the panel through its back action.</summary>
+    private static PanelClose CloseButton(Node content, NormalPanel panel, Vector2 position)
+    {
+        var node = content.AddChild("Close");
+        node.anchoredPosition = position;
+        node.sizeDelta = new Vector2(96, 96);
+        var image = node.AddComponent<Image>();
+        image.sprite = PanelArt.Cross;
+        node.AddComponent<Button>().onClick.AddListener(panel.Back);
+        return node.AddComponent<PanelClose>();
+    }
+
+    private static (Button, Text) MakeButton(Node parent, string name, string caption, Vector2 position, Vector2 size, Color color, int fontSize, bool localized = true)
+    {
+        var node = parent.AddChild(name);
+        node.anchoredPosition = position;
+        node.sizeDelta = size;
+        var image = node.AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = MathF.Min(size.Y / 2, 34);
+        var button = node.AddComponent<Button>();
+        button.targetGraphic = image;
+        var light = color == PanelArt.Unselected || color == PanelArt.Inset;
+        var label = Label(node, "Caption", caption, fontSize, light ? PanelArt.Body : Palette.Panel, Vector2.Zero, size - new Vector2(24, 16), outline: !light, localized: localized);
+        return (button, label);
+    }
+
+    private static Text Label(Node parent, string name, string text, int size, Color color, Vector2 position, Vector2 box,
+        bool outline = false, bool localized = true, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var n = parent.AddChild(name);
+        n.anchoredPosition = position;
+        n.sizeDelta = box;
+        var t = localized ? n.AddComponent<LocalizedText>() : n.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = align;
+        t.bestFit = true;
+        t.bestFitMinSize = size / 2;
+        if (outline)
+        {
+            t.outlineColor = Palette.Outline;
+            t.outlineWidth = 3;
+        }
+        return t;
+    }
+}

@@ -1,0 +1,156 @@
+using WheelWorks.Engine;
+using WheelWorks.Game.Tests.Controller;
+using ZebFrame;
+
+namespace WheelWorks.Game.Tests.Panels;
+
+public class PanelBaseTests
+{
+    [Fact]
+    public void A_panel_springs_open_from_nothing_closes_in_a_fifth_of_a_second_and_a_show_during_the_close_does_not_stop_it()
+    {
+        using var g = PanelFixture.StartGame();
+        var settings = g.Panel<SettingPanel>("SettingPanel");
+        Assert.False(settings.node.activeSelf);
+        Assert.Equal(Vector2.Zero, settings.rect!.localScale);
+
+        g.Click("SettingsButton");
+        Assert.True(settings.node.activeSelf);
+        g.Seconds(0.1);
+        Assert.True(settings.rect.localScale.X > 0.5f);
+        g.Seconds(0.6);
+        Assert.Equal(1f, settings.rect.localScale.X, 3);
+
+        settings.closer!.Close();
+        Assert.True(settings.Closing);
+        g.Seconds(0.1);
+        settings.Show();
+        Assert.True(settings.node.activeSelf);
+        g.Seconds(0.15);
+        Assert.False(settings.node.activeSelf);
+        Assert.False(settings.Closing);
+        Assert.Equal(Vector2.Zero, settings.rect.localScale);
+
+        settings.Show();
+        g.Seconds(0.05);
+        Assert.True(settings.rect.localScale.X > 0.01f);
+        Assert.Empty(g.Unhandled);
+    }
+
+    [Fact]
+    public void Escape_closes_the_top_panel_first_and_the_backdrop_keeps_taps_off_the_floor()
+    {
+        using var g = PanelFixture.StartGame();
+        // A floor control under the middle of the screen.
+        var floor = g.Host.Find("Canvas")!.AddChild("FloorProbe");
+        floor.anchoredPosition = new Vector2(0, -700);
+        floor.sizeDelta = new Vector2(300, 200);
+        floor.AddComponent<Image>();
+        int taps = 0;
+        floor.AddComponent<Button>().onClick.AddListener(() => taps++);
+        g.Tap(new Vector2(0, -700));
+        Assert.Equal(1, taps);
+
+        g.Click("SettingsButton");
+        g.Seconds(0.6);
+        g.Click("LanguageButton");
+        var settings = g.Panel<SettingPanel>("SettingPanel");
+        var language = g.Panel<LanguageSelectionPanel>("LanguageSelectionPanel");
+        Assert.True(language.node.activeSelf);
+        g.Tap(new Vector2(0, -700));
+        Assert.Equal(1, taps);
+
+        g.Key(Key.Escape);
+        g.Seconds(0.3);
+        Assert.False(language.node.activeSelf);
+        Assert.True(settings.node.activeSelf);
+        g.Key(Key.Escape);
+        g.Seconds(0.3);
+        Assert.False(settings.node.activeSelf);
+
+        g.Tap(new Vector2(0, -700));
+        Assert.Equal(2, taps);
+    }
+
+    [Fact]
+    public void Choosing_a_language_selects_only_its_button_and_relabels_the_panels()
+    {
+        using var g = PanelFixture.StartGame();
+        g.Click("SettingsButton");
+        g.Seconds(0.6);
+        g.Click("LanguageButton");
+        g.Seconds(0.6);
+        var buttons = g.PanelNode("LanguageSelectionPanel").GetComponentsInChildren<SelectionButton>();
+        Assert.Equal(["en", "zh", "ja", "es", "de", "fr", "pt", "ru"], buttons.Select(b => b.node.name));
+        Assert.Equal(["en"], buttons.Where(b => b.selected).Select(b => b.node.name));
+
+        g.Click("LanguageSelectionPanel/Content/Buttons/ja");
+        Assert.Equal("ja", LocalizedText.CurrentLanguage);
+        Assert.Equal(["ja"], buttons.Where(b => b.selected).Select(b => b.node.name));
+        foreach (var b in buttons)
+        {
+            Assert.Equal(b.selected ? b.OnSelectedBtnColor : b.UnSelectBtnColor, b.btn!.color);
+            Assert.Equal(b.selected ? b.OnSelectedTxtColor : b.UnSelectTxtColor, b.txt!.color);
+        }
+        var title = g.PanelNode("SettingPanel").Find("Content/Title")!.GetComponent<Text>()!;
+        Assert.Equal(LocalizedText.GetCurrentLanguageText("Settings"), title.text);
+        Assert.NotEqual("Settings", title.text);
+        Assert.Same(buttons[0], SelectionButton.group[0]);
+    }
+
+    [Theory]
+    [InlineData(0, 239, 1)]
+    [InlineData(0, 240, 0)]
+    [InlineData(-430, 0, 0)]
+    [InlineData(-429, -900, 1)]
+    public void A_press_in_the_play_area_shows_a_touch_effect_that_goes_back_to_the_pool(float x, float y, int effects)
+    {
+        using var g = PanelFixture.StartGame();
+        var controller = g.Host.Find("Canvas/Panels/ClickEffects")!.GetComponent<ClickEffectController>()!;
+        g.Input.Press(new Vector2(x, y));
+        g.Frames(1);
+        Assert.Equal(effects, g.Host.Pools.CountInUse(controller.clickEffctPrefab!));
+        if (effects > 0)
+            Assert.Equal(new Vector2(x, y), controller.node.GetComponentInChildren<ClickEffect>()!.node.position);
+        g.Input.Release();
+        g.Seconds(0.5);
+        Assert.Equal(0, g.Host.Pools.CountInUse(controller.clickEffctPrefab!));
+    }
+
+    [Fact]
+    public void Settings_rate_opens_the_store_and_closes_the_switches_store_the_volumes_and_privacy_opens_a_page_of_its_own()
+    {
+        using var g = PanelFixture.StartGame();
+        g.Click("SettingsButton");
+        g.Seconds(0.6);
+        var settings = g.Panel<SettingPanel>("SettingPanel");
+        Assert.Equal("On", settings.txt_music!.text);
+
+        g.Click("SettingPanel/Content/Music/Switch");
+        Assert.Equal(0f, Prefs.GetFloat(CommonWorkFlow.SoundManager.MSoundManager.KeyGlobalBGM));
+        Assert.Equal("Off", settings.txt_music.text);
+        Assert.Equal(1f, SoundManager.SoundVolume);
+        g.Click("SettingPanel/Content/Music/Switch");
+        Assert.Equal(1f, Prefs.GetFloat(CommonWorkFlow.SoundManager.MSoundManager.KeyGlobalBGM));
+        g.Click("SettingPanel/Content/Sound/Switch");
+        Assert.Equal(0f, SoundManager.SoundVolume);
+        Assert.Equal("Off", settings.txt_sound!.text);
+
+        g.Click("PrivacyButton");
+        var page = g.Host.Find("Canvas/Panels/PrivacyPage")!;
+        Assert.Equal(Vector2.Zero, page.anchoredPosition);
+        Assert.NotNull(page.GetComponentInChildren<ScrollView>());
+        g.Seconds(0.6);
+        g.Click("PrivacyPage/Content/PolicyButton");
+        Assert.Equal(GameSettings.Current.PrivacyUrl, g.Opened().Last());
+        g.Key(Key.Escape);
+        g.Seconds(0.3);
+        Assert.True(page.destroyed);
+        Assert.True(settings.node.activeSelf);
+
+        g.Click("RateButton");
+        Assert.Equal(GameSettings.Current.StoreUrl, g.Opened().Last());
+        g.Seconds(0.3);
+        Assert.False(settings.node.activeSelf);
+    }
+}
