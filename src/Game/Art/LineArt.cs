@@ -35,7 +35,7 @@ public static class LineArt
         c.FillRect(new RectF(r.x, r.yMax - 14, r.width, 14), Palette.SteelDark);
         c.FillRect(new RectF(r.x, r.yMax - 18, r.width, 4), Palette.Rail);
         // Header plate.
-        var plate = new RectF(r.xMin + 108, r.yMax - 82, 640, 58);
+        var plate = new RectF(r.xMin + 108, r.yMax - 92, 640, 58);
         c.FillRoundedRect(new RectF(plate.x + 4, plate.y - 5, plate.width, plate.height), 18, new Color(0, 0, 0, 0.25f));
         c.FillRoundedRect(plate, 18, Palette.Rail.WithAlpha(0.9f));
         c.FillRoundedRect(new RectF(plate.x, plate.y, 14, plate.height), 7, accent);

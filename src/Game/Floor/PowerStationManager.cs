@@ -33,6 +33,12 @@ public sealed class PowerStationManager : ZebBehavior
     protected override void Awake()
     {
         base.Awake();
+        // Without a record (a failed start-up) there is no floor to run.
+        if (!GameController.IsReady)
+        {
+            node.SetActive(false);
+            return;
+        }
         SetupFloor();
     }
 

@@ -14,10 +14,10 @@ public sealed record FloorLayout(Node scroll, Node content, float linePitch, int
 /// <para>
 /// Layout choice: one line is 620 units tall (<see cref="LinePitch"/>), the number the view culling works
 /// with, and the hamster layer uses the same pitch so that hamsters stay on their own storey. In a line's
-/// own space (origin at its centre, y up): header labels at y 268, the claw rail at 292, the carry path at
+/// own space (origin at its centre, y up): header labels at y 258, the claw rail at 300, the carry path at
 /// 151, two rows of five wheels (140 units) at y 95 and -110, the belt's top at -270 and the floor slab at the
 /// bottom. The layers are placed so that the fixed numbers of the code land there: strips at (-310.72, -58.1)
-/// fall on y -240 above the belt, rails at (84, 443) on y 292, conveyor pieces at (366, -297) cover the belt.
+/// fall on y -240 above the belt, rails at (84, 443) on y 300, conveyor pieces at (366, -297) cover the belt.
 /// </para>
 /// </summary>
 public static class FloorBuilder
@@ -164,7 +164,7 @@ public static class FloorBuilder
 
         var linesNode = Layer(content, "Lines", Vector2.Zero);
         var animations = Layer(content, "Animations", new Vector2(0, -LinePitch / 2 - 181.9f));
-        var rods = Layer(content, "Rods", new Vector2(0, -LinePitch / 2 + 292f - 443f));
+        var rods = Layer(content, "Rods", new Vector2(0, -LinePitch / 2 + 300f - 443f));
         var batteries = Layer(content, "Batteries", new Vector2(0, -LinePitch / 2));
         var hamsters = Layer(content, "Hamsters", new Vector2(0, -LinePitch / 2));
         var clawsNode = Layer(content, "Claws", new Vector2(0, -LinePitch / 2));
@@ -290,14 +290,14 @@ public static class FloorBuilder
         line.txt_unlockCost = price;
         line.lockedCover = cover.node;
 
-        var badge = Picture(n, "Badge", LineArt.NumberBadge(index), new Vector2(-440, 268), new Vector2(120, 50));
+        var badge = Picture(n, "Badge", LineArt.NumberBadge(index), new Vector2(-440, 258), new Vector2(120, 50));
         line.txt_no = Label(badge.node, "No", Vector2.Zero, new Vector2(120, 50), 30, Color.White, TextAnchor.MiddleCenter);
-        var reset = Picture(n, "ResetBadge", null, new Vector2(-366, 284), new Vector2(52, 52));
+        var reset = Picture(n, "ResetBadge", null, new Vector2(-366, 274), new Vector2(52, 52));
         reset.node.SetActive(false);
         line.img_reset = reset;
-        line.txt_intro = Label(n, "Intro", new Vector2(-30, 268), new Vector2(560, 50), 34, Palette.Panel, TextAnchor.MiddleLeft);
+        line.txt_intro = Label(n, "Intro", new Vector2(-30, 258), new Vector2(560, 50), 34, Palette.Panel, TextAnchor.MiddleLeft);
         var dps = n.AddChild("Dps");
-        dps.anchoredPosition = new Vector2(400, 268);
+        dps.anchoredPosition = new Vector2(400, 258);
         dps.sizeDelta = new Vector2(260, 50);
         line.txt_dps = Label(dps, "Text", Vector2.Zero, new Vector2(260, 50), 34, Palette.Gold, TextAnchor.MiddleRight);
         dps.SetActive(false);

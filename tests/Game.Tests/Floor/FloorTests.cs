@@ -1,0 +1,212 @@
+using WheelWorks.Engine;
+using ZebFrame;
+
+namespace WheelWorks.Game.Tests.Floor;
+
+/// <summary>The production floor, played through the real headless game scene.</summary>
+public sealed class FloorTests : IDisposable
+{
+    private readonly GameHarness h = new GameHarness().StartInMain();
+
+    private sealed class StockRecorder : IObserver
+    {
+        public readonly List<(object? sender, int frame, float time, BigInteger amount)> events = new();
+        public void UniEventHandler(UniEventArgs arg) =>
+            events.Add((arg.sender, Time.frameCount, Time.time, (BigInteger)arg.content!));
+    }
+
+    public void Dispose() => h.Dispose();
+
+    private ProductLine Line(int i) => h.Host.Find($"ProductLine{i:00}")!.GetComponent<ProductLine>()!;
+    private Node Content => h.Host.Find("FloorScroll/Content")!;
+
+    private void FinishTutorialStep() => GameController.SetGuideStep(4);
+
+    private void Open(int index)
+    {
+        Line(index).OpenThisProductLine(true);
+        h.Frames(1);
+    }
+
+    [Fact]
+    public void Number_labels_count_from_one_with_two_digits()
+    {
+        Assert.Equal("NO.01", Line(0).txt_no!.text);
+        Assert.Equal("NO.09", Line(8).txt_no!.text);
+        Assert.Equal("NO.10", Line(9).txt_no!.text);
+    }
+
+    [Fact]
+    public void Battery_release_is_one_capacity_per_frame_and_per_fifth_of_a_second_in_view_or_not()
+    {
+        Open(5);
+        var shown = Line(0);
+        var hidden = Line(5);
+        Assert.True(shown._inView);
+        Assert.False(hidden._inView);
+        var rec = new StockRecorder();
+        Observer.AddListener(rec, UniEventType.OnUpdateStock);
+        h.Frames(20);
+        rec.events.Clear();
+        BigInteger extra = 1;
+        shown.stockCache = shown.capacityCache * 5 + extra;
+        hidden.stockCache = hidden.capacityCache * 5 + extra;
+
+        h.Seconds(0.5);
+        foreach (var line in new[] { shown, hidden })
+        {
+            var mine = rec.events.Where(e => e.sender == line).ToList();
+            Assert.InRange(mine.Count, 2, 3);
+            Assert.All(mine, e => Assert.Equal(line.capacityCache, e.amount));
+            Assert.Equal(mine.Count, mine.Select(e => e.frame).Distinct().Count());
+            for (int i = 1; i < mine.Count; i++) Assert.True(mine[i].time - mine[i - 1].time > 0.2f);
+        }
+        Assert.Equal(rec.events.Count(e => e.sender == shown), rec.events.Count(e => e.sender == hidden));
+        h.Seconds(1.5);
+        Assert.Equal(extra, shown.stockCache);
+        Assert.Equal(extra, hidden.stockCache);
+    }
+
+    [Fact]
+    public void A_bought_wheel_costs_its_price_and_gets_a_hamster_within_a_second()
+    {
+        var line = Line(0);
+        h.Seconds(3);
+        var cost = GameAlgorithm.WheelUnlockCost(1, 0);
+        Observer.Send(null, UniEventType.OnUpdateMoney, cost);
+        h.Frames(2);
+        Assert.Equal(WheelState.readyTOUnlock, line.dic_products[1].State);
+        var before = GameController.GetMoney();
+
+        line.UnlockWheel();
+        Assert.Equal(before - cost, GameController.GetMoney());
+        Assert.Equal(2, line.unlockCount);
+        Assert.Equal(WheelState.unlock, line.dic_products[1].State);
+        h.Seconds(1.05);
+        Assert.NotNull(line.dic_products[1].staff);
+
+        // Without the money, the next wheel stays locked and nothing is bought.
+        h.Frames(2);
+        Assert.Equal(WheelState.locked, line.dic_products[2].State);
+        line.UnlockWheel();
+        Assert.Equal(2, line.unlockCount);
+    }
+
+    [Fact]
+    public void Hamster_runs_its_endurance_of_25_ticks_then_leaves_and_the_wheel_stops()
+    {
+        FinishTutorialStep();
+        var slot = Line(0).dic_products[0];
+        h.Until(() => slot.staff is { onPosition: true }, 15, "the first hamster at work");
+        var hamster = slot.staff!;
+        Assert.True(slot.workable);
+        var arrived = Time.time;
+        h.Until(() => slot.staff != hamster, 40, "the hamster leaving");
+        var stay = Time.time - arrived;
+        Assert.InRange(stay, 25f, 27f);
+        Assert.False(slot.workable);
+        Assert.Contains(0, Line(0).workSpotEmpty);
+    }
+
+    [Fact]
+    public void A_tap_doubles_the_speed_for_the_hold_time_then_it_decays()
+    {
+        FinishTutorialStep();
+        var click = Line(0).clickWheel!;
+        h.Frames(2);
+        Assert.Equal(GameAlgorithm.WheelSpeed(1, 1), click.WheelSpeed, 4);
+        h.Click("ProductLine00/TapArea");
+        Assert.Equal(2f, click.wheelSpeedupScale);
+        Assert.Equal(2f, Line(0).beatingTrip!.speed);
+        h.Seconds(1.3);
+        Assert.Equal(2f, click.wheelSpeedupScale);
+        h.Seconds(1.0);
+        Assert.InRange(click.wheelSpeedupScale, 0.9f, 1f);
+        var last = click.wheelSpeedCache;
+        h.Frames(5);
+        Assert.Equal(last, click.WheelSpeed);
+
+        // A level change gives the level's revolution time.
+        Observer.Send(null, UniEventType.OnProductLineUpgradeWithFive, 0);
+        h.Frames(1);
+        Assert.Equal(GameAlgorithm.WheelSpeed(Line(0).level, click.wheelSpeedupScale), click.WheelSpeed, 4);
+    }
+
+    [Fact]
+    public void Wheels_credit_once_per_revolution_only_after_the_tutorial_step()
+    {
+        var line = Line(0);
+        h.Until(() => line.dic_products[0].staff is { onPosition: true }, 15, "the first hamster at work");
+        h.Seconds(3);
+        Assert.Equal((BigInteger)0, line.stockCache);
+        FinishTutorialStep();
+        var slot = line.dic_products[0];
+        var credit = slot.onFinishOnce!;
+        var frames = new List<int>();
+        slot.onFinishOnce = () => { frames.Add(Time.frameCount); credit(); };
+        var ws = line.clickWheel!.WheelSpeed;
+        h.Seconds(ws * 3 + 0.05);
+        Assert.InRange(frames.Count, 2, 3);
+        Assert.Equal(frames.Count, frames.Distinct().Count());
+        for (int i = 1; i < frames.Count; i++) Assert.InRange(frames[i] - frames[i - 1], (int)(ws * 60), (int)(ws * 60) + 2);
+    }
+
+    [Fact]
+    public void Culling_keeps_a_window_of_four_lines_and_production_goes_on_out_of_view()
+    {
+        var opt = Singleton.GetInstance<GameOptimization>()!;
+        var scroll = h.Host.Find("FloorScroll")!.GetComponent<ScrollView>()!;
+        Assert.Equal(new[] { 0, 1, 2, 3 }, opt.list_optimize);
+        FinishTutorialStep();
+        h.Until(() => Line(0).dic_products[0].staff is { onPosition: true }, 15, "the first hamster at work");
+
+        scroll.inertia = false;
+        Content.anchoredPosition = new Vector2(0, 1239);
+        h.Frames(1);
+        Assert.Equal(1, opt.TopIndex);
+        Assert.False(Line(0)._inView);
+        Assert.True(Line(4)._inView);
+        Content.anchoredPosition = new Vector2(0, 1240);
+        h.Frames(1);
+        Assert.Equal(2, opt.TopIndex);
+        Assert.False(Line(1)._inView);
+        Assert.True(Line(5)._inView);
+        Assert.Equal(new[] { 2, 3, 4, 5 }, opt.list_optimize.OrderBy(i => i));
+
+        var before = Line(0).stockCache;
+        h.Seconds(Line(0).clickWheel!.WheelSpeed + 0.1);
+        Assert.True(Line(0).stockCache > before || Line(0).stockCache < before, "line 0 kept producing out of view");
+        Assert.False(Line(0).listening);
+
+        opt.AddOptimizeList(0, Line(0));
+        Assert.Contains(h.Logs.Messages(LogLevel.Warning), m => m == "请勿重复添加!");
+        Assert.Single(opt.dic_optimize[0]);
+    }
+
+    [Fact]
+    public void A_reset_keeps_slot_zero_working_and_shows_the_badge_of_its_tier()
+    {
+        FinishTutorialStep();
+        var line = Line(0);
+        Observer.Send(null, UniEventType.OnUpdateMoney, (BigInteger)1_000_000_000);
+        h.Frames(2);
+        line.UnlockWheel();
+        line.UnlockWheel();
+        h.Until(() => line.dic_products.Values.Take(3).All(p => p.staff != null), 10, "three hamsters");
+        var keeper = line.dic_products[0].staff;
+
+        for (int tier = 1; tier <= 4; tier++)
+        {
+            GameController.ProductlineReset(0);
+            line.ProductlineReset();
+            h.Frames(2);
+            Assert.Equal(1, line.unlockCount);
+            Assert.Equal(WheelState.unlock, line.dic_products[0].State);
+            Assert.Same(keeper, line.dic_products[0].staff);
+            Assert.All(line.dic_products.Values.Skip(1), p => Assert.True(p.State == WheelState.locked && p.staff == null && !p.workable));
+            Assert.Equal(new[] { 0 }, line.workSpotEmpty);
+            Assert.True(line.img_reset!.node.activeSelf);
+            Assert.Same(line.sp_reset[Math.Min(tier, 3) - 1], line.img_reset.sprite);
+        }
+    }
+}
