@@ -6,7 +6,7 @@ namespace WheelWorks.Game.Tests.LinePanels;
 /// <summary>The line's state button, the line panel with its press-and-hold buying and layouts, the unlock panel and the reset by video.</summary>
 public sealed class LinePanelTests
 {
-    internal static GameHarness StartGame(UserData? record = null, bool cheat = false, float videoSeconds = 1f)
+    internal static GameHarness StartGame(UserData? record = null, bool cheat = false, float videoSeconds = 1f, int? configIndex = null)
     {
         var h = new GameHarness();
         if (record != null)
@@ -14,7 +14,7 @@ public sealed class LinePanelTests
             record.SerializeToString();
             h.Host.Prefs.SetString(FileUtility.PrefKey, record.ToJson());
         }
-        var options = new GameLaunchOptions { Cheat = cheat };
+        var options = new GameLaunchOptions { Cheat = cheat, ConfigIndex = configIndex };
         options.Settings.Add(new("adVideoSeconds", videoSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         options.Settings.Add(new("adReloadSeconds", "0.5"));
         h.StartInMain(options);
@@ -122,6 +122,27 @@ public sealed class LinePanelTests
         Open(line);
         Assert.True(up.btn_levelUpWithFive.node.activeSelf);
         Assert.Equal(new Vector2(-200, -400), up.btn_levelup.node.anchoredPosition);
+    }
+
+    [Fact]
+    public void Without_the_five_level_step_the_one_level_button_stands_alone_and_levels_bring_wheels()
+    {
+        using var h = StartGame(cheat: true, configIndex: 1);
+        Assert.False(GameController.IsOpenLvUpFiveLvButton());
+        Assert.True(GameController.IsOpenUnlockWleelByProductlineLvUp());
+        var up = Upgrade;
+        Open(Line(h, 0));
+        Assert.False(up.btn_levelUpWithFive!.node.activeSelf);
+        Assert.Equal(new Vector2(0, -400), up.btn_levelup!.node.anchoredPosition);
+        Assert.Equal(new Vector2(480, 160), up.btn_levelup.node.sizeDelta);
+
+        int interval = GameAlgorithm.ProductLineUnlockWheelInterval();
+        while (Level(0) < interval - 1) up.Levelup();
+        Assert.Equal(1, GameController.GetProductLineWheelCount(0));
+        up.Levelup();
+        Assert.Equal(2, GameController.GetProductLineWheelCount(0));
+        while (Level(0) < 3 * interval) up.Levelup();
+        Assert.Equal(4, GameController.GetProductLineWheelCount(0));
     }
 
     [Fact]
