@@ -72,9 +72,6 @@ public static class LinePanelsBuilder
         return new LinePanels(upgrade, unlock, buttons);
     }
 
-    /// <summary>The ADS component of the scene, wherever the scene put it.</summary>
-    public static ADS? FindAds(Scene scene) => scene.AllNodes().Select(n => n.GetComponent<ADS>()).FirstOrDefault(a => a != null);
-
     private static ProductLineUIEvent BuildStateButton(ProductLine line, ProductLineUpgrade upgrade, UnlockProductLinePanel unlock)
     {
         var holder = line.node.AddChild(BadgeHolder);
@@ -96,7 +93,7 @@ public static class LinePanelsBuilder
             .Curve("", ClipProperty.ScaleY, (0f, 1f), (0.2f, 1.07f), (0.4f, 1f), (1.2f, 1f)));
         var button = n.AddComponent<Button>();
         button.targetGraphic = img;
-        var caption = Label(n, "Caption", Vector2.Zero, new Vector2(156, 110), 34, UIUtility.EnabledColor, TextAnchor.MiddleCenter);
+        var caption = Label(n, "Caption", Vector2.Zero, new Vector2(156, 56), 34, UIUtility.EnabledColor, TextAnchor.MiddleCenter);
         caption.outlineColor = Ink;
         caption.outlineWidth = 3;
         caption.bestFit = true;
@@ -172,11 +169,11 @@ public static class LinePanelsBuilder
         panel.txt_intro.outlineColor = Ink;
         panel.txt_intro.outlineWidth = 4;
 
-        var (wheel, hamster) = LinePicture(content, new Vector2(-250, 300), 260);
+        var (wheel, hamster) = LinePicture(content, new Vector2(-250, 320), 240);
         panel.onShowLine = i => ShowLine(frame, wheel, hamster, i);
-        panel.txt_level = Label(content, "Level", new Vector2(170, 330), new Vector2(520, 90), 68, Ink, TextAnchor.MiddleCenter);
+        panel.txt_level = Label(content, "Level", new Vector2(170, 320), new Vector2(520, 90), 68, Ink, TextAnchor.MiddleCenter);
 
-        var table = Picture(content, "Table", null, new Vector2(0, 30), new Vector2(880, 360));
+        var table = Picture(content, "Table", null, new Vector2(0, -20), new Vector2(880, 360));
         table.color = PanelArt.Inset;
         table.cornerRadius = 28;
         string[] rows = ["Profit", "Capacity", "Speed", "Entry speed"];

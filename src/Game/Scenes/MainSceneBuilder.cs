@@ -24,18 +24,20 @@ public static class MainSceneBuilder
         WarehouseBuilder.Build(root, floor.content, floor.lineCount, floor.linePitch);
         floor.station.batteryPrefab = TransportTemplates.Battery;
 
-        // Line panels: the station hands them to the line buttons and the ad-unlock badges; ADS tells the reset button about videos.
-        var linePanels = LinePanelsBuilder.Build(root, floor);
-        floor.station.upgrade = linePanels.upgrade.node;
-        floor.station.unlockLinePanel = linePanels.unlock.node;
-        floor.station.ADUnlockPrefab = LinePanelsBuilder.ADUnlockPrefab;
-
         // Pop-up panels and the ads component, with their hooks into the controller, the level bar and the warehouse.
         var panels = PanelsBuilder.Build(scene, root);
         controller.offline = panels.offline;
         controller.eva = panels.evaluate;
         if (root.Find("TopBar/Level")?.GetComponent<Experience>() is { } experience) experience.evaluatePanel = panels.evaluate;
         panels.storageUpgrade.storage = root.Find("Storage")?.GetComponent<Storage>();
+
+        // Line panels: the station hands them to the line buttons and the ad-unlock badges; ADS tells the reset button about videos.
+        var linePanels = LinePanelsBuilder.Build(root, floor);
+        floor.station.upgrade = linePanels.upgrade.node;
+        floor.station.unlockLinePanel = linePanels.unlock.node;
+        floor.station.ADUnlockPrefab = LinePanelsBuilder.ADUnlockPrefab;
+        panels.ads.lineUpgradePanel = linePanels.upgrade;
+
         // The new-hamster popup (lines 3, 8, 12, 16, 20) offers the rating prompt, within the prompt's own limits.
         FloorHooks.OpenRatingPanel = () => panels.evaluate.Initialize();
 
@@ -44,7 +46,6 @@ public static class MainSceneBuilder
         panels.ads.doubleBuff = boosts.doubleBuff;
         panels.ads.randombuff = boosts.randomBuff;
         panels.ads.randomevent = boosts.eventPanel;
-        panels.ads.lineUpgradePanel = linePanels.upgrade;
 
         // What the floor and the belts read from the boosts, and the floating money texts.
         TransportHooks.RandomBuffValueOnSource = () => RandomBuff.RandomBuffValueOn;
