@@ -82,6 +82,10 @@ public class Text : Graphic
         if (BlockHeight(ls.Count, size) > r.height + 0.5f) return false;
         foreach (var line in ls)
             if (Measurer.Measure(line, size).X > r.width + 0.5f) return false;
+        // A size at which a word has to be cut in two does not fit either (CJK text breaks anywhere).
+        if (horizontalOverflow == HorizontalWrapMode.Wrap)
+            foreach (var word in _text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+                if (!word.Any(TextLayout.IsCjk) && Measurer.Measure(word, size).X > r.width) return false;
         return true;
     }
 

@@ -103,7 +103,7 @@ public static class TopBarBuilder
             .Curve("", ClipProperty.ScaleY, (0f, 1f), (0.2f, 1.08f), (0.4f, 1f), (1.2f, 1f));
 }
 
-/// <summary>The bar's rounded deep blue-grey panel with a thin lighter rim and a "$" coin before the money.</summary>
+/// <summary>The bar's rounded deep blue-grey panel with a thin lighter rim and a gold coin before the money.</summary>
 public sealed class TopBarBackdrop : Component, IDrawable
 {
     public void Draw(ICanvas canvas)
@@ -116,7 +116,20 @@ public sealed class TopBarBackdrop : Component, IDrawable
         var coin = new Vector2(-440, 0);
         canvas.FillCircle(coin, 38, Palette.Gold);
         canvas.StrokeCircle(coin, 38, 4, Palette.Button);
-        canvas.DrawText("$", coin, 50, Palette.Outline, TextAlign.Center);
+        // The money label reads "$ …" already: the coin shows a stamped star and a shine.
+        canvas.FillCircle(coin, 26, Palette.Gold.Shade(-0.12f));
+        Span<Vector2> star = stackalloc Vector2[3];
+        for (int k = 0; k < 5; k++)
+        {
+            float a0 = MathF.PI / 2 + k * MathF.Tau / 5, a1 = a0 + MathF.Tau / 10, am = a0 - MathF.Tau / 10;
+            star[0] = coin;
+            star[1] = coin + new Vector2(MathF.Cos(am), MathF.Sin(am)) * 8;
+            star[2] = coin + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * 20;
+            canvas.FillPolygon(star, Palette.Button);
+            star[1] = coin + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * 8;
+            canvas.FillPolygon(star, Palette.Button);
+        }
+        canvas.FillEllipse(coin + new Vector2(-14, 16), new Vector2(8, 5), Color.White.WithAlpha(0.55f));
     }
 }
 

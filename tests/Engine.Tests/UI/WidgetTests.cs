@@ -160,6 +160,19 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Best_fit_shrinks_rather_than_cut_a_word_in_two()
+    {
+        using var t = new TestHost();
+        var label = UI.Box(UI.Canvas(t), "Caption", new(0, 0), new(100, 80)).AddComponent<Text>();
+        label.fontSize = 40;
+        label.text = "UPGRADE";
+        label.bestFit = true;
+        // Cut in two, 40 would fit the height; whole, the word needs 7 × 0.55 × size ≤ 100.
+        Assert.Equal(25, label.resolvedFontSize);
+        Assert.Equal(["UPGRADE"], label.lines);
+    }
+
+    [Fact]
     public void A_sprite_renderer_draws_at_its_size_mirrored_and_catches_the_pointer_only_when_asked()
     {
         using var t = new TestHost();
