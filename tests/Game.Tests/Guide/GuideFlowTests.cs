@@ -46,6 +46,10 @@ public sealed class GuideFlowTests
         Assert.False(h.FingerShown());
         Assert.True(h.Host.Find("DeliveryBelt")!.GetComponent<ConveyorAnimation>()!.IsPlaying);
 
+        // Packs ride the belt to the hatch and the warehouse pays them out: the balance climbs.
+        var before = GameController.GetMoney();
+        h.Until(() => GameController.GetMoney() > before, 30, "money from the first deliveries");
+
         h.Seconds(2);
         GameController.SaveUserData();
         Assert.True(Saved(h));
