@@ -58,20 +58,8 @@ public static class ConsentDialogBuilder
     }
 
     /// <summary>Every text of the dialog is made here.</summary>
-    private static Text Label(Node parent, string name, string text, int size, Color color, Vector2 position, Vector2 box)
-    {
-        var n = parent.AddChild(name);
-        n.anchoredPosition = position;
-        n.sizeDelta = box;
-        var t = n.AddComponent<ZebFrame.LocalizedText>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.bestFit = true;
-        t.bestFitMinSize = size * 2 / 3;
-        return t;
-    }
+    private static Text Label(Node parent, string name, string text, int size, Color color, Vector2 position, Vector2 box) =>
+        WheelWorks.Game.UI.UiKit.FittedLabel(parent, name, text, size, color, position, box, minShare: 2f / 3f);
 
     private static Node Page(Node root, string name, float height)
     {

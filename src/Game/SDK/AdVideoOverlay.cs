@@ -105,20 +105,8 @@ public sealed class AdVideoOverlay : Component
     }
 
     /// <summary>Every text of the overlay is made here.</summary>
-    private static Text Label(Node parent, string name, string text, int size, Color color, Vector2 position, Vector2 box)
-    {
-        var n = parent.AddChild(name);
-        n.anchoredPosition = position;
-        n.sizeDelta = box;
-        var t = n.AddComponent<ZebFrame.LocalizedText>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.bestFit = true;
-        t.bestFitMinSize = size / 2;
-        return t;
-    }
+    private static Text Label(Node parent, string name, string text, int size, Color color, Vector2 position, Vector2 box) =>
+        WheelWorks.Game.UI.UiKit.FittedLabel(parent, name, text, size, color, position, box);
 
     private static Image Rounded(Node parent, string name, Vector2 size, Vector2 position, float radius, Color color)
     {

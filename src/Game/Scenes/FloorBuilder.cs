@@ -207,13 +207,7 @@ public static class FloorBuilder
 
     private static Text Label(Node parent, string name, Vector2 pos, Vector2 size, int fontSize, Color color, TextAnchor align)
     {
-        var n = parent.AddChild(name);
-        n.anchoredPosition = pos;
-        n.sizeDelta = size;
-        var t = n.AddComponent<Text>();
-        t.fontSize = fontSize;
-        t.color = color;
-        t.alignment = align;
+        var t = UI.UiKit.Label<Text>(parent, name, "", fontSize, color, pos, size, align);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         t.outlineColor = Palette.Outline;
         t.outlineWidth = 3;

@@ -311,13 +311,7 @@ public static class LinePanelsBuilder
 
     private static T Label<T>(Node parent, string name, Vector2 pos, Vector2 size, int fontSize, Color color, TextAnchor align) where T : Text, new()
     {
-        var n = parent.AddChild(name);
-        n.anchoredPosition = pos;
-        n.sizeDelta = size;
-        var t = n.AddComponent<T>();
-        t.fontSize = fontSize;
-        t.color = color;
-        t.alignment = align;
+        var t = UI.UiKit.Label<T>(parent, name, "", fontSize, color, pos, size, align);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         return t;
     }

@@ -536,14 +536,9 @@ public static class PanelsBuilder
     private static Text Label(Node parent, string name, string text, int size, Color color, Vector2 position, Vector2 box,
         bool outline = false, bool localized = true, TextAnchor align = TextAnchor.MiddleCenter)
     {
-        var n = parent.AddChild(name);
-        n.anchoredPosition = position;
-        n.sizeDelta = box;
-        var t = localized ? n.AddComponent<LocalizedText>() : n.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
+        Text t = localized
+            ? UI.UiKit.Label<LocalizedText>(parent, name, text, size, color, position, box, align)
+            : UI.UiKit.Label<Text>(parent, name, text, size, color, position, box, align);
         t.bestFit = true;
         t.bestFitMinSize = size / 2;
         if (outline)

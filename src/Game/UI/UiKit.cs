@@ -1,0 +1,38 @@
+using WheelWorks.Engine;
+
+namespace WheelWorks.Game.UI;
+
+/// <summary>The few node-and-widget shapes every scene builder makes, so each builder only states its own style.</summary>
+public static class UiKit
+{
+    /// <summary>A child node at <paramref name="position"/> (anchored to the parent's centre) with a rectangle of <paramref name="size"/>.</summary>
+    public static Node Box(Node parent, string name, Vector2 position, Vector2 size)
+    {
+        var n = parent.AddChild(name);
+        n.anchoredPosition = position;
+        n.sizeDelta = size;
+        return n;
+    }
+
+    /// <summary>A text widget of type <typeparamref name="T"/> (a plain or a localized text) on a new child box.</summary>
+    public static T Label<T>(Node parent, string name, string text, int size, Color color, Vector2 position, Vector2 box,
+        TextAnchor align = TextAnchor.MiddleCenter) where T : Text, new()
+    {
+        var t = Box(parent, name, position, box).AddComponent<T>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = align;
+        return t;
+    }
+
+    /// <summary>A localized label that shrinks to fit its box, down to <paramref name="minShare"/> of its size.</summary>
+    public static ZebFrame.LocalizedText FittedLabel(Node parent, string name, string text, int size, Color color, Vector2 position,
+        Vector2 box, float minShare = 0.5f, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var t = Label<ZebFrame.LocalizedText>(parent, name, text, size, color, position, box, align);
+        t.bestFit = true;
+        t.bestFitMinSize = (int)(size * minShare);
+        return t;
+    }
+}
