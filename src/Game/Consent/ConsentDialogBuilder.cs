@@ -1,4 +1,5 @@
 using WheelWorks.Engine;
+using WheelWorks.Game.UI;
 using WheelWorks.Game.Art;
 
 /// <summary>
@@ -104,9 +105,7 @@ public static class ConsentDialogBuilder
 
     private static void MakeButton(Node page, string name, string caption, Vector2 position, Color face)
     {
-        var n = page.AddChild(name);
-        n.anchoredPosition = position;
-        n.sizeDelta = new Vector2(360, 132);
+        var n = UiKit.Box(page, name, position, new Vector2(360, 132));
         var edge = n.AddComponent<Image>();
         edge.color = Palette.Outline;
         edge.cornerRadius = 36;

@@ -72,17 +72,7 @@ public sealed class Experience : ZebBehavior
             txt_level.text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", LocalizedText.GetCurrentLanguageText("Level"), GameController.GetLevel() + 1);
     }
 
-    public void CheckBtnAnimtion(bool isPlay)
-    {
-        if (btnAnimation == null) return;
-        bool playing = btnAnimation.IsPlaying(JitterClip);
-        if (isPlay && !playing) btnAnimation.Play(JitterClip);
-        else if (!isPlay && playing)
-        {
-            btnAnimation.Stop(JitterClip);
-            btnAnimation.node.localScale = Vector2.One;
-        }
-    }
+    public void CheckBtnAnimtion(bool isPlay) => WheelWorks.Game.UI.ButtonJitter.Set(btnAnimation, JitterClip, isPlay);
 
     public override void UniEventHandler(UniEventArgs arg)
     {

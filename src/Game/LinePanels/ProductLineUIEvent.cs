@@ -143,17 +143,7 @@ public sealed class ProductLineUIEvent : ZebBehavior
     }
 
     /// <summary>Jitters the button while it is usable; a stopped jitter leaves the image at its rest scale.</summary>
-    public void CheckBtnAnimtion(bool isPlay)
-    {
-        if (btnAnimation == null) return;
-        if (isPlay && !btnAnimation.isPlaying) btnAnimation.Play(JitterClip);
-        else if (!isPlay && btnAnimation.isPlaying)
-        {
-            btnAnimation.Stop();
-            btnAnimation.node.localScale = Vector2.One;
-            btnAnimation.node.localRotation = 0;
-        }
-    }
+    public void CheckBtnAnimtion(bool isPlay) => WheelWorks.Game.UI.ButtonJitter.Set(btnAnimation, JitterClip, isPlay);
 
     public void UpdateText()
     {

@@ -48,18 +48,7 @@ public sealed class StorageUpgradeUIEvent : ZebBehavior, IPointerClickHandler
 
     private static Text[] Texts(params Text?[] texts) => texts.Where(t => t != null).ToArray()!;
 
-    public void CheckBtnAnimtion(bool isPlay)
-    {
-        if (btnAnimation == null) return;
-        bool playing = btnAnimation.IsPlaying(JitterClip);
-        if (isPlay && !playing) btnAnimation.Play(JitterClip);
-        else if (!isPlay && playing)
-        {
-            btnAnimation.Stop(JitterClip);
-            btnAnimation.node.localScale = Vector2.One;
-            btnAnimation.node.localRotation = 0;
-        }
-    }
+    public void CheckBtnAnimtion(bool isPlay) => WheelWorks.Game.UI.ButtonJitter.Set(btnAnimation, JitterClip, isPlay);
 
     private void UpdateLevel()
     {

@@ -1,4 +1,5 @@
 using WheelWorks.Engine;
+using WheelWorks.Game.UI;
 using WheelWorks.Game.Art;
 using ZebFrame;
 
@@ -74,9 +75,7 @@ public static class BoostsBuilder
 
     private static GameDoubleBuff BuildDoubleBoost(Node group)
     {
-        var button = group.AddChild("DoubleButton");
-        button.anchoredPosition = new Vector2(0, BarCentre - 200);
-        button.sizeDelta = new Vector2(ButtonSize, ButtonSize);
+        var button = UiKit.Box(group, "DoubleButton", new Vector2(0, BarCentre - 200), new Vector2(ButtonSize, ButtonSize));
         button.AddComponent<BoostGlow>().color = BoostArt.DoubleBase.Shade(0.4f);
         var image = button.AddComponent<Image>();
         image.sprite = BoostArt.DoubleButton;
@@ -84,14 +83,10 @@ public static class BoostsBuilder
         click.targetGraphic = image;
         button.SetActive(false);
 
-        var caption = button.AddChild("Caption");
-        caption.anchoredPosition = new Vector2(0, -78);
-        caption.sizeDelta = new Vector2(260, 50);
+        var caption = UiKit.Box(button, "Caption", new Vector2(0, -78), new Vector2(260, 50));
         var captionText = Label(caption, 34, Color.White);
 
-        var badge = group.AddChild("DoubleBadge");
-        badge.anchoredPosition = new Vector2(-225, BarCentre - 200);
-        badge.sizeDelta = new Vector2(230, 120);
+        var badge = UiKit.Box(group, "DoubleBadge", new Vector2(-225, BarCentre - 200), new Vector2(230, 120));
         badge.AddComponent<Image>().sprite = BoostArt.Badge;
         badge.SetActive(false);
         var time = badge.AddChild("TimeShow");
@@ -109,9 +104,7 @@ public static class BoostsBuilder
 
     private static RandomBuff BuildRandomBuff(Node group, Node canvas, RandomBuffPanel panel)
     {
-        var button = group.AddChild("BuffButton");
-        button.anchoredPosition = new Vector2(0, BarCentre - 300);
-        button.sizeDelta = new Vector2(ButtonSize, ButtonSize);
+        var button = UiKit.Box(group, "BuffButton", new Vector2(0, BarCentre - 300), new Vector2(ButtonSize, ButtonSize));
         button.AddComponent<BoostGlow>().color = Palette.Gold;
         var image = button.AddComponent<Image>();
         image.sprite = BoostArt.SpeedButton;
@@ -128,19 +121,13 @@ public static class BoostsBuilder
         ringImage.raycastTarget = false;
         button.SetActive(false);
 
-        var badge = group.AddChild("BuffBadge");
-        badge.anchoredPosition = new Vector2(0, BarCentre - 300);
-        badge.sizeDelta = new Vector2(240, 130);
+        var badge = UiKit.Box(group, "BuffBadge", new Vector2(0, BarCentre - 300), new Vector2(240, 130));
         badge.AddComponent<Image>().sprite = BoostArt.Badge;
         badge.SetActive(false);
-        var intro = badge.AddChild("TierIntro");
-        intro.anchoredPosition = new Vector2(0, 26);
-        intro.sizeDelta = new Vector2(230, 56);
+        var intro = UiKit.Box(badge, "TierIntro", new Vector2(0, 26), new Vector2(230, 56));
         var introText = Label(intro, 40, Color.White);
         introText.bestFit = true;
-        var timer = badge.AddChild("Timer");
-        timer.anchoredPosition = new Vector2(0, -28);
-        timer.sizeDelta = new Vector2(230, 56);
+        var timer = UiKit.Box(badge, "Timer", new Vector2(0, -28), new Vector2(230, 56));
         var timerText = Label(timer, 44, Palette.Gold);
 
         var buff = group.AddComponent<RandomBuff>();
@@ -177,9 +164,7 @@ public static class BoostsBuilder
         content.localScale = Vector2.Zero;
         content.AddComponent<Image>().sprite = BoostArt.PanelBack;
 
-        var head = content.AddChild("Title");
-        head.anchoredPosition = new Vector2(0, size.Y / 2 - 67);
-        head.sizeDelta = new Vector2(size.X - 200, 90);
+        var head = UiKit.Box(content, "Title", new Vector2(0, size.Y / 2 - 67), new Vector2(size.X - 200, 90));
         var headText = Localized(head, title, 56, Color.White);
         headText.outlineColor = Palette.Outline;
         headText.outlineWidth = 4;
@@ -190,9 +175,7 @@ public static class BoostsBuilder
     /// <summary>The round × at the card's corner: it carries the panel's closer and closes through the panel's back action.</summary>
     private static void CloseControl(Node content, NormalPanel panel, string name)
     {
-        var close = content.AddChild(name);
-        close.anchoredPosition = new Vector2(content.sizeDelta.X / 2 - 34, content.sizeDelta.Y / 2 - 34);
-        close.sizeDelta = new Vector2(96, 96);
+        var close = UiKit.Box(content, name, new Vector2(content.sizeDelta.X / 2 - 34, content.sizeDelta.Y / 2 - 34), new Vector2(96, 96));
         var image = close.AddComponent<Image>();
         image.sprite = BoostArt.CloseButton;
         var button = close.AddComponent<Button>();
@@ -205,38 +188,26 @@ public static class BoostsBuilder
     {
         var (node, content) = PanelFrame(parent, "RandomBuffPanel", "Lucky Buff", new Vector2(760, 820));
 
-        var icon = content.AddChild("Icon");
-        icon.anchoredPosition = new Vector2(0, 140);
-        icon.sizeDelta = new Vector2(230, 230);
+        var icon = UiKit.Box(content, "Icon", new Vector2(0, 140), new Vector2(230, 230));
         var iconImage = icon.AddComponent<Image>();
         iconImage.preserveAspect = true;
         iconImage.raycastTarget = false;
-        var iconVideo = content.AddChild("IconVideo");
-        iconVideo.anchoredPosition = new Vector2(110, 50);
-        iconVideo.sizeDelta = new Vector2(80, 56);
+        var iconVideo = UiKit.Box(content, "IconVideo", new Vector2(110, 50), new Vector2(80, 56));
         iconVideo.AddComponent<Image>().sprite = BoostArt.Video;
 
-        var desc = content.AddChild("Description");
-        desc.anchoredPosition = new Vector2(0, -70);
-        desc.sizeDelta = new Vector2(640, 150);
+        var desc = UiKit.Box(content, "Description", new Vector2(0, -70), new Vector2(640, 150));
         var descText = Label(desc, 42, Palette.Outline);
 
-        var take = content.AddChild("TakeButton");
-        take.anchoredPosition = new Vector2(0, -260);
-        take.sizeDelta = new Vector2(360, 120);
+        var take = UiKit.Box(content, "TakeButton", new Vector2(0, -260), new Vector2(360, 120));
         var takeImage = take.AddComponent<Image>();
         takeImage.sprite = BoostArt.TakeButton;
         var takeButton = take.AddComponent<Button>();
         takeButton.targetGraphic = takeImage;
-        var video = take.AddChild("Video");
-        video.anchoredPosition = new Vector2(-95, 5);
-        video.sizeDelta = new Vector2(72, 50);
+        var video = UiKit.Box(take, "Video", new Vector2(-95, 5), new Vector2(72, 50));
         var videoImage = video.AddComponent<Image>();
         videoImage.sprite = BoostArt.Video;
         videoImage.raycastTarget = false;
-        var cost = take.AddChild("Cost");
-        cost.anchoredPosition = new Vector2(58, 5);
-        cost.sizeDelta = new Vector2(220, 80);
+        var cost = UiKit.Box(take, "Cost", new Vector2(58, 5), new Vector2(220, 80));
         var costText = Label(cost, 50, UIUtility.EnabledColor);
         costText.outlineColor = Palette.Outline;
         costText.outlineWidth = 3;
@@ -257,23 +228,17 @@ public static class BoostsBuilder
     {
         var (node, content) = PanelFrame(parent, "RandomEventPanel", "Supply Crate", new Vector2(760, 820));
 
-        var icon = content.AddChild("Icon");
-        icon.anchoredPosition = new Vector2(0, 160);
-        icon.sizeDelta = new Vector2(200, 185);
+        var icon = UiKit.Box(content, "Icon", new Vector2(0, 160), new Vector2(200, 185));
         var iconImage = icon.AddComponent<Image>();
         iconImage.sprite = BoostArt.Crate;
         iconImage.raycastTarget = false;
 
-        var money = content.AddChild("Money");
-        money.anchoredPosition = new Vector2(0, -20);
-        money.sizeDelta = new Vector2(640, 100);
+        var money = UiKit.Box(content, "Money", new Vector2(0, -20), new Vector2(640, 100));
         var moneyText = Label(money, 76, Palette.Gold);
         moneyText.outlineColor = Palette.Outline;
         moneyText.outlineWidth = 5;
 
-        var plain = content.AddChild("PlainButton");
-        plain.anchoredPosition = new Vector2(-175, -250);
-        plain.sizeDelta = new Vector2(300, 140);
+        var plain = UiKit.Box(content, "PlainButton", new Vector2(-175, -250), new Vector2(300, 140));
         var plainImage = plain.AddComponent<Image>();
         plainImage.sprite = BoostArt.PlainButton;
         var plainButton = plain.AddComponent<Button>();
@@ -285,29 +250,21 @@ public static class BoostsBuilder
         x1Text.outlineWidth = 3;
         x1Text.bestFit = true;
 
-        var videoButton = content.AddChild("VideoButton");
-        videoButton.anchoredPosition = new Vector2(175, -250);
-        videoButton.sizeDelta = new Vector2(300, 140);
+        var videoButton = UiKit.Box(content, "VideoButton", new Vector2(175, -250), new Vector2(300, 140));
         var videoImage = videoButton.AddComponent<Image>();
         videoImage.sprite = BoostArt.TakeButton;
         var x2Button = videoButton.AddComponent<Button>();
         x2Button.targetGraphic = videoImage;
-        var videoMark = videoButton.AddChild("Video");
-        videoMark.anchoredPosition = new Vector2(-50, 30);
-        videoMark.sizeDelta = new Vector2(64, 44);
+        var videoMark = UiKit.Box(videoButton, "Video", new Vector2(-50, 30), new Vector2(64, 44));
         var videoMarkImage = videoMark.AddComponent<Image>();
         videoMarkImage.sprite = BoostArt.Video;
         videoMarkImage.raycastTarget = false;
-        var x5 = videoButton.AddChild("Times");
-        x5.anchoredPosition = new Vector2(30, 30);
-        x5.sizeDelta = new Vector2(100, 56);
+        var x5 = UiKit.Box(videoButton, "Times", new Vector2(30, 30), new Vector2(100, 56));
         var x5Text = Label(x5, 44, UIUtility.EnabledColor);
         x5Text.text = "x5";
         x5Text.outlineColor = Palette.Outline;
         x5Text.outlineWidth = 3;
-        var x2 = videoButton.AddChild("Amount");
-        x2.anchoredPosition = new Vector2(0, -28);
-        x2.sizeDelta = new Vector2(270, 60);
+        var x2 = UiKit.Box(videoButton, "Amount", new Vector2(0, -28), new Vector2(270, 60));
         var x2Text = Label(x2, 42, Color.White);
         x2Text.outlineColor = Palette.Outline;
         x2Text.outlineWidth = 3;
@@ -332,9 +289,7 @@ public static class BoostsBuilder
     {
         var parachute = root.AddComponent<Parachute>();
 
-        var aircraft = root.AddChild("Aircraft");
-        aircraft.anchoredPosition = new Vector2(-1500, -400);
-        aircraft.sizeDelta = new Vector2(300, 150);
+        var aircraft = UiKit.Box(root, "Aircraft", new Vector2(-1500, -400), new Vector2(300, 150));
         var plane = aircraft.AddComponent<Image>();
         plane.sprite = BoostArt.Aircraft;
         plane.raycastTarget = false;
@@ -345,9 +300,7 @@ public static class BoostsBuilder
         var crate = root.AddChild("Crate");
         crate.anchoredPosition = new Vector2(0, -400);
         crate.localScale = Vector2.Zero;
-        var umbrella = crate.AddChild("Umbrella");
-        umbrella.anchoredPosition = new Vector2(0, 170);
-        umbrella.sizeDelta = new Vector2(260, 230);
+        var umbrella = UiKit.Box(crate, "Umbrella", new Vector2(0, 170), new Vector2(260, 230));
         umbrella.pivot = new Vector2(0.5f, 0.2f);
         umbrella.AddComponent<Image>().sprite = BoostArt.Umbrella;
         var box = crate.AddChild("Box");

@@ -1,4 +1,5 @@
 using WheelWorks.Engine;
+using WheelWorks.Game.UI;
 using WheelWorks.Engine.Skeletal;
 using WheelWorks.Game.Art;
 
@@ -120,9 +121,7 @@ public static class FloorBuilder
             h.carryY = CarryY;
             h.lineOffset = LinePitch;
             h.offset_y = new Vector2(0, -52f);
-            var bubble = n.AddChild("Emoji");
-            bubble.anchoredPosition = new Vector2(14, 118);
-            bubble.sizeDelta = new Vector2(70, 70);
+            var bubble = UiKit.Box(n, "Emoji", new Vector2(14, 118), new Vector2(70, 70));
             var img = bubble.AddComponent<Image>();
             img.raycastTarget = false;
             bubble.SetActive(false);
@@ -207,7 +206,7 @@ public static class FloorBuilder
 
     private static Text Label(Node parent, string name, Vector2 pos, Vector2 size, int fontSize, Color color, TextAnchor align)
     {
-        var t = UI.UiKit.Label<Text>(parent, name, "", fontSize, color, pos, size, align);
+        var t = UiKit.Label<Text>(parent, name, "", fontSize, color, pos, size, align);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         t.outlineColor = Palette.Outline;
         t.outlineWidth = 3;
@@ -216,9 +215,7 @@ public static class FloorBuilder
 
     private static Image Picture(Node parent, string name, Sprite? sprite, Vector2 pos, Vector2 size, bool raycast = false)
     {
-        var n = parent.AddChild(name);
-        n.anchoredPosition = pos;
-        n.sizeDelta = size;
+        var n = UiKit.Box(parent, name, pos, size);
         var img = n.AddComponent<Image>();
         img.sprite = sprite;
         img.raycastTarget = raycast;
@@ -290,9 +287,7 @@ public static class FloorBuilder
         reset.node.SetActive(false);
         line.img_reset = reset;
         line.txt_intro = Label(n, "Intro", new Vector2(10, 258), new Vector2(480, 50), 34, Palette.Panel, TextAnchor.MiddleLeft);
-        var dps = n.AddChild("Dps");
-        dps.anchoredPosition = new Vector2(400, 258);
-        dps.sizeDelta = new Vector2(260, 50);
+        var dps = UiKit.Box(n, "Dps", new Vector2(400, 258), new Vector2(260, 50));
         line.txt_dps = Label(dps, "Text", Vector2.Zero, new Vector2(260, 50), 34, Palette.Gold, TextAnchor.MiddleRight);
         dps.SetActive(false);
         line.dpsHolder = dps;
@@ -300,9 +295,7 @@ public static class FloorBuilder
 
     private static ProductItem BuildSlot(Node line, ProductLine owner, ClickWheel click, int id, Vector2 pos, int index)
     {
-        var n = line.AddChild($"Slot{id}");
-        n.anchoredPosition = pos;
-        n.sizeDelta = new Vector2(WheelSize, WheelSize);
+        var n = UiKit.Box(line, $"Slot{id}", pos, new Vector2(WheelSize, WheelSize));
         var item = n.AddComponent<ProductItem>();
         item.line = owner;
         item.id = id;

@@ -1,4 +1,5 @@
 using WheelWorks.Engine;
+using WheelWorks.Game.UI;
 using WheelWorks.Engine.Skeletal;
 using WheelWorks.Game.Art;
 
@@ -77,9 +78,7 @@ public static class LinePanelsBuilder
         var holder = line.node.AddChild(BadgeHolder);
         holder.anchoredPosition = BadgeHolderPos;
 
-        var n = line.node.AddChild("StateButton");
-        n.anchoredPosition = StateButtonPos;
-        n.sizeDelta = StateButtonSize;
+        var n = UiKit.Box(line.node, "StateButton", StateButtonPos, StateButtonSize);
         var imgNode = n.AddChild("BtnImg");
         imgNode.sizeDelta = StateButtonSize;
         var img = imgNode.AddComponent<Image>();
@@ -125,9 +124,7 @@ public static class LinePanelsBuilder
 
     private static PanelClose CloseControl(Node content, NormalPanel panel, Vector2 size)
     {
-        var n = content.AddChild("CloseButton");
-        n.anchoredPosition = new Vector2(size.X / 2 - 30, size.Y / 2 + 10);
-        n.sizeDelta = new Vector2(100, 100);
+        var n = UiKit.Box(content, "CloseButton", new Vector2(size.X / 2 - 30, size.Y / 2 + 10), new Vector2(100, 100));
         var img = n.AddComponent<Image>();
         img.sprite = PanelArt.Cross;
         var b = n.AddComponent<Button>();
@@ -213,9 +210,7 @@ public static class LinePanelsBuilder
         reset.sizeDelta = size;
         panel.go_reset = reset;
         panel.img_icon = Picture(reset, "TierIcon", null, new Vector2(-310, -280), new Vector2(150, 150));
-        var note = reset.AddChild("Note");
-        note.anchoredPosition = new Vector2(90, -270);
-        note.sizeDelta = new Vector2(600, 130);
+        var note = UiKit.Box(reset, "Note", new Vector2(90, -270), new Vector2(600, 130));
         var noteText = note.AddComponent<ZebFrame.LocalizedText>();
         noteText.text = "Reset to level 1 with one wheel: profit, capacity and prices rise for good.";
         noteText.fontSize = 34;
@@ -223,9 +218,7 @@ public static class LinePanelsBuilder
         noteText.alignment = TextAnchor.MiddleLeft;
         noteText.bestFit = true;
         noteText.bestFitMinSize = 22;
-        var resetNode = reset.AddChild("BtnReset");
-        resetNode.anchoredPosition = new Vector2(0, -450);
-        resetNode.sizeDelta = new Vector2(520, 150);
+        var resetNode = UiKit.Box(reset, "BtnReset", new Vector2(0, -450), new Vector2(520, 150));
         var resetImg = resetNode.AddComponent<Image>();
         resetImg.color = PanelArt.Video;
         resetImg.cornerRadius = 40;
@@ -246,9 +239,7 @@ public static class LinePanelsBuilder
 
     private static (Button, Text caption, Text price) BuyButton(Node parent, string name, Vector2 pos, Vector2 size, Color colour, string? captionKey = null)
     {
-        var n = parent.AddChild(name);
-        n.anchoredPosition = pos;
-        n.sizeDelta = size;
+        var n = UiKit.Box(parent, name, pos, size);
         var img = n.AddComponent<Image>();
         img.color = colour;
         img.cornerRadius = 40;
@@ -278,9 +269,7 @@ public static class LinePanelsBuilder
         panel.closer = CloseControl(content, panel, size);
         panel.newHamsterShowing = canvas.GetComponentInChildren<NewHamsterShowing>(true);
 
-        var title = content.AddChild("Title");
-        title.anchoredPosition = new Vector2(0, 430);
-        title.sizeDelta = new Vector2(700, 90);
+        var title = UiKit.Box(content, "Title", new Vector2(0, 430), new Vector2(700, 90));
         var titleText = title.AddComponent<Text>();
         titleText.fontSize = 50;
         titleText.color = Color.White;
@@ -311,16 +300,14 @@ public static class LinePanelsBuilder
 
     private static T Label<T>(Node parent, string name, Vector2 pos, Vector2 size, int fontSize, Color color, TextAnchor align) where T : Text, new()
     {
-        var t = UI.UiKit.Label<T>(parent, name, "", fontSize, color, pos, size, align);
+        var t = UiKit.Label<T>(parent, name, "", fontSize, color, pos, size, align);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         return t;
     }
 
     private static Image Picture(Node parent, string name, Sprite? sprite, Vector2 pos, Vector2 size)
     {
-        var n = parent.AddChild(name);
-        n.anchoredPosition = pos;
-        n.sizeDelta = size;
+        var n = UiKit.Box(parent, name, pos, size);
         var img = n.AddComponent<Image>();
         img.sprite = sprite;
         img.raycastTarget = false;

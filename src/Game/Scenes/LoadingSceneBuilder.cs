@@ -1,4 +1,5 @@
 using WheelWorks.Engine;
+using WheelWorks.Game.UI;
 using WheelWorks.Game.Art;
 
 namespace WheelWorks.Game.Scenes;
@@ -23,9 +24,7 @@ public static class LoadingSceneBuilder
         canvas.sizeDelta = new Vector2(1080, 1920);
         canvas.AddComponent<LoadingBackdrop>();
 
-        var title = canvas.AddChild("Title");
-        title.anchoredPosition = new Vector2(0, 560);
-        title.sizeDelta = new Vector2(1000, 200);
+        var title = UiKit.Box(canvas, "Title", new Vector2(0, 560), new Vector2(1000, 200));
         var titleText = title.AddComponent<Text>();
         titleText.text = "WheelWorks";
         titleText.fontSize = 150;
@@ -34,16 +33,12 @@ public static class LoadingSceneBuilder
         titleText.outlineColor = Palette.Outline;
         titleText.outlineWidth = 8;
 
-        var wheelNode = canvas.AddChild("Wheel");
-        wheelNode.anchoredPosition = new Vector2(0, 20);
-        wheelNode.sizeDelta = new Vector2(560, 560);
+        var wheelNode = UiKit.Box(canvas, "Wheel", new Vector2(0, 20), new Vector2(560, 560));
         var wheel = wheelNode.AddComponent<Image>();
         wheel.raycastTarget = false;
         wheelNode.TweenScale(1.05f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
-        var bar = canvas.AddChild("Progress");
-        bar.anchoredPosition = new Vector2(0, -520);
-        bar.sizeDelta = new Vector2(760, 56);
+        var bar = UiKit.Box(canvas, "Progress", new Vector2(0, -520), new Vector2(760, 56));
         var track = bar.AddComponent<Image>();
         track.color = Palette.Rail;
         track.cornerRadius = 28;
@@ -56,9 +51,7 @@ public static class LoadingSceneBuilder
         var progress = bar.AddComponent<Progress>();
         progress.rect_fill = fill;
 
-        var caption = canvas.AddChild("Caption");
-        caption.anchoredPosition = new Vector2(0, -610);
-        caption.sizeDelta = new Vector2(760, 80);
+        var caption = UiKit.Box(canvas, "Caption", new Vector2(0, -610), new Vector2(760, 80));
         var captionText = caption.AddComponent<ZebFrame.LocalizedText>();
         captionText.text = "Loading…";
         captionText.fontSize = 44;

@@ -1,4 +1,5 @@
 using WheelWorks.Engine;
+using WheelWorks.Game.UI;
 using WheelWorks.Game.Art;
 
 namespace WheelWorks.Game.Scenes;
@@ -69,13 +70,9 @@ public static class MainSceneBuilder
     /// <summary>The warehouse's logic in the floor's top band (y 400..960 below the top bar): stock label, reset bonus, pack spawn point.</summary>
     public static Storage BuildStorage(Node canvas)
     {
-        var node = canvas.AddChild("Storage");
-        node.anchoredPosition = new Vector2(-300, 640);
-        node.sizeDelta = new Vector2(360, 260);
+        var node = UiKit.Box(canvas, "Storage", new Vector2(-300, 640), new Vector2(360, 260));
 
-        var stock = node.AddChild("StockLabel");
-        stock.anchoredPosition = new Vector2(0, 40);
-        stock.sizeDelta = new Vector2(360, 80);
+        var stock = UiKit.Box(node, "StockLabel", new Vector2(0, 40), new Vector2(360, 80));
         var stockText = stock.AddComponent<Text>();
         stockText.fontSize = 56;
         stockText.alignment = TextAnchor.MiddleCenter;
@@ -83,9 +80,7 @@ public static class MainSceneBuilder
         stockText.outlineColor = Palette.Outline;
         stockText.outlineWidth = 4;
 
-        var reset = node.AddChild("ResetLabel");
-        reset.anchoredPosition = new Vector2(0, -30);
-        reset.sizeDelta = new Vector2(360, 60);
+        var reset = UiKit.Box(node, "ResetLabel", new Vector2(0, -30), new Vector2(360, 60));
         var resetText = reset.AddComponent<Text>();
         resetText.fontSize = 40;
         resetText.alignment = TextAnchor.MiddleCenter;

@@ -1,4 +1,5 @@
 using WheelWorks.Engine;
+using WheelWorks.Game.UI;
 using WheelWorks.Game.Art;
 using ZebFrame;
 
@@ -115,9 +116,7 @@ public static class PanelsBuilder
 
     private static (Text, Image) Switch(Node content, string name, string caption, float y, Action action)
     {
-        var row = content.AddChild(name);
-        row.anchoredPosition = new Vector2(0, y);
-        row.sizeDelta = new Vector2(600, 110);
+        var row = UiKit.Box(content, name, new Vector2(0, y), new Vector2(600, 110));
         var back = row.AddComponent<Image>();
         back.color = PanelArt.Inset;
         back.cornerRadius = 30;
@@ -135,9 +134,7 @@ public static class PanelsBuilder
         var panel = node.AddComponent<LanguageSelectionPanel>();
         panel.rect = content;
         Label(content, "Title", "Language", 60, Palette.Panel, new Vector2(0, 350), new Vector2(520, 90), outline: true);
-        var list = content.AddChild("Buttons");
-        list.anchoredPosition = new Vector2(0, -50);
-        list.sizeDelta = new Vector2(680, 620);
+        var list = UiKit.Box(content, "Buttons", new Vector2(0, -50), new Vector2(680, 620));
         var langs = LanguageSelectionPanel.Languages;
         for (int i = 0; i < langs.Length; i++)
         {
@@ -172,9 +169,7 @@ public static class PanelsBuilder
         panel.rect = content;
         Label(content, "Title", "Privacy", 60, Palette.Panel, new Vector2(0, 590), new Vector2(560, 90), outline: true);
 
-        var view = content.AddChild("Scroll");
-        view.anchoredPosition = new Vector2(0, 30);
-        view.sizeDelta = new Vector2(780, 900);
+        var view = UiKit.Box(content, "Scroll", new Vector2(0, 30), new Vector2(780, 900));
         var inset = view.AddComponent<Image>();
         inset.color = PanelArt.Inset;
         inset.cornerRadius = 24;
@@ -235,9 +230,7 @@ public static class PanelsBuilder
 
     private static (Text left, Text right) CompareRow(Node content, string name, string caption, float y)
     {
-        var row = content.AddChild(name);
-        row.anchoredPosition = new Vector2(0, y);
-        row.sizeDelta = new Vector2(760, 120);
+        var row = UiKit.Box(content, name, new Vector2(0, y), new Vector2(760, 120));
         var back = row.AddComponent<Image>();
         back.color = PanelArt.Inset;
         back.cornerRadius = 26;
@@ -251,9 +244,7 @@ public static class PanelsBuilder
     /// <summary>The warehouse's upgrade button at the right of the warehouse band.</summary>
     private static StorageUpgradeUIEvent BuildStorageButton(Node canvas, StorageUpgrade panel, Button buy, Text buyCaption)
     {
-        var node = canvas.AddChild("StorageUpgradeButton");
-        node.anchoredPosition = new Vector2(130, 720);
-        node.sizeDelta = new Vector2(220, 110);
+        var node = UiKit.Box(canvas, "StorageUpgradeButton", new Vector2(130, 720), new Vector2(220, 110));
         var imageNode = node.AddChild("BtnImg");
         imageNode.sizeDelta = new Vector2(220, 110);
         var image = imageNode.AddComponent<Image>();
@@ -345,9 +336,7 @@ public static class PanelsBuilder
         shade.color = new Color(0.1f, 0.08f, 0.07f, 0.82f);
         shade.cornerRadius = 36;
         Label(overlay, "Message", "Waiting for a video…", 50, Palette.Panel, new Vector2(0, 230), new Vector2(760, 90));
-        var spinner = overlay.AddChild("Spinner");
-        spinner.anchoredPosition = new Vector2(0, 40);
-        spinner.sizeDelta = new Vector2(180, 180);
+        var spinner = UiKit.Box(overlay, "Spinner", new Vector2(0, 40), new Vector2(180, 180));
         spinner.AddComponent<Spinner>();
         panel.CountLoadingTimeSecond = Label(spinner, "Seconds", "10", 52, Palette.Gold, Vector2.Zero, new Vector2(120, 80), outline: true, localized: false);
         var (cancel, _) = MakeButton(overlay, "CancelButton", "Cancel", new Vector2(0, -220), new Vector2(320, 110), PanelArt.Switch, 44);
@@ -358,9 +347,7 @@ public static class PanelsBuilder
 
     private static Text MoneyBox(Node content, Vector2 position)
     {
-        var box = content.AddChild("MoneyBox");
-        box.anchoredPosition = position;
-        box.sizeDelta = new Vector2(620, 170);
+        var box = UiKit.Box(content, "MoneyBox", position, new Vector2(620, 170));
         var back = box.AddComponent<Image>();
         back.color = Palette.Backdrop;
         back.cornerRadius = 40;
@@ -375,9 +362,7 @@ public static class PanelsBuilder
         caption.node.anchoredPosition = new Vector2(30, 36);
         caption.node.sizeDelta = new Vector2(200, 70);
         caption.color = UIUtility.EnabledColor;
-        var iconNode = button.node.AddChild("Play");
-        iconNode.anchoredPosition = new Vector2(-70, 36);
-        iconNode.sizeDelta = new Vector2(64, 64);
+        var iconNode = UiKit.Box(button.node, "Play", new Vector2(-70, 36), new Vector2(64, 64));
         var icon = iconNode.AddComponent<Image>();
         icon.sprite = PanelArt.Play;
         icon.color = UIUtility.EnabledColor;
@@ -399,9 +384,7 @@ public static class PanelsBuilder
         Label(content, "Title", "Rate us", 60, Palette.Panel, new Vector2(0, 425), new Vector2(560, 90), outline: true);
         panel.context = Label(content, "Context", "", 44, PanelArt.Body, new Vector2(0, 240), new Vector2(780, 160), localized: false);
 
-        var grid = content.AddChild("Stars");
-        grid.anchoredPosition = new Vector2(0, 40);
-        grid.sizeDelta = new Vector2(780, 150);
+        var grid = UiKit.Box(content, "Stars", new Vector2(0, 40), new Vector2(780, 150));
         for (int i = 0; i < 5; i++)
         {
             var star = grid.AddChild("Star" + (i + 1));
@@ -415,9 +398,7 @@ public static class PanelsBuilder
             panel.stars.Add(image);
         }
         panel.grid = grid;
-        var finger = grid.AddChild("Finger");
-        finger.anchoredPosition = new Vector2(330, -110);
-        finger.sizeDelta = new Vector2(110, 190);
+        var finger = UiKit.Box(grid, "Finger", new Vector2(330, -110), new Vector2(110, 190));
         finger.localRotation = 20;
         finger.AddComponent<FingerPointer>();
         panel.finger = finger;
@@ -432,9 +413,7 @@ public static class PanelsBuilder
         later.onClick.AddListener(panel.Later);
         panel.btn_next = later.node;
 
-        var input = content.AddChild("Input");
-        input.anchoredPosition = new Vector2(0, 60);
-        input.sizeDelta = new Vector2(780, 520);
+        var input = UiKit.Box(content, "Input", new Vector2(0, 60), new Vector2(780, 520));
         var inputBack = input.AddComponent<Image>();
         inputBack.color = Color.White;
         inputBack.cornerRadius = 24;
@@ -509,9 +488,7 @@ public static class PanelsBuilder
     /// <summary>The round × at a corner of the card: it carries the panel's closer and closes the panel through its back action.</summary>
     private static PanelClose CloseButton(Node content, NormalPanel panel, Vector2 position)
     {
-        var node = content.AddChild("Close");
-        node.anchoredPosition = position;
-        node.sizeDelta = new Vector2(96, 96);
+        var node = UiKit.Box(content, "Close", position, new Vector2(96, 96));
         var image = node.AddComponent<Image>();
         image.sprite = PanelArt.Cross;
         node.AddComponent<Button>().onClick.AddListener(panel.Back);
@@ -520,9 +497,7 @@ public static class PanelsBuilder
 
     private static (Button, Text) MakeButton(Node parent, string name, string caption, Vector2 position, Vector2 size, Color color, int fontSize, bool localized = true)
     {
-        var node = parent.AddChild(name);
-        node.anchoredPosition = position;
-        node.sizeDelta = size;
+        var node = UiKit.Box(parent, name, position, size);
         var image = node.AddComponent<Image>();
         image.color = color;
         image.cornerRadius = MathF.Min(size.Y / 2, 34);
@@ -537,8 +512,8 @@ public static class PanelsBuilder
         bool outline = false, bool localized = true, TextAnchor align = TextAnchor.MiddleCenter)
     {
         Text t = localized
-            ? UI.UiKit.Label<LocalizedText>(parent, name, text, size, color, position, box, align)
-            : UI.UiKit.Label<Text>(parent, name, text, size, color, position, box, align);
+            ? UiKit.Label<LocalizedText>(parent, name, text, size, color, position, box, align)
+            : UiKit.Label<Text>(parent, name, text, size, color, position, box, align);
         t.bestFit = true;
         t.bestFitMinSize = size / 2;
         if (outline)

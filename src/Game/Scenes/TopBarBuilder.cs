@@ -1,4 +1,5 @@
 using WheelWorks.Engine;
+using WheelWorks.Game.UI;
 using WheelWorks.Game.Art;
 
 namespace WheelWorks.Game.Scenes;
@@ -14,14 +15,10 @@ public static class TopBarBuilder
 
     public static Node Build(Node canvas)
     {
-        var bar = canvas.AddChild("TopBar");
-        bar.anchoredPosition = new Vector2(0, Top - Height / 2);
-        bar.sizeDelta = new Vector2(1080, Height);
+        var bar = UiKit.Box(canvas, "TopBar", new Vector2(0, Top - Height / 2), new Vector2(1080, Height));
         bar.AddComponent<TopBarBackdrop>();
 
-        var money = bar.AddChild("Money");
-        money.anchoredPosition = new Vector2(-200, 0);
-        money.sizeDelta = new Vector2(320, 100);
+        var money = UiKit.Box(bar, "Money", new Vector2(-200, 0), new Vector2(320, 100));
         var moneyText = money.AddComponent<Text>();
         moneyText.fontSize = 64;
         moneyText.alignment = TextAnchor.MiddleLeft;
@@ -30,17 +27,13 @@ public static class TopBarBuilder
         moneyText.outlineWidth = 4;
         money.AddComponent<TextMoney>();
 
-        var levelNode = bar.AddChild("Level");
-        levelNode.anchoredPosition = new Vector2(60, 32);
-        levelNode.sizeDelta = new Vector2(300, 56);
+        var levelNode = UiKit.Box(bar, "Level", new Vector2(60, 32), new Vector2(300, 56));
         var levelText = levelNode.AddComponent<ZebFrame.LocalizedText>();
         levelText.fontSize = 42;
         levelText.alignment = TextAnchor.MiddleCenter;
         levelText.color = Palette.Cream;
 
-        var progressNode = bar.AddChild("ExpProgress");
-        progressNode.anchoredPosition = new Vector2(60, -28);
-        progressNode.sizeDelta = new Vector2(300, 34);
+        var progressNode = UiKit.Box(bar, "ExpProgress", new Vector2(60, -28), new Vector2(300, 34));
         var track = progressNode.AddComponent<Image>();
         track.color = Palette.Steel;
         track.cornerRadius = 17;
@@ -55,9 +48,7 @@ public static class TopBarBuilder
         var progress = progressNode.AddComponent<Progress>();
         progress.rect_fill = fill;
 
-        var buttonNode = bar.AddChild("Button_Levelup");
-        buttonNode.anchoredPosition = new Vector2(310, 0);
-        buttonNode.sizeDelta = new Vector2(170, 110);
+        var buttonNode = UiKit.Box(bar, "Button_Levelup", new Vector2(310, 0), new Vector2(170, 110));
         var imageNode = buttonNode.AddChild("BtnImg");
         imageNode.sizeDelta = new Vector2(170, 110);
         var buttonImage = imageNode.AddComponent<Image>();
@@ -78,9 +69,7 @@ public static class TopBarBuilder
         captionText.outlineColor = Palette.Outline;
         captionText.outlineWidth = 3;
 
-        var settings = bar.AddChild("SettingsButton");
-        settings.anchoredPosition = new Vector2(465, 0);
-        settings.sizeDelta = new Vector2(100, 100);
+        var settings = UiKit.Box(bar, "SettingsButton", new Vector2(465, 0), new Vector2(100, 100));
         var settingsImage = settings.AddComponent<Image>();
         settingsImage.color = Palette.BackdropLight;
         settingsImage.cornerRadius = 50;
