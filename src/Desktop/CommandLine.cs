@@ -17,6 +17,8 @@ public sealed class CommandLine
     public bool Help;
     public bool NoAds;
     public bool Cheat;
+    /// <summary>The window's size at start, in pixels.</summary>
+    public int WindowWidth = 540, WindowHeight = 960;
     public bool Fps;
     public int? HttpListenPort;
     /// <summary>Setting overrides given as --set KEY=VALUE (keys as in settings.json).</summary>
@@ -35,6 +37,7 @@ public sealed class CommandLine
           --headless            no window: fixed 1/60 s frames as fast as possible on a virtual clock
           --start-time SECONDS  Unix time the wall clock starts at (virtual when headless)
           --script FILE         play a JSON input script
+          --window-size WxH     the window's size at start, e.g. 540x1170 (default 540x960)
           --no-ads              no rewarded video is ever available
           --cheat               start with 10^24 money and 100 more player levels (development aid)
           --set KEY=VALUE       override one setting of settings.json (e.g. --set adVideoSeconds=2)
@@ -89,6 +92,12 @@ public sealed class CommandLine
                     case "--start-time": c.StartTime = Number(arg, Value(), positive: false); break;
                     case "--script": c.Script = NonEmpty(arg, Value()); break;
                     case "--no-ads": c.NoAds = true; break;
+                    case "--window-size":
+                        var wh = Value().Split('x', 'X');
+                        if (wh.Length != 2) throw new FormatException($"--window-size needs WIDTHxHEIGHT, e.g. 540x1170, not '{string.Join("x", wh)}'");
+                        c.WindowWidth = Int(arg, wh[0], 200);
+                        c.WindowHeight = Int(arg, wh[1], 200);
+                        break;
                     case "--cheat": c.Cheat = true; break;
                     case "--fps": c.Fps = true; break;
                     case "--http-listen": c.HttpListenPort = Int(arg, Value(), 1); break;

@@ -6,7 +6,6 @@ namespace WheelWorks.Desktop;
 /// <summary>Runs the game in a resizable Raylib window: one host step per displayed frame, drawing inside the step.</summary>
 public static class WindowRunner
 {
-    public const int StartWidth = 540, StartHeight = 960;
     /// <summary>Longest frame passed to the game; a longer stall (a dragged window, a debugger) is cut to this.</summary>
     public const float MaxFrameSeconds = 0.1f;
 
@@ -31,7 +30,7 @@ public static class WindowRunner
             }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-            Raylib.InitWindow(StartWidth, StartHeight, "WheelWorks");
+            Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "WheelWorks");
             if (!Raylib.IsWindowReady())
             {
                 log.Write(LogLevel.Error, "The window could not be opened (no display or no OpenGL 3.3); try --headless or xvfb-run");
