@@ -21,6 +21,8 @@ public sealed class ProductLineUIEvent : ZebBehavior
     public UnlockProductLinePanel? unlockPanel;
     public Button? selfButton;
     public Text? selfText;
+    /// <summary>The condition pointer over this button (line upgrade or line unlock); may be absent.</summary>
+    public Node? c_productup;
     public ClipPlayer? btnAnimation;
     public ProductLineState state = ProductLineState.LOCK;
     public bool listening;
@@ -139,7 +141,16 @@ public sealed class ProductLineUIEvent : ZebBehavior
             state = now;
             UpdateText();
         }
+        if (c_productup == null || c_productup.destroyed) return;
         CheckBtnAnimtion(selfButton.interactable);
+        var type = c_productup.GetComponent<ConditionGuide>()?.type;
+        bool upgradeHint = type == ConditionGuideType.ProductLineUp && !GameController.GetConditionProductLineUp() && state == ProductLineState.UPGRADE;
+        bool unlockHint = type == ConditionGuideType.UnlockProductLine && !GameController.GetConditionUnlockProductLine() && state == ProductLineState.UNLOCK;
+        if (selfButton.interactable)
+        {
+            if (upgradeHint || (unlockHint && line.level == 0)) c_productup.SetActive(true);
+        }
+        else if (upgradeHint || unlockHint) c_productup.SetActive(false);
     }
 
     /// <summary>Jitters the button while it is usable; a stopped jitter leaves the image at its rest scale.</summary>

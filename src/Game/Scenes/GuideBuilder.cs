@@ -80,6 +80,12 @@ public static class GuideBuilder
         var randomBuff = canvas.scene?.roots.SelectMany(r => r.GetComponentsInChildren<RandomBuff>(true)).FirstOrDefault();
         if (randomBuff != null) randomBuff.c_randombuffShow = Pointer(randomBuff.node, ConditionGuideType.RandomBuff, new Vector2(60, -50));
 
+        // The line-upgrade pointer over the first line's button, the line-unlock pointer over the second's.
+        (string line, ConditionGuideType type)[] lineHints = [("ProductLine00", ConditionGuideType.ProductLineUp), ("ProductLine01", ConditionGuideType.UnlockProductLine)];
+        foreach (var (lineName, type) in lineHints)
+            if (canvas.Find("Floor/FloorScroll/Content/Lines/" + lineName)?.GetComponentInChildren<ProductLineUIEvent>(true) is { selfButton: not null } button)
+                button.c_productup = Pointer(button.node, type, new Vector2(40, -60));
+
         if (canvas.Find("Floor/FloorScroll/Content/Lines/ProductLine00") is { } line0)
             foreach (var item in line0.GetComponentsInChildren<ProductItem>(true))
                 if (item.costHolder != null) item.c_unlockWheel = Pointer(item.node, ConditionGuideType.UnlockWheel, new Vector2(60, -140));

@@ -34,6 +34,38 @@ public sealed class ConditionGuideTests
         Assert.True(GameController.GetConditionLevelup());
     }
 
+    [Fact]
+    public void The_line_pointers_show_on_the_line_buttons_when_their_purchase_is_possible()
+    {
+        using var h = Finished();
+        SetConditions(h, upgrade: false, unlock: false);
+        var lines = "Canvas/Floor/FloorScroll/Content/Lines/";
+        var upgrade = h.Host.Find(lines + "ProductLine00/StateButton/ConditionGuide_ProductLineUp")!;
+        var unlock = h.Host.Find(lines + "ProductLine01/StateButton/ConditionGuide_UnlockProductLine")!;
+        Assert.False(upgrade.activeInHierarchy);
+        Assert.False(unlock.activeInHierarchy);
+
+        // Money for a level of line 0 and, after a level-up, for opening line 1.
+        GameController.Levelup();
+        Observer.Send(null, UniEventType.OnLevelup);
+        Observer.Send(null, UniEventType.OnUpdateMoney, (BigInteger)1_000_000);
+        h.Frames(3);
+        Assert.True(upgrade.activeInHierarchy);
+        Assert.True(unlock.activeInHierarchy);
+
+        Observer.Send(null, UniEventType.OnProductLineUpgrade, 0);
+        h.Frames(1);
+        Assert.True(upgrade.destroyed);
+        Assert.True(GameController.GetConditionProductLineUp());
+    }
+
+    private static void SetConditions(GameHarness h, bool upgrade, bool unlock)
+    {
+        GameController.userData.condition[(int)ConditionGuideType.ProductLineUp] = upgrade;
+        GameController.userData.condition[(int)ConditionGuideType.UnlockProductLine] = unlock;
+        h.Frames(1);
+    }
+
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 6)]
