@@ -353,3 +353,15 @@ public static class FloorBuilder
         n.SetActive(false);
     }
 }
+
+/// <summary>The factory hall behind everything: a blue-grey wall with soft panels.</summary>
+public sealed class FloorBackdrop : Component, IDrawable
+{
+    public void Draw(ICanvas canvas)
+    {
+        var view = EngineHost.Current?.ViewRect ?? node.rect;
+        canvas.FillGradientRect(view, Palette.Backdrop.Shade(-0.2f), Palette.Backdrop);
+        for (float x = -540; x < 540; x += 180)
+            canvas.FillRect(new RectF(x + 86, view.yMin, 8, view.height), Palette.BackdropLight.WithAlpha(0.5f));
+    }
+}

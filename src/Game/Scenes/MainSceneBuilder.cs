@@ -1,6 +1,4 @@
 using WheelWorks.Engine;
-using WheelWorks.Game.UI;
-using WheelWorks.Game.Art;
 
 namespace WheelWorks.Game.Scenes;
 
@@ -20,7 +18,7 @@ public static class MainSceneBuilder
         root.AddComponent<SceneMusic>();
         // Drawn bottom to top: the floor, the warehouse band, the top bar.
         var floor = FloorBuilder.Build(root);
-        BuildStorage(root);
+        WarehouseBuilder.BuildStorage(root);
         TopBarBuilder.Build(root);
         WarehouseBuilder.Build(root, floor.content, floor.lineCount, floor.linePitch);
         floor.station.batteryPrefab = TransportTemplates.Battery;
@@ -66,44 +64,5 @@ public static class MainSceneBuilder
             ConsentDialogBuilder.Build(consent);
         }
     }
-
-    /// <summary>The warehouse's logic in the floor's top band (y 400..960 below the top bar): stock label, reset bonus, pack spawn point.</summary>
-    public static Storage BuildStorage(Node canvas)
-    {
-        var node = UiKit.Box(canvas, "Storage", new Vector2(-300, 640), new Vector2(360, 260));
-
-        var stock = UiKit.Box(node, "StockLabel", new Vector2(0, 40), new Vector2(360, 80));
-        var stockText = stock.AddComponent<Text>();
-        stockText.fontSize = 56;
-        stockText.alignment = TextAnchor.MiddleCenter;
-        stockText.color = Palette.Gold;
-        stockText.outlineColor = Palette.Outline;
-        stockText.outlineWidth = 4;
-
-        var reset = UiKit.Box(node, "ResetLabel", new Vector2(0, -30), new Vector2(360, 60));
-        var resetText = reset.AddComponent<Text>();
-        resetText.fontSize = 40;
-        resetText.alignment = TextAnchor.MiddleCenter;
-        resetText.color = Palette.Cream;
-
-        var spawn = node.AddChild("SpawnPoint");
-        spawn.anchoredPosition = new Vector2(200, -110);
-
-        var storage = node.AddComponent<Storage>();
-        storage.txt_stock = stockText;
-        storage.txt_reset = resetText;
-        return storage;
-    }
 }
 
-/// <summary>The factory hall behind everything: a blue-grey wall with soft panels.</summary>
-public sealed class FloorBackdrop : Component, IDrawable
-{
-    public void Draw(ICanvas canvas)
-    {
-        var view = EngineHost.Current?.ViewRect ?? node.rect;
-        canvas.FillGradientRect(view, Palette.Backdrop.Shade(-0.2f), Palette.Backdrop);
-        for (float x = -540; x < 540; x += 180)
-            canvas.FillRect(new RectF(x + 86, view.yMin, 8, view.height), Palette.BackdropLight.WithAlpha(0.5f));
-    }
-}

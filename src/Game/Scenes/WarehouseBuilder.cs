@@ -1,5 +1,6 @@
 using WheelWorks.Engine;
 using WheelWorks.Game.Art;
+using WheelWorks.Game.UI;
 
 namespace WheelWorks.Game.Scenes;
 
@@ -274,5 +275,33 @@ public static class WarehouseBuilder
         swipe.sizeDelta = new Vector2(ColumnWidth, height);
         swipe.AddComponent<Conveyor>();
         swipe.AddComponent<GestureConveyor>();
+    }
+
+    /// <summary>The warehouse's logic in the floor's top band (y 400..960 below the top bar): stock label, reset bonus, pack spawn point.</summary>
+    public static Storage BuildStorage(Node canvas)
+    {
+        var node = UiKit.Box(canvas, "Storage", new Vector2(-300, 640), new Vector2(360, 260));
+
+        var stock = UiKit.Box(node, "StockLabel", new Vector2(0, 40), new Vector2(360, 80));
+        var stockText = stock.AddComponent<Text>();
+        stockText.fontSize = 56;
+        stockText.alignment = TextAnchor.MiddleCenter;
+        stockText.color = Palette.Gold;
+        stockText.outlineColor = Palette.Outline;
+        stockText.outlineWidth = 4;
+
+        var reset = UiKit.Box(node, "ResetLabel", new Vector2(0, -30), new Vector2(360, 60));
+        var resetText = reset.AddComponent<Text>();
+        resetText.fontSize = 40;
+        resetText.alignment = TextAnchor.MiddleCenter;
+        resetText.color = Palette.Cream;
+
+        var spawn = node.AddChild("SpawnPoint");
+        spawn.anchoredPosition = new Vector2(200, -110);
+
+        var storage = node.AddComponent<Storage>();
+        storage.txt_stock = stockText;
+        storage.txt_reset = resetText;
+        return storage;
     }
 }
