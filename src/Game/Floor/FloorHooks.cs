@@ -2,14 +2,11 @@ using System.Globalization;
 using WheelWorks.Engine;
 
 /// <summary>
-/// Entry points of parts that are not built yet (tutorial, floating money texts, ad unlock, line panels,
-/// rating panel). Those parts set the delegates; the floor works without them.
+/// Where the floor calls the parts around it (tutorial, floating money texts, ad unlock, line panels, rating
+/// prompt) without depending on them: the Main scene builder sets the delegates; unset, the call does nothing.
 /// </summary>
 public static class FloorHooks
 {
-    /// <summary>Hides the tutorial prompt (the tutorial's Hide). When unset, <see cref="GuideHide"/> falls back to <see cref="GuideHooks.Hide"/>, then to the built-in step advance.</summary>
-    public static Action? HideGuide;
-
     /// <summary>The tutorial's hide notification: called with the step at which the prompt was hidden.</summary>
     public static event Action<int>? GuideHidden;
 
@@ -29,20 +26,8 @@ public static class FloorHooks
 
     public static void StartGuide() => GuideHooks.StartGuide?.Invoke();
 
-    /// <summary>Hides the tutorial prompt through whichever tutorial entry point exists.</summary>
-    public static void GuideHide()
-    {
-        if (HideGuide != null) { HideGuide(); return; }
-        if (GuideHooks.Hide != null) { GuideHooks.Hide(GuideStep); return; }
-        // No tutorial in the scene: finish the wheel step so that production can start.
-        int step = GuideStep;
-        RaiseGuideHidden(step);
-        if (step == 0)
-        {
-            SDKSupervisorDemo.NewDesignEvent("Guide_ClickWheel");
-            GameController.SetGuideStep(step + 2);
-        }
-    }
+    /// <summary>Hides the tutorial prompt of the current step.</summary>
+    public static void GuideHide() => GuideHooks.Hide?.Invoke(GuideStep);
 
     /// <summary>Called by the tutorial after it hid its prompt, with the step as it was.</summary>
     public static void RaiseGuideHidden(int step) => GuideHidden?.Invoke(step);
@@ -55,7 +40,6 @@ public static class FloorHooks
     /// <summary>Forgets every hook; a new run in the same process starts from here.</summary>
     public static void Reset()
     {
-        HideGuide = null;
         GuideHidden = null;
         FloatMoneyText = null;
         ADUnlockOffer = null;

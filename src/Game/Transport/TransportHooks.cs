@@ -1,12 +1,12 @@
 using WheelWorks.Engine;
 
 /// <summary>
-/// Entry points of parts that the transport reads but that are built elsewhere (the random buff, the floating
-/// money texts). Each is empty until its owner fills it; empty means the feature is off.
+/// Where the transport reads parts built around it (the random buff, the floating money texts); the Main scene
+/// builder fills them. Empty means the feature is off.
 /// </summary>
 public static class TransportHooks
 {
-    /// <summary>Whether the random value buff is on; filled by the random buff.</summary>
+    /// <summary>Whether the random value buff is on; filled from the random buff.</summary>
     public static Func<bool>? RandomBuffValueOnSource;
 
     /// <summary>Shows a floating money text: the text, the world position, the layer to put it in.</summary>
