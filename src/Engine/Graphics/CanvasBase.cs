@@ -102,28 +102,9 @@ public abstract class CanvasBase : ICanvas
         }
     }
 
-    public void StrokeRect(RectF r, float t, Color c)
-    {
-        FillRect(new RectF(r.x, r.y, r.width, t), c);
-        FillRect(new RectF(r.x, r.yMax - t, r.width, t), c);
-        FillRect(new RectF(r.x, r.y + t, t, r.height - 2 * t), c);
-        FillRect(new RectF(r.xMax - t, r.y + t, t, r.height - 2 * t), c);
-    }
+    public void StrokeRect(RectF r, float t, Color c) => CanvasStrokes.Rect(this, r, t, c);
 
-    public void StrokeRoundedRect(RectF r, float radius, float t, Color c)
-    {
-        radius = MathF.Min(radius, MathF.Min(r.width, r.height) / 2);
-        if (radius <= 0.5f) { StrokeRect(r, t, c); return; }
-        var h = t / 2;
-        Line(new(r.xMin + radius, r.yMin + h), new(r.xMax - radius, r.yMin + h), t, c);
-        Line(new(r.xMin + radius, r.yMax - h), new(r.xMax - radius, r.yMax - h), t, c);
-        Line(new(r.xMin + h, r.yMin + radius), new(r.xMin + h, r.yMax - radius), t, c);
-        Line(new(r.xMax - h, r.yMin + radius), new(r.xMax - h, r.yMax - radius), t, c);
-        Arc(new(r.xMax - radius, r.yMin + radius), radius - h, -90, 90, t, c);
-        Arc(new(r.xMax - radius, r.yMax - radius), radius - h, 0, 90, t, c);
-        Arc(new(r.xMin + radius, r.yMax - radius), radius - h, 90, 90, t, c);
-        Arc(new(r.xMin + radius, r.yMin + radius), radius - h, 180, 90, t, c);
-    }
+    public void StrokeRoundedRect(RectF r, float radius, float t, Color c) => CanvasStrokes.RoundedRect(this, r, radius, t, c);
 
     public void FillCircle(Vector2 center, float radius, Color c) => FillEllipse(center, new Vector2(radius, radius), c);
 
