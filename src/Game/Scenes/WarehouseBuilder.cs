@@ -80,7 +80,9 @@ public static class WarehouseBuilder
         area.AddComponent<Conveyor>().scroll = scroll;
         area.AddComponent<GestureDelivery>();
         // The detector reads every pointer move; one serves both swipe areas.
-        front.AddComponent<OperationalEvent>();
+        // A mouse drags fewer units per frame than a finger flicks a phone: the detector compares over 0.05 s
+        // (about three frames) rather than every frame, so an ordinary drag across the belt is a swipe.
+        front.AddComponent<OperationalEvent>().offsetTime = 0.05f;
 
         if (storage != null) PlaceStorage(storage);
         if (floorContent != null && lineCount > 0) BuildColumn(floorContent, lineCount * linePitch);

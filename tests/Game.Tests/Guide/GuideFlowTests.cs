@@ -118,7 +118,7 @@ public sealed class GuideFingerTests
         h.Hand().Stop();
         var tip = h.Fingertip();
         // Vertical strokes on the belt are swipes for the belt, so step 2 moves on once, by the warehouse.
-        h.Swipe(tip + new Vector2(0, -5), tip + new Vector2(0, 40), steps: 1);
+        h.Swipe(tip + new Vector2(0, -5), tip + new Vector2(0, 40), steps: 3);
         Assert.Equal(4, Guide.Step);
     }
 }

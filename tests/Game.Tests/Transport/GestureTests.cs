@@ -134,3 +134,26 @@ public class GestureTests
         Assert.Equal((stock, money, exp), (GameController.GetStorageStock(), GameController.GetMoney(), GameController.GetCurrentExp()));
     }
 }
+
+public class MouseSwipeTests
+{
+    [Fact]
+    public void An_ordinary_mouse_drag_across_the_delivery_belt_is_a_swipe()
+    {
+        using var h = new GameHarness().StartInMain();
+        GameController.SetGuideStep(4);
+        var bus = new BusRecorder(UniEventType.DeliverySpeedup);
+        var y = h.Host.Find("DeliveryArea")!.worldRect.center.Y;
+        // 500 units in a quarter of a second, about 33 units a frame: slower than one frame's threshold of 35.
+        h.Input.Press(new Vector2(-250, y));
+        h.Frames(1);
+        for (int i = 1; i <= 15; i++)
+        {
+            h.Input.Move(new Vector2(-250 + 500 * i / 15f, y));
+            h.Frames(1);
+        }
+        h.Input.Release();
+        h.Frames(2);
+        Assert.True(bus.Count(UniEventType.DeliverySpeedup) > 0);
+    }
+}
