@@ -69,12 +69,12 @@ public sealed class GameSettings
         return s;
     }
 
+    /// <summary>The embedded defaults when the host has not been given the game's resources (tests of the settings alone).</summary>
     private static string? ReadEmbeddedDefaults()
     {
-        using var stream = typeof(GameSettings).Assembly.GetManifestResourceStream("res:" + DefaultsResource + ".json");
-        if (stream == null) return null;
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
+        var store = new ResourceStore();
+        store.AddAssembly(typeof(GameSettings).Assembly);
+        return store.LoadText(DefaultsResource);
     }
 
     /// <summary>Applies a JSON object of settings. Invalid JSON changes nothing; a bad value leaves that setting alone.</summary>

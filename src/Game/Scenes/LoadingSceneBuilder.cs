@@ -24,12 +24,7 @@ public static class LoadingSceneBuilder
         canvas.sizeDelta = new Vector2(1080, 1920);
         canvas.AddComponent<LoadingBackdrop>();
 
-        var title = UiKit.Box(canvas, "Title", new Vector2(0, 560), new Vector2(1000, 200));
-        var titleText = title.AddComponent<Text>();
-        titleText.text = "WheelWorks";
-        titleText.fontSize = 150;
-        titleText.alignment = TextAnchor.MiddleCenter;
-        titleText.color = Palette.Gold;
+        var titleText = UiKit.Label<Text>(canvas, "Title", "WheelWorks", 150, Palette.Gold, new Vector2(0, 560), new Vector2(1000, 200));
         titleText.outlineColor = Palette.Outline;
         titleText.outlineWidth = 8;
 
@@ -51,12 +46,7 @@ public static class LoadingSceneBuilder
         var progress = bar.AddComponent<Progress>();
         progress.rect_fill = fill;
 
-        var caption = UiKit.Box(canvas, "Caption", new Vector2(0, -610), new Vector2(760, 80));
-        var captionText = caption.AddComponent<ZebFrame.LocalizedText>();
-        captionText.text = "Loading…";
-        captionText.fontSize = 44;
-        captionText.alignment = TextAnchor.MiddleCenter;
-        captionText.color = Palette.Cream;
+        var captionText = UiKit.Label<ZebFrame.LocalizedText>(canvas, "Caption", "Loading…", 44, Palette.Cream, new Vector2(0, -610), new Vector2(760, 80));
 
         var screen = canvas.AddComponent<LoadingScreen>();
         screen.wheel = wheel;

@@ -18,20 +18,14 @@ public static class TopBarBuilder
         var bar = UiKit.Box(canvas, "TopBar", new Vector2(0, Top - Height / 2), new Vector2(1080, Height));
         bar.AddComponent<TopBarBackdrop>();
 
-        var money = UiKit.Box(bar, "Money", new Vector2(-200, 0), new Vector2(320, 100));
-        var moneyText = money.AddComponent<Text>();
-        moneyText.fontSize = 64;
-        moneyText.alignment = TextAnchor.MiddleLeft;
-        moneyText.color = Palette.Gold;
+        var moneyText = UiKit.Label<Text>(bar, "Money", "", 64, Palette.Gold, new Vector2(-200, 0), new Vector2(320, 100), TextAnchor.MiddleLeft);
+        var money = moneyText.node;
         moneyText.outlineColor = Palette.Outline;
         moneyText.outlineWidth = 4;
         money.AddComponent<TextMoney>();
 
-        var levelNode = UiKit.Box(bar, "Level", new Vector2(60, 32), new Vector2(300, 56));
-        var levelText = levelNode.AddComponent<ZebFrame.LocalizedText>();
-        levelText.fontSize = 42;
-        levelText.alignment = TextAnchor.MiddleCenter;
-        levelText.color = Palette.Cream;
+        var levelText = UiKit.Label<ZebFrame.LocalizedText>(bar, "Level", "", 42, Palette.Cream, new Vector2(60, 32), new Vector2(300, 56));
+        var levelNode = levelText.node;
 
         var progressNode = UiKit.Box(bar, "ExpProgress", new Vector2(60, -28), new Vector2(300, 34));
         var track = progressNode.AddComponent<Image>();

@@ -284,19 +284,11 @@ public static class WarehouseBuilder
     {
         var node = UiKit.Box(canvas, "Storage", new Vector2(-300, 640), new Vector2(360, 260));
 
-        var stock = UiKit.Box(node, "StockLabel", new Vector2(0, 40), new Vector2(360, 80));
-        var stockText = stock.AddComponent<Text>();
-        stockText.fontSize = 56;
-        stockText.alignment = TextAnchor.MiddleCenter;
-        stockText.color = Palette.Gold;
+        var stockText = UiKit.Label<Text>(node, "StockLabel", "", 56, Palette.Gold, new Vector2(0, 40), new Vector2(360, 80));
         stockText.outlineColor = Palette.Outline;
         stockText.outlineWidth = 4;
 
-        var reset = UiKit.Box(node, "ResetLabel", new Vector2(0, -30), new Vector2(360, 60));
-        var resetText = reset.AddComponent<Text>();
-        resetText.fontSize = 40;
-        resetText.alignment = TextAnchor.MiddleCenter;
-        resetText.color = Palette.Cream;
+        var resetText = UiKit.Label<Text>(node, "ResetLabel", "", 40, Palette.Cream, new Vector2(0, -30), new Vector2(360, 60));
 
         var spawn = node.AddChild("SpawnPoint");
         spawn.anchoredPosition = new Vector2(200, -110);
