@@ -88,6 +88,9 @@ public static class PanelsBuilder
         panel.privacy = PrivacyTemplate();
         // The card's own layout: the × sits on the ribbon's right end.
         panel.closeBtnAndroidPos = new Vector2(330, 540);
+        // Taller than the written card, downwards only, to make room for the row of extra pages.
+        panel.BGAndroidPos = new Vector2(0, 14);
+        panel.BGAndroidSize = new Vector2(748, 1100);
         bg.anchoredPosition = panel.BGAndroidPos;
         bg.sizeDelta = panel.BGAndroidSize;
 
@@ -97,7 +100,8 @@ public static class PanelsBuilder
         Wide(content, "LanguageButton", "Language", 120, panel.OpenLanuagePanel);
         (panel.txt_music, panel.img_music) = Switch(content, "Music", "Music", -30, panel.SwitchMusic);
         (panel.txt_sound, panel.img_sound) = Switch(content, "Sound", "Sound", -160, panel.SwitchSound);
-        var terms = Label(content, "TermsLink", "Terms of Service", 36, Color.Hex("#1f5fbf"), new Vector2(0, -300), new Vector2(520, 60));
+        UiKit.Box(content, ExtrasRow, new Vector2(0, -290), new Vector2(600, 100));
+        var terms = Label(content, "TermsLink", "Terms of Service", 36, Color.Hex("#1f5fbf"), new Vector2(0, -410), new Vector2(520, 60));
         terms.raycastTarget = true;
         terms.node.AddComponent<Button>().onClick.AddListener(() => App.OpenUrl(GameSettings.Current.TermsUrl));
 
@@ -106,6 +110,35 @@ public static class PanelsBuilder
         panel.btn_closeRectTransform = close.node;
         node.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The node, inside the settings card, that holds the buttons of pages reached from the settings.</summary>
+    public const string ExtrasRow = "Extras";
+
+    /// <summary>
+    /// Adds a button to the settings' row of extra pages (statistics, backups, ...); the row's buttons share its
+    /// width evenly, in the order they were added.
+    /// </summary>
+    public static Button AddSettingsExtra(SettingPanel settings, string name, string caption, Action action)
+    {
+        var row = settings.rect?.Find(ExtrasRow) ?? throw new InvalidOperationException("the settings card has no row of extra pages");
+        var (button, _) = MakeButton(row, name, caption, Vector2.Zero, new Vector2(100, 96), Palette.Button, 38);
+        button.onClick.AddListener(() =>
+        {
+            if (!settings.Closing) action();
+        });
+        const float gap = 16;
+        int n = row.childCount;
+        float width = (row.sizeDelta.X - gap * (n - 1)) / n;
+        for (int i = 0; i < n; i++)
+        {
+            var child = row.GetChild(i);
+            child.sizeDelta = new Vector2(width, 96);
+            child.anchoredPosition = new Vector2(-row.sizeDelta.X / 2 + width / 2 + i * (width + gap), 0);
+            var caption2 = child.Find("Caption");
+            if (caption2 != null) caption2.sizeDelta = new Vector2(width - 24, 80);
+        }
+        return button;
     }
 
     private static void Wide(Node content, string name, string caption, float y, Action action)

@@ -153,4 +153,26 @@ public class PanelBaseTests
         g.Seconds(0.3);
         Assert.False(settings.node.activeSelf);
     }
+
+    [Fact]
+    public void Extra_pages_share_the_settings_row_and_open_only_while_the_settings_are_not_closing()
+    {
+        using var g = PanelFixture.StartGame();
+        var settings = g.Panel<SettingPanel>("SettingPanel");
+        int first = 0, second = 0;
+        WheelWorks.Game.Scenes.PanelsBuilder.AddSettingsExtra(settings, "FirstExtra", "Statistics", () => first++);
+        WheelWorks.Game.Scenes.PanelsBuilder.AddSettingsExtra(settings, "SecondExtra", "Backups", () => second++);
+        var a = settings.rect!.Find("Extras/FirstExtra")!;
+        var b = settings.rect.Find("Extras/SecondExtra")!;
+        Assert.True(a.anchoredPosition.X + a.sizeDelta.X / 2 <= b.anchoredPosition.X - b.sizeDelta.X / 2);
+
+        g.Click("SettingsButton");
+        g.Seconds(0.6);
+        g.Click("SecondExtra");
+        Assert.Equal((0, 1), (first, second));
+        settings.closer!.Close();
+        g.Click("FirstExtra");
+        Assert.Equal((0, 1), (first, second));
+        Assert.Empty(g.Unhandled);
+    }
 }
