@@ -194,6 +194,26 @@ public sealed class EventSystem
         Send<IScrollHandler>(target, e, static (h, d) => h.OnScroll(d));
     }
 
+    /// <summary>
+    /// A tap at <paramref name="point"/> delivered at once, as a press and release there would be: down, up and
+    /// click to the nearest handlers of the topmost hit. For keyboard actions that stand for a tap; a press in
+    /// progress is left alone. Returns the node that took the click, or null.
+    /// </summary>
+    public Node? Click(Vector2 point)
+    {
+        var hit = Raycast(point);
+        var hitNode = hit?.node;
+        var e = new PointerEventData { position = point, pressPosition = point, pointerCurrentRaycast = hit };
+        var down = FindHandler<IPointerDownHandler>(hitNode);
+        var click = FindHandler<IPointerClickHandler>(hitNode);
+        e.pointerPress = down ?? click;
+        if (down != null) Send<IPointerDownHandler>(down, e, static (h, d) => h.OnPointerDown(d));
+        if (e.pointerPress != null) Send<IPointerUpHandler>(e.pointerPress, e, static (h, d) => h.OnPointerUp(d));
+        if (click == null || click != e.pointerPress) return null;
+        Send<IPointerClickHandler>(click, e, static (h, d) => h.OnPointerClick(d));
+        return click;
+    }
+
     private static bool IsLive(Node n) => !n.destroyed && n.activeInHierarchy;
 
     /// <summary>The nearest node from <paramref name="start"/> upwards with an enabled handler of type T.</summary>

@@ -156,6 +156,20 @@ public sealed class ScrollView : Component, IRaycastTarget, IInitializeDragHandl
         }
     }
 
+    /// <summary>
+    /// Moves the content by <paramref name="move"/> (content-parent units; positive y shows what lies further
+    /// down), kept inside the bounds, and stops any coasting: what the scroll keys do.
+    /// </summary>
+    public void ScrollBy(Vector2 move)
+    {
+        if (!Usable) return;
+        if (!horizontal) move.X = 0;
+        if (!vertical) move.Y = 0;
+        var cur = content!.anchoredPosition;
+        content.anchoredPosition = cur + move + Offset(move);
+        velocity = Vector2.Zero;
+    }
+
     private void MoveContentInView(Vector2 viewDelta)
     {
         var (_, fromView) = Maps();

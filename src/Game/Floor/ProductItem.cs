@@ -70,7 +70,7 @@ public sealed class ProductItem : Component
 
     public void UpdateCost()
     {
-        if (PurchaseMode && cost != null) cost.text = GameAlgorithm.WheelUnlockCost(id, line.index).ToUnitDecimal(1);
+        if (PurchaseMode && cost != null) cost.text = GameAlgorithm.WheelUnlockCost(id, line.index).ToAmount(1);
     }
 
     public void LockWheel()

@@ -205,7 +205,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     {
         if (!line_on) return;
         profitCache = profit;
-        showMoneyText = profit.ToUnitDecimal(1);
+        showMoneyText = profit.ToAmount(1);
         capacityCache = GameAlgorithm.BatteryCapacity(level, index);
     }
 
@@ -222,8 +222,8 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public void UpdateIntro()
     {
         UpdateText();
-        if (txt_dps != null) txt_dps.text = FloorHooks.Format("{0}/s", GameAlgorithm.GetProductLineDPS(level, index, unlockCount).ToUnitDecimal(1));
-        if (txt_unlockCost != null && !line_on) txt_unlockCost.text = GameAlgorithm.ProductLineUnlockCost(index).ToUnitDecimal(1);
+        if (txt_dps != null) txt_dps.text = FloorHooks.Format("{0}/s", GameAlgorithm.GetProductLineDPS(level, index, unlockCount).ToAmount(1));
+        if (txt_unlockCost != null && !line_on) txt_unlockCost.text = GameAlgorithm.ProductLineUnlockCost(index).ToAmount(1);
         if (img_reset != null)
         {
             int r = reset;

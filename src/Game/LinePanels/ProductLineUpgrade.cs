@@ -119,16 +119,16 @@ public sealed class ProductLineUpgrade : NormalPanel, IHasAD
         Set(txt_intro, Fmt("{0} {1} {2}", T("stage"), i + 1, T(currentIntro.name)));
         if (FiveOn) cost_five = GameAlgorithm.ProductLineCostWithFiveLevel(L, i);
         Set(txt_level, Fmt("{0} {1}", T("Level"), L));
-        Set(cost, "$" + currentIntro.levelupCost.ToUnitDecimal(1));
+        Set(cost, "$" + currentIntro.levelupCost.ToAmount(1));
         Set(txt_fixed, Fmt("{0} +1", T("Level")));
         if (FiveOn)
         {
-            Set(costWithFive, "$" + cost_five.ToUnitDecimal(1));
+            Set(costWithFive, "$" + cost_five.ToAmount(1));
             Set(txt_fixedFive, T("Level") + " +" + n);
         }
         else Log.Info("no five");
-        Set(left_profit, GameAlgorithm.LevelProfit(L, i).ToUnitDecimal(1));
-        Set(left_capacity, GameAlgorithm.BatteryCapacity(L, i).ToUnitDecimal(1));
+        Set(left_profit, GameAlgorithm.LevelProfit(L, i).ToAmount(1));
+        Set(left_capacity, GameAlgorithm.BatteryCapacity(L, i).ToAmount(1));
         Set(left_entrySpeed, currentIntro.GetSpeedRate(0));
         Set(left_speed, currentIntro.GetSpeedRate(0));
         go_reset?.SetActive(false);
@@ -156,8 +156,8 @@ public sealed class ProductLineUpgrade : NormalPanel, IHasAD
         }
         else
         {
-            Set(right_profit, Fmt("+ {0}", (GameAlgorithm.LevelProfit(L + 1, i) - GameAlgorithm.LevelProfit(L, i)).ToUnitDecimal(1)));
-            Set(right_capacity, Fmt("+ {0}", (GameAlgorithm.BatteryCapacity(L + 1, i) - GameAlgorithm.BatteryCapacity(L, i)).ToUnitDecimal(1)));
+            Set(right_profit, Fmt("+ {0}", (GameAlgorithm.LevelProfit(L + 1, i) - GameAlgorithm.LevelProfit(L, i)).ToAmount(1)));
+            Set(right_capacity, Fmt("+ {0}", (GameAlgorithm.BatteryCapacity(L + 1, i) - GameAlgorithm.BatteryCapacity(L, i)).ToAmount(1)));
             Set(right_speed, "+ 3%");
             Set(right_entrySpeed, currentIntro.GetSpeedRate(1));
         }

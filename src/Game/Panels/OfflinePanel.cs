@@ -45,9 +45,9 @@ public sealed class OfflinePanel : NormalPanel, IOfflineOffer, IHasAD
 
     public void Initialize(BigInteger _profit)
     {
-        if (txt_money != null) txt_money.text = "$" + _profit.ToUnitDecimal(3);
-        if (tip_money_x1 != null) tip_money_x1.text = _profit.ToUnitDecimal(1);
-        if (tip_money_x2 != null) tip_money_x2.text = (_profit * 3).ToUnitDecimal(1);
+        if (txt_money != null) txt_money.text = "$" + _profit.ToAmount(3);
+        if (tip_money_x1 != null) tip_money_x1.text = _profit.ToAmount(1);
+        if (tip_money_x2 != null) tip_money_x2.text = (_profit * 3).ToAmount(1);
         profit = _profit;
         _collected = false;
         SDKSupervisorDemo.NewDesignEventNoTimeCheck("OffLine_Appear");

@@ -3,8 +3,9 @@ using WheelWorks.Engine;
 using ZebFrame;
 
 /// <summary>
-/// The settings pop-up: rate the game (store page), the privacy page, the language panel, and the music and
-/// sound switches, whose state is read from the stored volumes.
+/// The settings pop-up: rate the game (store page), the privacy page, the language panel, the music and sound
+/// switches with their volume sliders (0-100 %), whose state is read from the stored volumes, and the choice of
+/// number notation.
 /// </summary>
 [Subscribe(UniEventType.OnLanguageChanged)]
 public sealed class SettingPanel : NormalPanel
@@ -23,9 +24,18 @@ public sealed class SettingPanel : NormalPanel
     public Text? txt_sound;
     public Image? img_music;
     public Image? img_sound;
+    public Slider? sld_music;
+    public Slider? sld_sound;
+    public Text? txt_musicLevel;
+    public Text? txt_soundLevel;
+    public Image? img_unitsNotation;
+    public Image? img_scientificNotation;
 
-    public static bool MusicOn => !Prefs.HasKey(MSoundManager.KeyGlobalBGM) || Prefs.GetFloat(MSoundManager.KeyGlobalBGM) > 0;
-    public static bool SoundOn => !Prefs.HasKey(MSoundManager.KeyGlobalSound) || Prefs.GetFloat(MSoundManager.KeyGlobalSound) > 0;
+    public static bool MusicOn => SoundLevels.Music > 0;
+    public static bool SoundOn => SoundLevels.Sound > 0;
+
+    private float _shownMusic = -1, _shownSound = -1;
+    private NumberNotation? _shownNotation;
 
     protected override void OnEnable()
     {
@@ -59,24 +69,73 @@ public sealed class SettingPanel : NormalPanel
         languagePanel?.Show();
     }
 
+    /// <summary>Off sets the music to 0; on brings back its last audible level.</summary>
     public void SwitchMusic()
     {
         if (Closing) return;
-        MSoundManager.SwitchBGM(MusicOn ? 0f : 1f);
+        SoundLevels.ToggleMusic();
+        Prefs.Save();
         UpdateSwitches();
     }
 
     public void SwitchSound()
     {
         if (Closing) return;
-        MSoundManager.SwitchSound(SoundOn ? 0f : 1f);
+        SoundLevels.ToggleSound();
+        Prefs.Save();
+        UpdateSwitches();
+    }
+
+    /// <summary>A slider moved: its percentage becomes the channel's volume.</summary>
+    public void MusicSliderChanged(float percent)
+    {
+        SoundLevels.SetMusic(percent / 100f);
+        UpdateSwitches();
+    }
+
+    public void SoundSliderChanged(float percent)
+    {
+        SoundLevels.SetSound(percent / 100f);
+        UpdateSwitches();
+    }
+
+    /// <summary>The pointer let go of a slider: the level is written to the preference file.</summary>
+    public void SliderReleased(float _) => Prefs.Save();
+
+    public void ChooseNotation(NumberNotation notation)
+    {
+        if (Closing) return;
+        AmountText.Switch(notation);
         UpdateSwitches();
     }
 
     public void UpdateSwitches()
     {
-        Apply(txt_music, img_music, MusicOn);
-        Apply(txt_sound, img_sound, SoundOn);
+        float music = SoundLevels.Music, sound = SoundLevels.Sound;
+        Apply(txt_music, img_music, music > 0);
+        Apply(txt_sound, img_sound, sound > 0);
+        ShowLevel(sld_music, txt_musicLevel, music);
+        ShowLevel(sld_sound, txt_soundLevel, sound);
+        var notation = AmountText.Current;
+        if (img_unitsNotation != null) img_unitsNotation.color = notation == NumberNotation.Units ? WheelWorks.Game.Art.PanelArt.Selected : WheelWorks.Game.Art.PanelArt.Unselected;
+        if (img_scientificNotation != null) img_scientificNotation.color = notation == NumberNotation.Scientific ? WheelWorks.Game.Art.PanelArt.Selected : WheelWorks.Game.Art.PanelArt.Unselected;
+        _shownMusic = music;
+        _shownSound = sound;
+        _shownNotation = notation;
+    }
+
+    private static void ShowLevel(Slider? slider, Text? label, float level)
+    {
+        int percent = (int)MathF.Round(level * 100f);
+        slider?.SetValueWithoutNotify(percent);
+        if (label != null) label.text = percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+    }
+
+    // The mute key can change the levels while the card is open.
+    protected override void Update()
+    {
+        base.Update();
+        if (SoundLevels.Music != _shownMusic || SoundLevels.Sound != _shownSound || AmountText.Current != _shownNotation) UpdateSwitches();
     }
 
     private static void Apply(Text? label, Image? image, bool on)

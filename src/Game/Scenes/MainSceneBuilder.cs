@@ -53,15 +53,18 @@ public static class MainSceneBuilder
         FloorHooks.FloatMoneyText = (wheel, money) => MoneyTexts.Show(money, wheel.node.position + new Vector2(0, 70), textLayer);
         TransportHooks.ShowMoneyText = (money, at, layer) => MoneyTexts.Show(money, at, layer ?? root);
 
+        // The keyboard: the key overlay, its button among the settings' extra pages, and the hotkeys.
+        KeysBuilder.Build(root, panels, floor);
+
         // The tutorial: the finger over the floor and its pointers on the buttons built above.
         GuideBuilder.Build(root);
 
-        // The consent dialog stands above everything and asks at every start unless a setting turns it off.
-        if (GameSettings.Current.ConsentDialog)
+        // The consent dialog stands above everything; it asks until the current policy version is accepted, unless a setting turns it off.
+        if (ConsentRecord.NeedsAsking(GameSettings.Current.ConsentDialog))
         {
             var consent = scene.CreateRoot("Consent");
             consent.sizeDelta = new Vector2(1080, 1920);
-            ConsentDialogBuilder.Build(consent);
+            ConsentDialogBuilder.Build(consent).AddComponent<ConsentMemory>();
         }
     }
 }

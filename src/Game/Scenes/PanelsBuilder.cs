@@ -86,22 +86,25 @@ public static class PanelsBuilder
         panel.settingBgRecttrform = bg;
         panel.languagePanel = language;
         panel.privacy = PrivacyTemplate();
-        // The card's own layout: the × sits on the ribbon's right end.
-        panel.closeBtnAndroidPos = new Vector2(330, 540);
-        // Taller than the written card, downwards only, to make room for the row of extra pages.
-        panel.BGAndroidPos = new Vector2(0, 14);
-        panel.BGAndroidSize = new Vector2(748, 1100);
+        // The card's own layout: the × sits on the ribbon's right end. The card is taller than the written one
+        // (748 x 962), to make room for the volume sliders, the notation row and the row of extra pages.
+        panel.closeBtnAndroidPos = new Vector2(330, 626);
+        panel.BGAndroidPos = Vector2.Zero;
+        panel.BGAndroidSize = new Vector2(748, 1300);
         bg.anchoredPosition = panel.BGAndroidPos;
         bg.sizeDelta = panel.BGAndroidSize;
 
-        Label(content, "Title", "Settings", 60, Palette.Panel, new Vector2(0, 555), new Vector2(520, 90), outline: true);
-        Wide(content, "RateButton", "Rate us", 380, panel.Evaluate);
-        Wide(content, "PrivacyButton", "Privacy", 250, panel.Privacy);
-        Wide(content, "LanguageButton", "Language", 120, panel.OpenLanuagePanel);
-        (panel.txt_music, panel.img_music) = Switch(content, "Music", "Music", -30, panel.SwitchMusic);
-        (panel.txt_sound, panel.img_sound) = Switch(content, "Sound", "Sound", -160, panel.SwitchSound);
-        UiKit.Box(content, ExtrasRow, new Vector2(0, -290), new Vector2(600, 100));
-        var terms = Label(content, "TermsLink", "Terms of Service", 36, Color.Hex("#1f5fbf"), new Vector2(0, -410), new Vector2(520, 60));
+        Label(content, "Title", "Settings", 60, Palette.Panel, new Vector2(0, 641), new Vector2(520, 90), outline: true);
+        Wide(content, "RateButton", "Rate us", 480, panel.Evaluate);
+        Wide(content, "PrivacyButton", "Privacy", 360, panel.Privacy);
+        Wide(content, "LanguageButton", "Language", 240, panel.OpenLanuagePanel);
+        (panel.txt_music, panel.img_music, panel.sld_music, panel.txt_musicLevel) =
+            SoundRow(content, "Music", "Music", 70, panel.SwitchMusic, panel.MusicSliderChanged, panel.SliderReleased);
+        (panel.txt_sound, panel.img_sound, panel.sld_sound, panel.txt_soundLevel) =
+            SoundRow(content, "Sound", "Sound", -125, panel.SwitchSound, panel.SoundSliderChanged, panel.SliderReleased);
+        (panel.img_unitsNotation, panel.img_scientificNotation) = NotationRow(content, panel, -300);
+        UiKit.Box(content, ExtrasRow, new Vector2(0, -430), new Vector2(600, 100));
+        var terms = Label(content, "TermsLink", "Terms of Service", 36, Color.Hex("#1f5fbf"), new Vector2(0, -560), new Vector2(520, 60));
         terms.raycastTarget = true;
         terms.node.AddComponent<Button>().onClick.AddListener(() => App.OpenUrl(GameSettings.Current.TermsUrl));
 
@@ -147,17 +150,51 @@ public static class PanelsBuilder
         button.onClick.AddListener(action);
     }
 
-    private static (Text, Image) Switch(Node content, string name, string caption, float y, Action action)
+    /// <summary>
+    /// A sound channel's row: its caption and on/off switch on top, a 0-100 % slider with its percentage under them.
+    /// </summary>
+    private static (Text, Image, Slider, Text) SoundRow(Node content, string name, string caption, float y, Action toggle,
+        Action<float> changed, Action<float> released)
     {
-        var row = UiKit.Box(content, name, new Vector2(0, y), new Vector2(600, 110));
+        var row = UiKit.Box(content, name, new Vector2(0, y), new Vector2(600, 180));
         var back = row.AddComponent<Image>();
         back.color = PanelArt.Inset;
         back.cornerRadius = 30;
         back.raycastTarget = false;
-        Label(row, "Caption", caption, 46, PanelArt.Body, new Vector2(-130, 0), new Vector2(300, 90), align: TextAnchor.MiddleLeft);
-        var (button, label) = MakeButton(row, "Switch", SettingPanel.On, new Vector2(180, 0), new Vector2(200, 84), PanelArt.Video, 40);
-        button.onClick.AddListener(action);
-        return (label, button.image!);
+        Label(row, "Caption", caption, 46, PanelArt.Body, new Vector2(-130, 40), new Vector2(300, 80), align: TextAnchor.MiddleLeft);
+        var (button, label) = MakeButton(row, "Switch", SettingPanel.On, new Vector2(180, 40), new Vector2(200, 76), PanelArt.Video, 40);
+        button.onClick.AddListener(toggle);
+
+        var slider = UiKit.Box(row, "Slider", new Vector2(-60, -45), new Vector2(440, 56)).AddComponent<Slider>();
+        slider.minValue = 0;
+        slider.maxValue = 100;
+        slider.wholeNumbers = true;
+        slider.trackColor = PanelArt.Unselected.Shade(-0.08f);
+        slider.fillColor = PanelArt.Video;
+        slider.knobColor = Palette.Panel;
+        slider.outlineColor = Palette.Outline;
+        slider.SetValueWithoutNotify(100);
+        slider.onValueChanged.AddListener(changed);
+        slider.onRelease.AddListener(released);
+        var percent = Label(row, "Level", "100%", 38, PanelArt.Body, new Vector2(230, -45), new Vector2(120, 60), localized: false, align: TextAnchor.MiddleRight);
+        return (label, button.image!, slider, percent);
+    }
+
+    /// <summary>The notation row: its caption and two choices, each shown as an example amount (units or scientific).</summary>
+    private static (Image units, Image scientific) NotationRow(Node content, SettingPanel panel, float y)
+    {
+        var row = UiKit.Box(content, "Notation", new Vector2(0, y), new Vector2(600, 110));
+        var back = row.AddComponent<Image>();
+        back.color = PanelArt.Inset;
+        back.cornerRadius = 30;
+        back.raycastTarget = false;
+        Label(row, "Caption", "Numbers", 46, PanelArt.Body, new Vector2(-175, 0), new Vector2(230, 90), align: TextAnchor.MiddleLeft);
+        var sample = new BigInteger("1234567");
+        var (units, _) = MakeButton(row, "Units", AmountText.Format(sample, 1, NumberNotation.Units), new Vector2(40, 0), new Vector2(180, 84), PanelArt.Unselected, 40, localized: false);
+        units.onClick.AddListener(() => panel.ChooseNotation(NumberNotation.Units));
+        var (scientific, _) = MakeButton(row, "Scientific", AmountText.Format(sample, 1, NumberNotation.Scientific), new Vector2(205, 0), new Vector2(150, 84), PanelArt.Unselected, 40, localized: false);
+        scientific.onClick.AddListener(() => panel.ChooseNotation(NumberNotation.Scientific));
+        return (units.image!, scientific.image!);
     }
 
     private static LanguageSelectionPanel BuildLanguage(Node root)

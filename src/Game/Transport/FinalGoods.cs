@@ -134,7 +134,7 @@ public sealed class FinalGoods : ZebBehavior, IPack, IPoolable, IContactHandler,
         if (x > random.Range(moneyTextMinX, moneyTextMinX + 60))
         {
             showMoneyOnce = true;
-            var text = batteryCost.MutiplyFloat(GetCostScale()).ToUnitDecimal(1);
+            var text = batteryCost.MutiplyFloat(GetCostScale()).ToAmount(1);
             var at = node.position + new Vector2(random.Range(-45, 30), 80);
             TransportHooks.ShowMoneyText?.Invoke(text, at, storage?.canvas_text);
         }

@@ -65,7 +65,7 @@ public sealed class Storage : ZebBehavior
 
     private void RefreshStock()
     {
-        if (txt_stock != null) txt_stock.text = GameController.GetStorageStock().ToUnitDecimal(2);
+        if (txt_stock != null) txt_stock.text = GameController.GetStorageStock().ToAmount(2);
     }
 
     /// <summary>The launch interval in force: the level's interval sped up by a swipe, kept within the fast limit and 10 s.</summary>

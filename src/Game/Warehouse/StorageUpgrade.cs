@@ -35,12 +35,12 @@ public sealed class StorageUpgrade : NormalPanel
         var cost = GameAlgorithm.GetStorageLevelCost(L);
         var profit = GameAlgorithm.GetStorageLevelProfit(L);
         var gain = GameAlgorithm.GetStorageLevelProfit(L + 1) - profit;
-        Set(txt_cost, "$" + cost.ToUnitDecimal(1));
+        Set(txt_cost, "$" + cost.ToAmount(1));
         Set(txt_level, string.Format(CultureInfo.InvariantCulture, "{0}:{1}", LocalizedText.GetCurrentLanguageText("Level"), L + 1));
-        Set(profit_left, "$ " + profit.ToUnitDecimal(1));
-        Set(profit_right, "+$ " + gain.ToUnitDecimal(1));
-        Set(batteryCapacity_left, profit.ToUnitDecimal(1));
-        Set(batteryCapacity_right, "+ " + gain.ToUnitDecimal(1));
+        Set(profit_left, "$ " + profit.ToAmount(1));
+        Set(profit_right, "+$ " + gain.ToAmount(1));
+        Set(batteryCapacity_left, profit.ToAmount(1));
+        Set(batteryCapacity_right, "+ " + gain.ToAmount(1));
         Set(conveyorSpeed_left, string.Format(CultureInfo.InvariantCulture, "{0}%", L + 100));
         Set(conveyorSpeed_right, "+ 1%");
         Set(spawnSpeed_left, string.Format(CultureInfo.InvariantCulture, "{0}%", L + 100));

@@ -1,0 +1,133 @@
+using WheelWorks.Engine;
+
+namespace WheelWorks.Game.Keys;
+
+/// <summary>
+/// The keyboard shortcuts of the game scene: F1 or "?" shows or hides the key overlay, M mutes or unmutes all
+/// sound, Space taps the wheel nearest the middle of the floor in view, Up/Down, PageUp/PageDown and Home/End
+/// scroll the floor, and 1-9 open the panel of the n-th line in view (counted from the top).
+/// <para>
+/// No key acts while a text field takes the typing or while a video plays. The floor keys (Space, scrolling,
+/// 1-9) act only while the floor is what the player sees: no panel open, no overlay over it (a tap at the floor's
+/// middle would reach the floor).
+/// </para>
+/// </summary>
+public sealed class Hotkeys : Component
+{
+    /// <summary>How far one press of Up or Down scrolls.</summary>
+    public const float LineStep = 155f;
+    /// <summary>What a page keeps in view of the page before.</summary>
+    public const float PageOverlap = 160f;
+
+    public KeyOverlay? overlay;
+    public PanelStack? panels;
+    public ScrollView? floor;
+    public Node? floorContent;
+    public float linePitch = 620f;
+
+    private static readonly Key[] Digits = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8, Key.D9];
+
+    protected override void Update()
+    {
+        var pressed = EngineHost.Current?.InputFrame.keysPressed;
+        bool question = Input.typedChars.Contains('?');
+        if ((pressed == null || pressed.Count == 0) && !question) return;
+        if (TextFieldFocused() || ADS.ADSPlaying) return;
+
+        if (Input.GetKeyDown(Key.F1) || question) overlay?.Toggle();
+        if (Input.GetKeyDown(Key.M)) SoundLevels.ToggleMuteAll();
+
+        if (!FloorInFront()) return;
+        if (Input.GetKeyDown(Key.Space)) TapNearestWheel();
+        if (Input.GetKeyDown(Key.Up)) Scroll(-LineStep);
+        if (Input.GetKeyDown(Key.Down)) Scroll(LineStep);
+        if (Input.GetKeyDown(Key.PageUp)) Scroll(-Page);
+        if (Input.GetKeyDown(Key.PageDown)) Scroll(Page);
+        if (Input.GetKeyDown(Key.Home) && floor != null) floor.verticalNormalizedPosition = 1;
+        if (Input.GetKeyDown(Key.End) && floor != null) floor.verticalNormalizedPosition = 0;
+        for (int i = 0; i < Digits.Length; i++)
+            if (Input.GetKeyDown(Digits[i])) { OpenLine(i); break; }
+    }
+
+    /// <summary>Whether a shown text field takes the keyboard (the rating prompt's suggestion box).</summary>
+    private bool TextFieldFocused()
+    {
+        if (node.scene == null) return false;
+        foreach (var root in node.scene.roots)
+            foreach (var field in root.GetComponentsInChildren<TextField>())
+                if (field.isActiveAndEnabled) return true;
+        return false;
+    }
+
+    /// <summary>The part of the floor on screen, in world units.</summary>
+    public RectF VisibleFloor
+    {
+        get
+        {
+            if (floor == null) return default;
+            var view = EngineHost.Current?.ViewRect ?? new RectF(-540, -960, 1080, 1920);
+            var r = floor.node.worldRect.Intersect(view);
+            return r.width <= 0 || r.height <= 0 ? default : r;
+        }
+    }
+
+    private float Page => MathF.Max(LineStep, VisibleFloor.height - PageOverlap);
+
+    /// <summary>No panel open and nothing drawn over the middle of the floor that would catch a tap.</summary>
+    private bool FloorInFront()
+    {
+        if (floor == null || !floor.isActiveAndEnabled) return false;
+        if (panels != null && panels.open.Any(p => p.node.activeInHierarchy)) return false;
+        var hit = EventSystem.current?.Raycast(VisibleFloor.center);
+        return hit is { } h && (h.node == floor.node || h.node.IsChildOf(floor.node));
+    }
+
+    private void Scroll(float by) => floor?.ScrollBy(new Vector2(0, by));
+
+    /// <summary>The lines whose middle is in view, from the top down.</summary>
+    public List<ProductLine> VisibleLines()
+    {
+        var list = new List<ProductLine>();
+        if (floorContent == null) return list;
+        var view = VisibleFloor;
+        foreach (var line in floorContent.GetComponentsInChildren<ProductLine>())
+        {
+            var y = line.node.position.Y;
+            if (y <= view.yMax && y >= view.yMin) list.Add(line);
+        }
+        list.Sort((a, b) => b.node.position.Y.CompareTo(a.node.position.Y));
+        return list;
+    }
+
+    /// <summary>Taps (as the pointer would) the turning wheel of an open line nearest the middle of the floor in view.</summary>
+    private void TapNearestWheel()
+    {
+        if (floorContent == null) return;
+        var view = VisibleFloor;
+        var centre = view.center;
+        WheelAnimation? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var line in floorContent.GetComponentsInChildren<ProductLine>())
+        {
+            if (!line.line_on) continue;
+            foreach (var wheel in line.node.GetComponentsInChildren<WheelAnimation>())
+            {
+                var image = wheel.node.GetComponent<Image>();
+                if (image == null || !image.enabled) continue;
+                var p = wheel.node.position;
+                if (!view.Contains(p)) continue;
+                float d = Vector2.DistanceSquared(p, centre);
+                if (d < bestDistance) { bestDistance = d; best = wheel; }
+            }
+        }
+        if (best != null) EventSystem.current?.Click(best.node.position);
+    }
+
+    /// <summary>Opens the panel of the <paramref name="n"/>-th line in view (0 the top one): upgrade or unlock, as its button would.</summary>
+    private void OpenLine(int n)
+    {
+        var lines = VisibleLines();
+        if (n >= lines.Count) return;
+        lines[n].node.GetComponentInChildren<ProductLineUIEvent>()?.OnClick();
+    }
+}

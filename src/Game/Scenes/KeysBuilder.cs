@@ -1,0 +1,93 @@
+using WheelWorks.Engine;
+using WheelWorks.Game.Art;
+using WheelWorks.Game.Keys;
+using WheelWorks.Game.UI;
+
+namespace WheelWorks.Game.Scenes;
+
+/// <summary>
+/// Builds the key overlay among the pop-up panels (so Escape closes it and it springs open like them), the
+/// "Keys" button in the settings' row of extra pages, and the hotkeys component wired to the floor and the panels.
+/// </summary>
+public static class KeysBuilder
+{
+    public const string OverlayName = "KeyOverlay";
+    public const string HotkeysName = "Hotkeys";
+
+    private const float RowHeight = 104f;
+
+    public static Hotkeys Build(Node canvas, PanelSet panels, FloorLayout floor)
+    {
+        var overlay = BuildOverlay(panels.stack.node);
+        PanelsBuilder.AddSettingsExtra(panels.settings, "KeysButton", "Keys", overlay.Show);
+
+        var hotkeys = canvas.AddChild(HotkeysName).AddComponent<Hotkeys>();
+        hotkeys.overlay = overlay;
+        hotkeys.panels = panels.stack;
+        hotkeys.floor = floor.scroll.GetComponent<ScrollView>();
+        hotkeys.floorContent = floor.content;
+        hotkeys.linePitch = floor.linePitch;
+        return hotkeys;
+    }
+
+    private static KeyOverlay BuildOverlay(Node root)
+    {
+        var entries = KeyOverlay.Entries;
+        float listHeight = entries.Length * RowHeight;
+        var size = new Vector2(940, listHeight + 300);
+
+        var node = root.AddChild(OverlayName);
+        node.Stretch();
+        var backdrop = node.AddChild("Backdrop");
+        backdrop.Stretch(-1000, -1000, -1000, -1000);
+        backdrop.AddComponent<Image>().color = PanelArt.Dim;
+        var content = node.AddChild("Content");
+        content.sizeDelta = size;
+        content.localScale = Vector2.Zero;
+        var bg = content.AddChild("BG");
+        bg.Stretch();
+        bg.AddComponent<PanelFrame>().ribbon = PanelArt.RibbonBlue;
+
+        var panel = node.AddComponent<KeyOverlay>();
+        panel.rect = content;
+        float top = size.Y / 2;
+        var title = UiKit.FittedLabel(content, "Title", "Keys", 60, Palette.Panel, new Vector2(0, top - 9), new Vector2(560, 90));
+        title.outlineColor = Palette.Outline;
+        title.outlineWidth = 3;
+
+        var list = UiKit.Box(content, "List", new Vector2(0, top - 110 - listHeight / 2), new Vector2(860, listHeight));
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var (keys, caption) = entries[i];
+            var row = UiKit.Box(list, "Row" + i, new Vector2(0, listHeight / 2 - RowHeight / 2 - i * RowHeight), new Vector2(860, RowHeight - 12));
+            if (i % 2 == 0)
+            {
+                var stripe = row.AddComponent<Image>();
+                stripe.color = PanelArt.Inset;
+                stripe.cornerRadius = 24;
+                stripe.raycastTarget = false;
+            }
+            var cap = UiKit.Box(row, "Keycap", new Vector2(-290, 0), new Vector2(250, 72));
+            var capImage = cap.AddComponent<Image>();
+            capImage.color = Palette.Outline;
+            capImage.cornerRadius = 16;
+            capImage.raycastTarget = false;
+            var face = UiKit.Box(cap, "Face", new Vector2(0, 3), new Vector2(240, 62)).AddComponent<Image>();
+            face.color = Palette.Panel;
+            face.cornerRadius = 13;
+            face.raycastTarget = false;
+            var keyText = UiKit.Label<Text>(cap, "Text", keys, 36, Palette.Outline, new Vector2(0, 3), new Vector2(226, 60));
+            keyText.bestFit = true;
+            keyText.bestFitMinSize = 22;
+            UiKit.FittedLabel(row, "Caption", caption, 36, PanelArt.Body, new Vector2(135, 0), new Vector2(570, RowHeight - 16),
+                minShare: 0.6f, align: TextAnchor.MiddleLeft);
+        }
+
+        var close = UiKit.Box(content, "Close", new Vector2(size.X / 2 - 50, top - 24), new Vector2(96, 96));
+        close.AddComponent<Image>().sprite = PanelArt.Cross;
+        close.AddComponent<Button>().onClick.AddListener(panel.Back);
+        panel.closer = close.AddComponent<PanelClose>();
+        node.SetActive(false);
+        return panel;
+    }
+}
