@@ -27,7 +27,7 @@ public static class AmountText
     public static string ToAmount(this BigInteger x, int decimalPlace) => Format(x, decimalPlace, Current);
 
     public static string Format(BigInteger x, int decimalPlace, NumberNotation notation) =>
-        notation == NumberNotation.Scientific ? Scientific(x, Math.Max(2, decimalPlace)) : x.ToAmount(decimalPlace);
+        notation == NumberNotation.Scientific ? Scientific(x, Math.Max(2, decimalPlace)) : x.ToUnitDecimal(decimalPlace);
 
     /// <summary>d.ddd…e<i>n</i> with <paramref name="decimals"/> digits after the point, cut; below 10,000 the plain digits.</summary>
     public static string Scientific(BigInteger x, int decimals)
