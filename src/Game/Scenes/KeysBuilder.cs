@@ -34,7 +34,7 @@ public static class KeysBuilder
     {
         var entries = KeyOverlay.Entries;
         float listHeight = entries.Length * RowHeight;
-        var size = new Vector2(940, listHeight + 300);
+        var size = new Vector2(940, listHeight + 210);
 
         var node = root.AddChild(OverlayName);
         node.Stretch();

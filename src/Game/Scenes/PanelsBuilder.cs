@@ -188,11 +188,11 @@ public static class PanelsBuilder
         back.color = PanelArt.Inset;
         back.cornerRadius = 30;
         back.raycastTarget = false;
-        Label(row, "Caption", "Numbers", 46, PanelArt.Body, new Vector2(-175, 0), new Vector2(230, 90), align: TextAnchor.MiddleLeft);
+        Label(row, "Caption", "Numbers", 46, PanelArt.Body, new Vector2(-180, 0), new Vector2(220, 90), align: TextAnchor.MiddleLeft);
         var sample = new BigInteger("1234567");
-        var (units, _) = MakeButton(row, "Units", AmountText.Format(sample, 1, NumberNotation.Units), new Vector2(40, 0), new Vector2(180, 84), PanelArt.Unselected, 40, localized: false);
+        var (units, _) = MakeButton(row, "Units", AmountText.Format(sample, 1, NumberNotation.Units), new Vector2(25, 0), new Vector2(160, 84), PanelArt.Unselected, 40, localized: false);
         units.onClick.AddListener(() => panel.ChooseNotation(NumberNotation.Units));
-        var (scientific, _) = MakeButton(row, "Scientific", AmountText.Format(sample, 1, NumberNotation.Scientific), new Vector2(205, 0), new Vector2(150, 84), PanelArt.Unselected, 40, localized: false);
+        var (scientific, _) = MakeButton(row, "Scientific", AmountText.Format(sample, 1, NumberNotation.Scientific), new Vector2(200, 0), new Vector2(170, 84), PanelArt.Unselected, 40, localized: false);
         scientific.onClick.AddListener(() => panel.ChooseNotation(NumberNotation.Scientific));
         return (units.image!, scientific.image!);
     }
