@@ -19,7 +19,7 @@ public sealed class HotkeyTests : IDisposable
             d.guideStep = 4;
             d.line_level = [.. Enumerable.Repeat(3, 12), 0];
             d.line_wheelCount = [.. Enumerable.Repeat(2, 12), 0];
-            d.money = "1000000000";
+            d.MONEY = new BigInteger("1000000000");
             d.level = 20;
         });
         var options = new GameLaunchOptions();

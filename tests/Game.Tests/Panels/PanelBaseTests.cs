@@ -175,4 +175,57 @@ public class PanelBaseTests
         Assert.Equal((0, 1), (first, second));
         Assert.Empty(g.Unhandled);
     }
+
+    [Fact]
+    public void The_volume_sliders_set_the_levels_the_switches_bring_them_back_and_both_outlive_a_restart()
+    {
+        var g = PanelFixture.StartGame();
+        try
+        {
+            g.Click("SettingsButton");
+            g.Seconds(0.6);
+            var settings = g.Panel<SettingPanel>("SettingPanel");
+            var track = settings.sld_music!.node.worldRect;
+            float knob = track.height / 2;
+            Vector2 At(float share) => new(track.xMin + knob + share * (track.width - 2 * knob), track.center.Y);
+
+            g.Input.Drag(At(0.9f), At(0.3f));
+            g.Frames(10);
+            Assert.Equal(30f, settings.sld_music.value);
+            Assert.Equal(0.3f, SoundManager.MusicVolume, 3);
+            Assert.Equal("30%", settings.txt_musicLevel!.text);
+            Assert.Equal("On", settings.txt_music!.text);
+
+            g.Click("SettingPanel/Content/Music/Switch");
+            Assert.Equal((0f, 0f), (SoundManager.MusicVolume, settings.sld_music.value));
+            Assert.Equal("Off", settings.txt_music.text);
+            g.Click("SettingPanel/Content/Music/Switch");
+            Assert.Equal(0.3f, SoundManager.MusicVolume, 3);
+
+            g.Tap(At(0f) - new Vector2(10, 0));         // taps on the left caps of both tracks
+            var sound = settings.sld_sound!.node.worldRect;
+            g.Tap(new Vector2(sound.xMin + 2, sound.center.Y));
+            Assert.Equal(0f, SoundManager.MusicVolume);
+            Assert.Equal(0f, SoundManager.SoundVolume);
+            Assert.Equal("Off", settings.txt_sound!.text);
+            g.Input.Drag(new Vector2(sound.xMin + 2, sound.center.Y), new Vector2(sound.center.X, sound.center.Y));
+            g.Frames(10);
+            g.Key(Key.Escape);
+            g.Seconds(0.3);
+
+            g = g.Restarted();
+            var options = new GameLaunchOptions();
+            options.Settings.Add(new("consentDialog", "false"));
+            g.StartInMain(options);
+            Assert.Equal((0f, 0.5f), (SoundManager.MusicVolume, SoundManager.SoundVolume));
+            g.Click("SettingsButton");
+            g.Seconds(0.6);
+            settings = g.Panel<SettingPanel>("SettingPanel");
+            Assert.Equal((0f, 50f), (settings.sld_music!.value, settings.sld_sound!.value));
+            Assert.Equal(("Off", "On"), (settings.txt_music!.text, settings.txt_sound!.text));
+            g.Click("SettingPanel/Content/Music/Switch");
+            Assert.Equal(0.3f, SoundManager.MusicVolume, 3);  // its last audible level
+        }
+        finally { g.Dispose(); }
+    }
 }
