@@ -2,7 +2,8 @@ using WheelWorks.Engine;
 
 /// <summary>
 /// The two-page consent dialog. Page one accepts (the dialog goes away) or declines (page two); page two
-/// agrees after all or quits. The links open the privacy policy and the terms of service. Nothing is stored.
+/// agrees after all or quits. The links open the privacy policy and the terms of service. Nothing is stored here;
+/// the <see cref="ConsentMemory"/> beside it remembers an accepted consent.
 /// Its pages and buttons are found by name under its node when it is created.
 /// </summary>
 public sealed class EUAgreement : Component
