@@ -61,6 +61,18 @@ public sealed class HotkeyTests : IDisposable
         Assert.Equal(0, Scrolled, 1);
         g.Key(Key.PageUp);
         Assert.Equal(0, Scrolled, 1);
+
+        // Down held: one step at the press, then on its own after the delay.
+        g.Host.InputFrame.keysHeld.Add(Key.Down);
+        g.Key(Key.Down);
+        g.Seconds(Hotkeys.HoldDelay - 0.1);
+        Assert.Equal(Hotkeys.LineStep, Scrolled, 1);
+        g.Seconds(0.6);
+        Assert.InRange(Scrolled, Hotkeys.LineStep + 0.3f * Hotkeys.HeldSpeed, Hotkeys.LineStep + 0.6f * Hotkeys.HeldSpeed);
+        g.Host.InputFrame.keysHeld.Remove(Key.Down);
+        var stopped = Scrolled;
+        g.Frames(5);
+        Assert.Equal(stopped, Scrolled, 1);
     }
 
     [Fact]
