@@ -11,8 +11,8 @@ public static class WindowRunner
 
     public static int Run(CommandLine options, StopSignal stop)
     {
-        var engine = new EngineOptions();
-        if (options.StartTime is { } t) engine.WallClock = new OffsetWallClock(t);
+        // The real clock from --start-time or from now, movable by scripted stalls.
+        var engine = new EngineOptions { WallClock = new OffsetWallClock(options.StartTime ?? (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds) };
         var raylibInput = new RaylibInput();
         var session = new Session(options, stop, engine, new ManualInput(raylibInput));
         var host = session.host;
