@@ -11,7 +11,7 @@ game=(dotnet src/Desktop/bin/Debug/net10.0/WheelWorks.dll --headless --real-time
 record_dir() {
     local dir; dir="$(mktemp -d)"
     # A player past the tutorial with a little money; lastTime 0 so no offline offer opens.
-    printf '%s' '{"userData":"{\"guide\":2,\"level\":3,\"money\":\"5000\",\"VersionNum\":14}"}' >"$dir/prefs.json"
+    printf '%s' '{"userData":"{\"guide\":2,\"guideStep\":6,\"level\":3,\"money\":\"5000\",\"VersionNum\":14}"}' >"$dir/prefs.json"
     echo "$dir"
 }
 
