@@ -386,7 +386,8 @@ public sealed class GameController : ZebBehavior
         }
         long d = GetSaveDataInterval();
         if (d == 0) return;
-        long stamp = UserData.NowSeconds();
+        // Time away still waiting for a video to end stays owed to the next start.
+        long stamp = UserData.NowSeconds() - (_current?._awayDeferred ?? 0);
         if (d < 0)
         {
             if (!_behindWarned)

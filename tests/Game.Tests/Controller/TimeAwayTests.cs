@@ -87,6 +87,42 @@ public class TimeAwayTests
         Assert.Equal(panel.profit.ToString(), (string)prefs![GameController.WaitingOfferKey]!);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stall_during_a_video_is_paid_when_it_ends_or_at_the_next_start(bool quitFirst)
+    {
+        BigInteger offered;
+        string prefs;
+        long saved;
+        using (var g = PanelFixture.StartGame(Played))
+        {
+            var panel = g.Panel<OfflinePanel>("OfflinePanel");
+            g.Seconds(1);
+            SDKSupervisorDemo._ins!.m_ADSPlaying = true;
+            g.Clock.Jump(7200);
+            g.Frames(3);
+            Assert.False(panel.node.activeSelf);
+            if (!quitFirst)
+            {
+                SDKSupervisorDemo._ins!.m_ADSPlaying = false;
+                g.Frames(1);
+                Assert.True(panel.node.activeSelf);
+                Assert.Equal(GameController.GetOfflineProfit(7200), panel.profit);
+                return;
+            }
+            offered = GameController.GetOfflineProfit(7200);
+            g.Seconds(3);
+            g.Host.Shutdown();
+            prefs = File.ReadAllText(Path.Combine(g.DataDir, "prefs.json"));
+            saved = SavedTime(g);
+        }
+
+        Assert.InRange(saved, (long)Start + 1, (long)Start + 6);
+        using var next = StartFrom(prefs, Start + 7205);
+        Assert.Equal(offered, next.Panel<OfflinePanel>("OfflinePanel").profit);
+    }
+
     [Fact]
     public void A_second_absence_while_the_offer_waits_adds_to_it()
     {
