@@ -53,6 +53,9 @@ public static class MainSceneBuilder
         FloorHooks.FloatMoneyText = (wheel, money) => MoneyTexts.Show(money, wheel.node.position + new Vector2(0, 70), textLayer);
         TransportHooks.ShowMoneyText = (money, at, layer) => MoneyTexts.Show(money, at, layer ?? root);
 
+        // Escape with no panel open: the menu with Resume, Settings and Quit.
+        PauseBuilder.Build(panels);
+
         // The keyboard: the key overlay, its button among the settings' extra pages, and the hotkeys.
         KeysBuilder.Build(root, panels, floor);
 
