@@ -282,6 +282,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public void UnlockWheel()
     {
         int n = unlockCount;
+        if (n > 9 || !dic_products.ContainsKey(n)) return;
         bool opened = false;
         if (GameController.IsOpenUnlockWleelByProductlineLvUp())
         {

@@ -93,6 +93,24 @@ public sealed class FloorTests : IDisposable
     }
 
     [Fact]
+    public void Buying_a_wheel_on_a_line_with_all_ten_changes_nothing()
+    {
+        var line = Line(0);
+        Observer.Send(null, UniEventType.OnUpdateMoney, new BigInteger("1" + new string('0', 60)));
+        h.Frames(2);
+        for (int i = 1; i < 10; i++) line.UnlockWheel();
+        Assert.Equal(10, line.unlockCount);
+        h.Frames(2);
+        var money = GameController.GetMoney();
+
+        line.UnlockWheel();
+        h.Frames(2);
+        Assert.Equal(10, line.unlockCount);
+        Assert.Equal(money, GameController.GetMoney());
+        Assert.Empty(h.Unhandled);
+    }
+
+    [Fact]
     public void Hamster_runs_its_endurance_of_25_ticks_then_leaves_and_the_wheel_stops()
     {
         FinishTutorialStep();
