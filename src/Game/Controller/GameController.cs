@@ -386,7 +386,6 @@ public sealed class GameController : ZebBehavior
     private IEnumerator RatingTimer(float seconds)
     {
         yield return Wait.RealSeconds(seconds);
-        if (userData.evaluate) yield break;
         if (GetSaveDataInterval() < 2)
         {
             Log.Info("延迟10秒调用评价引导");

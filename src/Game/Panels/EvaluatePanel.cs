@@ -5,7 +5,7 @@ using ZebFrame;
 /// <summary>
 /// The rating prompt: one to five stars. Five lead to the store page; fewer lead to a suggestion form and stop
 /// the prompt for good. Offered at most six times in a player's life and at most once every five minutes of
-/// game time in a run, and never again once the player has rated.
+/// game time in a run. Having rated stops the timer and the new-hamster offers, not the prompt itself.
 /// </summary>
 [Subscribe(UniEventType.OnLanguageChanged)]
 public sealed class EvaluatePanel : NormalPanel, IRatingPrompt
@@ -44,7 +44,6 @@ public sealed class EvaluatePanel : NormalPanel, IRatingPrompt
     public bool Initialize()
     {
         if (GameController.GetEvaluateShowCount() > MaxShowCount) return false;
-        if (GameController.GetUserEvalute()) return false;
         float now = Time.time;
         if (lastShowingTime != 0 && now - lastShowingTime <= MinSecondsBetween)
         {
