@@ -11,6 +11,10 @@ public static class MainSceneBuilder
         var controllerNode = scene.CreateRoot("GameController");
         var controller = controllerNode.AddComponent<GameController>();
         controller.LoadConfigIndex = GameSettings.Current.ConfigIndex;
+        // The switches for inspection, set as the controller will choose them for this tuning set.
+        var switches = scene.CreateRoot("GameFunctionController").AddComponent<GameFunctionController>();
+        switches.IsOpenLvUpFiveLvButton = controller.LoadConfigIndex == 0;
+        switches.IsOpenUnlockWleelByProductlineLvUp = controller.LoadConfigIndex != 0;
 
         var root = scene.CreateRoot("Canvas");
         root.sizeDelta = new Vector2(1080, 1920);

@@ -65,4 +65,17 @@ public class LifecycleTests
         Assert.Contains("是否开启轮子解锁随着生产线升级True", errors);
         Assert.Contains("是否开启一次升五级False", errors);
     }
+
+    [Theory]
+    [InlineData("0", "是否开启轮子解锁随着生产线升级False", "是否开启一次升五级True")]
+    [InlineData("1", "是否开启轮子解锁随着生产线升级True", "是否开启一次升五级False")]
+    public void The_game_scene_logs_its_feature_switches_at_start(string configIndex, string unlockLine, string fiveLine)
+    {
+        using var g = Panels.PanelFixture.StartGame(settings: ("configIndex", configIndex));
+        Assert.Same(g.Host.ActiveScene.Find("GameFunctionController")!.GetComponent<GameFunctionController>(), GameFunctionController._ins);
+        var errors = g.Logs.Messages(LogLevel.Error).ToList();
+        Assert.Contains(unlockLine, errors);
+        Assert.Contains(fiveLine, errors);
+        Assert.Equal(GameController.IsOpenUnlockWleelByProductlineLvUp(), GameFunctionController._ins!.IsOpenUnlockWleelByProductlineLvUp);
+    }
 }
