@@ -161,7 +161,7 @@ public sealed class EvaluatePanel : NormalPanel, IRatingPrompt
         }
         var stamp = DateTimeOffset.FromUnixTimeMilliseconds((long)(WallClock.UtcSeconds * 1000)).UtcDateTime;
         var block = string.Format(CultureInfo.InvariantCulture, "[{0:yyyy-MM-dd HH:mm:ss} UTC]\n{1}\n\n", stamp, text);
-        try { File.AppendAllText(Path.Combine(dir, FeedbackFile), block); }
+        try { File.AppendAllText(Path.Combine(dir, FeedbackFile), block, TextFiles.Utf8); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Suggestion not stored: {e.Message}");

@@ -78,4 +78,26 @@ public class LifecycleTests
         Assert.Contains(fiveLine, errors);
         Assert.Equal(GameController.IsOpenUnlockWleelByProductlineLvUp(), GameFunctionController._ins!.IsOpenUnlockWleelByProductlineLvUp);
     }
+
+    [Fact]
+    public void Every_text_file_the_game_writes_starts_without_a_byte_order_mark()
+    {
+        using var g = Panels.PanelFixture.StartGame();
+        GameController.SetGuideType(GuideType.FlowGuideComplete);
+        var panel = EvaluatePanel.Instance!;
+        Assert.True(panel.Initialize());
+        g.Seconds(0.6);
+        g.Click("EvaluatePanel/Content/Stars/Star2");
+        g.Click("EvaluatePanel/Content/EvaButton");
+        Panels.PanelFixture.Type(g, "ok");
+        g.Click("EvaluatePanel/Content/SendButton");
+        g.Seconds(2);
+        g.Host.NotifyFocus(false);
+        g.Frames(2);
+
+        var files = Directory.GetFiles(g.DataDir);
+        foreach (var name in new[] { "analytics.jsonl", "prefs.json", EvaluatePanel.FeedbackFile })
+            Assert.Contains(Path.Combine(g.DataDir, name), files);
+        Assert.All(files, f => Assert.False(File.ReadAllBytes(f).AsSpan().StartsWith(new byte[] { 0xEF, 0xBB, 0xBF }), f));
+    }
 }
