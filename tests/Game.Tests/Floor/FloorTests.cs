@@ -110,6 +110,30 @@ public sealed class FloorTests : IDisposable
         Assert.Empty(h.Unhandled);
     }
 
+    [Theory]
+    [InlineData(5, 1f)]
+    [InlineData(900, 1f)]
+    [InlineData(900, 2f)]
+    public void The_new_hamster_popup_wheel_turns_once_a_second_however_long_the_game_has_run(double runFirst, float timeScale)
+    {
+        h.Host.RunFor(runFirst, 0.25f);
+        var popup = h.Host.Find("NewHamsterShowing")!.GetComponent<NewHamsterShowing>()!;
+        popup.Initialize(3, null, null, null);
+        Time.timeScale = timeScale;
+        var wheel = popup.wheel!.node;
+        float turned = 0, last = wheel.localRotation;
+        for (int i = 0; i < 30; i++)
+        {
+            h.Frames(1);
+            var step = last - wheel.localRotation;
+            turned += step < -180 ? step + 360 : step;
+            last = wheel.localRotation;
+        }
+        Time.timeScale = 1;
+        Assert.Equal(180f, turned, 1f);
+        Assert.InRange(MathF.Abs(wheel.localRotation), 0f, 360f);
+    }
+
     [Fact]
     public void Hamster_runs_its_endurance_of_25_ticks_then_leaves_and_the_wheel_stops()
     {
