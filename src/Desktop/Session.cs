@@ -58,6 +58,7 @@ internal sealed class Session
         _stop = stop;
         this.input = input;
         engine.DataDirectory = options.DataDirectory;
+        engine.VerboseLog = options.Verbose;
         engine.Input = input;
         host = new EngineHost(engine);
     }

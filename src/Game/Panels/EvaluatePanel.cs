@@ -48,7 +48,7 @@ public sealed class EvaluatePanel : NormalPanel, IRatingPrompt
         if (lastShowingTime != 0 && now - lastShowingTime <= MinSecondsBetween)
         {
             Log.Error("五分钟内激活过");
-            Log.Warning((now - lastShowingTime).ToString(CultureInfo.InvariantCulture));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0:0.##} s since the last rating prompt", now - lastShowingTime));
             return false;
         }
         InitUI();
