@@ -135,6 +135,21 @@ public sealed class FloorTests : IDisposable
     }
 
     [Fact]
+    public void A_claw_cable_ends_on_its_own_line_rail()
+    {
+        FinishTutorialStep();
+        var line = Line(0);
+        Claw? claw = null;
+        h.Until(() => (claw = h.Host.ActiveScene.AllNodes().Select(n => n.GetComponent<Claw>())
+            .FirstOrDefault(c => c is { hamster: not null, runaway: false } && c.node.activeInHierarchy)) != null, 10, "a claw carrying a hamster");
+        h.Frames(2);
+        var cable = claw!.piece!.worldRect;
+        var rail = line.currentRod!.worldRect;
+        Assert.Equal(rail.yMax, cable.yMax, 1f);
+        Assert.True(cable.yMin < rail.yMin);
+    }
+
+    [Fact]
     public void Hamster_runs_its_endurance_of_25_ticks_then_leaves_and_the_wheel_stops()
     {
         FinishTutorialStep();
