@@ -25,10 +25,11 @@ public static class HeadlessRunner
             session.StartGame();
 
             string? reason;
-            while ((reason = session.StopReason()) == null) session.Step(FrameSeconds);
+            while ((reason = session.StopReason(stopOnFailure: true)) == null) session.Step(FrameSeconds);
             session.Info($"Stopping after {session.Frames} frames ({host.Clock.unscaledTime:0.###} s): {reason}");
             host.Shutdown();
-            return 0;
+            if (GameController.StartupFailure is { } failure) Console.Error.WriteLine($"WheelWorks cannot start: {failure}");
+            return session.ExitCode;
         }
         finally
         {

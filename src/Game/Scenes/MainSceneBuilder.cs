@@ -7,6 +7,7 @@ public static class MainSceneBuilder
 {
     public static void Build(Scene scene)
     {
+        GameController.ShowStartupFailure = line => StartupFailureBuilder.Build(scene, line);
         // The controller comes first: its start-up loads the tuning and the record before any other component wakes.
         var controllerNode = scene.CreateRoot("GameController");
         var controller = controllerNode.AddComponent<GameController>();
