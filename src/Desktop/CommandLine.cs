@@ -44,7 +44,7 @@ public sealed class CommandLine
           --cheat               start with 10^24 money and 100 more player levels (development aid)
           --set KEY=VALUE       override one setting of settings.json (e.g. --set adVideoSeconds=2)
           --fps                 show the frame-rate label (F3 toggles it too)
-          --verbose             the log also records DEBUG lines (gestures, clip names)
+          --verbose             the log also records DEBUG lines (gesture names and such detail)
           --http-listen PORT    start the development query listener on 127.0.0.1:PORT
           --help                show this text
         """;

@@ -62,7 +62,7 @@ public static class ZebExtension
             yield break;
         }
         animation.clip = state.clip;
-        Log.Debug(state.clip.name);
+        Log.Info(state.clip.name);
         float progress = 0f;
         float last = Time.realtimeSinceStartup;
         bool playing = true;
