@@ -78,15 +78,17 @@ public static class MoneyTexts
 {
     /// <summary>A gold "+$ amount" with a dark outline, 400 × 80 units; its root carries the <see cref="MoneyTextAnimation"/>.</summary>
     public static readonly Prefab Template = new("MoneyText", Build);
+    public const int FontSize = 52;
 
     /// <summary>Floats <paramref name="money"/> up from the world point <paramref name="at"/> in the layer <paramref name="parent"/>;
     /// <paramref name="height"/> sets the rise (between it − 100 and it − 40 units).</summary>
-    public static MoneyTextAnimation? Show(string money, Vector2 at, Node parent, float height = 180f)
+    public static MoneyTextAnimation? Show(string money, Vector2 at, Node parent, float height = 180f, int fontSize = FontSize)
     {
         var node = Pool.Take(Template, parent);
         node.position = at;
         var anim = node.GetComponent<MoneyTextAnimation>();
         if (anim != null) anim.height = height;
+        if (node.GetComponent<Text>() is { } label) label.fontSize = fontSize;
         anim?.StartAnimation(money);
         return anim;
     }
@@ -95,7 +97,7 @@ public static class MoneyTexts
     {
         root.sizeDelta = new Vector2(400, 80);
         var label = root.AddComponent<Text>();
-        label.fontSize = 52;
+        label.fontSize = FontSize;
         label.alignment = TextAnchor.MiddleCenter;
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         label.color = Palette.Gold;

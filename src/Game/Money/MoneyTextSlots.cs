@@ -11,7 +11,7 @@ public sealed class MoneyTextSlots
         new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Floats <paramref name="amount"/> for <paramref name="source"/>, or adds it to the source's text still up.</summary>
-    public MoneyTextAnimation? Show(object source, BigInteger amount, Vector2 at, Node parent, float height = 180f)
+    public MoneyTextAnimation? Show(object source, BigInteger amount, Vector2 at, Node parent, float height = 180f, int fontSize = MoneyTexts.FontSize)
     {
         if (_live.TryGetValue(source, out var live) && live.anim.IsUp(live.showing))
         {
@@ -20,7 +20,7 @@ public sealed class MoneyTextSlots
             _live[source] = (live.anim, live.showing, total);
             return live.anim;
         }
-        var anim = MoneyTexts.Show(amount.ToUnitDecimal(1), at, parent, height);
+        var anim = MoneyTexts.Show(amount.ToUnitDecimal(1), at, parent, height, fontSize);
         if (anim == null) _live.Remove(source);
         else _live[source] = (anim, anim.Showing, amount);
         return anim;

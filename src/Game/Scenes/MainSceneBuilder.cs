@@ -7,6 +7,8 @@ public static class MainSceneBuilder
 {
     /// <summary>Where a wheel's money text starts above the wheel's centre, and its rise setting (a rise of 20 to 80).</summary>
     public const float WheelTextLift = 30f, WheelTextHeight = 120f;
+    /// <summary>Wheels stand 150 apart: a smaller text keeps neighbours' amounts from running into each other.</summary>
+    public const int WheelTextSize = 40;
 
     public static void Build(Scene scene)
     {
@@ -67,7 +69,7 @@ public static class MainSceneBuilder
         floor.station.text_money = MoneyTexts.Template;
         var moneyTexts = new MoneyTextSlots();
         FloorHooks.FloatMoneyText = (wheel, _) =>
-            moneyTexts.Show(wheel, wheel.line.profitCache, wheel.node.position + new Vector2(0, WheelTextLift), textLayer, WheelTextHeight);
+            moneyTexts.Show(wheel, wheel.line.profitCache, wheel.node.position + new Vector2(0, WheelTextLift), textLayer, WheelTextHeight, WheelTextSize);
         TransportHooks.ShowMoneyText = (amount, at, layer) => moneyTexts.Show(packTexts, amount, at, layer ?? packTexts);
 
         // The tutorial: the finger over the floor and its pointers on the buttons built above.
