@@ -72,6 +72,9 @@ public static class MainSceneBuilder
             moneyTexts.Show(wheel, wheel.line.profitCache, wheel.node.position + new Vector2(0, WheelTextLift), textLayer, WheelTextHeight, WheelTextSize);
         TransportHooks.ShowMoneyText = (amount, at, layer) => moneyTexts.Show(packTexts, amount, at, layer ?? packTexts);
 
+        // Escape with no panel open: the menu with Resume, Settings and Quit.
+        PauseBuilder.Build(panels);
+
         // The tutorial: the finger over the floor and its pointers on the buttons built above.
         GuideBuilder.Build(root);
 
