@@ -6,8 +6,8 @@ namespace WheelWorks.Game.Scenes;
 
 /// <summary>
 /// The screen shown when the game cannot start because its tuning tables were refused: a dim backdrop over
-/// everything, a card with the one line that names the resource and its fault, and a Close button that ends
-/// the run. The texts are plain: the language is chosen only after the tables load, so none is loaded here.
+/// everything, a card with the one line that names the resource and its fault, and a Close button (or Escape,
+/// or Enter) that ends the run. The texts are plain: the language is chosen only after the tables load, so none is loaded here.
 /// </summary>
 public static class StartupFailureBuilder
 {
@@ -19,6 +19,7 @@ public static class StartupFailureBuilder
     {
         var root = scene.CreateRoot(NodeName);
         root.sizeDelta = new Vector2(1080, 1920);
+        var screen = root.AddComponent<StartupFailureScreen>();
         var dim = UiKit.Box(root, "Backdrop", Vector2.Zero, new Vector2(4000, 4000)).AddComponent<Image>();
         dim.color = PanelArt.Dim.WithAlpha(0.9f);
 
@@ -44,7 +45,7 @@ public static class StartupFailureBuilder
         UiKit.Label<Text>(button, "Text", CloseCaption, 52, Palette.Outline, Vector2.Zero, new Vector2(330, 110)).raycastTarget = false;
         var close = button.AddComponent<Button>();
         close.targetGraphic = face;
-        close.onClick.AddListener(() => EngineHost.Current?.RequestQuit());
+        close.onClick.AddListener(screen.Close);
         return root;
     }
 }

@@ -301,7 +301,8 @@ public class GameControllerTests
         Assert.Same(screen, g.Host.ActiveScene.roots[^1]);
         Assert.Equal(errors[0], screen.Find("Panel/Message")!.GetComponent<Text>()!.text);
         Assert.False(g.Host.QuitRequested);
-        g.Click("StartupFailure/Panel/CloseButton");
+        if (resource == "Config/Levels") g.Click("StartupFailure/Panel/CloseButton");
+        else { g.Input.Key(Key.Escape); g.Frames(2); }
         Assert.True(g.Host.QuitRequested);
     }
 }
