@@ -184,6 +184,8 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
     // x / divisor for a divisor in the int range (not 0).
     private static BigInteger DivideBySmall(uint[] x, int divisor)
     {
+        if (divisor > 0 && (int)x[^1] >= 0) return DividePositive(x, (uint)divisor);
+
         Span<uint> q = stackalloc uint[x.Length];
         var mag = Magnitude(x, q, out bool negative);
         if (!negative)
@@ -194,6 +196,38 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         int len = DivSmallInPlace(q.Slice(0, mag.Length), divisor < 0 ? (uint)-(long)divisor : (uint)divisor);
         // Only −2^2239 / −1 leaves the range.
         return FromMagnitude(q.Slice(0, len), negative ^ (divisor < 0), DivOverflow);
+    }
+
+    // x / d for a positive x and d: the quotient's words are written straight into the result.
+    private static BigInteger DividePositive(uint[] x, uint d)
+    {
+        ref uint xr = ref MemoryMarshal.GetArrayDataReference(x);
+        // The shortest form of a positive value has at most one zero word on top.
+        int top = x[^1] == 0 ? x.Length - 2 : x.Length - 1;
+        ulong rem = 0;
+        if (Unsafe.Add(ref xr, top) < d)
+        {
+            rem = Unsafe.Add(ref xr, top);
+            if (--top < 0) return default;
+        }
+        ulong cur = rem << 32 | Unsafe.Add(ref xr, top);
+        ulong q = cur / d;
+        rem = cur - q * d;
+        uint high = (uint)q;
+        if (top == 0) return high <= int.MaxValue ? new BigInteger((int)high) : new BigInteger(new[] { high, 0u });
+
+        // A top word with its high bit set needs a zero word above it to stay positive.
+        var words = new uint[(int)high < 0 ? top + 2 : top + 1];
+        ref uint wr = ref MemoryMarshal.GetArrayDataReference(words);
+        Unsafe.Add(ref wr, top) = high;
+        for (int i = top - 1; i >= 0; i--)
+        {
+            cur = rem << 32 | Unsafe.Add(ref xr, i);
+            q = cur / d;
+            Unsafe.Add(ref wr, i) = (uint)q;
+            rem = cur - q * d;
+        }
+        return new BigInteger(words);
     }
 
     private static BigInteger AddSub(BigInteger x, BigInteger y, bool subtract)
