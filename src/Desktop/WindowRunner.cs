@@ -43,7 +43,8 @@ public static class WindowRunner
             }
             try { RunWindow(session, raylibInput); }
             finally { Raylib.CloseWindow(); }
-            return 0;
+            // A refused start stays on screen until the player closes it, then ends with its own code.
+            return session.ExitCode;
         }
         finally
         {
