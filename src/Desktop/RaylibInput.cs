@@ -3,9 +3,17 @@ using WheelWorks.Engine;
 
 namespace WheelWorks.Desktop;
 
-/// <summary>The window's mouse and keyboard as engine input: the pointer in canvas units, the left button, the wheel, keys and typed text.</summary>
+/// <summary>
+/// The window's mouse and keyboard as engine input: the pointer in canvas units, the left button, the wheel, keys
+/// and typed text. Button presses and releases go through an event queue fed by the window library's callback
+/// when it can be hooked (see <see cref="GlfwEvents"/>), so a tap shorter than a frame is still a click;
+/// otherwise by the button state once a frame.
+/// </summary>
 public sealed class RaylibInput : IInputSource
 {
+    private readonly PointerEventQueue _queue = new();
+    private bool _hooked;
+
     private static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeyMap();
 
     /// <summary>The current canvas-to-window mapping; the window loop updates it every frame.</summary>
@@ -25,13 +33,30 @@ public sealed class RaylibInput : IInputSource
         return map.ToArray();
     }
 
+    /// <summary>Hooks the button events of the open window; returns why not when it cannot.</summary>
+    public string? HookEvents()
+    {
+        _hooked = GlfwEvents.TryInstall(OnButton, out var why);
+        return _hooked ? null : why;
+    }
+
+    private void OnButton(bool pressed, Vector2 windowPixels)
+    {
+        var at = Mapping.ToCanvas(windowPixels);
+        if (pressed) _queue.Press(at); else _queue.Release(at);
+    }
+
     public void Poll(InputFrame frame)
     {
-        frame.pointer = Mapping.ToCanvas(Raylib.GetMousePosition());
-        frame.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.pointerPressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
-        frame.pointerReleased |= Raylib.IsMouseButtonReleased(MouseButton.Left);
-        frame.wheel += Raylib.GetMouseWheelMove();
+        var pointer = Mapping.ToCanvas(Raylib.GetMousePosition());
+        _queue.MoveTo(pointer);
+        if (!_hooked)
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _queue.Press(pointer);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _queue.Release(pointer);
+        }
+        _queue.Wheel(Raylib.GetMouseWheelMove());
+        _queue.Poll(frame);
 
         foreach (var (key, rl) in Keys)
         {

@@ -53,6 +53,8 @@ public static class WindowRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(270, 320);
+        if (raylibInput.HookEvents() is { } why)
+            log.Write(LogLevel.Warning, $"Mouse button events could not be hooked ({why}); a click shorter than a frame may be missed");
 
         IAudioBackend audio;
         Raylib.InitAudioDevice();
