@@ -12,6 +12,7 @@ namespace WheelWorks.Desktop;
 internal sealed unsafe class FontFace : IDisposable
 {
     private readonly string? _path;
+    private byte[]? _file;
     private readonly SortedSet<int> _wanted = new();
     private readonly Dictionary<int, float> _advance = new();
     private Font _font;
@@ -54,9 +55,9 @@ internal sealed unsafe class FontFace : IDisposable
         Pending = false;
         if (_path == null) return true;
         var cps = _wanted.ToArray();
-        var font = Raylib.LoadFontEx(_path, BaseSize, cps, cps.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-            return false;
+        try { _file ??= File.ReadAllBytes(_path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        if (FontAtlas.Load(_file, BaseSize, cps) is not { } font) return false;
         // The batch may still refer to the old atlas texture.
         Rlgl.DrawRenderBatchActive();
         if (_owned) Raylib.UnloadFont(_font);
