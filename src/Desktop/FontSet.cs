@@ -96,6 +96,8 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     private const int LatinBaseSize = 96;
     private const int CjkBaseSize = 72;
     private const int CjkStart = 0x2E80;
+    /// <summary>How far the emboldening passes of CJK text are shifted, in multiples of the size.</summary>
+    private const float BoldShift = 0.035f;
 
     private readonly FontFace _latin;
     private readonly FontFace? _cjk;
@@ -103,6 +105,9 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     private bool _rebuiltThisFrame;
     private bool _warnedNoCjk;
     private readonly StringBuilder _run = new();
+
+    /// <summary>Grows with every atlas rebuild: widths measured before may have been estimates.</summary>
+    public int revision { get; private set; }
 
     private FontSet(FontFace latin, FontFace? cjk, Logger log)
     {
@@ -179,7 +184,9 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             any = true;
             if (!f.Rebuild()) _log.Write(LogLevel.Warning, $"Font atlas for {f.Name} could not be rebuilt");
         }
-        if (any) _rebuiltThisFrame = true;
+        if (!any) return;
+        _rebuiltThisFrame = true;
+        revision++;
     }
 
     private IEnumerable<FontFace> Faces()
@@ -226,7 +233,15 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     private void DrawRun(FontFace face, Vector2 leftCenter, float offset, float sizePx, float rotationDeg, RlColor color)
     {
         // DrawTextPro places the origin at the position and rotates about it; the run starts offset pixels along the line.
-        Raylib.DrawTextPro(face.Font, _run.ToString(), leftCenter, new Vector2(-offset, sizePx / 2), rotationDeg, sizePx, 0, color);
+        var run = _run.ToString();
+        Raylib.DrawTextPro(face.Font, run, leftCenter, new Vector2(-offset, sizePx / 2), rotationDeg, sizePx, 0, color);
+        // The CJK face has one regular weight; two more passes a hair to the right and down match the bold Latin face.
+        if (face == _cjk && sizePx >= 8)
+        {
+            var b = MathF.Max(0.6f, sizePx * BoldShift);
+            Raylib.DrawTextPro(face.Font, run, leftCenter, new Vector2(-offset - b, sizePx / 2), rotationDeg, sizePx, 0, color);
+            Raylib.DrawTextPro(face.Font, run, leftCenter, new Vector2(-offset - b / 2, sizePx / 2 - b / 2), rotationDeg, sizePx, 0, color);
+        }
     }
 
     public void Dispose()
