@@ -19,6 +19,8 @@ public sealed class CommandLine
     public bool Cheat;
     /// <summary>The window's size at start, in pixels.</summary>
     public int WindowWidth = 540, WindowHeight = 960;
+    /// <summary>Whether --window-size was given (it then wins over the size kept in window.json).</summary>
+    public bool WindowSizeGiven;
     public bool Fps;
     public int? HttpListenPort;
     /// <summary>Setting overrides given as --set KEY=VALUE (keys as in settings.json).</summary>
@@ -37,7 +39,8 @@ public sealed class CommandLine
           --headless            no window: fixed 1/60 s frames as fast as possible on a virtual clock
           --start-time SECONDS  Unix time the wall clock starts at (virtual when headless)
           --script FILE         play a JSON input script
-          --window-size WxH     the window's size at start, e.g. 540x1170 (default 540x960)
+          --window-size WxH     the window's size at start, e.g. 540x1170 (default: as last
+                                time, from window.json, else 540x960)
           --no-ads              no rewarded video is ever available
           --cheat               start with 10^24 money and 100 more player levels (development aid)
           --set KEY=VALUE       override one setting of settings.json (e.g. --set adVideoSeconds=2)
@@ -97,6 +100,7 @@ public sealed class CommandLine
                         if (wh.Length != 2) throw new FormatException($"--window-size needs WIDTHxHEIGHT, e.g. 540x1170, not '{string.Join("x", wh)}'");
                         c.WindowWidth = Int(arg, wh[0], 200);
                         c.WindowHeight = Int(arg, wh[1], 200);
+                        c.WindowSizeGiven = true;
                         break;
                     case "--cheat": c.Cheat = true; break;
                     case "--fps": c.Fps = true; break;

@@ -46,6 +46,25 @@ public sealed class RaylibInput : IInputSource
         if (pressed) _queue.Press(at); else _queue.Release(at);
     }
 
+    private readonly List<KeyboardKey> _pressed = new();
+
+    /// <summary>
+    /// Takes the keys pressed since the last frame from the window library's queue, which keeps a press even when
+    /// its release came before the frame (the once-a-frame key state would miss it). Called once a frame, first.
+    /// </summary>
+    public void BeginFrame()
+    {
+        _pressed.Clear();
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed()) _pressed.Add(k);
+    }
+
+    /// <summary>Whether <paramref name="key"/> was pressed since the last frame.</summary>
+    public bool WasPressed(KeyboardKey key) => _pressed.Contains(key) || Raylib.IsKeyPressed(key);
+
+    /// <summary>Whether Alt is down or was pressed since the last frame (before a key pressed with it).</summary>
+    public bool Alt => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
+        || _pressed.Contains(KeyboardKey.LeftAlt) || _pressed.Contains(KeyboardKey.RightAlt);
+
     public void Poll(InputFrame frame)
     {
         var pointer = Mapping.ToCanvas(Raylib.GetMousePosition());
@@ -60,7 +79,7 @@ public sealed class RaylibInput : IInputSource
 
         foreach (var (key, rl) in Keys)
         {
-            if (Raylib.IsKeyPressed(rl)) frame.keysPressed.Add(key);
+            if (_pressed.Contains(rl) || Raylib.IsKeyPressed(rl)) frame.keysPressed.Add(key);
             if (Raylib.IsKeyDown(rl)) frame.keysHeld.Add(key); else frame.keysHeld.Remove(key);
         }
 
