@@ -96,3 +96,45 @@ public class WindowStateTests : IDisposable
         Assert.True(_logs.Contains(LogLevel.Warning, WindowState.FileName));
     }
 }
+
+/// <summary>Every window shape shows the whole of each dialog and panel.</summary>
+public class WindowShapeTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    [InlineData(540, 1170)]
+    [InlineData(1280, 900)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(WindowState.MinWidth, WindowState.MinHeight)]
+    public void Dialogs_and_panels_lie_wholly_inside_the_window(int w, int h)
+    {
+        using var g = new GameHarness();
+        var pixels = new Vector2(w, h);
+        g.Host.SetView(ViewMapping.ForWindow(w, h).view, pixels);
+        g.Start();
+        g.Until(() => g.Host.ActiveScene.name == GameApp.MainScene, 10, "the game scene");
+        g.Frames(1);
+        var view = Camera.main!.ViewRect(pixels);
+
+        void Inside(string path)
+        {
+            var node = InputScript.FindActive(g.Host, path) ?? throw new InvalidOperationException($"no active {path}");
+            var r = node.worldRect;
+            Assert.True(r.width > 50 && r.height > 50, $"{path} is only {r} (not open yet?)");
+            Assert.True(r.xMin >= view.xMin - 0.5f && r.xMax <= view.xMax + 0.5f && r.yMin >= view.yMin - 0.5f && r.yMax <= view.yMax + 0.5f,
+                $"{path} {r} is not inside the view {view} of a {w}x{h} window");
+        }
+
+        foreach (var part in new[] { "Background_0/Frame", "Background_0/CloseButton", "ContinueButton" }) Inside(part);
+        g.Click("ContinueButton");
+        g.Click("TopBar/SettingsButton");
+        g.Frames(30);
+        Inside("SettingPanel/Content/BG");
+        g.Click("LanguageButton");
+        g.Frames(30);
+        Inside("LanguageSelectionPanel/Content");
+        Inside("TopBar");
+    }
+}
