@@ -216,12 +216,20 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         foreach (var r in text.EnumerateRunes())
         {
             var face = FaceFor(r.Value);
-            if (face != current && _run.Length > 0)
+            // A glyph that is not in its atlas yet (one rebuild a frame) leaves its room empty this frame rather than
+            // letting the library draw some other glyph in its place.
+            bool inAtlas = face.TryAdvance(r.Value, out _);
+            if ((face != current || !inAtlas) && _run.Length > 0)
             {
                 DrawRun(current!, leftCenter, offset, sizePx, rotationDeg, color);
                 offset += runWidth;
                 runWidth = 0;
                 _run.Clear();
+            }
+            if (!inAtlas)
+            {
+                offset += Advance(r.Value, sizePx);
+                continue;
             }
             current = face;
             _run.Append(r.ToString());

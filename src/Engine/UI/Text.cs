@@ -86,7 +86,9 @@ public class Text : Graphic
         }
         if (horizontalOverflow != HorizontalWrapMode.Wrap || r.width <= 0 || size <= 1) return size;
 
-        bool oneLine = r.height < size * (1 + lineSpacing) - 0.5f || node.GetComponentInParent<Button>() != null;
+        // A caption is the text of a button's own node or of its direct child (not anything on a panel that catches taps).
+        bool caption = node.GetComponent<Button>() != null || node.parent?.GetComponent<Button>() != null;
+        bool oneLine = caption || r.height < size * (1 + lineSpacing) - 0.5f;
         if (oneLine)
         {
             int s = LargestFitting(size, (int)MathF.Ceiling(size * ShrinkBeforeWrap), r.width, sz => WidestLine(sz, m));
