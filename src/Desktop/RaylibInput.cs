@@ -77,9 +77,11 @@ public sealed class RaylibInput : IInputSource
         _queue.Wheel(Raylib.GetMouseWheelMove());
         _queue.Poll(frame);
 
+        bool altEnter = Alt;
         foreach (var (key, rl) in Keys)
         {
-            if (_pressed.Contains(rl) || Raylib.IsKeyPressed(rl)) frame.keysPressed.Add(key);
+            // Alt+Enter belongs to the window (fullscreen), not to the game.
+            if ((_pressed.Contains(rl) || Raylib.IsKeyPressed(rl)) && !(altEnter && key == Key.Enter)) frame.keysPressed.Add(key);
             if (Raylib.IsKeyDown(rl)) frame.keysHeld.Add(key); else frame.keysHeld.Remove(key);
         }
 
