@@ -41,9 +41,10 @@ public class Text : Graphic
     /// <summary>
     /// The size the text is drawn at: <see cref="fontSize"/>, or smaller where it has to be. Under best fit, the
     /// largest size at which the text fits the rectangle. A wrapping text whose rectangle holds one line, or that
-    /// is a button's caption, first shrinks (to <see cref="ShrinkBeforeWrap"/> of its size) to stay on one line;
-    /// and no wrapping text keeps a size at which one of its unbreakable units (a word, an amount) is wider than
-    /// the rectangle, down to <see cref="SmallestShrink"/> of its size.
+    /// is a button's caption, first shrinks (to <see cref="ShrinkBeforeWrap"/> of its size) to stay on one line,
+    /// and failing that takes the largest size at which its wrapped lines fit the rectangle; and no wrapping text
+    /// keeps a size at which one of its unbreakable units (a word, an amount) is wider than the rectangle, down to
+    /// <see cref="SmallestShrink"/> of its size.
     /// </summary>
     public int resolvedFontSize
     {
@@ -89,12 +90,25 @@ public class Text : Graphic
         // A caption is the text of a button's own node or of its direct child (not anything on a panel that catches taps).
         bool caption = node.GetComponent<Button>() != null || node.parent?.GetComponent<Button>() != null;
         bool oneLine = caption || r.height < size * (1 + lineSpacing) - 0.5f;
+        // Shares of the size asked for; best fit's own minimum holds as well.
+        int floor = Math.Min(size, Math.Max(1, (int)MathF.Ceiling(fontSize * SmallestShrink)));
         if (oneLine)
         {
-            int s = LargestFitting(size, (int)MathF.Ceiling(size * ShrinkBeforeWrap), r.width, sz => WidestLine(sz, m));
+            int oneLineFloor = Math.Max((int)MathF.Ceiling(fontSize * ShrinkBeforeWrap), bestFit ? bestFitMinSize : 1);
+            int s = oneLineFloor > size ? 0 : LargestFitting(size, oneLineFloor, r.width, sz => WidestLine(sz, m));
             if (s > 0) return s;
+            // Too long for one line: the largest size at which the wrapped lines fit the whole rectangle.
+            if (Fits(floor, r))
+            {
+                int lo = floor, hi = size;
+                while (lo < hi)
+                {
+                    int mid = (lo + hi + 1) / 2;
+                    if (Fits(mid, r)) lo = mid; else hi = mid - 1;
+                }
+                return lo;
+            }
         }
-        int floor = Math.Max(1, (int)MathF.Ceiling(size * SmallestShrink));
         var best = LargestFitting(size, floor, r.width, sz => TextLayout.WidestUnit(_text, sz, m));
         return best > 0 ? best : floor;
     }

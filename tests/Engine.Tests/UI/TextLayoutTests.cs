@@ -46,8 +46,10 @@ public class TextLayoutTests
     // With room for two lines it wraps at full size, unless it is a button's caption.
     [InlineData("Level 5 to unlock", 150, 200, false, 20, 2)]
     [InlineData("Level 5 to unlock", 150, 200, true, 16, 1)]
-    // Past 60 % of its size a one-line label wraps after all, at full size.
-    [InlineData("Upgrade all the wheels now", 150, 24, false, 20, 3)]
+    // Past 60 % of its size a one-line label wraps after all, as large as its lines fit the rectangle...
+    [InlineData("Upgrade all the wheels now", 150, 24, false, 12, 2)]
+    // ...or, when even that is too small, at the size its longest word allows (and overflows below).
+    [InlineData("Upgrade all the wheels now", 150, 5, false, 20, 3)]
     public void Labels_shrink_before_they_wrap_and_never_cut_a_word(string text, float w, float h, bool inButton, int size, int lines)
     {
         using var t = new TestHost();
