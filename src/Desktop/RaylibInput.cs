@@ -47,15 +47,29 @@ public sealed class RaylibInput : IInputSource
     }
 
     private readonly List<KeyboardKey> _pressed = new();
+    private readonly List<KeyboardKey> _unread = new();
 
     /// <summary>
     /// Takes the keys pressed since the last frame from the window library's queue, which keeps a press even when
     /// its release came before the frame (the once-a-frame key state would miss it). Called once a frame, first.
+    /// The wheel and (without the callback) the button edges are read here too: a late frame may be made up in
+    /// several game steps, each of which polls, and none of this may count twice.
     /// </summary>
     public void BeginFrame()
     {
         _pressed.Clear();
-        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed()) _pressed.Add(k);
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            _pressed.Add(k);
+            _unread.Add(k);
+        }
+        var pointer = Mapping.ToCanvas(Raylib.GetMousePosition());
+        if (!_hooked)
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _queue.Press(pointer);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _queue.Release(pointer);
+        }
+        _queue.Wheel(Raylib.GetMouseWheelMove());
     }
 
     /// <summary>Whether <paramref name="key"/> was pressed since the last frame.</summary>
@@ -67,24 +81,18 @@ public sealed class RaylibInput : IInputSource
 
     public void Poll(InputFrame frame)
     {
-        var pointer = Mapping.ToCanvas(Raylib.GetMousePosition());
-        _queue.MoveTo(pointer);
-        if (!_hooked)
-        {
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _queue.Press(pointer);
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _queue.Release(pointer);
-        }
-        _queue.Wheel(Raylib.GetMouseWheelMove());
+        _queue.MoveTo(Mapping.ToCanvas(Raylib.GetMousePosition()));
         _queue.Poll(frame);
 
         bool altEnter = Alt;
         foreach (var (key, rl) in Keys)
         {
             // Alt+Enter belongs to the window (fullscreen), not to the game.
-            if ((_pressed.Contains(rl) || Raylib.IsKeyPressed(rl)) && !(altEnter && key == Key.Enter)) frame.keysPressed.Add(key);
+            if (_unread.Contains(rl) && !(altEnter && key == Key.Enter)) frame.keysPressed.Add(key);
             if (Raylib.IsKeyDown(rl)) frame.keysHeld.Add(key); else frame.keysHeld.Remove(key);
         }
 
+        _unread.Clear(); // the first game step of the frame takes the presses
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
             if (cp is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) frame.typed.AddRange(char.ConvertFromUtf32(cp));
     }
