@@ -24,6 +24,8 @@ public sealed class CommandLine
     /// <summary>Whether --window-size was given (it then wins over the size kept in window.json).</summary>
     public bool WindowSizeGiven;
     public bool Fps;
+    /// <summary>The log also records debug lines.</summary>
+    public bool Verbose;
     public int? HttpListenPort;
     /// <summary>Setting overrides given as --set KEY=VALUE (keys as in settings.json).</summary>
     public readonly List<KeyValuePair<string, string>> Settings = new();
@@ -48,6 +50,7 @@ public sealed class CommandLine
           --cheat               start with 10^24 money and 100 more player levels (development aid)
           --set KEY=VALUE       override one setting of settings.json (e.g. --set adVideoSeconds=2)
           --fps                 show the frame-rate label (F3 toggles it too)
+          --verbose             the log also records DEBUG lines (gesture names and such detail)
           --http-listen PORT    start the development query listener on 127.0.0.1:PORT
           --help                show this text
         """;
@@ -108,6 +111,7 @@ public sealed class CommandLine
                         break;
                     case "--cheat": c.Cheat = true; break;
                     case "--fps": c.Fps = true; break;
+                    case "--verbose": c.Verbose = true; break;
                     case "--http-listen": c.HttpListenPort = Int(arg, Value(), 1); break;
                     case "--set":
                         var pair = Value();

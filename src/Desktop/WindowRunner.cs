@@ -52,7 +52,8 @@ public static class WindowRunner
                 place.state.Save(options.DataDirectory, log);
                 Raylib.CloseWindow();
             }
-            return 0;
+            // A refused start stays on screen until the player closes it, then ends with its own code.
+            return session.ExitCode;
         }
         finally
         {

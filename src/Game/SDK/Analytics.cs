@@ -52,7 +52,7 @@ public sealed class AnalyticsSink
         _recent.Enqueue(line);
         while (_recent.Count > KeptInMemory) _recent.Dequeue();
         if (FilePath == null || _fileFailed) return;
-        try { File.AppendAllText(FilePath, line + "\n", Encoding.UTF8); }
+        try { File.AppendAllText(FilePath, line + "\n", TextFiles.Utf8); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _fileFailed = true;
