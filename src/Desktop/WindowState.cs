@@ -48,11 +48,14 @@ public sealed record WindowState(int width, int height, int? x, int? y, bool ful
         }
     }
 
-    /// <summary>What this run starts with: the kept state, its size replaced by --window-size when that was given.</summary>
+    /// <summary>
+    /// What this run starts with: the kept state; when --window-size was given, a window of that size instead
+    /// (not fullscreen), where the kept one was.
+    /// </summary>
     public static WindowState ForStart(CommandLine options, WindowState? kept)
     {
-        var s = kept ?? Default with { width = options.WindowWidth, height = options.WindowHeight };
-        return options.WindowSizeGiven ? s with { width = options.WindowWidth, height = options.WindowHeight } : s;
+        var s = kept ?? Default;
+        return options.WindowSizeGiven ? s with { width = options.WindowWidth, height = options.WindowHeight, fullscreen = false } : s;
     }
 
     /// <summary>Writes the state atomically (a temporary file moved over the old one); failures are logged.</summary>

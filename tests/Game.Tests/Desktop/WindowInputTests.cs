@@ -78,8 +78,8 @@ public class WindowStateTests : IDisposable
         var kept = WindowState.Load(_dir, _log);
         Assert.Equal(new WindowState(700, 1000, 40, 30, true), kept);
         Assert.Equal(kept, WindowState.ForStart(Args(), kept));
-        // --window-size wins for this run; where the window was and whether it was fullscreen still hold.
-        Assert.Equal(new WindowState(540, 1170, 40, 30, true), WindowState.ForStart(Args("--window-size", "540x1170"), kept));
+        // --window-size wins for this run: a window of that size, where the last one was.
+        Assert.Equal(new WindowState(540, 1170, 40, 30, false), WindowState.ForStart(Args("--window-size", "540x1170"), kept));
         Assert.Equal(new WindowState(540, 1170, null, null, false), WindowState.ForStart(Args("--window-size=540x1170"), null));
         Assert.Empty(_logs.Entries);
     }
