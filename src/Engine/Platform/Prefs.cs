@@ -28,6 +28,9 @@ public sealed class PrefStore
     /// <summary>Test hook run between writing the temporary file and the rename.</summary>
     internal Action? beforeReplace;
 
+    /// <summary>Test hook run before a copy of unreadable text is written (the store may still be loading).</summary>
+    [ThreadStatic] internal static Action<string>? beforeCopy;
+
     public string? FilePath => _path;
 
     /// <summary>Why the file could not be read at load, or null when it was read (or did not exist).</summary>
@@ -41,6 +44,14 @@ public sealed class PrefStore
     /// the player might still recover is overwritten.
     /// </summary>
     public string? SaveBlockedReason { get; private set; }
+
+    /// <summary>
+    /// Set once the file holds what the next start must read (a restored or imported save): later saves of
+    /// this run write nothing, so the state still in memory cannot overwrite it.
+    /// </summary>
+    public string? SealedReason { get; private set; }
+
+    public void Seal(string reason) => SealedReason = reason;
 
     /// <summary>True when the most recent <see cref="Save"/> did not reach the disk.</summary>
     public bool LastSaveFailed { get; private set; }
@@ -104,20 +115,23 @@ public sealed class PrefStore
     }
 
     /// <summary>
-    /// Copies the file as it is on disk to a new prefs.json.corrupt-&lt;unix time&gt; beside it (owner-only, never
-    /// over an earlier copy). Returns the copy's path; on failure returns null, logs the reason and blocks saving.
+    /// Keeps unreadable text in a new prefs.json.corrupt-&lt;unix time&gt; beside the file (owner-only, never over an
+    /// earlier copy): the file as it is on disk, or with <paramref name="current"/> the store as it is in memory
+    /// (whose values hold what was read, unchanged). Returns the copy's path; on failure returns null, logs the
+    /// reason and blocks saving.
     /// </summary>
-    public string? KeepCorruptCopy()
+    public string? KeepCorruptCopy(bool current = false)
     {
         if (_path == null) return null;
         try
         {
-            var bytes = File.ReadAllBytes(_path);
+            var bytes = current ? Encoding.UTF8.GetBytes(ToJson()) : File.ReadAllBytes(_path);
             var stamp = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
             for (int n = 0; n < 1000; n++)
             {
                 var target = _path + ".corrupt-" + stamp + (n == 0 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
                 if (File.Exists(target)) continue;
+                beforeCopy?.Invoke(target);
                 try { FileSafety.WriteOwnerOnly(target, bytes, FileMode.CreateNew); }
                 catch (IOException) when (File.Exists(target)) { continue; }
                 CorruptCopies.Add(target);
@@ -224,6 +238,11 @@ public sealed class PrefStore
     public bool Save()
     {
         if (_path == null) { _dirty = false; return Report(true, null); }
+        if (SealedReason != null)
+        {
+            Log.Info($"Preferences not saved: {SealedReason}");
+            return Report(true, null);
+        }
         if (SaveBlockedReason != null)
         {
             Log.Error($"Preferences not saved: {SaveBlockedReason}");
