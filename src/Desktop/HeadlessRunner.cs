@@ -28,7 +28,7 @@ public static class HeadlessRunner
             while ((reason = session.StopReason()) == null) session.Step(FrameSeconds);
             session.Info($"Stopping after {session.Frames} frames ({host.Clock.unscaledTime:0.###} s): {reason}");
             host.Shutdown();
-            return 0;
+            return session.ExitCode;
         }
         finally
         {

@@ -107,4 +107,9 @@ internal sealed class Session
     }
 
     public void Info(string message) => host.Logger.Write(LogLevel.Info, message);
+
+    public const int SaveFailedExitCode = 3;
+
+    /// <summary>The exit code of a run that ended the normal way: 3 when the last save before the end failed.</summary>
+    public int ExitCode => host.Prefs.LastSaveFailed ? SaveFailedExitCode : 0;
 }

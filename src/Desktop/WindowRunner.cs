@@ -38,7 +38,7 @@ public static class WindowRunner
             }
             try { RunWindow(session, raylibInput); }
             finally { Raylib.CloseWindow(); }
-            return 0;
+            return session.ExitCode;
         }
         finally
         {

@@ -106,7 +106,7 @@ public sealed class GameController : ZebBehavior
     }
 
     /// <summary>Whole days (truncated) from <paramref name="earlier"/> to <paramref name="now"/>, both in seconds since 1970.</summary>
-    public static int GetDayDifference(long now, long earlier) => (int)((now - earlier) / 86400);
+    public static int GetDayDifference(long now, long earlier) => (int)Math.Clamp((now - earlier) / 86400, int.MinValue, int.MaxValue);
 
     public override void UniEventHandler(UniEventArgs arg)
     {
@@ -342,7 +342,11 @@ public sealed class GameController : ZebBehavior
     public void OfflineProfitCount()
     {
         if (userData.lastTime == 0 || ADS.ADSPlaying || GetSaveDataInterval() <= 0) return;
-        int a = (int)(UserData.NowSeconds() - userData.lastTime);
+        // The time away is 64-bit and capped before it is narrowed: past the offline limit plus the longest
+        // double boost a record may hold, more time away changes nothing.
+        long away = UserData.NowSeconds() - userData.lastTime;
+        long cap = (long)GameAlgorithm.MaxOfflineProfitHours() * 3600 + UserDataValidation.MaxDoubleDurationSeconds;
+        int a = (int)Math.Min(away, Math.Min(cap, int.MaxValue / 2));
         int d = userData.doubleDuration;
         AddDoubleBuffDuration(-a);
         int seconds = d < a ? a + d : 2 * a;

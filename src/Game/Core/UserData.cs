@@ -30,7 +30,7 @@ public class UserData : SerializableAsStringData
     public List<bool> condition = new() { false, true, false, true, true, true };
     public int guideStep = 0;
     public int randomBuffCount = 0;
-    public int createTime = (int)NowSeconds();
+    public int createTime = CreateTimeNow();
     public int evaluateShowCount = 0;
     public string money = "0";
     public string storageStock = "0";
@@ -53,6 +53,9 @@ public class UserData : SerializableAsStringData
         for (int k = 1; k < LineSlots; k++) list.Add(0);
         return list;
     }
+
+    /// <summary>The creation time as the record's 32-bit field holds it: saturated past early 2038.</summary>
+    public static int CreateTimeNow() => (int)Math.Clamp(NowSeconds(), 0, int.MaxValue);
 
     /// <summary>Seconds since 1970-01-01 UTC, rounded to the nearest second.</summary>
     public static long NowSeconds() => (long)Math.Round(WallClock.UtcSeconds, MidpointRounding.AwayFromZero);
@@ -94,7 +97,7 @@ public class UserData : SerializableAsStringData
         if (data == null)
         {
             Log.Info("新建存档");
-            data = new UserData { createTime = (int)NowSeconds() };
+            data = new UserData { createTime = CreateTimeNow() };
             CoreAnalytics.ProgressionStart("Level-1");
             data.Deserialize();
         }

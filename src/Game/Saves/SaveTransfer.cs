@@ -70,10 +70,38 @@ public static class SaveTransfer
     /// </summary>
     public static string? Replace(PrefStore store, string dataDirectory, string currentPrefsText, UserData record, string why)
     {
-        SaveBackups.Take(dataDirectory, currentPrefsText, "before " + why);
+        if (currentPrefsText.Length > 0) SaveBackups.Take(dataDirectory, currentPrefsText, "before " + why);
         store.SetString(FileUtility.PrefKey, record.ToJson());
         if (!store.Save()) return "the save file could not be written";
         Log.Info($"Save record replaced ({why}): level {record.level + 1}, money {record.money}");
         return null;
+    }
+
+    /// <summary>--export-save: copies the data directory's prefs.json, when it holds a save record, to <paramref name="file"/>.</summary>
+    public static string? ExportFromDirectory(string dataDirectory, string file)
+    {
+        var prefs = Path.Combine(dataDirectory, DataDirectoryLock.PrefsFileName);
+        if (!File.Exists(prefs)) return $"there is no save in {dataDirectory} yet";
+        string text;
+        try { text = File.ReadAllText(prefs, Encoding.UTF8); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"{prefs} cannot be read ({e.Message})"; }
+        if (SaveBackups.RecordOf(text, out var fault, out var recordText) == null && recordText.Length == 0)
+            return $"{prefs} holds no save to export: {fault}";
+        return Export(text, file);
+    }
+
+    /// <summary>--import-save: checks <paramref name="file"/>, backs up the current save and puts the imported record in its place.</summary>
+    public static string? ImportIntoDirectory(string dataDirectory, string file)
+    {
+        var record = ReadImport(file, out var fault);
+        if (record == null) return $"{file} cannot be imported: {fault}";
+        var prefs = Path.Combine(dataDirectory, DataDirectoryLock.PrefsFileName);
+        var store = new PrefStore(prefs);
+        if (store.SaveBlockedReason != null) return store.SaveBlockedReason;
+        var current = File.Exists(prefs) ? File.ReadAllText(prefs, Encoding.UTF8) : "";
+        // A current save that is not good enough for a backup is still kept, as a copy beside it.
+        if (current.Length > 0 && SaveBackups.RecordOf(current, out _, out _) == null && store.LoadFault == null && store.KeepCorruptCopy() == null)
+            return store.SaveBlockedReason ?? "the current save could not be kept";
+        return Replace(store, dataDirectory, current, record, "imported");
     }
 }
