@@ -319,10 +319,19 @@ public static partial class FileSafety
     {
         var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var fs = new FileStream(path, options))
+        var fs = new FileStream(path, options);
+        try
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
+            fs.Dispose();
+        }
+        catch
+        {
+            // A file this call created and could not fill (a full disk) is not left behind half written.
+            try { fs.Dispose(); } catch (IOException) { }
+            try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
         }
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
