@@ -10,7 +10,7 @@ using ZebFrame;
 public sealed class BackupsPanel : NormalPanel
 {
     public const string Title = "Backups";
-    public const string RowFormat = "{0}    Level {1}    {2}";
+    public const string RowFormat = "{0}\nLevel {1}  ·  {2}";
     public const string NoBackups = "No backups yet. One is made at each start and after every 10 minutes of play.";
     public const string FileHint = "Export writes, and Import reads: {0}";
     public const string ConfirmRestore = "Restore the save of {0}? The current game is kept as a backup first. The game then closes; start it again to play the restored save.";
