@@ -283,7 +283,7 @@ public sealed class PrefStore
 /// <summary>File checks and writes shared by the save files: what kind a path is, and owner-only writes.</summary>
 public static partial class FileSafety
 {
-    private const int TypeMask = 0xF000, RegularType = 0x8000, DirectoryType = 0x4000;
+    private const int TypeMask = 0xF000, RegularType = 0x8000;
 
     [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_Stat", StringMarshalling = StringMarshalling.Utf8)]
     private static unsafe partial int Stat(string path, byte* status);
@@ -303,14 +303,6 @@ public static partial class FileSafety
     {
         var type = TypeOf(path);
         if (type != null) return type == RegularType;
-        return File.Exists(path);
-    }
-
-    /// <summary>True when <paramref name="path"/> exists and is not a directory.</summary>
-    public static bool IsNonDirectory(string path)
-    {
-        var type = TypeOf(path);
-        if (type != null) return type != DirectoryType;
         return File.Exists(path);
     }
 

@@ -92,7 +92,8 @@ public class UserData : SerializableAsStringData
             if (store?.LoadFault == null) copy = store?.KeepCorruptCopy(current: true);
             if (copy != null) Log.Error($"The save record could not be read ({fault}); it is kept in {copy} and a new record starts");
             else Log.Error($"The save record could not be read ({fault}) and could not be kept; a new record starts and the old file is not overwritten");
-            SaveNotices.Unreadable(copy, store?.SaveBlockedReason);
+            // A store without a file (a test host) loses nothing by starting anew.
+            if (store?.FilePath != null) SaveNotices.Unreadable(copy, store.SaveBlockedReason);
         }
         if (data == null)
         {

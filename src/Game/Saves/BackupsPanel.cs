@@ -80,7 +80,9 @@ public sealed class BackupsPanel : NormalPanel
         Ask(T(ConfirmRestore, When(backup.time)), () =>
         {
             string? fault;
-            var text = File.Exists(backup.path) ? File.ReadAllText(backup.path) : "";
+            string text;
+            try { text = File.ReadAllText(backup.path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { text = ""; }
             var record = SaveBackups.RecordOf(text, out fault, out _);
             if (record != null) fault = keeper.Replace(record, "restored");
             Say(fault == null ? T(ClosingNow) : T(RestoreFailed, fault));
