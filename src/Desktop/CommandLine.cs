@@ -12,6 +12,8 @@ public sealed class CommandLine
     public int? ConfigIndex;
     public string? Language;
     public bool Headless;
+    /// <summary>Headless frames keep pace with the real clock, and the wall clock is the system's.</summary>
+    public bool RealTime;
     public double? StartTime;
     public string? Script;
     public bool Help;
@@ -37,6 +39,7 @@ public sealed class CommandLine
           --config-index N      which tuning set the game uses (0 or 1)
           --lang CODE           language of the texts, e.g. en or zh
           --headless            no window: fixed 1/60 s frames as fast as possible on a virtual clock
+          --real-time           with --headless: frames keep pace with the real clock (60 a second)
           --start-time SECONDS  Unix time the wall clock starts at (virtual when headless),
                                 within the years 2000 … 9999
           --script FILE         play a JSON input script
@@ -96,6 +99,7 @@ public sealed class CommandLine
                 {
                     case "--help": case "-h": c.Help = true; break;
                     case "--headless": c.Headless = true; break;
+                    case "--real-time": c.RealTime = true; break;
                     case "--data-dir": c.DataDirectory = NonEmpty(arg, Value()); break;
                     case "--frames": c.Frames = Int(arg, Value(), 1); break;
                     case "--seconds": c.Seconds = Number(arg, Value(), positive: true); break;
@@ -129,7 +133,7 @@ public sealed class CommandLine
                         break;
                     default: throw new FormatException($"unknown flag '{args[i]}'");
                 }
-                if (inline != null && arg is "--help" or "-h" or "--headless") throw new FormatException($"{arg} takes no value");
+                if (inline != null && arg is "--help" or "-h" or "--headless" or "--real-time") throw new FormatException($"{arg} takes no value");
             }
             catch (FormatException e)
             {

@@ -5,18 +5,22 @@ using WheelWorks.Game;
 namespace WheelWorks.Desktop;
 
 /// <summary>
-/// Ctrl+C (and a termination signal) as a request to end the run the normal way, so the game still saves;
-/// a second one ends the process at once.
+/// Ctrl+C, SIGTERM and SIGHUP (the terminal closed, the user logged out) as a request to end the run the normal
+/// way, so the game still saves; a second one ends the process at once.
 /// </summary>
 public sealed class StopSignal : IDisposable
 {
     private volatile bool _requested;
-    private readonly PosixSignalRegistration? _term;
+    private readonly PosixSignalRegistration? _term, _hangUp;
 
     public StopSignal()
     {
         Console.CancelKeyPress += OnCancel;
-        if (!OperatingSystem.IsWindows()) _term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerm);
+        if (!OperatingSystem.IsWindows())
+        {
+            _term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerm);
+            _hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnTerm);
+        }
     }
 
     public bool Requested => _requested;
@@ -39,6 +43,7 @@ public sealed class StopSignal : IDisposable
     {
         Console.CancelKeyPress -= OnCancel;
         _term?.Dispose();
+        _hangUp?.Dispose();
     }
 }
 

@@ -115,10 +115,13 @@ public class UserData : SerializableAsStringData
     public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
 
     /// <summary>Stamps the save time, binds the amounts to text and replaces the stored record.</summary>
-    public new void SerializeToString()
+    public new void SerializeToString() => SerializeToString(NowSeconds());
+
+    /// <summary>As <see cref="SerializeToString()"/>, with the save time given.</summary>
+    public void SerializeToString(long saveTime)
     {
         Observer.Send(null, UniEventType.OnGameSaveBefore);
-        lastTime = NowSeconds();
+        lastTime = saveTime;
         base.SerializeToString();
         FileUtility.Save(ToJson(), FileUtility.userDataFileName);
     }

@@ -53,6 +53,9 @@ public static class MainSceneBuilder
         FloorHooks.FloatMoneyText = (wheel, money) => MoneyTexts.Show(money, wheel.node.position + new Vector2(0, 70), textLayer);
         TransportHooks.ShowMoneyText = (money, at, layer) => MoneyTexts.Show(money, at, layer ?? root);
 
+        // Escape with no panel open: the menu with Resume, Settings and Quit.
+        PauseBuilder.Build(panels);
+
         // The tutorial: the finger over the floor and its pointers on the buttons built above.
         GuideBuilder.Build(root);
 
