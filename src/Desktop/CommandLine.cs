@@ -22,6 +22,8 @@ public sealed class CommandLine
     /// <summary>The window's size at start, in pixels.</summary>
     public int WindowWidth = 540, WindowHeight = 960;
     public bool Fps;
+    /// <summary>The log also records debug lines.</summary>
+    public bool Verbose;
     public int? HttpListenPort;
     public string? ExportSave;
     public string? ImportSave;
@@ -48,6 +50,7 @@ public sealed class CommandLine
           --cheat               start with 10^24 money and 100 more player levels (development aid)
           --set KEY=VALUE       override one setting of settings.json (e.g. --set adVideoSeconds=2)
           --fps                 show the frame-rate label (F3 toggles it too)
+          --verbose             the log also records DEBUG lines (gesture names and such detail)
           --http-listen PORT    start the development query listener on 127.0.0.1:PORT
           --export-save FILE    write the data directory's save to FILE and exit
           --import-save FILE    check the save in FILE, back up the current one, put it in
@@ -124,6 +127,7 @@ public sealed class CommandLine
                         break;
                     case "--cheat": c.Cheat = true; break;
                     case "--fps": c.Fps = true; break;
+                    case "--verbose": c.Verbose = true; break;
                     case "--http-listen": c.HttpListenPort = Int(arg, Value(), 1); break;
                     case "--set":
                         var pair = Value();

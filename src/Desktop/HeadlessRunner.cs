@@ -29,7 +29,7 @@ public static class HeadlessRunner
 
             var pace = System.Diagnostics.Stopwatch.StartNew();
             string? reason;
-            while ((reason = session.StopReason()) == null)
+            while ((reason = session.StopReason(stopOnFailure: true)) == null)
             {
                 session.Step(FrameSeconds);
                 if (!options.RealTime) continue;
@@ -38,6 +38,7 @@ public static class HeadlessRunner
             }
             session.Info($"Stopping after {session.Frames} frames ({host.Clock.unscaledTime:0.###} s): {reason}");
             host.Shutdown();
+            if (GameController.StartupFailure is { } failure) Console.Error.WriteLine($"WheelWorks cannot start: {failure}");
             return session.ExitCode;
         }
         finally

@@ -63,6 +63,7 @@ internal sealed class Session
         _stop = stop;
         this.input = input;
         engine.DataDirectory = options.DataDirectory;
+        engine.VerboseLog = options.Verbose;
         engine.Input = input;
         host = new EngineHost(engine);
     }
@@ -101,9 +102,16 @@ internal sealed class Session
         _frames++;
     }
 
-    /// <summary>Why the run should end now, or null to go on.</summary>
-    public string? StopReason()
+    /// <summary>
+    /// The process's exit code for a run that has ended: 2 when the game could not start (its tuning was
+    /// refused), 3 when the last save before the end failed, else 0.
+    /// </summary>
+    public int ExitCode => GameController.StartupFailure != null ? 2 : host.Prefs.LastSaveFailed ? SaveFailedExitCode : 0;
+
+    /// <summary>Why the run should end now, or null to go on. <paramref name="stopOnFailure"/>: a refused start ends the run at once.</summary>
+    public string? StopReason(bool stopOnFailure = false)
     {
+        if (stopOnFailure && GameController.StartupFailure is { } failure) return "the game cannot start: " + failure;
         if (host.QuitRequested) return "the game asked to quit";
         if (_stop.Requested) return "interrupted";
         if (options.Frames is { } f && _frames >= f) return $"{f} frames done";
@@ -114,7 +122,4 @@ internal sealed class Session
     public void Info(string message) => host.Logger.Write(LogLevel.Info, message);
 
     public const int SaveFailedExitCode = 3;
-
-    /// <summary>The exit code of a run that ended the normal way: 3 when the last save before the end failed.</summary>
-    public int ExitCode => host.Prefs.LastSaveFailed ? SaveFailedExitCode : 0;
 }

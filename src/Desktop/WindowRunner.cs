@@ -43,6 +43,7 @@ public static class WindowRunner
             }
             try { RunWindow(session, raylibInput); }
             finally { Raylib.CloseWindow(); }
+            // A refused start stays on screen until the player closes it, then ends with its own code.
             return session.ExitCode;
         }
         finally

@@ -224,4 +224,42 @@ public class InputScriptTests
         Assert.Equal(LogLevel.Error, entry.level);
         Assert.Contains(path, entry.message);
     }
+
+    [Fact]
+    public void A_click_during_a_drag_ends_the_drag_cleanly_and_steps_at_one_time_all_play()
+    {
+        using var t = new TestHost();
+        var canvas = UI.UI.Canvas(t);
+        var belt = UI.UI.Box(canvas, "Belt", new(0, -400), new(1000, 600));
+        belt.AddComponent<Image>();
+        var drags = belt.AddComponent<UI.DragLog>();
+        drags.label = "belt";
+        var taps = belt.AddComponent<UI.TapLog>();
+        taps.label = "belt";
+        var clicks = new List<string>();
+        UI.UI.Button(canvas, "OkButton", new(0, 500), new(300, 150), clicks);
+        var script = InputScript.Load("""
+            [
+              {"at": 0.1, "drag": [[-300, -400], [300, -400]], "duration": 1},
+              {"at": 0.5, "click": "OkButton"},
+              {"at": 0.5, "screenshot": "a.png"},
+              {"at": 0.5, "screenshot": "b.png"},
+              {"at": 0.9, "tap": [0, -400]}
+            ]
+            """)!;
+        var shots = new List<string>();
+        script.screenshotHandler = shots.Add;
+
+        Play(t, script, 30);
+
+        Assert.Equal(0, t.Host.UnhandledCount);
+        Assert.Equal(["OkButton"], clicks);
+        Assert.Equal(["a.png", "b.png"], shots);
+        // The belt's drag ended before the click, and the later tap on the belt is an ordinary tap.
+        Assert.Equal("belt.begin", drags.journal[0]);
+        Assert.Single(drags.journal, "belt.end");
+        Assert.Equal(["belt.down", "belt.up", "belt.down", "belt.up", "belt.click"], taps.journal);
+        Assert.True(script.Finished);
+        Assert.Null(t.Host.Events.currentPress);
+    }
 }

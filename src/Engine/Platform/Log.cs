@@ -1,6 +1,7 @@
 namespace WheelWorks.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>Debug lines are development detail: the console and the log file leave them out unless asked for.</summary>
+public enum LogLevel { Debug = -1, Info, Warning, Error }
 
 public readonly record struct LogEntry(LogLevel level, string message);
 
@@ -9,7 +10,7 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>Writes each message to its sinks. Lines start with the level word: INFO, WARN or ERROR.</summary>
+/// <summary>Writes each message to its sinks. Lines start with the level word: DEBUG, INFO, WARN or ERROR.</summary>
 public sealed class Logger
 {
     private readonly List<ILogSink> _sinks = new();
@@ -28,7 +29,7 @@ public sealed class Logger
         }
     }
 
-    public static string Word(LogLevel level) => level switch { LogLevel.Info => "INFO", LogLevel.Warning => "WARN", _ => "ERROR" };
+    public static string Word(LogLevel level) => level switch { LogLevel.Debug => "DEBUG", LogLevel.Info => "INFO", LogLevel.Warning => "WARN", _ => "ERROR" };
 
     /// <summary>One line per message: newlines inside a message are folded.</summary>
     public static string FormatLine(LogLevel level, string message) =>
@@ -49,6 +50,7 @@ public static class Log
 
     public static Logger Current => EngineHost.Current?.Logger ?? Fallback;
 
+    public static void Debug(string message) => Current.Write(LogLevel.Debug, message);
     public static void Info(string message) => Current.Write(LogLevel.Info, message);
     public static void Warning(string message) => Current.Write(LogLevel.Warning, message);
     public static void Error(string message) => Current.Write(LogLevel.Error, message);
@@ -62,7 +64,7 @@ public sealed class ConsoleLogSink : ILogSink
     {
         if (level < minimum) return;
         var line = Logger.FormatLine(level, message);
-        if (level == LogLevel.Info) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
+        if (level <= LogLevel.Info) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
     }
 }
 
@@ -73,6 +75,8 @@ public sealed class ConsoleLogSink : ILogSink
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const long DefaultMaxBytes = 10L * 1024 * 1024;
+    /// <summary>The lowest level written; <see cref="LogLevel.Debug"/> only for verbose runs.</summary>
+    public LogLevel minimum = LogLevel.Info;
 
     private readonly string _path;
     private readonly object _gate = new();
@@ -93,11 +97,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         _length = stream.Length;
-        _writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+        _writer = new StreamWriter(stream, TextFiles.Utf8) { AutoFlush = true };
     }
 
     public void Write(LogLevel level, string message)
     {
+        if (level < minimum) return;
         var line = Logger.FormatLine(level, message);
         lock (_gate)
         {

@@ -38,6 +38,10 @@ public sealed class GameController : ZebBehavior
 
     /// <summary>True once start-up has completed; false before and after a failed start-up.</summary>
     public static bool IsReady { get; private set; }
+    /// <summary>The one line naming the tuning resource and its fault when the start-up refused the tables, else null.</summary>
+    public static string? StartupFailure { get; private set; }
+    /// <summary>Shows <see cref="StartupFailure"/> to the player; the scene builder sets it.</summary>
+    public static Action<string>? ShowStartupFailure;
 
     /// <summary>Raised after <see cref="Levelup"/> with the new level.</summary>
     public static event Action<int>? LevelRaised;
@@ -66,6 +70,8 @@ public sealed class GameController : ZebBehavior
         catch (TuningException e)
         {
             Log.Error(e.Message);
+            StartupFailure = e.Message;
+            ShowStartupFailure?.Invoke(e.Message);
             _startupFailed = true;
             IsReady = false;
             userData = new UserData();
@@ -501,7 +507,6 @@ public sealed class GameController : ZebBehavior
     private IEnumerator RatingTimer(float seconds)
     {
         yield return Wait.RealSeconds(seconds);
-        if (userData.evaluate) yield break;
         if (GetSaveDataInterval() < 2)
         {
             Log.Info("延迟10秒调用评价引导");
@@ -522,6 +527,8 @@ public sealed class GameController : ZebBehavior
         pauseBack.Clear();
         IsReady = false;
         _startupFailed = false;
+        StartupFailure = null;
+        ShowStartupFailure = null;
         _current = null;
         _behindWarned = false;
         LevelRaised = null;

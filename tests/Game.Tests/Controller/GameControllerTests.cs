@@ -293,5 +293,16 @@ public class GameControllerTests
         Assert.False(g.Host.Prefs.HasKey(FileUtility.PrefKey));
         Assert.DoesNotContain("初始化游戏", g.Logs.Messages(LogLevel.Warning));
         Assert.Empty(g.Unhandled);
+
+        // The player sees that line on a screen above everything, and its Close button ends the run.
+        Assert.Equal(errors[0], GameController.StartupFailure);
+        var screen = g.Host.ActiveScene.Find(WheelWorks.Game.Scenes.StartupFailureBuilder.NodeName)!;
+        Assert.True(screen.activeInHierarchy);
+        Assert.Same(screen, g.Host.ActiveScene.roots[^1]);
+        Assert.Equal(errors[0], screen.Find("Panel/Message")!.GetComponent<Text>()!.text);
+        Assert.False(g.Host.QuitRequested);
+        if (resource == "Config/Levels") g.Click("StartupFailure/Panel/CloseButton");
+        else { g.Input.Key(Key.Escape); g.Frames(2); }
+        Assert.True(g.Host.QuitRequested);
     }
 }
