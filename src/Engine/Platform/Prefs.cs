@@ -38,6 +38,8 @@ public sealed class PrefStore
 
     /// <summary>Every copy of unreadable text kept so far in this run.</summary>
     public List<string> CorruptCopies { get; } = new();
+    private string? _lastCopyStamp;
+    private int _lastCopySuffix;
 
     /// <summary>
     /// Set when unreadable text could not be kept: <see cref="Save"/> then leaves the file alone, so nothing
@@ -127,7 +129,9 @@ public sealed class PrefStore
         {
             var bytes = current ? Encoding.UTF8.GetBytes(ToJson()) : File.ReadAllBytes(_path);
             var stamp = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
-            for (int n = 0; n < 1000; n++)
+            // Several copies within one second take the next free suffix; start past the last one this store made.
+            int first = stamp == _lastCopyStamp ? _lastCopySuffix + 1 : 0;
+            for (int n = first; n < first + 1000; n++)
             {
                 var target = _path + ".corrupt-" + stamp + (n == 0 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
                 if (File.Exists(target)) continue;
@@ -135,6 +139,7 @@ public sealed class PrefStore
                 try { FileSafety.WriteOwnerOnly(target, bytes, FileMode.CreateNew); }
                 catch (IOException) when (File.Exists(target)) { continue; }
                 CorruptCopies.Add(target);
+                (_lastCopyStamp, _lastCopySuffix) = (stamp, n);
                 return target;
             }
             throw new IOException("no free name for the copy");
