@@ -102,8 +102,11 @@ internal sealed class Session
         _frames++;
     }
 
-    /// <summary>The process's exit code for a run that has ended: 2 when the game could not start (its tuning was refused).</summary>
-    public int ExitCode => GameController.StartupFailure != null ? 2 : 0;
+    /// <summary>
+    /// The process's exit code for a run that has ended: 2 when the game could not start (its tuning was
+    /// refused), 3 when the last save before the end failed, else 0.
+    /// </summary>
+    public int ExitCode => GameController.StartupFailure != null ? 2 : host.Prefs.LastSaveFailed ? SaveFailedExitCode : 0;
 
     /// <summary>Why the run should end now, or null to go on. <paramref name="stopOnFailure"/>: a refused start ends the run at once.</summary>
     public string? StopReason(bool stopOnFailure = false)
@@ -117,4 +120,6 @@ internal sealed class Session
     }
 
     public void Info(string message) => host.Logger.Write(LogLevel.Info, message);
+
+    public const int SaveFailedExitCode = 3;
 }

@@ -171,7 +171,7 @@ public sealed class GameController : ZebBehavior
     }
 
     /// <summary>Whole days (truncated) from <paramref name="earlier"/> to <paramref name="now"/>, both in seconds since 1970.</summary>
-    public static int GetDayDifference(long now, long earlier) => (int)((now - earlier) / 86400);
+    public static int GetDayDifference(long now, long earlier) => (int)Math.Clamp((now - earlier) / 86400, int.MinValue, int.MaxValue);
 
     public override void UniEventHandler(UniEventArgs arg)
     {
@@ -451,7 +451,10 @@ public sealed class GameController : ZebBehavior
     /// </summary>
     private void PayTimeAway(long away)
     {
-        int a = (int)away;
+        // The time away is 64-bit and capped before it is narrowed: past the offline limit plus the longest
+        // double boost a record may hold, more time away changes nothing.
+        long cap = (long)GameAlgorithm.MaxOfflineProfitHours() * 3600 + UserDataValidation.MaxDoubleDurationSeconds;
+        int a = (int)Math.Clamp(away, 0, Math.Min(cap, int.MaxValue / 2));
         int d = userData.doubleDuration;
         AddDoubleBuffDuration(-a);
         int seconds = d < a ? a + d : 2 * a;

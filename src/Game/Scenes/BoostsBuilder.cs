@@ -171,7 +171,7 @@ public static class BoostsBuilder
         var panel = parent.AddChild(name);
         panel.Stretch();
         var dim = panel.AddChild("Backdrop");
-        dim.Stretch(-1000, -1000, -1000, -1000);
+        dim.Stretch(-3000, -3000, -3000, -3000); // wide windows (up to 32:9) are dimmed to their edges
         dim.AddComponent<Image>().color = PanelArt.Dim;
 
         var content = panel.AddChild("Content");

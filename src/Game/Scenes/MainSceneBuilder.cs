@@ -88,6 +88,9 @@ public static class MainSceneBuilder
             consent.sizeDelta = new Vector2(1080, 1920);
             ConsentDialogBuilder.Build(consent).AddComponent<ConsentMemory>();
         }
+
+        // Backups, export and import, and the notice card about the save, drawn above everything else.
+        SavesBuilder.Build(scene, root, panels);
     }
 }
 
