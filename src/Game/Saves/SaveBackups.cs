@@ -96,7 +96,7 @@ public static class SaveBackups
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
             var record = RecordOf(text, out _, out _);
             if (record == null) continue;
-            result.Add(new BackupInfo(path, time, record.level + 1, record.MONEY.ToUnitDecimal(2)));
+            result.Add(new BackupInfo(path, time, record.level + 1, record.MONEY.ToAmount(2)));
         }
         result.Sort((a, b) => b.time.CompareTo(a.time));
         return result;
