@@ -79,11 +79,11 @@ public static class BoostsBuilder
     /// <summary>The lane's floor: a steel band along the bottom edge, under the buttons; it moves with the double boost's group.</summary>
     private static void BuildLane(Node doubleGroup)
     {
-        var lane = UiKit.Box(doubleGroup, "Lane", new Vector2(-330, BarCentre - 200), new Vector2(3000, LaneHeight));
+        var lane = UiKit.Box(doubleGroup, "Lane", new Vector2(-330, BarCentre - 200), new Vector2(7080, LaneHeight));
         var band = lane.AddComponent<Image>();
         band.color = Palette.SteelDark;
         band.raycastTarget = false;
-        var rail = UiKit.Box(lane, "Rail", new Vector2(0, LaneHeight / 2 - 4), new Vector2(3000, 8)).AddComponent<Image>();
+        var rail = UiKit.Box(lane, "Rail", new Vector2(0, LaneHeight / 2 - 4), new Vector2(7080, 8)).AddComponent<Image>();
         rail.color = Palette.Rail;
         rail.raycastTarget = false;
     }
