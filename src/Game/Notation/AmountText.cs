@@ -16,10 +16,10 @@ public static class AmountText
     public const string UnitsValue = "units";
     public const string ScientificValue = "scientific";
 
-    /// <summary>The stored notation; anything but "scientific" reads as units.</summary>
+    /// <summary>The stored notation; anything but "scientific" reads as units, and so does every amount written with no game running (the command-line save tools).</summary>
     public static NumberNotation Current
     {
-        get => Prefs.GetString(PrefKey, UnitsValue) == ScientificValue ? NumberNotation.Scientific : NumberNotation.Units;
+        get => EngineHost.Current != null && Prefs.GetString(PrefKey, UnitsValue) == ScientificValue ? NumberNotation.Scientific : NumberNotation.Units;
         set => Prefs.SetString(PrefKey, value == NumberNotation.Scientific ? ScientificValue : UnitsValue);
     }
 
