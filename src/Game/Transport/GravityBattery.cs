@@ -5,6 +5,9 @@ using ZebFrame;
 /// <summary>
 /// A battery body: falls onto a line's conveyor, slides left along it, rises up the vertical conveyor from
 /// "ExportTrigger0" and goes back to the pool at "BatteryEndPoint". Display only; it carries no value.
+/// A body that leaves its path (off the end of a belt, pushed through it, past the top of the column) goes back to
+/// the pool as soon as it is outside the floor it rides on; one that is still out after <see cref="MaxLifetime"/>
+/// seconds (stuck somewhere) goes back then.
 /// </summary>
 public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHandler, ITriggerHandler
 {
@@ -12,6 +15,10 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     public const string ExportTriggerName = "ExportTrigger0";
     public const string EndPointName = "BatteryEndPoint";
     public const float RisingGravityScale = -50f;
+    /// <summary>How far outside its floor's rectangle a body may be before it counts as lost, in canvas units.</summary>
+    public const float LostMargin = 150f;
+    /// <summary>Seconds of game time a body may be out of its pool; the whole journey takes well under half of it.</summary>
+    public const float MaxLifetime = 60f;
 
     public RigidBody2D? rigi;
     public float speed = 100f;
@@ -25,6 +32,8 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     public int sortingOrder;
 
     private RoutineHandle _stopRoutine;
+    private Node? _area, _areaOf;
+    private float _takenAt;
 
     protected override void Awake() => rigi ??= GetComponent<RigidBody2D>();
 
@@ -37,6 +46,7 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     public void Initialize()
     {
         onConveyor = false;
+        _takenAt = Time.time;
         if (rigi != null)
         {
             rigi.gravityScale = gravityScale;
@@ -60,11 +70,33 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
         if (onConveyor && rigi != null) rigi.velocity = new Vector2(-speed, 0);
     }
 
+    protected override void Update()
+    {
+        if (Time.time - _takenAt > MaxLifetime || !AreaOf().worldRect.Inflate(LostMargin).Contains(node.position))
+            ReturnToPool();
+    }
+
+    /// <summary>The floor the body rides on: the nearest ancestor with a rectangle (the battery layer has none).</summary>
+    private Node AreaOf()
+    {
+        if (_area != null && _areaOf == node.parent) return _area;
+        _areaOf = node.parent;
+        var n = node.parent;
+        while (n != null && (n.rect.width <= 0 || n.rect.height <= 0) && n.parent != null) n = n.parent;
+        _area = n ?? node;
+        return _area;
+    }
+
+    private void ReturnToPool()
+    {
+        if (Pool.Registry.IsInUse(node)) Pool.Put(node);
+    }
+
     public void OnContactBegin(Contact2D contact)
     {
         if (contact.otherName == EndPointName)
         {
-            if (Pool.Registry.IsInUse(node)) Pool.Put(node);
+            ReturnToPool();
             return;
         }
         if (contact.otherTag != ConveyorTag || onConveyor) return;
