@@ -22,7 +22,6 @@ public static class Measurements
             case "series": Series(Arg(args, 1, 3600)); return true;
             case "soak": Soak(Arg(args, 1, 48)); return true;
             case "money": MoneyAfter(Arg(args, 1, 600)); return true;
-            case "probe": Probe.Run(Arg(args, 1, 600)); return true;
             default: return false;
         }
     }

@@ -188,18 +188,33 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         }
     }
 
+    /// <summary>
+    /// Releases one battery's capacity (at most one per <see cref="interval"/>). A line in view shows it as a body
+    /// falling onto its belt, but no more often than one per <see cref="BodySpacingSeconds"/>, so the bodies ride the
+    /// belt apart instead of piling up; the bodies are only a picture of the flow, which goes on unchanged.
+    /// </summary>
     public bool SpawnBattery()
     {
         if (Time.time - lastSpawnTime <= interval) return false;
         if (inView && batteryPrefab != null && batteryPool != null && gravityBatterySpawnPos != null)
         {
-            currentBattery = Pool.Take(batteryPrefab, batteryPool);
-            currentBattery.position = gravityBatterySpawnPos.position;
-            currentBattery.localRotation = GameRandom.Range(-100f, 100f);
+            // The tilt is drawn for every release in view, body or not, so the game's random sequence stays the same.
+            float tilt = GameRandom.Range(-100f, 100f);
+            if (Time.time - lastBodyTime >= BodySpacingSeconds)
+            {
+                currentBattery = Pool.Take(batteryPrefab, batteryPool);
+                currentBattery.position = gravityBatterySpawnPos.position;
+                currentBattery.localRotation = tilt;
+                lastBodyTime = Time.time;
+            }
         }
         lastSpawnTime = Time.time;
         return true;
     }
+
+    /// <summary>Seconds between two battery bodies of one line: a tilted body's width at the belt's speed.</summary>
+    public const float BodySpacingSeconds = 0.75f;
+    private float lastBodyTime = float.NegativeInfinity;
 
     public void UpdatePofitAndCapacity()
     {
