@@ -129,8 +129,9 @@ public sealed class EngineHost : IDisposable
         ProcessSceneLoad();
 
         InputFrame.ClearEdges();
-        Guard(() => Input.Poll(InputFrame));
-        Guard(() => Events.Process(InputFrame));
+        // The frame's phases are called directly (a lambda per phase would be an allocation per frame).
+        try { Input.Poll(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
+        try { Events.Process(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
 
         RunStarts();
         _fixedAccumulator += Clock.deltaTime;
@@ -144,7 +145,7 @@ public sealed class EngineHost : IDisposable
             Clock.fixedTime += fixedDt;
             RunStarts();
             Tick(_fixed, TickKind.Fixed);
-            Guard(() => Physics.Step(fixedDt));
+            try { Physics.Step(fixedDt); } catch (Exception e) { ReportUnhandled(e); }
             Clock.inFixedStep = false;
         }
         if (steps == 8) _fixedAccumulator = Math.Min(_fixedAccumulator, fixedDt);
@@ -152,12 +153,15 @@ public sealed class EngineHost : IDisposable
         RunStarts();
         Tick(_update, TickKind.Update);
         Routines.Run(endOfFrame: false);
-        Guard(() => Tweens.Update(Clock.deltaTime, Clock.unscaledDeltaTime));
+        try { Tweens.Update(Clock.deltaTime, Clock.unscaledDeltaTime); } catch (Exception e) { ReportUnhandled(e); }
         RunStarts();
         Tick(_late, TickKind.Late);
-        Guard(() => { Audio.Update(); SoundManager.For(this).Update(); });
+        try { Audio.Update(); SoundManager.For(this).Update(); } catch (Exception e) { ReportUnhandled(e); }
 
-        if (Renderer != null) Guard(() => Renderer.Render(this));
+        if (Renderer != null)
+        {
+            try { Renderer.Render(this); } catch (Exception e) { ReportUnhandled(e); }
+        }
 
         Routines.Run(endOfFrame: true);
         FlushDestroys();
@@ -177,10 +181,20 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>Queues an action to run between frames (at the start of the next frame), from any thread.</summary>
-    public void Post(Action action) { lock (_postLock) _posted.Enqueue(action); }
+    public void Post(Action action)
+    {
+        lock (_postLock)
+        {
+            _posted.Enqueue(action);
+            Volatile.Write(ref _postedCount, _posted.Count);
+        }
+    }
+
+    private int _postedCount;
 
     private void RunPosted()
     {
+        if (Volatile.Read(ref _postedCount) == 0) return;
         while (true)
         {
             Action a;
@@ -188,6 +202,7 @@ public sealed class EngineHost : IDisposable
             {
                 if (_posted.Count == 0) return;
                 a = _posted.Dequeue();
+                Volatile.Write(ref _postedCount, _posted.Count);
             }
             Guard(a);
         }
@@ -280,12 +295,14 @@ public sealed class EngineHost : IDisposable
 
     private static void Prune(List<Component> list, TickKind kind)
     {
-        list.RemoveAll(c =>
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (c.isEnabledNow) return false;
-            c.tickLists &= (byte)~kind;
-            return true;
-        });
+            var c = list[i];
+            if (c.isEnabledNow) list[kept++] = c;
+            else c.tickLists &= (byte)~kind;
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     private void RunStarts()
@@ -382,14 +399,46 @@ public sealed class EngineHost : IDisposable
 
     internal void OnActiveChanged(Node n, bool nowActive)
     {
-        var nodes = n.SelfAndDescendants().ToList();
-        if (nowActive)
+        // The tree and its components are snapshotted first (hooks may change both), into lists reused across calls;
+        // a hook that changes activity again re-enters with lists of its own.
+        var nodes = _activeScratch.Count > 0 ? _activeScratch.Pop() : new List<Node>();
+        var comps = _componentScratch.Count > 0 ? _componentScratch.Pop() : new List<Component>();
+        try
+        {
+            CollectTree(n, nodes);
+            if (nowActive)
+                foreach (var x in nodes)
+                {
+                    comps.Clear();
+                    comps.AddRange(x.components);
+                    foreach (var c in comps)
+                        if (c.registered && c.enabled && x.activeInHierarchy) Awaken(c);
+                }
             foreach (var x in nodes)
-                foreach (var c in x.components.ToArray())
-                    if (c.registered && c.enabled && x.activeInHierarchy) Awaken(c);
-        foreach (var x in nodes)
-            foreach (var c in x.components.ToArray())
-                if (c.registered) Refresh(c);
+            {
+                comps.Clear();
+                comps.AddRange(x.components);
+                foreach (var c in comps)
+                    if (c.registered) Refresh(c);
+            }
+        }
+        finally
+        {
+            nodes.Clear();
+            comps.Clear();
+            _activeScratch.Push(nodes);
+            _componentScratch.Push(comps);
+        }
+    }
+
+    private readonly Stack<List<Node>> _activeScratch = new();
+    private readonly Stack<List<Component>> _componentScratch = new();
+
+    private static void CollectTree(Node n, List<Node> into)
+    {
+        into.Add(n);
+        var children = n.children;
+        for (int i = 0; i < children.Count; i++) CollectTree(children[i], into);
     }
 
     // ---------- creation and destruction ----------
@@ -457,6 +506,7 @@ public sealed class EngineHost : IDisposable
     {
         while (_destroyNodes.Count > 0 || _destroyComponents.Count > 0)
         {
+            // (the copies are taken only when something is to be destroyed)
             var comps = _destroyComponents.ToArray();
             _destroyComponents.Clear();
             foreach (var c in comps) DestroyComponentNow(c);

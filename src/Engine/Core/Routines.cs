@@ -54,7 +54,18 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(EngineHost host) => _host = host;
 
-    public int Count => _active.Count(r => r.alive);
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _active.Count; i++) if (_active[i].alive) n++;
+            return n;
+        }
+    }
+
+    private int _dead;
+    private static readonly Predicate<Routine> IsDead = r => !r.alive;
 
     public RoutineHandle Start(Component owner, IEnumerator body)
     {
@@ -95,6 +106,7 @@ public sealed class RoutineScheduler
     private void Kill(Routine r)
     {
         r.alive = false;
+        _dead++;
         _slots[r.slot] = null;
         _freeSlots.Push(r.slot);
         r.stack.Clear();
@@ -124,8 +136,11 @@ public sealed class RoutineScheduler
             if (ready) Advance(r);
         }
         _inEndOfFrame = false;
-        if (_active.Count > 32 && _active.Count > 2 * Count) _active.RemoveAll(x => !x.alive);
-        else if (n > 0) _active.RemoveAll(x => !x.alive);
+        if (_dead > 0)
+        {
+            _active.RemoveAll(IsDead);
+            _dead = 0;
+        }
     }
 
     private bool SafeCheck(Routine r)

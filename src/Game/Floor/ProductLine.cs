@@ -36,6 +36,8 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public string showMoneyText = "";
     public BigInteger stockCache;
     public BigInteger capacityCache = -1;
+    // The capacity as sent on the bus, boxed once per change rather than on every release.
+    private object? _boxedCapacity;
     public float interval = 0.2f;
     public float lastSpawnTime;
     public float wait = 1f;
@@ -155,9 +157,13 @@ public sealed class ProductLine : ZebBehavior, IOptimize
 
     private IEnumerator HireLoop()
     {
+        // One wait object for as long as the interval stays the same.
+        float pauseFor = wait;
+        var pause = Wait.Seconds(pauseFor);
         while (true)
         {
-            yield return Wait.Seconds(wait);
+            if (wait != pauseFor) pause = Wait.Seconds(pauseFor = wait);
+            yield return pause;
             if (workSpotEmpty.Count == 0) continue;
             int id = workSpotEmpty[GameRandom.Range(0, workSpotEmpty.Count)];
             if (dic_products.TryGetValue(id, out var slot) && slot.staff == null) Hire(slot);
@@ -184,7 +190,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         if (line_on && stockCache >= capacityCache && capacityCache > 0 && SpawnBattery())
         {
             stockCache -= capacityCache;
-            Observer.Send(this, UniEventType.OnUpdateStock, capacityCache);
+            Observer.Send(this, UniEventType.OnUpdateStock, _boxedCapacity ??= capacityCache);
         }
     }
 
@@ -222,6 +228,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         profitCache = profit;
         showMoneyText = profit.ToUnitDecimal(1);
         capacityCache = GameAlgorithm.BatteryCapacity(level, index);
+        _boxedCapacity = null;
     }
 
     // ---------- texts ----------
