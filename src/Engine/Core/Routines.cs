@@ -65,7 +65,8 @@ public sealed class RoutineScheduler
     }
 
     private int _dead;
-    private static readonly Predicate<Routine> IsDead = r => !r.alive;
+    private readonly Stack<Routine> _spare = new();
+    private const int MaxSpare = 256;
 
     public RoutineHandle Start(Component owner, IEnumerator body)
     {
@@ -74,7 +75,13 @@ public sealed class RoutineScheduler
             Log.Warning($"Routine of {owner} not started: the component is inactive");
             return default;
         }
-        var r = new Routine { owner = owner, alive = true, generation = ++_generation };
+        var r = _spare.Count > 0 ? _spare.Pop() : new Routine();
+        r.owner = owner;
+        r.alive = true;
+        r.generation = ++_generation;
+        r.kind = WaitKind.Frame;
+        r.condition = null;
+        r.waitingOn = default;
         r.stack.Push(body);
         if (_freeSlots.Count > 0) { r.slot = _freeSlots.Pop(); _slots[r.slot] = r; }
         else { r.slot = _slots.Count; _slots.Add(r); }
@@ -138,7 +145,15 @@ public sealed class RoutineScheduler
         _inEndOfFrame = false;
         if (_dead > 0)
         {
-            _active.RemoveAll(IsDead);
+            // Finished routines leave the list and are kept for reuse (their handles stay dead: the generation moves on).
+            int kept = 0;
+            for (int i = 0; i < _active.Count; i++)
+            {
+                var r = _active[i];
+                if (r.alive) _active[kept++] = r;
+                else if (_spare.Count < MaxSpare) { r.owner = null!; r.condition = null; _spare.Push(r); }
+            }
+            _active.RemoveRange(kept, _active.Count - kept);
             _dead = 0;
         }
     }
