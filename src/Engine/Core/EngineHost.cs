@@ -119,8 +119,24 @@ public sealed class EngineHost : IDisposable
     // ---------- frames ----------
 
     /// <summary>Runs one frame of <paramref name="realDt"/> seconds.</summary>
+    /// <summary>Milliseconds of CPU the last frame spent outside drawing (logic, physics, routines, tweens).</summary>
+    public float LastUpdateMs { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent drawing (0 without a renderer); waits for the display excluded when the renderer reports its own time.</summary>
+    public float LastDrawMs { get; private set; }
+
+    private bool _drawReported;
+
+    /// <summary>Called by a renderer from inside Render with the time its drawing took, when Render also waits for the display.</summary>
+    public void ReportDrawTime(float milliseconds)
+    {
+        LastDrawMs = milliseconds;
+        _drawReported = true;
+    }
+
     public void Step(float realDt)
     {
+        long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _current = this;
         Clock.Advance(realDt);
         if (AdvanceWallClockWithFrames && WallClock is VirtualWallClock v) v.Advance(Clock.unscaledDeltaTime);
@@ -158,13 +174,20 @@ public sealed class EngineHost : IDisposable
         Tick(_late, TickKind.Late);
         try { Audio.Update(); SoundManager.For(this).Update(); } catch (Exception e) { ReportUnhandled(e); }
 
+        long drawStart = System.Diagnostics.Stopwatch.GetTimestamp(), drawEnd = drawStart;
         if (Renderer != null)
         {
+            _drawReported = false;
             try { Renderer.Render(this); } catch (Exception e) { ReportUnhandled(e); }
+            drawEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (!_drawReported) LastDrawMs = (float)((drawEnd - drawStart) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
         }
+        else LastDrawMs = 0;
 
         Routines.Run(endOfFrame: true);
         FlushDestroys();
+        long frameEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastUpdateMs = (float)((drawStart - frameStart + frameEnd - drawEnd) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
