@@ -9,9 +9,9 @@ using ZebFrame;
 /// simulation and slides at <see cref="speed"/> to the foot of the column, then climbs at the column's pace (up to
 /// <see cref="RiseSpeed"/>) until its top meets the end point: the same path, at next to no cost for a floor full of
 /// batteries.
-/// A body that leaves its path (off the end of a belt, pushed through it, past the top of the column) goes back to
-/// the pool as soon as it is outside the floor it rides on; one that is still out after <see cref="MaxLifetime"/>
-/// seconds (stuck somewhere) goes back then.
+/// A body that leaves its path goes back to the pool at once: one that falls <see cref="FallLimit"/> below where it
+/// was released (off the end of a belt, pushed through it) or gets outside the floor it rides on; one that is
+/// still out after <see cref="MaxLifetime"/> seconds (stuck somewhere) goes back then.
 /// </summary>
 public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHandler, ITriggerHandler
 {
@@ -21,6 +21,8 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     public const float RisingGravityScale = -50f;
     /// <summary>How far outside its floor's rectangle a body may be before it counts as lost, in canvas units.</summary>
     public const float LostMargin = 150f;
+    /// <summary>How far below its release point a falling body may get (its belt lies about 115 below), canvas units.</summary>
+    public const float FallLimit = 300f;
     /// <summary>Seconds of game time a body may be out of its pool; the whole journey takes well under half of it.</summary>
     public const float MaxLifetime = 60f;
     /// <summary>Top speed of the climb and how fast it is reached, canvas units per second (per second squared).</summary>
@@ -41,8 +43,9 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     private RoutineHandle _stopRoutine;
     private Node? _area, _areaOf;
     private float _takenAt;
+    private float _releaseY = float.NaN;
     private bool _rising, _sliding;
-    private float _riseVelocity, _riseLeft, _slideLeft;
+    private float _riseVelocity, _riseLeft, _slideLeft, _slideY;
     private int _stillSteps;
     private Node? _belt;
     /// <summary>Fixed steps a landed body must lie still on its belt before it slides without the physics engine.</summary>
@@ -61,6 +64,7 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     {
         onConveyor = false;
         _takenAt = Time.time;
+        _releaseY = float.NaN;
         _rising = _sliding = false;
         _stillSteps = 0;
         _belt = null;
@@ -115,6 +119,7 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
         float footRight = foot.position.X;
         if (foot.GetComponent<Collider2D>() is BoxCollider2D footBox) footRight += footBox.offset.X + footBox.size.X / 2;
         _slideLeft = node.position.X - HalfWidth() - footRight;
+        _slideY = node.localPosition.Y;
         _sliding = true;
         rigi.velocity = Vector2.Zero;
         rigi.angularVelocity = 0;
@@ -124,9 +129,22 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
 
     private void Slide(float dt)
     {
+        var p = node.localPosition;
+        if (MathF.Abs(p.Y - _slideY) > 0.5f)
+        {
+            // Something else moved it off the belt: the physics engine takes it back from there.
+            _sliding = false;
+            onConveyor = false;
+            _stillSteps = 0;
+            if (rigi != null)
+            {
+                rigi.simulated = true;
+                rigi.WakeUp();
+            }
+            return;
+        }
         float step = speed * dt;
         _slideLeft -= step;
-        var p = node.localPosition;
         p.X -= step;
         node.localPosition = p;
         if (_slideLeft <= 0) EnterColumn();
@@ -207,7 +225,11 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
 
     protected override void Update()
     {
-        if (Time.time - _takenAt > MaxLifetime || !AreaOf().worldRect.Inflate(LostMargin).Contains(node.position))
+        // Where it was put when taken is its release point (in its layer, so scrolling does not move it).
+        float y = node.localPosition.Y;
+        if (float.IsNaN(_releaseY)) _releaseY = y;
+        bool fallen = !_sliding && !_rising && y < _releaseY - FallLimit;
+        if (fallen || Time.time - _takenAt > MaxLifetime || !AreaOf().worldRect.Inflate(LostMargin).Contains(node.position))
             ReturnToPool();
     }
 
