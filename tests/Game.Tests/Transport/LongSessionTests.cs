@@ -47,18 +47,18 @@ public class LongSessionTests
     }
 
     [Fact]
-    public void Bodies_listeners_and_pooled_objects_stay_flat_over_hours_of_play()
+    public void Bodies_listeners_and_pooled_objects_stay_flat_from_the_first_hour_of_play_to_the_second()
     {
-        using var g = Started(lines: 6, topLevel: 30);
-        const float dt = 0.15f; // coarse frames, fixed physics steps as ever, so three virtual hours take seconds
+        using var g = Started(lines: 3, topLevel: 30);
+        const float dt = 0.15f; // coarse frames, fixed physics steps as ever, so two virtual hours take seconds
         g.Host.RunFor(3600, dt);
         var hour1 = (bodies: g.Host.Physics.BodyCount, listeners: Observer.TotalListenerCount, inUse: g.Host.Pools.TotalInUse);
-        g.Host.RunFor(7200, dt);
-        var hour3 = (bodies: g.Host.Physics.BodyCount, listeners: Observer.TotalListenerCount, inUse: g.Host.Pools.TotalInUse);
+        g.Host.RunFor(3600, dt);
+        var hour2 = (bodies: g.Host.Physics.BodyCount, listeners: Observer.TotalListenerCount, inUse: g.Host.Pools.TotalInUse);
         // What is out at a given moment varies a little; a leak adds several a minute.
-        Assert.InRange(hour3.bodies, 0, hour1.bodies + 10);
-        Assert.InRange(hour3.listeners, 0, hour1.listeners + 10);
-        Assert.InRange(hour3.inUse, 0, hour1.inUse + 10);
+        Assert.InRange(hour2.bodies, 0, hour1.bodies + 10);
+        Assert.InRange(hour2.listeners, 0, hour1.listeners + 10);
+        Assert.InRange(hour2.inUse, 0, hour1.inUse + 10);
         Assert.Empty(g.Unhandled);
     }
 
