@@ -6,13 +6,18 @@ namespace WheelWorks.Desktop;
 /// <summary>Runs the game in a resizable Raylib window: one host step per displayed frame, drawing inside the step.</summary>
 public static class WindowRunner
 {
-    /// <summary>Longest frame passed to the game; a longer stall (a dragged window, a debugger) is cut to this.</summary>
+    /// <summary>Longest frame passed to the game; a longer one is made up in several frames of this length.</summary>
     public const float MaxFrameSeconds = 0.1f;
+    /// <summary>
+    /// Longest late frame made up (a window the system throttles in the background): beyond it the wall-clock
+    /// gap is time away, which the game pays itself, so the frame is cut to <see cref="MaxFrameSeconds"/>.
+    /// </summary>
+    public const float CatchUpSeconds = 60f;
 
     public static int Run(CommandLine options, StopSignal stop)
     {
-        var engine = new EngineOptions();
-        if (options.StartTime is { } t) engine.WallClock = new OffsetWallClock(t);
+        // The real clock from --start-time or from now, movable by scripted stalls.
+        var engine = new EngineOptions { WallClock = new OffsetWallClock(options.StartTime ?? (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds) };
         var raylibInput = new RaylibInput();
         var session = new Session(options, stop, engine, new ManualInput(raylibInput));
         var host = session.host;
@@ -38,7 +43,8 @@ public static class WindowRunner
             }
             try { RunWindow(session, raylibInput); }
             finally { Raylib.CloseWindow(); }
-            return 0;
+            // A refused start stays on screen until the player closes it, then ends with its own code.
+            return session.ExitCode;
         }
         finally
         {
@@ -97,7 +103,9 @@ public static class WindowRunner
                 }
 
                 UpdateView(host, raylibInput);
-                session.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
+                var elapsed = Raylib.GetFrameTime();
+                if (elapsed > MaxFrameSeconds && elapsed <= CatchUpSeconds) elapsed = CatchUp(session, elapsed);
+                session.Step(Math.Clamp(elapsed, 0f, MaxFrameSeconds));
                 if (!firstShown)
                 {
                     firstShown = true;
@@ -136,6 +144,27 @@ public static class WindowRunner
         {
             session.Info("First frame presented (the process start time is not available)");
         }
+    }
+
+    /// <summary>
+    /// Runs a late frame's time as undrawn frames of <see cref="MaxFrameSeconds"/>, so the factory keeps its pace
+    /// while the system throttles the window; returns what is left for the drawn frame.
+    /// </summary>
+    private static float CatchUp(Session session, float elapsed)
+    {
+        var host = session.host;
+        var renderer = host.Renderer;
+        host.Renderer = null;
+        try
+        {
+            while (elapsed > MaxFrameSeconds && session.StopReason() == null)
+            {
+                session.Step(MaxFrameSeconds);
+                elapsed -= MaxFrameSeconds;
+            }
+        }
+        finally { host.Renderer = renderer; }
+        return elapsed;
     }
 
     /// <summary>The window library does not survive a failed start without a display, so that case is caught first.</summary>

@@ -5,6 +5,8 @@ public interface IOfflineOffer
 {
     void Initialize(BigInteger profit);
     void Show();
+    /// <summary>The amount shown and not yet taken; 0 when nothing waits.</summary>
+    BigInteger Waiting => 0;
 }
 
 /// <summary>The rating prompt; <see cref="Initialize"/> returns false when it declines to open now.</summary>

@@ -43,6 +43,9 @@ public sealed class OfflinePanel : NormalPanel, IOfflineOffer, IHasAD
 
     private Text[] Captions() => txt_double == null ? [] : [txt_double];
 
+    /// <summary>The amount on offer while the panel is open and its offer not yet paid, else 0.</summary>
+    public BigInteger Waiting => node.activeSelf && !_collected ? profit : 0;
+
     public void Initialize(BigInteger _profit)
     {
         if (txt_money != null) txt_money.text = "$" + _profit.ToUnitDecimal(3);

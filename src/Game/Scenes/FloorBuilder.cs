@@ -9,7 +9,7 @@ namespace WheelWorks.Game.Scenes;
 public sealed record FloorLayout(Node scroll, Node content, float linePitch, int lineCount, Node batteryParent, PowerStationManager station);
 
 /// <summary>
-/// Builds the production floor: the scroll view "FloorScroll" from y 420 down to the bottom of the window,
+/// Builds the production floor: the scroll view "FloorScroll" from y 420 down to the boost lane at the bottom of the window,
 /// thirty lines stacked downward from the content's top, and the layers for strips, rails, batteries,
 /// hamsters, claws and floating texts.
 /// <para>
@@ -147,7 +147,9 @@ public static class FloorBuilder
         scrollNode.pivot = new Vector2(0.5f, 1f);
         scrollNode.anchoredPosition = new Vector2(0, FloorTop);
         scrollNode.sizeDelta = new Vector2(1080, FloorTop + 960);
-        scrollNode.AddComponent<FloorScrollFit>().top = FloorTop;
+        var fit = scrollNode.AddComponent<FloorScrollFit>();
+        fit.top = FloorTop;
+        fit.bottomLane = BoostsBuilder.LaneHeight;
         var scroll = scrollNode.AddComponent<ScrollView>();
         scroll.vertical = true;
         scroll.horizontal = false;

@@ -205,6 +205,11 @@ public static class LinePanelsBuilder
         var five = panel.btn_levelUpWithFive.node.AddComponent<ProductLineUpgradeButton>();
         five.upgrade = panel;
         five.isLvUpMuiltipFive = true;
+        panel.txt_maxNote = Label(up, "MaxNote", new Vector2(0, -270), new Vector2(820, 110), 36, Ink, TextAnchor.MiddleCenter);
+        panel.txt_maxNote.horizontalOverflow = HorizontalWrapMode.Wrap;
+        panel.txt_maxNote.bestFit = true;
+        panel.txt_maxNote.bestFitMinSize = 22;
+        panel.txt_maxNote.node.SetActive(false);
 
         var reset = content.AddChild("Reset");
         reset.sizeDelta = size;

@@ -42,7 +42,7 @@ public class LongSessionTests
         // column, before bodies were spaced out and before the engine's frame loop stopped allocating.
         using var g = Started(lines: 30, topLevel: 45);
         g.Seconds(300);
-        Assert.Equal("15363953806035572568956649479691218", GameController.GetMoney().ToString());
+        Assert.Equal("15337854821700919451198527305934639", GameController.GetMoney().ToString());
         Assert.Empty(g.Unhandled);
     }
 
