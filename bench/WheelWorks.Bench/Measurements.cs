@@ -6,7 +6,7 @@ namespace WheelWorks.Bench;
 /// <summary>
 /// Timed runs of the real game outside BenchmarkDotNet:
 /// <c>series [frames]</c>: per-frame CPU time (mean, p99) and bytes allocated per frame of an empty scene and of
-/// saves with 1, 10 and 30 lines open, each after a warm-up minute;
+/// saves with 1, 10 and 30 lines open, each after ten virtual minutes of warm-up;
 /// <c>soak [hours]</c>: a 30-line save played for that many virtual hours (48 by default), one line per virtual
 /// hour with its real time, physics bodies, bus listeners, pooled objects in use and managed memory;
 /// <c>money [seconds]</c>: the money of the 30-line save after that many virtual seconds (seed 3).
@@ -57,7 +57,7 @@ public static class Measurements
 
     private static void Series(int frames)
     {
-        Console.WriteLine($"frame series: {frames} frames of 1/60 s each after a warm-up minute (Release: {!Debugger.IsAttached && IsOptimized()})");
+        Console.WriteLine($"frame series: {frames} frames of 1/60 s each after ten virtual minutes of warm-up (Release: {!Debugger.IsAttached && IsOptimized()})");
         Console.WriteLine("case       mean us    p99 us   bytes/frame   x real time");
         using (var empty = new Engine.EngineHost(new Engine.EngineOptions { LogToConsole = false }))
         {
@@ -68,7 +68,9 @@ public static class Measurements
         foreach (var lines in new[] { 1, 10, 30 })
         {
             using var game = new LateGame(lines);
-            game.Run(60);
+            // Ten virtual minutes first: the game keeps reaching new code for a while, and the JIT only moves
+            // methods to optimised code once that settles.
+            game.Run(600);
             Print($"{lines} lines", Measure(game.Step, frames));
         }
     }
