@@ -50,7 +50,7 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     private Node? _belt;
     /// <summary>Fixed steps a landed body must lie still on its belt before it slides without the physics engine.</summary>
     public const int SettleSteps = 3;
-    private static Node? s_endArea, s_end;
+    private Node? _endArea, _end;
 
     protected override void Awake() => rigi ??= GetComponent<RigidBody2D>();
 
@@ -213,14 +213,14 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
         if (_riseLeft <= 0) ReturnToPool();
     }
 
-    /// <summary>The column's end point in the floor this body rides on (looked up once per floor).</summary>
+    /// <summary>The column's end point in the floor this body rides on (looked up once per floor by each pooled body).</summary>
     private Node? EndPoint()
     {
         var area = AreaOf();
-        if (s_endArea == area && s_end is { destroyed: false }) return s_end;
-        s_endArea = area;
-        s_end = area.Find(EndPointName);
-        return s_end;
+        if (_endArea == area && _end is { destroyed: false }) return _end;
+        _endArea = area;
+        _end = area.Find(EndPointName);
+        return _end;
     }
 
     protected override void Update()
