@@ -5,6 +5,9 @@ public interface IOfflineOffer
 {
     void Initialize(BigInteger profit);
     void Show();
+
+    /// <summary>The return behind the next <see cref="Initialize"/>: its time away, counted time, cap and amount.</summary>
+    void NoteAway(OfflineAway away) { }
 }
 
 /// <summary>The rating prompt; <see cref="Initialize"/> returns false when it declines to open now.</summary>

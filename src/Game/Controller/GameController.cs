@@ -353,9 +353,11 @@ public sealed class GameController : ZebBehavior
         }
         var p = GetOfflineProfit(seconds);
         if (p == 0) return;
+        var away = OfflineReturn.Note(a, seconds, p);
         if (offline == null) Log.Warning($"Offline earnings of {p} not offered: there is no offline panel");
         else
         {
+            offline.NoteAway(away);
             offline.Initialize(p);
             offline.Show();
         }
@@ -410,5 +412,6 @@ public sealed class GameController : ZebBehavior
         LevelRaised = null;
         GuideHooks.Reset();
         StartupReports.Reset();
+        OfflineReturn.Reset();
     }
 }

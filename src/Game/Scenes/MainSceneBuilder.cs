@@ -29,6 +29,9 @@ public static class MainSceneBuilder
         controller.eva = panels.evaluate;
         if (root.Find("TopBar/Level")?.GetComponent<Experience>() is { } experience) experience.evaluatePanel = panels.evaluate;
         panels.storageUpgrade.storage = root.Find("Storage")?.GetComponent<Storage>();
+        // The warehouse flow and its bottleneck tip; the statistics and their page behind the settings.
+        EconomyBuilder.Build(root);
+        StatisticsBuilder.Build(root, panels);
 
         // Line panels: the station hands them to the line buttons and the ad-unlock badges; ADS tells the reset button about videos.
         var linePanels = LinePanelsBuilder.Build(root, floor);

@@ -336,6 +336,7 @@ public static class PanelsBuilder
         Label(content, "Title", "Welcome back!", 60, Palette.Panel, new Vector2(0, 435), new Vector2(600, 90), outline: true);
         Label(content, "Message", "While you were away, your factory earned", 42, PanelArt.Body, new Vector2(0, 270), new Vector2(760, 120));
         panel.txt_money = MoneyBox(content, new Vector2(0, 60));
+        OfflineSummaryBuilder.Build(content, panel);
 
         var (plain, plainCaption) = MakeButton(content, "CollectButton", "Collect", new Vector2(-200, -290), new Vector2(360, 170), Palette.Button, 42);
         plainCaption.node.anchoredPosition = new Vector2(0, 36);
@@ -493,7 +494,7 @@ public static class PanelsBuilder
     // ---------- widgets ----------
 
     /// <summary>A full-screen panel node with its dim backdrop and its content card (at scale 0 until it opens).</summary>
-    private static (Node panel, Node content) Panel(Node root, string name, Vector2 size)
+    internal static (Node panel, Node content) Panel(Node root, string name, Vector2 size)
     {
         var node = root.AddChild(name);
         node.Stretch();
@@ -511,7 +512,7 @@ public static class PanelsBuilder
         backdrop.AddComponent<Image>().color = PanelArt.Dim;
     }
 
-    private static void Frame(Node content, Color ribbon)
+    internal static void Frame(Node content, Color ribbon)
     {
         var bg = content.AddChild("BG");
         bg.Stretch();
@@ -519,7 +520,7 @@ public static class PanelsBuilder
     }
 
     /// <summary>The round × at a corner of the card: it carries the panel's closer and closes the panel through its back action.</summary>
-    private static PanelClose CloseButton(Node content, NormalPanel panel, Vector2 position)
+    internal static PanelClose CloseButton(Node content, NormalPanel panel, Vector2 position)
     {
         var node = UiKit.Box(content, "Close", position, new Vector2(96, 96));
         var image = node.AddComponent<Image>();
@@ -528,7 +529,7 @@ public static class PanelsBuilder
         return node.AddComponent<PanelClose>();
     }
 
-    private static (Button, Text) MakeButton(Node parent, string name, string caption, Vector2 position, Vector2 size, Color color, int fontSize, bool localized = true)
+    internal static (Button, Text) MakeButton(Node parent, string name, string caption, Vector2 position, Vector2 size, Color color, int fontSize, bool localized = true)
     {
         var node = UiKit.Box(parent, name, position, size);
         var image = node.AddComponent<Image>();
@@ -541,7 +542,7 @@ public static class PanelsBuilder
         return (button, label);
     }
 
-    private static Text Label(Node parent, string name, string text, int size, Color color, Vector2 position, Vector2 box,
+    internal static Text Label(Node parent, string name, string text, int size, Color color, Vector2 position, Vector2 box,
         bool outline = false, bool localized = true, TextAnchor align = TextAnchor.MiddleCenter)
     {
         Text t = localized
