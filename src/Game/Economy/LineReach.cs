@@ -29,16 +29,19 @@ public sealed class LineReach : Component
         var flow = WarehouseFlow.Instance;
         if (panel?.currentIntro is not { } intro || flow == null) { txt_reach.text = ""; return; }
         txt_reach.text = Describe(flow, intro.index);
-        txt_reach.color = flow.ReachPercent < 100 ? BottleneckSignal.Alarm : normal;
+        txt_reach.color = flow.ReachPerMille < 1000 ? BottleneckSignal.Alarm : normal;
     }
+
+    /// <summary>A share in per mille as a percent: whole above 10 %, with one decimal below.</summary>
+    public static string Percent(int perMille) => perMille >= 100
+        ? (perMille / 10).ToString(CultureInfo.InvariantCulture)
+        : (perMille / 10f).ToString("0.0", CultureInfo.InvariantCulture);
 
     public static string Describe(WarehouseFlow flow, int lineIndex)
     {
         if (flow.WindowSpan < WarehouseFlow.MinSamples) return LocalizedText.GetCurrentLanguageText("Measuring what reaches the belt…");
         var rate = flow.LinePerSecond(lineIndex);
-        int percent = flow.ReachPercent;
-        var reaching = percent >= 100 ? rate : rate * percent / 100;
         return string.Format(CultureInfo.InvariantCulture, LocalizedText.GetCurrentLanguageText("To the belt: ${0}/s of ${1}/s ({2}%)"),
-            reaching.ToUnitDecimal(1), rate.ToUnitDecimal(1), percent);
+            flow.Reaching(rate).ToUnitDecimal(1), rate.ToUnitDecimal(1), Percent(flow.ReachPerMille));
     }
 }

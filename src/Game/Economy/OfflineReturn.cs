@@ -18,6 +18,13 @@ public readonly record struct OfflineAway(long AwaySeconds, long CountedSeconds,
         long m = Math.Max(0, seconds) / 60;
         return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", m / 60, m % 60);
     }
+
+    /// <summary>Time as h:mm:ss.</summary>
+    public static string ClockSeconds(long seconds)
+    {
+        long s = Math.Max(0, seconds);
+        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", s / 3600, s / 60 % 60, s % 60);
+    }
 }
 
 /// <summary>

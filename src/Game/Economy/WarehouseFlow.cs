@@ -45,15 +45,31 @@ public sealed class WarehouseFlow : ZebBehavior
     /// <summary>Goods per second the packs carried away over the window.</summary>
     public BigInteger OutflowPerSecond => WindowSpan == 0 ? 0 : Outflow / WindowSpan;
 
-    /// <summary>Percent (truncated) of the goods brought in over the window that left on packs; 100 with no inflow or no window yet.</summary>
-    public int ReachPercent
+    /// <summary>Per mille (truncated) of the goods brought in over the window that left on packs; 1000 with no inflow or no window yet.</summary>
+    public int ReachPerMille
     {
         get
         {
-            if (WindowSpan == 0) return 100;
-            var inflow = Newest.inflow - Oldest.inflow;
-            return inflow <= 0 ? 100 : inflow.Percent(Outflow);
+            if (!TryShare(out var outflow, out var inflow)) return 1000;
+            return int.Parse((outflow * 1000 / inflow).ToString(), System.Globalization.CultureInfo.InvariantCulture);
         }
+    }
+
+    /// <summary>The part of <paramref name="rate"/> that reaches the belt at the window's share, rounded down.</summary>
+    public BigInteger Reaching(BigInteger rate) => TryShare(out var outflow, out var inflow) ? rate * outflow / inflow : rate;
+
+    /// <summary>Outflow and inflow of the window when some goods came in and not all of them left; else false.</summary>
+    private bool TryShare(out BigInteger outflow, out BigInteger inflow)
+    {
+        outflow = 0;
+        inflow = 0;
+        if (WindowSpan == 0) return false;
+        inflow = Newest.inflow - Oldest.inflow;
+        if (inflow <= 0) return false;
+        outflow = Outflow;
+        if (outflow >= inflow) return false;
+        if (outflow < 0) outflow = 0;
+        return true;
     }
 
     /// <summary>Goods per second one line brought in over the window (0 for a line that sent nothing).</summary>

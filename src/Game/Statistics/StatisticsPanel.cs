@@ -50,8 +50,8 @@ public sealed class StatisticsPanel : NormalPanel
         var inv = CultureInfo.InvariantCulture;
         return
         [
-            OfflineAway.Clock((long)s.playSeconds),
-            OfflineAway.Clock(s.awaySeconds),
+            OfflineAway.ClockSeconds((long)s.playSeconds),
+            OfflineAway.ClockSeconds(s.awaySeconds),
             "$" + s.moneyEarned.ToUnitDecimal(1),
             s.packsDelivered.ToString("N0", inv),
             s.wheelTaps.ToString("N0", inv),

@@ -28,10 +28,16 @@ public sealed class StatisticsTracker : ZebBehavior, IAppQuitHandler, IAppFocusH
             enabled = false;
             return;
         }
+        bool fresh = !host.Prefs.HasKey(GameStatistics.PrefKey);
         stats = GameStatistics.Load(host.Prefs, WallClock.UtcSecondsLong);
-        // A record older than the statistics gives the first start.
-        long created = GameController.userData.createTime;
-        if (created > 0 && created < stats.firstStart) stats.firstStart = created;
+        // A record older than the statistics gives the first start, its open lines and its resets.
+        var record = GameController.userData;
+        if (record.createTime > 0 && record.createTime < stats.firstStart) stats.firstStart = record.createTime;
+        if (fresh)
+        {
+            stats.linesOpened = record.line_level.Count(level => level > 0);
+            stats.resets = GameController.GetTotalResetCount();
+        }
         _loaded = true;
         (_taps, _left, _top) = (GameController.GetWheelClickCount(), GameController.GetLeftConveyorSlideCount(), GameController.GetTopConveyorSlideCount());
         FloorHooks.HamsterHired += OnHired;
