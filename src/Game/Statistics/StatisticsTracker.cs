@@ -104,11 +104,8 @@ public sealed class StatisticsTracker : ZebBehavior, IAppQuitHandler, IAppFocusH
         if (_loaded) host.Prefs.SetString(GameStatistics.PrefKey, stats.ToJson());
     }
 
-    public void OnAppQuit()
-    {
-        Store();
-        host.Prefs.Save();
-    }
+    /// <summary>The host flushes the preferences after the quit notifications.</summary>
+    public void OnAppQuit() => Store();
 
     public void OnAppFocus(bool focused)
     {
