@@ -1,0 +1,230 @@
+using WheelWorks.Engine;
+using WheelWorks.Game;
+using ZebFrame;
+
+namespace WheelWorks.Balance;
+
+/// <summary>One row of the run's table, taken once a virtual minute.</summary>
+public sealed record Sample(double Hours, BigInteger Money, int Level, BigInteger IncomePerSecond, BigInteger Stock, int StorageLevel,
+    int LinesOpen, int LineLevels, int Resets, BigInteger Earned);
+
+public sealed record RunResult(double Hours, int ConfigIndex, List<Sample> Samples, SortedDictionary<int, double> LevelHours,
+    double? FirstResetHours, int Purchases, int Swipes, TimeSpan Wall);
+
+/// <summary>
+/// Plays the real game headless, the way the tests do (an engine host, the loading and Main scenes, 1/60 s
+/// frames on a virtual clock), with a simple player: past the tutorial, it takes each level-up reward, watches
+/// the reset video when a line offers one, buys the cheapest useful thing it can afford (a line level, a wheel,
+/// the next line, or a warehouse level while the warehouse is the bottleneck) and otherwise saves up, and
+/// swipes the delivery belt whenever the warehouse backs up.
+/// </summary>
+public sealed class BalanceRun(double hours, int configIndex, int seed)
+{
+    public const double Start = 1_800_000_000;
+    private const float Dt = 1f / 60f;
+    private const float DecideEvery = 0.5f;
+    private const float SampleEvery = 60f;
+    private const float SwipeEvery = 1.6f;
+
+    private EngineHost _host = null!;
+    private readonly ManualInput _input = new();
+    private int _purchases, _swipes;
+
+    public RunResult? Play(TextWriter progress)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var dataDir = Directory.CreateTempSubdirectory("ww-balance").FullName;
+        try
+        {
+            // A record past the tutorial, so the warehouse ships from the first second.
+            File.WriteAllText(Path.Combine(dataDir, "prefs.json"),
+                """{"userData":"{\"guide\":2,\"guideStep\":4,\"condition\":[true,true,true,true,true,true]}"}""");
+            _host = new EngineHost(new EngineOptions
+            {
+                LogToConsole = false,
+                DataDirectory = dataDir,
+                Input = _input,
+                WallClock = new VirtualWallClock(Start, TimeZoneInfo.Utc),
+                Random = new SeededRandom(seed),
+                AdvanceWallClockWithFrames = true,
+            });
+            var options = new GameLaunchOptions { ConfigIndex = configIndex };
+            options.Settings.Add(new("consentDialog", "false"));
+            GameApp.Start(_host, options);
+            for (int i = 0; i < 600 && _host.ActiveScene.name != GameApp.MainScene; i++) _host.Step(Dt);
+            _host.RunFrames(2, Dt);
+            if (!GameController.IsReady)
+            {
+                Console.Error.WriteLine($"error: the game did not start with tuning set {configIndex} (see {Path.Combine(dataDir, "wheelworks.log")})");
+                return null;
+            }
+
+            var samples = new List<Sample>();
+            var levels = new SortedDictionary<int, double>();
+            double? firstReset = null;
+            GameController.LevelRaised += level => levels.TryAdd(level + 1, Hours);
+            levels[GameController.GetLevel() + 1] = 0;
+            Observer.AddListener(new ResetWatch(() => firstReset ??= Hours), UniEventType.ProductLineReset);
+
+            double end = hours * 3600;
+            double nextDecision = 0, nextSample = 0, nextSwipe = 0, nextReport = 3600;
+            while (_host.Clock.unscaledTime < end)
+            {
+                double now = _host.Clock.unscaledTime;
+                if (now >= nextSample)
+                {
+                    samples.Add(Take());
+                    nextSample += SampleEvery;
+                }
+                if (now >= nextDecision)
+                {
+                    nextDecision = now + DecideEvery;
+                    Decide();
+                }
+                if (now >= nextSwipe && BackedUp())
+                {
+                    nextSwipe = now + SwipeEvery;
+                    _input.Drag(new Vector2(0, 460), new Vector2(40, 760), frames: 6);
+                    _swipes++;
+                }
+                if (now >= nextReport)
+                {
+                    nextReport += 3600;
+                    progress.WriteLine($"{now / 3600:0} h: level {GameController.GetLevel() + 1}, money {GameController.GetMoney().ToUnitDecimal(2)}, " +
+                        $"income {IncomeMeter.Instance?.PerSecond.ToUnitDecimal(1)}/s ({wall.Elapsed.TotalSeconds:0} s)");
+                }
+                _host.Step(Dt);
+            }
+            samples.Add(Take());
+            _host.Shutdown();
+            return new RunResult(hours, configIndex, samples, levels, firstReset, _purchases, _swipes, wall.Elapsed);
+        }
+        finally
+        {
+            _host?.Dispose();
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+    }
+
+    private double Hours => _host.Clock.unscaledTime / 3600.0;
+
+    private Sample Take()
+    {
+        var record = GameController.userData;
+        return new Sample(Hours, GameController.GetMoney(), GameController.GetLevel() + 1, IncomeMeter.Instance?.PerSecond ?? 0,
+            GameController.GetStorageStock(), GameController.GetStorageLevel(), record.line_level.Count(l => l > 0),
+            record.line_level.Sum(), GameController.GetTotalResetCount(), StatisticsTracker.Instance?.stats.moneyEarned ?? 0);
+    }
+
+    private static bool BackedUp()
+    {
+        var portion = GameAlgorithm.GetStorageLevelProfit(GameController.GetStorageLevel());
+        return WarehouseFlow.Instance is { Bottleneck: true } || GameController.GetStorageStock() >= portion * 2;
+    }
+
+    private T? Find<T>(string path) where T : class => _host.Find(path)?.GetComponent<T>();
+
+    private void Frames(int n) => _host.RunFrames(n, Dt);
+
+    private void Decide()
+    {
+        if (ADS.ADSPlaying) return;
+        var canvas = _host.Find("Canvas");
+        if (canvas == null) return;
+        // Whatever opened by itself (the rating prompt, a new hamster's show) is dismissed.
+        foreach (var show in canvas.GetComponentsInChildren<NewHamsterShowing>()) show.Hide();
+        var stack = canvas.GetComponentInChildren<PanelStack>();
+        if (stack != null)
+            foreach (var open in stack.open.ToList())
+                if (!open.Closing) open.Back();
+
+        var experience = Find<Experience>("Canvas/TopBar/Level");
+        if (experience?.btn_levelup is { interactable: true } levelButton)
+        {
+            levelButton.Click();
+            Frames(2);
+            var panel = canvas.GetComponentsInChildren<LevelUpPanel>(true).FirstOrDefault();
+            panel?.LevelUp(1);
+            Frames(15);
+            return;
+        }
+
+        var buttons = canvas.GetComponentsInChildren<ProductLineUIEvent>(true);
+        var reset = buttons.FirstOrDefault(b => b.state == ProductLineState.RESET && b.line != null);
+        if (reset != null && ADS.Instance?.hasVideoAD == true)
+        {
+            reset.OnClick();
+            Frames(2);
+            reset.upgrade?.Levelup();
+            Frames(2);
+            return;
+        }
+
+        // The cheapest useful purchase; if it is not affordable yet, save up for it.
+        BigInteger? best = null;
+        Action? buy = null;
+        void Offer(BigInteger cost, Action action)
+        {
+            if (best is { } b && b <= cost) return;
+            best = cost;
+            buy = action;
+        }
+        int maxLevel = GameAlgorithm.GetProductLineLevelMax();
+        bool wheelsBought = !GameController.IsOpenUnlockWleelByProductlineLvUp();
+        foreach (var b in buttons)
+        {
+            if (b.line is not { } line) continue;
+            int i = line.index, level = GameController.GetProductLineLevel(i);
+            if (level == 0)
+            {
+                if (b.state == ProductLineState.UNLOCK)
+                    Offer(GameAlgorithm.ProductLineUnlockCost(i), () =>
+                    {
+                        b.OnClick();
+                        Frames(2);
+                        b.unlockPanel?.UnlockProduct();
+                    });
+                continue;
+            }
+            if (level < maxLevel && b.state == ProductLineState.UPGRADE)
+                Offer(GameAlgorithm.ProductLineLevelupCost(level, i), () =>
+                {
+                    b.OnClick();
+                    Frames(2);
+                    b.upgrade?.Levelup();
+                    Frames(1);
+                    if (b.upgrade is { Closing: false } up && up.node.activeSelf) up.Back();
+                });
+            int wheels = GameController.GetProductLineWheelCount(i);
+            if (wheelsBought && wheels is > 0 and < 10 && wheels * 10 <= level + 10)
+                Offer(GameAlgorithm.WheelUnlockCost(wheels, i), line.UnlockWheel);
+        }
+        if (WarehouseFlow.Instance is { } flow && (flow.Bottleneck || flow.ReachPerMille < 900))
+        {
+            var storage = canvas.GetComponentsInChildren<StorageUpgrade>(true).FirstOrDefault();
+            if (storage != null)
+                Offer(GameAlgorithm.GetStorageLevelCost(GameController.GetStorageLevel()), () =>
+                {
+                    storage.Initialize();
+                    Frames(2);
+                    storage.Levelup();
+                    Frames(1);
+                    if (!storage.Closing) storage.Back();
+                });
+        }
+        if (best is { } price && buy != null && GameController.GetMoney() >= price)
+        {
+            buy();
+            _purchases++;
+            Frames(2);
+        }
+    }
+
+    private sealed class ResetWatch(Action onReset) : IObserver
+    {
+        public void UniEventHandler(UniEventArgs arg)
+        {
+            if (arg.sender is ProductLine) onReset();
+        }
+    }
+}
