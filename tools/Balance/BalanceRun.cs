@@ -196,7 +196,7 @@ public sealed class BalanceRun(double hours, int configIndex, int seed)
                     if (b.upgrade is { Closing: false } up && up.node.activeSelf) up.Back();
                 });
             int wheels = GameController.GetProductLineWheelCount(i);
-            if (wheelsBought && wheels is > 0 and < 10 && wheels * 10 <= level + 10)
+            if (wheelsBought && wheels is > 0 and < 10)
                 Offer(GameAlgorithm.WheelUnlockCost(wheels, i), line.UnlockWheel);
         }
         if (WarehouseFlow.Instance is { } flow && (flow.Bottleneck || flow.ReachPerMille < 900))
