@@ -9,7 +9,7 @@ public sealed record Sample(double Hours, BigInteger Money, int Level, BigIntege
     int LinesOpen, int LineLevels, int Resets, BigInteger Earned);
 
 public sealed record RunResult(double Hours, int ConfigIndex, List<Sample> Samples, SortedDictionary<int, double> LevelHours,
-    double? FirstResetHours, int Purchases, int Swipes, TimeSpan Wall);
+    double? FirstResetHours, int Purchases, int Swipes, TimeSpan Wall, SortedDictionary<string, int> Kinds);
 
 /// <summary>
 /// Plays the real game headless, the way the tests do (an engine host, the loading and Main scenes, 1/60 s
@@ -29,6 +29,8 @@ public sealed class BalanceRun(double hours, int configIndex, int seed)
     private EngineHost _host = null!;
     private readonly ManualInput _input = new();
     private int _purchases, _swipes;
+    private string _kind = "";
+    private readonly SortedDictionary<string, int> _kinds = new();
 
     public RunResult? Play(TextWriter progress)
     {
@@ -91,19 +93,47 @@ public sealed class BalanceRun(double hours, int configIndex, int seed)
                 {
                     nextReport += 3600;
                     progress.WriteLine($"{now / 3600:0} h: level {GameController.GetLevel() + 1}, money {GameController.GetMoney().ToUnitDecimal(2)}, " +
+                        $"warehouse {GameController.GetStorageLevel() + 1}, purchases {_purchases}, " +
                         $"income {IncomeMeter.Instance?.PerSecond.ToUnitDecimal(1)}/s ({wall.Elapsed.TotalSeconds:0} s)");
                 }
                 _host.Step(Dt);
             }
             samples.Add(Take());
             _host.Shutdown();
-            return new RunResult(hours, configIndex, samples, levels, firstReset, _purchases, _swipes, wall.Elapsed);
+            return new RunResult(hours, configIndex, samples, levels, firstReset, _purchases, _swipes, wall.Elapsed, _kinds);
         }
         finally
         {
             _host?.Dispose();
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// Scrolls the floor so the line is in view, as a player does before tapping it: a line out of view does not
+    /// listen to its purchase events. False when the line did not come into view.
+    /// </summary>
+    private bool ScrollTo(ProductLine line)
+    {
+        if (line._inView) return true;
+        var scroll = _host.Find("Canvas/Floor/FloorScroll")?.GetComponent<ScrollView>();
+        if (scroll?.content is not { } content) return false;
+        var viewport = scroll.viewport ?? scroll.node;
+        for (int attempt = 0; attempt < 3 && !line._inView; attempt++)
+        {
+            scroll.StopMovement();
+            float offset = viewport.worldRect.center.Y - line.node.position.Y;
+            content.anchoredPosition += new Vector2(0, offset);
+            Frames(3);
+        }
+        return line._inView;
+    }
+
+    /// <summary>Everything a purchase can raise, summed: a purchase that changed none of it was refused.</summary>
+    private static int Progress()
+    {
+        var r = GameController.userData;
+        return r.line_level.Sum() + r.line_wheelCount.Sum() + r.storageLevel;
     }
 
     private double Hours => _host.Clock.unscaledTime / 3600.0;
@@ -150,8 +180,10 @@ public sealed class BalanceRun(double hours, int configIndex, int seed)
         }
 
         var buttons = canvas.GetComponentsInChildren<ProductLineUIEvent>(true);
+        // A line's button follows the money only while the line is in view; the player looks at every line.
+        foreach (var b in buttons) b.CheckSelfState();
         var reset = buttons.FirstOrDefault(b => b.state == ProductLineState.RESET && b.line != null);
-        if (reset != null && ADS.Instance?.hasVideoAD == true)
+        if (reset != null && ADS.Instance?.hasVideoAD == true && ScrollTo(reset.line!))
         {
             reset.OnClick();
             Frames(2);
@@ -163,45 +195,19 @@ public sealed class BalanceRun(double hours, int configIndex, int seed)
         // The cheapest useful purchase; if it is not affordable yet, save up for it.
         BigInteger? best = null;
         Action? buy = null;
+        string kind = "";
         void Offer(BigInteger cost, Action action)
         {
             if (best is { } b && b <= cost) return;
             best = cost;
             buy = action;
+            kind = _kind;
         }
-        int maxLevel = GameAlgorithm.GetProductLineLevelMax();
-        bool wheelsBought = !GameController.IsOpenUnlockWleelByProductlineLvUp();
-        foreach (var b in buttons)
-        {
-            if (b.line is not { } line) continue;
-            int i = line.index, level = GameController.GetProductLineLevel(i);
-            if (level == 0)
-            {
-                if (b.state == ProductLineState.UNLOCK)
-                    Offer(GameAlgorithm.ProductLineUnlockCost(i), () =>
-                    {
-                        b.OnClick();
-                        Frames(2);
-                        b.unlockPanel?.UnlockProduct();
-                    });
-                continue;
-            }
-            if (level < maxLevel && b.state == ProductLineState.UPGRADE)
-                Offer(GameAlgorithm.ProductLineLevelupCost(level, i), () =>
-                {
-                    b.OnClick();
-                    Frames(2);
-                    b.upgrade?.Levelup();
-                    Frames(1);
-                    if (b.upgrade is { Closing: false } up && up.node.activeSelf) up.Back();
-                });
-            int wheels = GameController.GetProductLineWheelCount(i);
-            if (wheelsBought && wheels is > 0 and < 10)
-                Offer(GameAlgorithm.WheelUnlockCost(wheels, i), line.UnlockWheel);
-        }
+        // While the warehouse is the bottleneck, only its upgrade raises the income; otherwise anything else does.
         if (WarehouseFlow.Instance is { } flow && (flow.Bottleneck || flow.ReachPerMille < 900))
         {
             var storage = canvas.GetComponentsInChildren<StorageUpgrade>(true).FirstOrDefault();
+            _kind = "warehouse level";
             if (storage != null)
                 Offer(GameAlgorithm.GetStorageLevelCost(GameController.GetStorageLevel()), () =>
                 {
@@ -212,11 +218,62 @@ public sealed class BalanceRun(double hours, int configIndex, int seed)
                     if (!storage.Closing) storage.Back();
                 });
         }
+        else OfferFloor(buttons, Offer);
         if (best is { } price && buy != null && GameController.GetMoney() >= price)
         {
+            int before = Progress();
             buy();
-            _purchases++;
             Frames(2);
+            if (Progress() == before) _kinds["(refused) " + kind] = _kinds.GetValueOrDefault("(refused) " + kind) + 1;
+            else
+            {
+                _purchases++;
+                _kinds[kind] = _kinds.GetValueOrDefault(kind) + 1;
+            }
+            Frames(2);
+        }
+    }
+
+    /// <summary>Offers every purchase on the floor: line levels, wheels and the next line.</summary>
+    private void OfferFloor(List<ProductLineUIEvent> buttons, Action<BigInteger, Action> Offer)
+    {
+        int maxLevel = GameAlgorithm.GetProductLineLevelMax();
+        bool wheelsBought = !GameController.IsOpenUnlockWleelByProductlineLvUp();
+        foreach (var b in buttons)
+        {
+            if (b.line is not { } line) continue;
+            int i = line.index, level = GameController.GetProductLineLevel(i);
+            if (level == 0)
+            {
+                _kind = "line opening";
+                if (b.state == ProductLineState.UNLOCK)
+                    Offer(GameAlgorithm.ProductLineUnlockCost(i), () =>
+                    {
+                        if (!ScrollTo(line)) return;
+                        b.OnClick();
+                        Frames(2);
+                        b.unlockPanel?.UnlockProduct();
+                    });
+                continue;
+            }
+            _kind = "line level";
+            if (level < maxLevel && b.state == ProductLineState.UPGRADE)
+                Offer(GameAlgorithm.ProductLineLevelupCost(level, i), () =>
+                {
+                    if (!ScrollTo(line)) return;
+                    b.OnClick();
+                    Frames(2);
+                    b.upgrade?.Levelup();
+                    Frames(1);
+                    if (b.upgrade is { Closing: false } up && up.node.activeSelf) up.Back();
+                });
+            int wheels = GameController.GetProductLineWheelCount(i);
+            _kind = "wheel";
+            if (wheelsBought && wheels is > 0 and < 10)
+                Offer(GameAlgorithm.WheelUnlockCost(wheels, i), () =>
+                {
+                    if (ScrollTo(line)) line.UnlockWheel();
+                });
         }
     }
 

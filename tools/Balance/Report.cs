@@ -77,7 +77,7 @@ public static class Report
         sb.AppendLine(Inv, $"Balance run: tuning set {r.ConfigIndex}, {r.Hours:0.##} virtual hours, {r.Wall.TotalSeconds:0} s of wall time");
         sb.AppendLine(Inv, $"End: level {last.Level}, money {last.Money.ToUnitDecimal(2)}, earned {last.Earned.ToUnitDecimal(2)}, " +
             $"income {last.IncomePerSecond.ToUnitDecimal(1)}/s, warehouse level {last.StorageLevel + 1}, {last.LinesOpen} lines open, stock {last.Stock.ToUnitDecimal(2)}");
-        sb.AppendLine(Inv, $"Purchases {r.Purchases}, swipes {r.Swipes}, resets {last.Resets}");
+        sb.AppendLine(Inv, $"Purchases {r.Purchases} ({string.Join(", ", r.Kinds.Select(k => $"{k.Key} {k.Value}"))}), swipes {r.Swipes}, resets {last.Resets}");
         sb.AppendLine(r.FirstResetHours is { } fr ? string.Format(Inv, "First reset at {0}", Clock(fr)) : "No reset within the run");
         sb.AppendLine("Time to each level (h:mm):");
         foreach (var (lvl, h) in r.LevelHours) sb.AppendLine(Inv, $"  level {lvl,3}: {Clock(h)}");
