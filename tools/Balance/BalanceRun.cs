@@ -9,7 +9,7 @@ public sealed record Sample(double Hours, BigInteger Money, int Level, BigIntege
     int LinesOpen, int LineLevels, int Resets, BigInteger Earned);
 
 public sealed record RunResult(double Hours, int ConfigIndex, List<Sample> Samples, SortedDictionary<int, double> LevelHours,
-    double? FirstResetHours, int Purchases, int Swipes, TimeSpan Wall, SortedDictionary<string, int> Kinds);
+    double? FirstResetHours, int Purchases, int Swipes, TimeSpan Wall, SortedDictionary<string, int> Kinds, string Mode);
 
 /// <summary>
 /// Plays the real game headless, the way the tests do (an engine host, the loading and Main scenes, 1/60 s
@@ -18,10 +18,10 @@ public sealed record RunResult(double Hours, int ConfigIndex, List<Sample> Sampl
 /// the next line, or a warehouse level while the warehouse is the bottleneck) and otherwise saves up, and
 /// swipes the delivery belt whenever the warehouse backs up.
 /// </summary>
-public sealed class BalanceRun(double hours, int configIndex, int seed)
+public sealed class BalanceRun(double hours, int configIndex, int seed, int frameRate = 60, float physicsStep = 0)
 {
     public const double Start = 1_800_000_000;
-    private const float Dt = 1f / 60f;
+    private readonly float Dt = 1f / frameRate;
     private const float DecideEvery = 0.5f;
     private const float SampleEvery = 60f;
     private const float SwipeEvery = 1.6f;
@@ -55,6 +55,8 @@ public sealed class BalanceRun(double hours, int configIndex, int seed)
             GameApp.Start(_host, options);
             for (int i = 0; i < 600 && _host.ActiveScene.name != GameApp.MainScene; i++) _host.Step(Dt);
             _host.RunFrames(2, Dt);
+            // A coarser physics step makes long runs faster; the belts and packs still ride on it.
+            if (physicsStep > 0) Time.fixedDeltaTime = physicsStep;
             if (!GameController.IsReady)
             {
                 Console.Error.WriteLine($"error: the game did not start with tuning set {configIndex} (see {Path.Combine(dataDir, "wheelworks.log")})");
@@ -100,7 +102,8 @@ public sealed class BalanceRun(double hours, int configIndex, int seed)
             }
             samples.Add(Take());
             _host.Shutdown();
-            return new RunResult(hours, configIndex, samples, levels, firstReset, _purchases, _swipes, wall.Elapsed, _kinds);
+            return new RunResult(hours, configIndex, samples, levels, firstReset, _purchases, _swipes, wall.Elapsed, _kinds,
+                string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} frames/s, physics step {1} s", frameRate, Time.fixedDeltaTime));
         }
         finally
         {
@@ -116,7 +119,7 @@ public sealed class BalanceRun(double hours, int configIndex, int seed)
     private bool ScrollTo(ProductLine line)
     {
         if (line._inView) return true;
-        var scroll = _host.Find("Canvas/Floor/FloorScroll")?.GetComponent<ScrollView>();
+        var scroll = _scene?.scroll;
         if (scroll?.content is not { } content) return false;
         var viewport = scroll.viewport ?? scroll.node;
         for (int attempt = 0; attempt < 3 && !line._inView; attempt++)
@@ -156,30 +159,43 @@ public sealed class BalanceRun(double hours, int configIndex, int seed)
 
     private void Frames(int n) => _host.RunFrames(n, Dt);
 
+    /// <summary>The scene's fixed parts the player looks at, found once (walking the whole canvas each time is slow).</summary>
+    private sealed record Scene(List<NewHamsterShowing> shows, PanelStack? stack, Experience? experience, LevelUpPanel? levelUp,
+        List<ProductLineUIEvent> buttons, StorageUpgrade? storage, ScrollView? scroll);
+
+    private Scene? _scene;
+
+    private Scene? Parts()
+    {
+        if (_scene != null) return _scene;
+        var canvas = _host.Find("Canvas");
+        if (canvas == null) return null;
+        return _scene = new Scene(canvas.GetComponentsInChildren<NewHamsterShowing>(true), canvas.GetComponentInChildren<PanelStack>(),
+            Find<Experience>("Canvas/TopBar/Level"), canvas.GetComponentsInChildren<LevelUpPanel>(true).FirstOrDefault(),
+            canvas.GetComponentsInChildren<ProductLineUIEvent>(true), canvas.GetComponentsInChildren<StorageUpgrade>(true).FirstOrDefault(),
+            Find<ScrollView>("Canvas/Floor/FloorScroll"));
+    }
+
     private void Decide()
     {
-        if (ADS.ADSPlaying) return;
-        var canvas = _host.Find("Canvas");
-        if (canvas == null) return;
+        if (ADS.ADSPlaying || Parts() is not { } scene) return;
         // Whatever opened by itself (the rating prompt, a new hamster's show) is dismissed.
-        foreach (var show in canvas.GetComponentsInChildren<NewHamsterShowing>()) show.Hide();
-        var stack = canvas.GetComponentInChildren<PanelStack>();
-        if (stack != null)
-            foreach (var open in stack.open.ToList())
+        foreach (var show in scene.shows)
+            if (show.node.activeInHierarchy) show.Hide();
+        if (scene.stack != null)
+            foreach (var open in scene.stack.open.ToList())
                 if (!open.Closing) open.Back();
 
-        var experience = Find<Experience>("Canvas/TopBar/Level");
-        if (experience?.btn_levelup is { interactable: true } levelButton)
+        if (scene.experience?.btn_levelup is { interactable: true } levelButton)
         {
             levelButton.Click();
             Frames(2);
-            var panel = canvas.GetComponentsInChildren<LevelUpPanel>(true).FirstOrDefault();
-            panel?.LevelUp(1);
+            scene.levelUp?.LevelUp(1);
             Frames(15);
             return;
         }
 
-        var buttons = canvas.GetComponentsInChildren<ProductLineUIEvent>(true);
+        var buttons = scene.buttons;
         // A line's button follows the money only while the line is in view; the player looks at every line.
         foreach (var b in buttons) b.CheckSelfState();
         var reset = buttons.FirstOrDefault(b => b.state == ProductLineState.RESET && b.line != null);
@@ -206,7 +222,7 @@ public sealed class BalanceRun(double hours, int configIndex, int seed)
         // While the warehouse is the bottleneck, only its upgrade raises the income; otherwise anything else does.
         if (WarehouseFlow.Instance is { } flow && (flow.Bottleneck || flow.ReachPerMille < 900))
         {
-            var storage = canvas.GetComponentsInChildren<StorageUpgrade>(true).FirstOrDefault();
+            var storage = scene.storage;
             _kind = "warehouse level";
             if (storage != null)
                 Offer(GameAlgorithm.GetStorageLevelCost(GameController.GetStorageLevel()), () =>

@@ -4,7 +4,8 @@ using WheelWorks.Balance;
 var inv = CultureInfo.InvariantCulture;
 double hours = 0;
 string? outDir = null;
-int configIndex = 0, seed = 1;
+int configIndex = 0, seed = 1, frameRate = 60;
+bool fast = false;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new UsageException($"{args[i]} needs a value");
@@ -16,6 +17,8 @@ for (int i = 0; i < args.Length; i++)
             case "--out": outDir = Next(); break;
             case "--config-index": configIndex = int.Parse(Next(), NumberStyles.Integer, inv); break;
             case "--seed": seed = int.Parse(Next(), NumberStyles.Integer, inv); break;
+            case "--frame-rate": frameRate = int.Parse(Next(), NumberStyles.Integer, inv); break;
+            case "--fast": fast = true; break;
             case "--help": Usage(null); return 0;
             default: throw new UsageException($"unknown argument {args[i]}");
         }
@@ -28,9 +31,11 @@ for (int i = 0; i < args.Length; i++)
 if (!(hours > 0) || hours > 24 * 30) return Usage("--hours must be above 0 and at most 720");
 if (string.IsNullOrWhiteSpace(outDir)) return Usage("--out DIR is required");
 if (configIndex < 0) return Usage("--config-index must be 0 or more");
+if (frameRate is < 10 or > 240) return Usage("--frame-rate must be 10 to 240");
 
 Directory.CreateDirectory(outDir);
-var run = new BalanceRun(hours, configIndex, seed);
+// --fast: 20 frames a second and a 0.1 s physics step, about 2.5 times quicker for long runs.
+var run = fast ? new BalanceRun(hours, configIndex, seed, 20, 0.1f) : new BalanceRun(hours, configIndex, seed, frameRate);
 var result = run.Play(Console.Out);
 if (result == null) return 2;
 Report.Write(result, outDir);
@@ -40,7 +45,7 @@ return 0;
 static int Usage(string? error)
 {
     if (error != null) Console.Error.WriteLine("error: " + error);
-    Console.Error.WriteLine("usage: Balance --hours N --out DIR [--config-index K] [--seed S]");
+    Console.Error.WriteLine("usage: Balance --hours N --out DIR [--config-index K] [--seed S] [--frame-rate F] [--fast]");
     return error == null ? 0 : 2;
 }
 

@@ -65,7 +65,7 @@ public static class Report
         plot.Axes.Left.Label.Text = "amount (log scale)";
         plot.Axes.Right.Label.Text = "player level";
         plot.Axes.Bottom.Label.Text = "virtual hours";
-        plot.Title($"WheelWorks balance: tuning set {r.ConfigIndex}, {r.Hours:0.##} h");
+        plot.Title($"WheelWorks balance: tuning set {r.ConfigIndex}, {r.Hours:0.##} h ({r.Mode})");
         plot.ShowLegend(ScottPlot.Alignment.UpperLeft);
         plot.SavePng(path, 1200, 700);
     }
@@ -74,7 +74,7 @@ public static class Report
     {
         var sb = new StringBuilder();
         var last = r.Samples[^1];
-        sb.AppendLine(Inv, $"Balance run: tuning set {r.ConfigIndex}, {r.Hours:0.##} virtual hours, {r.Wall.TotalSeconds:0} s of wall time");
+        sb.AppendLine(Inv, $"Balance run: tuning set {r.ConfigIndex}, {r.Hours:0.##} virtual hours ({r.Mode}), {r.Wall.TotalSeconds:0} s of wall time");
         sb.AppendLine(Inv, $"End: level {last.Level}, money {last.Money.ToUnitDecimal(2)}, earned {last.Earned.ToUnitDecimal(2)}, " +
             $"income {last.IncomePerSecond.ToUnitDecimal(1)}/s, warehouse level {last.StorageLevel + 1}, {last.LinesOpen} lines open, stock {last.Stock.ToUnitDecimal(2)}");
         sb.AppendLine(Inv, $"Purchases {r.Purchases} ({string.Join(", ", r.Kinds.Select(k => $"{k.Key} {k.Value}"))}), swipes {r.Swipes}, resets {last.Resets}");
