@@ -12,6 +12,8 @@ public sealed class CommandLine
     public int? ConfigIndex;
     public string? Language;
     public bool Headless;
+    /// <summary>Headless frames keep pace with the real clock, and the wall clock is the system's.</summary>
+    public bool RealTime;
     public double? StartTime;
     public string? Script;
     public bool Help;
@@ -19,8 +21,14 @@ public sealed class CommandLine
     public bool Cheat;
     /// <summary>The window's size at start, in pixels.</summary>
     public int WindowWidth = 540, WindowHeight = 960;
+    /// <summary>Whether --window-size was given (it then wins over the size kept in window.json).</summary>
+    public bool WindowSizeGiven;
     public bool Fps;
+    /// <summary>The log also records debug lines.</summary>
+    public bool Verbose;
     public int? HttpListenPort;
+    public string? ExportSave;
+    public string? ImportSave;
     /// <summary>Setting overrides given as --set KEY=VALUE (keys as in settings.json).</summary>
     public readonly List<KeyValuePair<string, string>> Settings = new();
 
@@ -32,19 +40,33 @@ public sealed class CommandLine
           --frames N            quit after N frames
           --seconds S           quit after S seconds of unscaled run time
           --screenshot FILE     save the last frame as a PNG before quitting (window only)
-          --config-index N      which tuning set the game uses
+          --config-index N      which tuning set the game uses (0 or 1)
           --lang CODE           language of the texts, e.g. en or zh
           --headless            no window: fixed 1/60 s frames as fast as possible on a virtual clock
-          --start-time SECONDS  Unix time the wall clock starts at (virtual when headless)
+          --real-time           with --headless: frames keep pace with the real clock (60 a second)
+          --start-time SECONDS  Unix time the wall clock starts at (virtual when headless),
+                                within the years 2000 … 9999
           --script FILE         play a JSON input script
-          --window-size WxH     the window's size at start, e.g. 540x1170 (default 540x960)
+          --window-size WxH     the window's size at start, e.g. 540x1170 (default: as last
+                                time, from window.json, else 540x960)
           --no-ads              no rewarded video is ever available
           --cheat               start with 10^24 money and 100 more player levels (development aid)
           --set KEY=VALUE       override one setting of settings.json (e.g. --set adVideoSeconds=2)
           --fps                 show the frame-rate label (F3 toggles it too)
+          --verbose             the log also records DEBUG lines (gesture names and such detail)
           --http-listen PORT    start the development query listener on 127.0.0.1:PORT
+          --export-save FILE    write the data directory's save to FILE and exit
+          --import-save FILE    check the save in FILE, back up the current one, put it in
+                                its place and exit
           --help                show this text
+
+        Exit codes: 0 done; 1 the window could not open; 2 a bad flag, an unusable data
+        directory, a data directory in use by another instance, or a failed export/import;
+        3 the last save before the exit failed.
         """;
+
+    /// <summary>The earliest and latest --start-time: 2000-01-01 and the last second of 9999.</summary>
+    public const double EarliestStart = 946_684_800, LatestStart = 253_402_300_799;
 
     public static string DefaultDataDirectory()
     {
@@ -83,13 +105,21 @@ public sealed class CommandLine
                 {
                     case "--help": case "-h": c.Help = true; break;
                     case "--headless": c.Headless = true; break;
+                    case "--real-time": c.RealTime = true; break;
                     case "--data-dir": c.DataDirectory = NonEmpty(arg, Value()); break;
                     case "--frames": c.Frames = Int(arg, Value(), 1); break;
                     case "--seconds": c.Seconds = Number(arg, Value(), positive: true); break;
                     case "--screenshot": c.Screenshot = NonEmpty(arg, Value()); break;
-                    case "--config-index": c.ConfigIndex = Int(arg, Value(), 0); break;
+                    case "--config-index": c.ConfigIndex = Int(arg, Value(), 0, Config.SetCount - 1); break;
                     case "--lang": c.Language = NonEmpty(arg, Value()); break;
-                    case "--start-time": c.StartTime = Number(arg, Value(), positive: false); break;
+                    case "--start-time":
+                        var start = Value();
+                        if (!double.TryParse(start, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !(t >= EarliestStart && t <= LatestStart))
+                            throw new FormatException($"--start-time needs a Unix time within the years 2000 … 9999 ({EarliestStart:0} … {LatestStart:0}), not '{start}'");
+                        c.StartTime = t;
+                        break;
+                    case "--export-save": c.ExportSave = NonEmpty(arg, Value()); break;
+                    case "--import-save": c.ImportSave = NonEmpty(arg, Value()); break;
                     case "--script": c.Script = NonEmpty(arg, Value()); break;
                     case "--no-ads": c.NoAds = true; break;
                     case "--window-size":
@@ -97,9 +127,11 @@ public sealed class CommandLine
                         if (wh.Length != 2) throw new FormatException($"--window-size needs WIDTHxHEIGHT, e.g. 540x1170, not '{string.Join("x", wh)}'");
                         c.WindowWidth = Int(arg, wh[0], 200);
                         c.WindowHeight = Int(arg, wh[1], 200);
+                        c.WindowSizeGiven = true;
                         break;
                     case "--cheat": c.Cheat = true; break;
                     case "--fps": c.Fps = true; break;
+                    case "--verbose": c.Verbose = true; break;
                     case "--http-listen": c.HttpListenPort = Int(arg, Value(), 1); break;
                     case "--set":
                         var pair = Value();
@@ -109,7 +141,7 @@ public sealed class CommandLine
                         break;
                     default: throw new FormatException($"unknown flag '{args[i]}'");
                 }
-                if (inline != null && arg is "--help" or "-h" or "--headless") throw new FormatException($"{arg} takes no value");
+                if (inline != null && arg is "--help" or "-h" or "--headless" or "--real-time") throw new FormatException($"{arg} takes no value");
             }
             catch (FormatException e)
             {
@@ -117,15 +149,22 @@ public sealed class CommandLine
                 return null;
             }
         }
+        if (c.ExportSave != null && c.ImportSave != null)
+        {
+            error = "--export-save and --import-save cannot be used together";
+            return null;
+        }
         return c;
     }
 
     private static string NonEmpty(string flag, string v) => v.Length > 0 ? v : throw new FormatException($"{flag} needs a value");
 
-    private static int Int(string flag, string v, int min)
+    private static int Int(string flag, string v, int min, int max = int.MaxValue)
     {
-        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
-            throw new FormatException($"{flag} needs a whole number of at least {min}, not '{v}'");
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+            throw new FormatException(max == int.MaxValue
+                ? $"{flag} needs a whole number of at least {min}, not '{v}'"
+                : $"{flag} needs a whole number from {min} to {max}, not '{v}'");
         return n;
     }
 

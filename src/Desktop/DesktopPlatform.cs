@@ -31,11 +31,17 @@ public sealed class DesktopPlatform(Logger log) : IPlatform
     }
 }
 
-/// <summary>A wall clock that starts at a given moment and runs in real time.</summary>
-public sealed class OffsetWallClock(double startUtcSeconds) : IWallClock
+/// <summary>
+/// The system clock moved to start at a given moment: it follows the system's time (sleep and clock changes
+/// included) and scripted stalls move it forward.
+/// </summary>
+public sealed class OffsetWallClock(double startUtcSeconds) : IJumpableWallClock
 {
-    private readonly Stopwatch _since = Stopwatch.StartNew();
+    private double _offset = startUtcSeconds - SystemNow;
 
-    public double UtcSeconds => startUtcSeconds + _since.Elapsed.TotalSeconds;
+    private static double SystemNow => (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+
+    public double UtcSeconds => SystemNow + _offset;
+    public void Jump(double seconds) => _offset += seconds;
     public DateTime LocalNow => DateTime.UnixEpoch.AddSeconds(UtcSeconds).ToLocalTime();
 }

@@ -4,7 +4,8 @@ namespace WheelWorks.Desktop;
 
 /// <summary>
 /// Runs the game without a window and without any Raylib call: fixed 1/60 s frames as fast as the machine
-/// allows, with a virtual wall clock that advances with the frames.
+/// allows, with a virtual wall clock that advances with the frames; with --real-time the frames keep pace with
+/// the real clock and the wall clock is the system's (from --start-time, if given).
 /// </summary>
 public static class HeadlessRunner
 {
@@ -13,7 +14,9 @@ public static class HeadlessRunner
     public static int Run(CommandLine options, StopSignal stop)
     {
         var start = options.StartTime ?? (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
-        var engine = new EngineOptions { WallClock = new VirtualWallClock(start), AdvanceWallClockWithFrames = true };
+        var engine = options.RealTime
+            ? new EngineOptions { WallClock = new OffsetWallClock(start) }
+            : new EngineOptions { WallClock = new VirtualWallClock(start), AdvanceWallClockWithFrames = true };
         var session = new Session(options, stop, engine, new ManualInput());
         var host = session.host;
         try
@@ -24,11 +27,19 @@ public static class HeadlessRunner
             if (options.Frames == null && options.Seconds == null) session.Info("No --frames or --seconds given: running until Ctrl+C");
             session.StartGame();
 
+            var pace = System.Diagnostics.Stopwatch.StartNew();
             string? reason;
-            while ((reason = session.StopReason()) == null) session.Step(FrameSeconds);
+            while ((reason = session.StopReason(stopOnFailure: true)) == null)
+            {
+                session.Step(FrameSeconds);
+                if (!options.RealTime) continue;
+                var ahead = session.Frames * (double)FrameSeconds - pace.Elapsed.TotalSeconds;
+                if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
             session.Info($"Stopping after {session.Frames} frames ({host.Clock.unscaledTime:0.###} s): {reason}");
             host.Shutdown();
-            return 0;
+            if (GameController.StartupFailure is { } failure) Console.Error.WriteLine($"WheelWorks cannot start: {failure}");
+            return session.ExitCode;
         }
         finally
         {

@@ -14,5 +14,39 @@ if (options.Help)
     return 0;
 }
 
+// Nothing is written to the data directory before it has passed its checks and this process holds its lock.
+var dataError = DataDirectoryLock.Check(options.DataDirectory);
+if (dataError != null)
+{
+    Console.Error.WriteLine($"WheelWorks: {dataError}");
+    Console.Error.WriteLine();
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+using var dataLock = DataDirectoryLock.Acquire(options.DataDirectory, out var lockError);
+if (dataLock == null)
+{
+    Console.Error.WriteLine($"WheelWorks: {lockError}");
+    return 2;
+}
+
+if (options.ExportSave != null || options.ImportSave != null)
+{
+    var fault = options.ExportSave != null
+        ? SaveTransfer.ExportFromDirectory(options.DataDirectory, options.ExportSave)
+        : SaveTransfer.ImportIntoDirectory(options.DataDirectory, options.ImportSave!);
+    if (fault != null)
+    {
+        Console.Error.WriteLine($"WheelWorks: {fault}");
+        return 2;
+    }
+    Console.WriteLine(options.ExportSave != null
+        ? $"WheelWorks: save exported to {Path.GetFullPath(options.ExportSave)}"
+        : $"WheelWorks: save imported from {Path.GetFullPath(options.ImportSave!)}; the previous one is in {SaveBackups.Folder(options.DataDirectory)}");
+    return 0;
+}
+
 using var stop = new StopSignal();
-return options.Headless ? HeadlessRunner.Run(options, stop) : WindowRunner.Run(options, stop);
+var code = options.Headless ? HeadlessRunner.Run(options, stop) : WindowRunner.Run(options, stop);
+if (code == Session.SaveFailedExitCode) Console.Error.WriteLine($"WheelWorks: the last save failed; see {Path.Combine(options.DataDirectory, "wheelworks.log")}");
+return code;

@@ -10,7 +10,7 @@ public sealed class RaylibRenderer : IRenderer
 
     private readonly FontSet _fonts;
     private readonly RaylibCanvas _canvas;
-    private string? _screenshot;
+    private readonly List<string> _screenshots = new();
 
     public RaylibRenderer(FontSet fonts)
     {
@@ -18,8 +18,8 @@ public sealed class RaylibRenderer : IRenderer
         _canvas = new RaylibCanvas(fonts);
     }
 
-    /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>.</summary>
-    public void RequestScreenshot(string path) => _screenshot = path;
+    /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>; several requests in one frame each get their file.</summary>
+    public void RequestScreenshot(string path) => _screenshots.Add(path);
 
     public void Render(EngineHost host)
     {
@@ -31,11 +31,11 @@ public sealed class RaylibRenderer : IRenderer
             _canvas.BeginFrame(new ViewMapping(host.ViewRect, host.PixelSize));
             try { SceneDrawer.Draw(host, _canvas); }
             finally { _canvas.EndFrame(); }
-            if (_screenshot != null)
+            if (_screenshots.Count > 0)
             {
-                var path = _screenshot;
-                _screenshot = null;
-                Capture(path, host.Logger);
+                var paths = _screenshots.ToArray();
+                _screenshots.Clear();
+                foreach (var path in paths) Capture(path, host.Logger);
             }
         }
         finally

@@ -5,18 +5,22 @@ using WheelWorks.Game;
 namespace WheelWorks.Desktop;
 
 /// <summary>
-/// Ctrl+C (and a termination signal) as a request to end the run the normal way, so the game still saves;
-/// a second one ends the process at once.
+/// Ctrl+C, SIGTERM and SIGHUP (the terminal closed, the user logged out) as a request to end the run the normal
+/// way, so the game still saves; a second one ends the process at once.
 /// </summary>
 public sealed class StopSignal : IDisposable
 {
     private volatile bool _requested;
-    private readonly PosixSignalRegistration? _term;
+    private readonly PosixSignalRegistration? _term, _hangUp;
 
     public StopSignal()
     {
         Console.CancelKeyPress += OnCancel;
-        if (!OperatingSystem.IsWindows()) _term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerm);
+        if (!OperatingSystem.IsWindows())
+        {
+            _term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerm);
+            _hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnTerm);
+        }
     }
 
     public bool Requested => _requested;
@@ -39,6 +43,7 @@ public sealed class StopSignal : IDisposable
     {
         Console.CancelKeyPress -= OnCancel;
         _term?.Dispose();
+        _hangUp?.Dispose();
     }
 }
 
@@ -58,6 +63,7 @@ internal sealed class Session
         _stop = stop;
         this.input = input;
         engine.DataDirectory = options.DataDirectory;
+        engine.VerboseLog = options.Verbose;
         engine.Input = input;
         host = new EngineHost(engine);
     }
@@ -96,9 +102,16 @@ internal sealed class Session
         _frames++;
     }
 
-    /// <summary>Why the run should end now, or null to go on.</summary>
-    public string? StopReason()
+    /// <summary>
+    /// The process's exit code for a run that has ended: 2 when the game could not start (its tuning was
+    /// refused), 3 when the last save before the end failed, else 0.
+    /// </summary>
+    public int ExitCode => GameController.StartupFailure != null ? 2 : host.Prefs.LastSaveFailed ? SaveFailedExitCode : 0;
+
+    /// <summary>Why the run should end now, or null to go on. <paramref name="stopOnFailure"/>: a refused start ends the run at once.</summary>
+    public string? StopReason(bool stopOnFailure = false)
     {
+        if (stopOnFailure && GameController.StartupFailure is { } failure) return "the game cannot start: " + failure;
         if (host.QuitRequested) return "the game asked to quit";
         if (_stop.Requested) return "interrupted";
         if (options.Frames is { } f && _frames >= f) return $"{f} frames done";
@@ -107,4 +120,6 @@ internal sealed class Session
     }
 
     public void Info(string message) => host.Logger.Write(LogLevel.Info, message);
+
+    public const int SaveFailedExitCode = 3;
 }

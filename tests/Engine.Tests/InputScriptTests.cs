@@ -154,6 +154,11 @@ public class InputScriptTests
     [InlineData("""[{"at": 1, "drag": [[0, 0]]}]""")]
     [InlineData("""[{"at": 1, "quit": false}]""")]
     [InlineData("""[{"at": 1, "jump": true}]""")]
+    [InlineData("""[{"at": 1, "focus": "no"}]""")]
+    [InlineData("""[{"at": 1, "minimize": 1}]""")]
+    [InlineData("""[{"at": 1, "stall": 0}]""")]
+    [InlineData("""[{"at": 1, "stall": -60}]""")]
+    [InlineData("""[{"at": 1, "stall": "1h"}]""")]
     public void A_malformed_script_logs_one_error_and_is_not_played(string json)
     {
         using var t = new TestHost();
@@ -163,6 +168,48 @@ public class InputScriptTests
         var entry = Assert.Single(t.Logs.Entries);
         Assert.Equal(LogLevel.Error, entry.level);
         Assert.Contains("bad.json", entry.message);
+    }
+
+    private sealed class LifecycleRecorder : Component, IAppFocusHandler, IAppPauseHandler
+    {
+        public readonly List<string> seen = new();
+        public void OnAppFocus(bool focused) => seen.Add($"focus {focused} at {EngineHost.Current!.WallClock.UtcSeconds:0}");
+        public void OnAppPause(bool paused) => seen.Add($"pause {paused} at {EngineHost.Current!.WallClock.UtcSeconds:0}");
+    }
+
+    [Fact]
+    public void Focus_minimise_and_stall_steps_reach_the_host_between_frames()
+    {
+        using var t = new TestHost();
+        var clock = new VirtualWallClock(1000);
+        t.Host.WallClock = clock;
+        t.Host.AdvanceWallClockWithFrames = true;
+        var recorder = t.Scene.CreateRoot("Recorder").AddComponent<LifecycleRecorder>();
+        var script = InputScript.Load("""
+            [
+              {"at": 1, "focus": false},
+              {"at": 2, "minimize": true},
+              {"at": 3, "stall": 7200},
+              {"at": 3, "minimize": false},
+              {"at": 4, "focus": true}
+            ]
+            """)!;
+
+        Play(t, script, 50);
+
+        Assert.Equal(["focus False at 1001", "pause True at 1002", "pause False at 8203", "focus True at 8204"], recorder.seen);
+        Assert.Equal(1000 + 7200 + 5.0, clock.UtcSeconds, 3);
+        // Unscaled time does not see the jump: no frame ran in it.
+        Assert.Equal(5.0, t.Host.Clock.unscaledTime, 3);
+    }
+
+    [Fact]
+    public void A_stall_on_a_clock_that_cannot_jump_is_skipped_with_a_warning()
+    {
+        using var t = new TestHost();
+        var script = InputScript.Load("""[{"at": 0, "stall": 60}]""")!;
+        Play(t, script, 2);
+        Assert.Contains(t.Logs.Messages(LogLevel.Warning), m => m.Contains("cannot jump") && m.Contains("60 s"));
     }
 
     [Fact]
@@ -176,5 +223,43 @@ public class InputScriptTests
         var entry = Assert.Single(t.Logs.Entries);
         Assert.Equal(LogLevel.Error, entry.level);
         Assert.Contains(path, entry.message);
+    }
+
+    [Fact]
+    public void A_click_during_a_drag_ends_the_drag_cleanly_and_steps_at_one_time_all_play()
+    {
+        using var t = new TestHost();
+        var canvas = UI.UI.Canvas(t);
+        var belt = UI.UI.Box(canvas, "Belt", new(0, -400), new(1000, 600));
+        belt.AddComponent<Image>();
+        var drags = belt.AddComponent<UI.DragLog>();
+        drags.label = "belt";
+        var taps = belt.AddComponent<UI.TapLog>();
+        taps.label = "belt";
+        var clicks = new List<string>();
+        UI.UI.Button(canvas, "OkButton", new(0, 500), new(300, 150), clicks);
+        var script = InputScript.Load("""
+            [
+              {"at": 0.1, "drag": [[-300, -400], [300, -400]], "duration": 1},
+              {"at": 0.5, "click": "OkButton"},
+              {"at": 0.5, "screenshot": "a.png"},
+              {"at": 0.5, "screenshot": "b.png"},
+              {"at": 0.9, "tap": [0, -400]}
+            ]
+            """)!;
+        var shots = new List<string>();
+        script.screenshotHandler = shots.Add;
+
+        Play(t, script, 30);
+
+        Assert.Equal(0, t.Host.UnhandledCount);
+        Assert.Equal(["OkButton"], clicks);
+        Assert.Equal(["a.png", "b.png"], shots);
+        // The belt's drag ended before the click, and the later tap on the belt is an ordinary tap.
+        Assert.Equal("belt.begin", drags.journal[0]);
+        Assert.Single(drags.journal, "belt.end");
+        Assert.Equal(["belt.down", "belt.up", "belt.down", "belt.up", "belt.click"], taps.journal);
+        Assert.True(script.Finished);
+        Assert.Null(t.Host.Events.currentPress);
     }
 }

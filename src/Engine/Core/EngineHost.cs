@@ -16,6 +16,8 @@ public sealed class EngineOptions
     public ITextMeasurer? TextMeasurer;
     public IPlatform? Platform;
     public bool LogToConsole = true;
+    /// <summary>The console and the log file also record debug lines.</summary>
+    public bool VerboseLog;
     /// <summary>Headless runs advance a virtual wall clock together with the frames.</summary>
     public bool AdvanceWallClockWithFrames;
 }
@@ -82,11 +84,12 @@ public sealed class EngineHost : IDisposable
         options ??= new EngineOptions();
         _current = this;
         DataDirectory = options.DataDirectory;
-        if (options.LogToConsole) Logger.AddSink(new ConsoleLogSink());
+        var minimum = options.VerboseLog ? LogLevel.Debug : LogLevel.Info;
+        if (options.LogToConsole) Logger.AddSink(new ConsoleLogSink { minimum = minimum });
         if (DataDirectory != null)
         {
             Directory.CreateDirectory(DataDirectory);
-            try { _fileSink = new FileLogSink(Path.Combine(DataDirectory, "wheelworks.log")); Logger.AddSink(_fileSink); }
+            try { _fileSink = new FileLogSink(Path.Combine(DataDirectory, "wheelworks.log")) { minimum = minimum }; Logger.AddSink(_fileSink); }
             catch (Exception e) { Logger.Write(LogLevel.Warning, $"Log file could not be opened: {e.Message}"); }
         }
         Prefs = new PrefStore(DataDirectory == null ? null : Path.Combine(DataDirectory, "prefs.json"));

@@ -6,16 +6,18 @@ namespace WheelWorks.Engine;
 /// <summary>
 /// Plays a scripted session: a JSON array of steps, each with "at" (unscaled seconds since the start) and one
 /// action: "click" (a node name or "Parent/Child" path), "tap" [x, y], "drag" [[x1, y1], [x2, y2]] with an
-/// optional "duration", "key" (a <see cref="Key"/> name), "screenshot" (a file) or "quit": true.
+/// optional "duration", "key" (a <see cref="Key"/> name), "screenshot" (a file), "quit": true, "focus" and
+/// "minimize" (true or false: the window's own focus and minimise notifications) or "stall" (seconds the wall
+/// clock jumps forward with no frame in between).
 /// Call <see cref="Update"/> once a frame before the host steps; actions go through a <see cref="ManualInput"/>.
 /// </summary>
 public sealed class InputScript
 {
     public const float DefaultDragDuration = 0.25f;
 
-    private enum Kind { Click, Tap, Drag, Key, Screenshot, Quit }
+    private enum Kind { Click, Tap, Drag, Key, Screenshot, Quit, Focus, Minimize, Stall }
 
-    private sealed record Step(double at, Kind kind, string? text, Vector2 a, Vector2 b, float duration, Key key);
+    private sealed record Step(double at, Kind kind, string? text, Vector2 a, Vector2 b, float duration, Key key, bool flag = false, double seconds = 0);
 
     private readonly List<Step> _steps;
     private int _next;
@@ -93,6 +95,9 @@ public sealed class InputScript
                 "screenshot" => new Step(at, Kind.Screenshot, NonEmpty(p.Value, "screenshot"), default, default, 0, default),
                 "quit" => p.Value.ValueKind == JsonValueKind.True ? new Step(at, Kind.Quit, null, default, default, 0, default)
                     : throw new FormatException("\"quit\" must be true"),
+                "focus" => new Step(at, Kind.Focus, null, default, default, 0, default, Flag(p.Value, "focus")),
+                "minimize" => new Step(at, Kind.Minimize, null, default, default, 0, default, Flag(p.Value, "minimize")),
+                "stall" => new Step(at, Kind.Stall, null, default, default, 0, default, seconds: StallSeconds(p.Value)),
                 _ => throw new FormatException($"unknown field \"{p.Name}\""),
             };
             if (s == null) continue;
@@ -116,6 +121,20 @@ public sealed class InputScript
 
     private static string NonEmpty(JsonElement v, string field) =>
         v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } s ? s : throw new FormatException($"\"{field}\" must be a non-empty string");
+
+    private static bool Flag(JsonElement v, string field) => v.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new FormatException($"\"{field}\" must be true or false"),
+    };
+
+    private static double StallSeconds(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !(v.GetDouble() is var s and > 0) || double.IsInfinity(s))
+            throw new FormatException("\"stall\" must be a positive number of seconds");
+        return s;
+    }
 
     private static Vector2 Point(JsonElement v, string field)
     {
@@ -188,6 +207,23 @@ public sealed class InputScript
             case Kind.Quit:
                 log.Write(LogLevel.Info, "Script: quit");
                 host.RequestQuit();
+                break;
+            case Kind.Focus:
+                log.Write(LogLevel.Info, s.flag ? "Script: window focused" : "Script: window lost focus");
+                host.NotifyFocus(s.flag);
+                break;
+            case Kind.Minimize:
+                log.Write(LogLevel.Info, s.flag ? "Script: window minimised" : "Script: window restored");
+                host.NotifyPause(s.flag);
+                break;
+            case Kind.Stall:
+                if (host.WallClock is not IJumpableWallClock clock)
+                {
+                    log.Write(LogLevel.Warning, $"Script: the wall clock of this run cannot jump; stall of {Format(s.seconds)} s skipped");
+                    return;
+                }
+                log.Write(LogLevel.Info, $"Script: stall, the wall clock jumps {Format(s.seconds)} s");
+                clock.Jump(s.seconds);
                 break;
         }
     }

@@ -7,6 +7,12 @@ public interface IWallClock
     DateTime LocalNow { get; }
 }
 
+/// <summary>A wall clock that can be moved forward at once, as a machine waking from sleep sees it (scripted stalls).</summary>
+public interface IJumpableWallClock : IWallClock
+{
+    void Jump(double seconds);
+}
+
 public sealed class SystemWallClock : IWallClock
 {
     public double UtcSeconds => (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
@@ -17,12 +23,13 @@ public sealed class SystemWallClock : IWallClock
 /// A wall clock that moves only when told: headless runs advance it by each virtual frame, tests set it.
 /// The local date uses the machine's time zone (or the one given).
 /// </summary>
-public sealed class VirtualWallClock(double startUtcSeconds, TimeZoneInfo? zone = null) : IWallClock
+public sealed class VirtualWallClock(double startUtcSeconds, TimeZoneInfo? zone = null) : IJumpableWallClock
 {
     private readonly TimeZoneInfo _zone = zone ?? TimeZoneInfo.Local;
     public double UtcSeconds { get; set; } = startUtcSeconds;
     public DateTime LocalNow => TimeZoneInfo.ConvertTimeFromUtc(DateTime.UnixEpoch.AddSeconds(UtcSeconds), _zone);
     public void Advance(double seconds) => UtcSeconds += seconds;
+    public void Jump(double seconds) => UtcSeconds += seconds;
 }
 
 /// <summary>Uniform random numbers with the game's conventions: integer ranges exclude the maximum, float ranges include it.</summary>

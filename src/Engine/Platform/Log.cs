@@ -1,6 +1,7 @@
 namespace WheelWorks.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>Debug lines are development detail: the console and the log file leave them out unless asked for.</summary>
+public enum LogLevel { Debug = -1, Info, Warning, Error }
 
 public readonly record struct LogEntry(LogLevel level, string message);
 
@@ -9,7 +10,7 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>Writes each message to its sinks. Lines start with the level word: INFO, WARN or ERROR.</summary>
+/// <summary>Writes each message to its sinks. Lines start with the level word: DEBUG, INFO, WARN or ERROR.</summary>
 public sealed class Logger
 {
     private readonly List<ILogSink> _sinks = new();
@@ -28,7 +29,7 @@ public sealed class Logger
         }
     }
 
-    public static string Word(LogLevel level) => level switch { LogLevel.Info => "INFO", LogLevel.Warning => "WARN", _ => "ERROR" };
+    public static string Word(LogLevel level) => level switch { LogLevel.Debug => "DEBUG", LogLevel.Info => "INFO", LogLevel.Warning => "WARN", _ => "ERROR" };
 
     /// <summary>One line per message: newlines inside a message are folded.</summary>
     public static string FormatLine(LogLevel level, string message) =>
@@ -49,6 +50,7 @@ public static class Log
 
     public static Logger Current => EngineHost.Current?.Logger ?? Fallback;
 
+    public static void Debug(string message) => Current.Write(LogLevel.Debug, message);
     public static void Info(string message) => Current.Write(LogLevel.Info, message);
     public static void Warning(string message) => Current.Write(LogLevel.Warning, message);
     public static void Error(string message) => Current.Write(LogLevel.Error, message);
@@ -62,27 +64,88 @@ public sealed class ConsoleLogSink : ILogSink
     {
         if (level < minimum) return;
         var line = Logger.FormatLine(level, message);
-        if (level == LogLevel.Info) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
+        if (level <= LogLevel.Info) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
     }
 }
 
-/// <summary>Appends lines to a file (wheelworks.log in the data directory), flushed after each line.</summary>
+/// <summary>
+/// Appends lines to a file (wheelworks.log in the data directory), flushed after each line. When the file
+/// reaches <see cref="MaxBytes"/> it becomes "&lt;name&gt;.1" (replacing the older one) and a new file starts.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
+    public const long DefaultMaxBytes = 10L * 1024 * 1024;
+    /// <summary>The lowest level written; <see cref="LogLevel.Debug"/> only for verbose runs.</summary>
+    public LogLevel minimum = LogLevel.Info;
 
-    public FileLogSink(string path)
+    private readonly string _path;
+    private readonly object _gate = new();
+    private StreamWriter? _writer;
+    private long _length;
+
+    public long MaxBytes { get; }
+
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
     {
+        _path = path;
+        MaxBytes = maxBytes;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        Open();
+    }
+
+    private void Open()
+    {
+        var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _length = stream.Length;
+        _writer = new StreamWriter(stream, TextFiles.Utf8) { AutoFlush = true };
     }
 
     public void Write(LogLevel level, string message)
     {
-        lock (_writer) _writer.WriteLine(Logger.FormatLine(level, message));
+        if (level < minimum) return;
+        var line = Logger.FormatLine(level, message);
+        lock (_gate)
+        {
+            if (_writer == null) return;
+            var bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            if (_length > 0 && _length + bytes > MaxBytes) Rotate();
+            _writer.WriteLine(line);
+            _length += bytes;
+        }
     }
 
-    public void Dispose() { lock (_writer) _writer.Dispose(); }
+    private void Rotate()
+    {
+        try { _writer?.Dispose(); } catch (IOException) { }
+        _writer = null;
+        try { File.Move(_path, _path + ".1", overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* keep appending to the full file */ }
+        Open();
+    }
+
+    /// <summary>Closes the file; a failing final flush (a full disk) is swallowed, the lines are lost either way.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            try { _writer?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+            _writer = null;
+        }
+    }
+}
+
+/// <summary>Appends whole lines to a file that is rotated like the log: at the size limit it becomes "&lt;name&gt;.1".</summary>
+public static class RotatingFile
+{
+    public static void AppendLine(string path, string line, long maxBytes)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length > 0 && info.Length + bytes.Length > maxBytes) File.Move(path, path + ".1", overwrite: true);
+        using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        fs.Write(bytes);
+    }
 }
 
 /// <summary>Keeps messages in memory; tests read what was logged.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -8,9 +9,18 @@ namespace WheelWorks.Engine;
 /// The key-value preference store: prefs.json in the data directory, one JSON object mapping each key to a
 /// string or a number. Changes live in memory until <see cref="Save"/>, which replaces the file atomically
 /// (temporary file, flush to disk, rename), so an interrupted save leaves the previous file whole.
+/// Numbers keep the exact text they were read or set with; values of other JSON kinds are kept as they stand
+/// and written back unchanged. A file that cannot be read is copied aside first (never over an earlier copy);
+/// when even that fails the store refuses to overwrite the file.
 /// </summary>
 public sealed class PrefStore
 {
+    /// <summary>A stored number, kept as its JSON text so that integers of any size stay exact.</summary>
+    private readonly record struct Number(string raw);
+
+    /// <summary>A stored value of another JSON kind (object, array, boolean, null), kept as its JSON text.</summary>
+    private readonly record struct Raw(string json);
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private bool _dirty;
@@ -18,7 +28,38 @@ public sealed class PrefStore
     /// <summary>Test hook run between writing the temporary file and the rename.</summary>
     internal Action? beforeReplace;
 
+    /// <summary>Test hook run before a copy of unreadable text is written (the store may still be loading).</summary>
+    [ThreadStatic] internal static Action<string>? beforeCopy;
+
     public string? FilePath => _path;
+
+    /// <summary>Why the file could not be read at load, or null when it was read (or did not exist).</summary>
+    public string? LoadFault { get; private set; }
+
+    /// <summary>Every copy of unreadable text kept so far in this run.</summary>
+    public List<string> CorruptCopies { get; } = new();
+    private string? _lastCopyStamp;
+    private int _lastCopySuffix;
+
+    /// <summary>
+    /// Set when unreadable text could not be kept: <see cref="Save"/> then leaves the file alone, so nothing
+    /// the player might still recover is overwritten.
+    /// </summary>
+    public string? SaveBlockedReason { get; private set; }
+
+    /// <summary>
+    /// Set once the file holds what the next start must read (a restored or imported save): later saves of
+    /// this run write nothing, so the state still in memory cannot overwrite it.
+    /// </summary>
+    public string? SealedReason { get; private set; }
+
+    public void Seal(string reason) => SealedReason = reason;
+
+    /// <summary>True when the most recent <see cref="Save"/> did not reach the disk.</summary>
+    public bool LastSaveFailed { get; private set; }
+
+    /// <summary>Raised after each save attempt with its outcome and, on failure, the reason.</summary>
+    public event Action<bool, string?>? Saved;
 
     /// <summary>A store backed by <paramref name="path"/> (loaded now), or in memory only when null.</summary>
     public PrefStore(string? path)
@@ -30,9 +71,22 @@ public sealed class PrefStore
     private void Load(string path)
     {
         if (!File.Exists(path)) return;
+        if (!FileSafety.IsRegularFile(path))
+        {
+            LoadFault = "it is not a regular file";
+            SaveBlockedReason = $"{path} is not a regular file";
+            Log.Error($"Preferences file {path} is not a regular file; it is left alone and nothing will be saved");
+            return;
+        }
         string text;
         try { text = File.ReadAllText(path, Encoding.UTF8); }
-        catch (Exception e) { Log.Error($"Preferences could not be read from {path}: {e.Message}"); return; }
+        catch (Exception e)
+        {
+            LoadFault = e.Message;
+            SaveBlockedReason = $"{path} could not be read ({e.Message})";
+            Log.Error($"Preferences could not be read from {path}: {e.Message}; nothing will be saved over it");
+            return;
+        }
         try
         {
             using var doc = JsonDocument.Parse(text);
@@ -43,40 +97,125 @@ public sealed class PrefStore
                 {
                     case JsonValueKind.String: _values[p.Name] = p.Value.GetString()!; break;
                     case JsonValueKind.Number:
-                        if (p.Value.TryGetInt32(out var i) && !p.Value.GetRawText().Contains('.') && !p.Value.GetRawText().Contains('e', StringComparison.OrdinalIgnoreCase))
-                            _values[p.Name] = i;
-                        else _values[p.Name] = p.Value.GetSingle();
+                        var raw = p.Value.GetRawText();
+                        if (!double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d))
+                            Log.Warning($"Preference '{p.Name}' in {path} is {raw}, not a finite number; the default is used");
+                        else _values[p.Name] = new Number(raw);
                         break;
-                    default: Log.Warning($"Preference '{p.Name}' in {path} is neither a string nor a number; ignored"); break;
+                    default: _values[p.Name] = new Raw(p.Value.GetRawText()); break;
                 }
             }
         }
         catch (JsonException e)
         {
-            var keep = path + ".corrupt";
-            try { File.Copy(path, keep, overwrite: true); } catch { /* best effort */ }
-            Log.Error($"Preferences file {path} is not valid JSON ({e.Message}); kept as {keep}, starting empty");
             _values.Clear();
+            LoadFault = e.Message.Split('\n')[0].TrimEnd('\r');
+            var kept = KeepCorruptCopy();
+            if (kept != null) Log.Error($"Preferences file {path} is not valid JSON ({LoadFault}); kept as {kept}, starting empty");
+            else Log.Error($"Preferences file {path} is not valid JSON ({LoadFault}) and could not be kept; starting empty without saving over it");
+        }
+    }
+
+    /// <summary>
+    /// Keeps unreadable text in a new prefs.json.corrupt-&lt;unix time&gt; beside the file (owner-only, never over an
+    /// earlier copy): the file as it is on disk, or with <paramref name="current"/> the store as it is in memory
+    /// (whose values hold what was read, unchanged). Returns the copy's path; on failure returns null, logs the
+    /// reason and blocks saving.
+    /// </summary>
+    public string? KeepCorruptCopy(bool current = false)
+    {
+        if (_path == null) return null;
+        try
+        {
+            var bytes = current ? Encoding.UTF8.GetBytes(ToJson()) : File.ReadAllBytes(_path);
+            var stamp = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
+            // Several copies within one second take the next free suffix; start past the last one this store made.
+            int first = stamp == _lastCopyStamp ? _lastCopySuffix + 1 : 0;
+            for (int n = first; n < first + 1000; n++)
+            {
+                var target = _path + ".corrupt-" + stamp + (n == 0 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
+                if (File.Exists(target)) continue;
+                beforeCopy?.Invoke(target);
+                try { FileSafety.WriteOwnerOnly(target, bytes, FileMode.CreateNew); }
+                catch (IOException) when (File.Exists(target)) { continue; }
+                CorruptCopies.Add(target);
+                (_lastCopyStamp, _lastCopySuffix) = (stamp, n);
+                return target;
+            }
+            throw new IOException("no free name for the copy");
+        }
+        catch (Exception e)
+        {
+            SaveBlockedReason = $"the unreadable {_path} could not be kept ({e.Message})";
+            Log.Error($"The unreadable preferences file {_path} could not be copied aside ({e.Message}); it will not be overwritten");
+            return null;
         }
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>True when the key holds a string (false for numbers, other JSON kinds and absent keys).</summary>
+    public bool IsString(string key) => _values.TryGetValue(key, out var v) && v is string;
+
+    /// <summary>The stored value's JSON text (a string quoted), or null when the key is absent.</summary>
+    public string? GetJson(string key) => _values.TryGetValue(key, out var v) ? v switch
+    {
+        string s => JsonSerializer.Serialize(s),
+        Number n => n.raw,
+        Raw r => r.json,
+        _ => null,
+    } : null;
+
     public void DeleteKey(string key) { if (_values.Remove(key)) _dirty = true; }
     public void DeleteAll() { _values.Clear(); _dirty = true; }
 
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) ? v switch { string s => s, int i => i.ToString(CultureInfo.InvariantCulture), float f => f.ToString(CultureInfo.InvariantCulture), _ => defaultValue } : defaultValue;
+        _values.TryGetValue(key, out var v) ? v switch { string s => s, Number n => n.raw, _ => defaultValue } : defaultValue;
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) ? v switch { int i => i, float f => (int)f, _ => defaultValue } : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!_values.TryGetValue(key, out var v) || v is not Number n) return defaultValue;
+        if (int.TryParse(n.raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) return i;
+        if (double.TryParse(n.raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d >= int.MinValue && d <= int.MaxValue)
+            return (int)d;
+        Log.Warning($"Preference '{key}' is {n.raw}, outside the range of a whole number; the default {defaultValue} is used");
+        return defaultValue;
+    }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var v) ? v switch { float f => f, int i => i, _ => defaultValue } : defaultValue;
+    public long GetLong(string key, long defaultValue = 0)
+    {
+        if (!_values.TryGetValue(key, out var v) || v is not Number n) return defaultValue;
+        if (long.TryParse(n.raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l)) return l;
+        if (double.TryParse(n.raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d >= long.MinValue && d < 9.2e18)
+            return (long)d;
+        Log.Warning($"Preference '{key}' is {n.raw}, outside the range of a 64-bit number; the default {defaultValue} is used");
+        return defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!_values.TryGetValue(key, out var v) || v is not Number n) return defaultValue;
+        var f = float.Parse(n.raw, NumberStyles.Float, CultureInfo.InvariantCulture);
+        if (float.IsFinite(f)) return f;
+        Log.Warning($"Preference '{key}' is {n.raw}, beyond the range of a float; the default {defaultValue.ToString(CultureInfo.InvariantCulture)} is used");
+        return defaultValue;
+    }
 
     public void SetString(string key, string value) { _values[key] = value ?? ""; _dirty = true; }
-    public void SetInt(string key, int value) { _values[key] = value; _dirty = true; }
-    public void SetFloat(string key, float value) { _values[key] = value; _dirty = true; }
+    public void SetInt(string key, int value) { _values[key] = new Number(value.ToString(CultureInfo.InvariantCulture)); _dirty = true; }
+    public void SetLong(string key, long value) { _values[key] = new Number(value.ToString(CultureInfo.InvariantCulture)); _dirty = true; }
+
+    /// <summary>Stores the float's shortest exact text; a non-finite value is refused (logged) and the key keeps its value.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"Preference '{key}' cannot hold {value.ToString(CultureInfo.InvariantCulture)}; not stored");
+            return;
+        }
+        _values[key] = new Number(value.ToString("R", CultureInfo.InvariantCulture));
+        _dirty = true;
+    }
 
     public IEnumerable<string> Keys => _values.Keys;
 
@@ -91,8 +230,8 @@ public sealed class PrefStore
                 switch (v)
                 {
                     case string s: w.WriteString(k, s); break;
-                    case int i: w.WriteNumber(k, i); break;
-                    case float f: w.WriteNumber(k, f); break;
+                    case Number n: w.WritePropertyName(k); w.WriteRawValue(n.raw, skipInputValidation: true); break;
+                    case Raw r: w.WritePropertyName(k); w.WriteRawValue(r.json, skipInputValidation: true); break;
                 }
             }
             w.WriteEndObject();
@@ -100,35 +239,99 @@ public sealed class PrefStore
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
-    /// <summary>Writes the store to its file now. Returns false (and logs) when the file could not be replaced.</summary>
+    /// <summary>Writes the store to its file now. Returns false (and logs an error) when the file could not be replaced.</summary>
     public bool Save()
     {
-        if (_path == null) { _dirty = false; return true; }
+        if (_path == null) { _dirty = false; return Report(true, null); }
+        if (SealedReason != null)
+        {
+            Log.Info($"Preferences not saved: {SealedReason}");
+            return Report(true, null);
+        }
+        if (SaveBlockedReason != null)
+        {
+            Log.Error($"Preferences not saved: {SaveBlockedReason}");
+            return Report(false, SaveBlockedReason);
+        }
         var tmp = _path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
+            if (File.Exists(tmp)) File.Delete(tmp);
             var bytes = Encoding.UTF8.GetBytes(ToJson());
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
+            FileSafety.WriteOwnerOnly(tmp, bytes, FileMode.CreateNew);
             beforeReplace?.Invoke();
             File.Move(tmp, _path, overwrite: true);
             _dirty = false;
-            return true;
+            return Report(true, null);
         }
         catch (Exception e)
         {
             Log.Error($"Preferences could not be saved to {_path}: {e.Message}");
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch { /* leave it */ }
-            return false;
+            return Report(false, e.Message);
         }
+    }
+
+    private bool Report(bool ok, string? reason)
+    {
+        LastSaveFailed = !ok;
+        try { Saved?.Invoke(ok, reason); }
+        catch (Exception e) { Log.Error("A save listener failed: " + e.Message); }
+        return ok;
     }
 
     /// <summary>Saves only when something changed since the last save.</summary>
     public void SaveIfDirty() { if (_dirty) Save(); }
+}
+
+/// <summary>File checks and writes shared by the save files: what kind a path is, and owner-only writes.</summary>
+public static partial class FileSafety
+{
+    private const int TypeMask = 0xF000, RegularType = 0x8000;
+
+    [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_Stat", StringMarshalling = StringMarshalling.Utf8)]
+    private static unsafe partial int Stat(string path, byte* status);
+
+    /// <summary>The file-type bits of <paramref name="path"/> (following links), or null when it cannot be examined.</summary>
+    private static unsafe int? TypeOf(string path)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        // The runtime's own stat record: flags, then the mode word.
+        var buffer = stackalloc byte[512];
+        try { return Stat(path, buffer) == 0 ? (*(int*)(buffer + 4)) & TypeMask : null; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    /// <summary>True when <paramref name="path"/> is an ordinary file (not a FIFO, device, socket or directory).</summary>
+    public static bool IsRegularFile(string path)
+    {
+        var type = TypeOf(path);
+        if (type != null) return type == RegularType;
+        return File.Exists(path);
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> flushed to disk, to a file that only its owner can read and write.</summary>
+    public static void WriteOwnerOnly(string path, byte[] bytes, FileMode mode = FileMode.Create)
+    {
+        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        var fs = new FileStream(path, options);
+        try
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+            fs.Dispose();
+        }
+        catch
+        {
+            // A file this call created and could not fill (a full disk) is not left behind half written.
+            try { fs.Dispose(); } catch (IOException) { }
+            try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+    }
 }
 
 /// <summary>The running host's preference store.</summary>

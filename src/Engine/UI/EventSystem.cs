@@ -10,7 +10,8 @@ namespace WheelWorks.Engine;
 /// release sends up to it, and a click when the pointer is released over the same click handler and no drag
 /// began. Moving more than <see cref="dragThreshold"/> from the press starts a drag on the nearest drag
 /// handler of the pressed hit; a drag cancels the click, and when the drag handler is another node the press
-/// handler gets its up at once.
+/// handler gets its up at once. A press while another is in progress ends that one first (up, end of drag, no
+/// click), and the release that belonged to it is then ignored.
 /// </para>
 /// </summary>
 public sealed class EventSystem
@@ -167,7 +168,8 @@ public sealed class EventSystem
 
     private void PressEnded()
     {
-        var e = _press!;
+        // A release with no press in progress: a second press already ended this one (a click during a drag).
+        if (_press is not { } e) return;
         _press = null;
         e.position = _pointer;
         e.delta = Vector2.Zero;

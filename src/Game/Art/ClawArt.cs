@@ -8,8 +8,12 @@ public static class ClawArt
     private static readonly Color Metal = Color.Hex("#d0d7df");
     private static readonly Color MetalDark = Color.Hex("#7d8a97");
 
-    /// <summary>Cable and housing; the origin is the grip point, the cable runs up <see cref="CableLength"/>.</summary>
-    public const float CableLength = 240f;
+    /// <summary>
+    /// Cable and housing; the origin is the grip point, the picture runs up <see cref="CableLength"/> + 40. A claw
+    /// carries its hamster 95 above the carry path (y 151 of the line) and the piece sits 16 above the claw, so
+    /// this length puts the cable's end on the top edge of the line's rail (y 300, 24 thick) and no higher.
+    /// </summary>
+    public const float CableLength = 10f;
 
     public static readonly Sprite Piece = new("claw_piece", new Vector2(60, CableLength + 40), (c, r) =>
     {

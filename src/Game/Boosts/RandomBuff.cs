@@ -267,7 +267,7 @@ public sealed class RandomBuff : ZebBehavior, IHasAD
             Time.timeScale = GameAlgorithm.GetRandomBuff_SpeedScale();
             if (txt_tierIntro != null)
             {
-                Log.Info(txt_tierIntro.text);
+                Log.Debug(txt_tierIntro.text);
                 txt_tierIntro.text = LocalizedText.GetCurrentLanguageText("Speed") + " x3";
             }
             randomBuffSpeedOn = true;

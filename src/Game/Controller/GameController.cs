@@ -18,6 +18,12 @@ public sealed class GameController : ZebBehavior
     public const float RatingDelaySeconds = 600f;
     public const float RatingRetrySeconds = 300f;
     public const float RatingRecentSaveRetrySeconds = 10f;
+    /// <summary>Seconds of play between two automatic saves.</summary>
+    public const float AutosaveSeconds = 30f;
+    /// <summary>A wall-clock gap between two frames longer than this is time away (the game did not run).</summary>
+    public const double AwayGapSeconds = 60;
+    /// <summary>Preference key of the offline offer that was shown and not yet taken, written with every save.</summary>
+    public const string WaitingOfferKey = "offlineOffer";
 
     public int LoadConfigIndex;
     public IOfflineOffer? offline;
@@ -32,11 +38,24 @@ public sealed class GameController : ZebBehavior
 
     /// <summary>True once start-up has completed; false before and after a failed start-up.</summary>
     public static bool IsReady { get; private set; }
+    /// <summary>The one line naming the tuning resource and its fault when the start-up refused the tables, else null.</summary>
+    public static string? StartupFailure { get; private set; }
+    /// <summary>Shows <see cref="StartupFailure"/> to the player; the scene builder sets it.</summary>
+    public static Action<string>? ShowStartupFailure;
 
     /// <summary>Raised after <see cref="Levelup"/> with the new level.</summary>
     public static event Action<int>? LevelRaised;
 
     private static bool _startupFailed;
+    private static GameController? _current;
+    private static bool _behindWarned;
+
+    /// <summary>The wall clock at the last frame (or return check), to find the gaps in which no frame ran.</summary>
+    private double _lastFrameWall;
+    /// <summary>Time away found while a video played, paid when it ends.</summary>
+    private long _awayDeferred;
+    /// <summary>An offer the last run left untaken, offered again with this run's first offer.</summary>
+    private BigInteger _carried = 0;
 
     protected override void Awake()
     {
@@ -51,6 +70,8 @@ public sealed class GameController : ZebBehavior
         catch (TuningException e)
         {
             Log.Error(e.Message);
+            StartupFailure = e.Message;
+            ShowStartupFailure?.Invoke(e.Message);
             _startupFailed = true;
             IsReady = false;
             userData = new UserData();
@@ -71,12 +92,16 @@ public sealed class GameController : ZebBehavior
         // A language asked for at launch (--lang or settings.json) wins over the saved one, and is saved with it.
         if (GameSettings.Current.Language is { Length: > 0 } asked) userData.language = asked;
         LocalizedText.CurrentLanguage = userData.language;
+        _current = this;
+        _carried = ReadWaitingOffer();
+        _lastFrameWall = WallClock.UtcSeconds;
         IsReady = true;
     }
 
     protected override void Start()
     {
         StartRoutine(AfterStartup());
+        StartRoutine(Autosave());
         if (!userData.evaluate) StartRatingTimer(RatingDelaySeconds);
     }
 
@@ -85,7 +110,47 @@ public sealed class GameController : ZebBehavior
         yield return null;
         SDKSupervisorDemo.NewDesignEvent(VersionEvent);
         OfflineProfitCount();
-        pauseBack.Add(OfflineProfitCount);
+        if (_carried != 0 && !ADS.ADSPlaying) OfferTimeAway(0);
+        // Coming back from another window pays nothing for the minutes the factory ran in the background;
+        // only a gap in which no frame ran is time away.
+        pauseBack.Add(CheckTimeAway);
+    }
+
+    protected override void Update() => CheckTimeAway();
+
+    private IEnumerator Autosave()
+    {
+        while (true)
+        {
+            yield return Wait.RealSeconds(AutosaveSeconds);
+            // Quietly skipped until the tutorial flow ends, which refuses every save.
+            if (userData.guide != GuideType.NotGuide) SaveUserData();
+        }
+    }
+
+    /// <summary>
+    /// Pays the time in which no frame ran (the machine asleep, the process stopped): a wall-clock gap of more
+    /// than <see cref="AwayGapSeconds"/> since the last frame, counted only past the last save so that a clock
+    /// set back and forth pays nothing twice. While a video plays it waits for the video to end.
+    /// </summary>
+    public void CheckTimeAway()
+    {
+        if (userData == null || _startupFailed) return;
+        var now = WallClock.UtcSeconds;
+        var gap = now - _lastFrameWall;
+        if (gap > AwayGapSeconds && userData.lastTime != 0)
+        {
+            long away = UserData.NowSeconds() - (long)Math.Round(_lastFrameWall, MidpointRounding.AwayFromZero);
+            away = Math.Min(away, GetSaveDataInterval());
+            if (away > 0) _awayDeferred += away;
+        }
+        _lastFrameWall = now;
+        if (_awayDeferred > 0 && !ADS.ADSPlaying)
+        {
+            var away = _awayDeferred;
+            _awayDeferred = 0;
+            PayTimeAway(away);
+        }
     }
 
     private void OnFocusChanged(bool focused)
@@ -106,7 +171,7 @@ public sealed class GameController : ZebBehavior
     }
 
     /// <summary>Whole days (truncated) from <paramref name="earlier"/> to <paramref name="now"/>, both in seconds since 1970.</summary>
-    public static int GetDayDifference(long now, long earlier) => (int)((now - earlier) / 86400);
+    public static int GetDayDifference(long now, long earlier) => (int)Math.Clamp((now - earlier) / 86400, int.MinValue, int.MaxValue);
 
     public override void UniEventHandler(UniEventArgs arg)
     {
@@ -312,8 +377,10 @@ public sealed class GameController : ZebBehavior
     // ---------- saving and offline earnings ----------
 
     /// <summary>
-    /// Writes the record unless the tutorial flow is unfinished, the clock is behind the last save, or a save
-    /// already happened within this second. Nothing is written after a failed start-up.
+    /// Writes the record unless the tutorial flow is unfinished or a save already happened within this second.
+    /// With the clock behind the last save it still saves, keeping the later save time, so no time away is paid
+    /// until real time passes it. The untaken offline offer is written with the record. Nothing is written after
+    /// a failed start-up.
     /// </summary>
     public static void SaveUserData()
     {
@@ -324,25 +391,70 @@ public sealed class GameController : ZebBehavior
             return;
         }
         long d = GetSaveDataInterval();
-        if (d > 0)
+        if (d == 0) return;
+        // Time away still waiting for a video to end stays owed to the next start.
+        long stamp = UserData.NowSeconds() - (_current?._awayDeferred ?? 0);
+        if (d < 0)
         {
-            userData.language = LocalizedText.CurrentLanguage ?? LocalizedText.defaultLanguage;
-            userData.SerializeToString();
+            if (!_behindWarned)
+                Log.Warning($"The clock is {-d} s behind the last save; saving, and keeping the save time {userData.lastTime} until the clock passes it");
+            _behindWarned = true;
+            stamp = userData.lastTime;
         }
-        else if (d < 0)
+        else _behindWarned = false;
+        userData.language = LocalizedText.CurrentLanguage ?? LocalizedText.defaultLanguage;
+        WriteWaitingOffer();
+        userData.SerializeToString(stamp);
+    }
+
+    /// <summary>The amount on offer and not yet taken: the panel's, or the one carried from the last run.</summary>
+    private static BigInteger WaitingOffer()
+    {
+        if (_current == null) return 0;
+        return _current._carried + (_current.offline?.Waiting ?? 0);
+    }
+
+    private static void WriteWaitingOffer()
+    {
+        var waiting = WaitingOffer();
+        if (waiting > 0) Prefs.SetString(WaitingOfferKey, waiting.ToString());
+        else Prefs.DeleteKey(WaitingOfferKey);
+    }
+
+    private static BigInteger ReadWaitingOffer()
+    {
+        if (!Prefs.HasKey(WaitingOfferKey)) return 0;
+        var text = Prefs.GetString(WaitingOfferKey);
+        try
         {
-            Log.Error("作弊??????");
+            var amount = new BigInteger(text);
+            if (amount > 0) return amount;
         }
+        catch (Exception e) when (e is FormatException or ArgumentException or OverflowException or ArithmeticException) { }
+        Log.Error($"The saved offline offer '{text}' is not an amount; it is dropped");
+        return 0;
     }
 
     /// <summary>Seconds from the last save to now (negative when the clock is behind it).</summary>
     public static long GetSaveDataInterval() => UserData.NowSeconds() - userData.lastTime;
 
-    /// <summary>Offers the earnings of the time away, with the running double boost counting twice; then saves.</summary>
+    /// <summary>Offers the earnings of the time since the last save (the game was closed); runs once at start-up.</summary>
     public void OfflineProfitCount()
     {
         if (userData.lastTime == 0 || ADS.ADSPlaying || GetSaveDataInterval() <= 0) return;
-        int a = (int)(UserData.NowSeconds() - userData.lastTime);
+        PayTimeAway(UserData.NowSeconds() - userData.lastTime);
+    }
+
+    /// <summary>
+    /// Offers the earnings of <paramref name="away"/> seconds in which the game did not run, with the running
+    /// double boost counting twice and running down by the same time; then saves.
+    /// </summary>
+    private void PayTimeAway(long away)
+    {
+        // The time away is 64-bit and capped before it is narrowed: past the offline limit plus the longest
+        // double boost a record may hold, more time away changes nothing.
+        long cap = (long)GameAlgorithm.MaxOfflineProfitHours() * 3600 + UserDataValidation.MaxDoubleDurationSeconds;
+        int a = (int)Math.Clamp(away, 0, Math.Min(cap, int.MaxValue / 2));
         int d = userData.doubleDuration;
         AddDoubleBuffDuration(-a);
         int seconds = d < a ? a + d : 2 * a;
@@ -353,15 +465,23 @@ public sealed class GameController : ZebBehavior
         }
         var p = GetOfflineProfit(seconds);
         if (p == 0) return;
-        var away = OfflineReturn.Note(a, seconds, p);
-        if (offline == null) Log.Warning($"Offline earnings of {p} not offered: there is no offline panel");
-        else
-        {
-            offline.NoteAway(away);
-            offline.Initialize(p);
-            offline.Show();
-        }
+        OfferTimeAway(p, OfflineReturn.Note(away, seconds, p));
         SaveUserData();
+    }
+
+    /// <summary>Opens the offline offer with <paramref name="p"/> added to whatever is still on offer: an offer is never lost.</summary>
+    private void OfferTimeAway(BigInteger p, OfflineAway? ret = null)
+    {
+        var total = p + WaitingOffer();
+        if (offline == null)
+        {
+            Log.Warning($"Offline earnings of {total} not offered: there is no offline panel");
+            return;
+        }
+        _carried = 0;
+        if (ret is { } r) offline.NoteAway(r);
+        offline.Initialize(total);
+        offline.Show();
     }
 
     /// <summary>About 1.65 % of the current level's need per whole minute away, capped at the offline limit.</summary>
@@ -388,7 +508,6 @@ public sealed class GameController : ZebBehavior
     private IEnumerator RatingTimer(float seconds)
     {
         yield return Wait.RealSeconds(seconds);
-        if (userData.evaluate) yield break;
         if (GetSaveDataInterval() < 2)
         {
             Log.Info("延迟10秒调用评价引导");
@@ -409,6 +528,10 @@ public sealed class GameController : ZebBehavior
         pauseBack.Clear();
         IsReady = false;
         _startupFailed = false;
+        StartupFailure = null;
+        ShowStartupFailure = null;
+        _current = null;
+        _behindWarned = false;
         LevelRaised = null;
         GuideHooks.Reset();
         StartupReports.Reset();

@@ -10,6 +10,7 @@ using BitOperations = System.Numerics.BitOperations;
 /// inline when a single word (the int range) suffices, otherwise in an array owned by this value.
 /// Every result costs at most one array; default(BigInteger) is 0.
 /// </summary>
+[SkipLocalsInit]
 public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteger>, IComparable
 {
     /// <summary>Capacity in 32-bit words.</summary>
@@ -93,11 +94,9 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
                 long v = _small;
                 return (v < 0 ? 1 : 0) + CountDigits((ulong)Math.Abs(v));
             }
-            Span<uint> buffer = stackalloc uint[_words.Length];
-            var mag = Magnitude(_words, buffer, out bool negative);
-            Span<uint> chunks = stackalloc uint[ChunkCapacity(mag.Length)];
-            int count = ToDecimalChunks(mag, chunks);
-            return (negative ? 1 : 0) + 9 * (count - 1) + CountDigits(chunks[count - 1]);
+            Span<ulong> chunks = stackalloc ulong[ChunkCapacity(_words.Length)];
+            int count = ToDecimalChunks(_words, chunks, out bool negative);
+            return DecimalLength(chunks.Slice(0, count), negative);
         }
     }
 
@@ -160,7 +159,11 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
     public static BigInteger operator /(BigInteger x, BigInteger y)
     {
         if (y.IsZero) throw new DivideByZeroException();
-        if (x._words == null && y._words == null) return FromInt64((long)x._small / y._small);
+        if (y._words == null)
+        {
+            if (x._words == null) return FromInt64((long)x._small / y._small);
+            return DivideBySmall(x._words, y._small);
+        }
 
         uint sx = 0, sy = 0;
         var a = x.Words(ref sx);
@@ -176,6 +179,55 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         DivMag(ma, mb, q);
         // Only −2^2239 / −1 leaves the range.
         return FromMagnitude(Trim(q), negA ^ negB, DivOverflow);
+    }
+
+    // x / divisor for a divisor in the int range (not 0).
+    private static BigInteger DivideBySmall(uint[] x, int divisor)
+    {
+        if (divisor > 0 && (int)x[^1] >= 0) return DividePositive(x, (uint)divisor);
+
+        Span<uint> q = stackalloc uint[x.Length];
+        var mag = Magnitude(x, q, out bool negative);
+        if (!negative)
+        {
+            mag.CopyTo(q);
+            mag = q.Slice(0, mag.Length);
+        }
+        int len = DivSmallInPlace(q.Slice(0, mag.Length), divisor < 0 ? (uint)-(long)divisor : (uint)divisor);
+        // Only −2^2239 / −1 leaves the range.
+        return FromMagnitude(q.Slice(0, len), negative ^ (divisor < 0), DivOverflow);
+    }
+
+    // x / d for a positive x and d: the quotient's words are written straight into the result.
+    private static BigInteger DividePositive(uint[] x, uint d)
+    {
+        ref uint xr = ref MemoryMarshal.GetArrayDataReference(x);
+        // The shortest form of a positive value has at most one zero word on top.
+        int top = x[^1] == 0 ? x.Length - 2 : x.Length - 1;
+        ulong rem = 0;
+        if (Unsafe.Add(ref xr, top) < d)
+        {
+            rem = Unsafe.Add(ref xr, top);
+            if (--top < 0) return default;
+        }
+        ulong cur = rem << 32 | Unsafe.Add(ref xr, top);
+        ulong q = cur / d;
+        rem = cur - q * d;
+        uint high = (uint)q;
+        if (top == 0) return high <= int.MaxValue ? new BigInteger((int)high) : new BigInteger(new[] { high, 0u });
+
+        // A top word with its high bit set needs a zero word above it to stay positive.
+        var words = new uint[(int)high < 0 ? top + 2 : top + 1];
+        ref uint wr = ref MemoryMarshal.GetArrayDataReference(words);
+        Unsafe.Add(ref wr, top) = high;
+        for (int i = top - 1; i >= 0; i--)
+        {
+            cur = rem << 32 | Unsafe.Add(ref xr, i);
+            q = cur / d;
+            Unsafe.Add(ref wr, i) = (uint)q;
+            rem = cur - q * d;
+        }
+        return new BigInteger(words);
     }
 
     private static BigInteger AddSub(BigInteger x, BigInteger y, bool subtract)
@@ -360,7 +412,6 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         int len = m.Length;
         for (int bit = 30 - BitOperations.LeadingZeroCount((uint)n); bit >= 0; bit--)
         {
-            tmp.Slice(0, 2 * len).Clear();
             MulMag(acc.Slice(0, len), acc.Slice(0, len), tmp);
             len = Trim(tmp.Slice(0, 2 * len)).Length;
             var t = acc; acc = tmp; tmp = t;
@@ -368,7 +419,6 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
 
             if ((n >> bit & 1) != 0)
             {
-                tmp.Slice(0, len + m.Length).Clear();
                 MulMag(acc.Slice(0, len), m, tmp);
                 len = Trim(tmp.Slice(0, len + m.Length)).Length;
                 t = acc; acc = tmp; tmp = t;
@@ -384,9 +434,10 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
     public override string ToString()
     {
         if (_words == null) return _small.ToString(CultureInfo.InvariantCulture);
-        Span<char> text = stackalloc char[CharCapacity];
-        int len = WriteDecimal(text);
-        return new string(text.Slice(0, len));
+        Span<ulong> chunks = stackalloc ulong[ChunkCapacity(_words.Length)];
+        int count = ToDecimalChunks(_words, chunks, out bool negative);
+        ReadOnlySpan<ulong> used = chunks.Slice(0, count);
+        return string.Create(DecimalLength(used, negative), used, static (dest, c) => WriteChunks(c, dest));
     }
 
     /// <summary>
@@ -453,74 +504,183 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
 
     private int WriteDecimal(Span<char> dest)
     {
-        uint scratch = 0;
-        var tc = Words(ref scratch);
-        Span<uint> buffer = stackalloc uint[tc.Length];
-        var mag = Magnitude(tc, buffer, out bool negative);
-        int pos = 0;
-        if (negative) dest[pos++] = '-';
-        if (mag.Length == 0)
+        if (_words == null)
         {
-            dest[pos++] = '0';
-            return pos;
+            _small.TryFormat(dest, out int written, default, CultureInfo.InvariantCulture);
+            return written;
         }
-        Span<uint> chunks = stackalloc uint[ChunkCapacity(mag.Length)];
-        int count = ToDecimalChunks(mag, chunks);
-        uint top = chunks[count - 1];
-        int topDigits = CountDigits(top);
-        WriteFixed(top, dest.Slice(pos, topDigits));
-        pos += topDigits;
-        for (int k = count - 2; k >= 0; k--)
-        {
-            WriteFixed(chunks[k], dest.Slice(pos, 9));
-            pos += 9;
-        }
-        return pos;
+        Span<ulong> chunks = stackalloc ulong[ChunkCapacity(_words.Length)];
+        int count = ToDecimalChunks(_words, chunks, out bool negative);
+        ReadOnlySpan<ulong> used = chunks.Slice(0, count);
+        int length = DecimalLength(used, negative);
+        WriteChunks(used, dest.Slice(0, length));
+        return length;
     }
 
-    private static void WriteFixed(uint value, Span<char> dest)
+    // The digits are converted in chunks of 19 (base 10^19) over 64-bit limbs.
+    private const ulong Ten19 = 10_000_000_000_000_000_000UL;
+
+    // floor((2^128 − 1) / 10^19) − 2^64: 10^19 has its top bit set, so this reciprocal turns the division of a
+    // two-limb value by 10^19 into multiplications (Möller and Granlund's division by an invariant integer).
+    private static readonly ulong Ten19Reciprocal = (ulong)(UInt128.MaxValue / Ten19);
+
+    // A 10^19 chunk holds more than 63 bits.
+    private static int ChunkCapacity(int words) => words * 32 / 63 + 2;
+
+    // Characters of the decimal form of non-empty chunks (most significant last).
+    private static int DecimalLength(ReadOnlySpan<ulong> chunks, bool negative) =>
+        (negative ? 1 : 0) + 19 * (chunks.Length - 1) + CountDigits(chunks[^1]);
+
+    // Base-10^19 digits of the magnitude of the two's-complement value tc (outside the int range, so non-zero),
+    // least significant first; returns their count.
+    private static int ToDecimalChunks(ReadOnlySpan<uint> tc, Span<ulong> chunks, out bool negative)
     {
-        for (int i = dest.Length - 1; i >= 0; i--)
+        negative = (int)tc[^1] < 0;
+        int len = (tc.Length + 1) / 2;
+        Span<ulong> work = stackalloc ulong[len];
+        int pairs = tc.Length / 2;
+        for (int i = 0; i < pairs; i++) work[i] = tc[2 * i] | (ulong)tc[2 * i + 1] << 32;
+        if ((tc.Length & 1) != 0) work[pairs] = (ulong)(long)(int)tc[^1];
+        if (negative)
         {
-            dest[i] = (char)('0' + value % 10);
-            value /= 10;
+            ulong carry = 1;
+            for (int i = 0; i < len; i++)
+            {
+                ulong v = ~work[i] + carry;
+                carry = v < carry ? 1UL : 0UL;
+                work[i] = v;
+            }
         }
-    }
+        while (work[len - 1] == 0) len--;
 
-    // A 10^9 chunk holds more than 29.8 bits.
-    private static int ChunkCapacity(int words) => words * 32 / 29 + 2;
-
-    // Base-10^9 digits of a non-zero magnitude, least significant first; returns their count.
-    private static int ToDecimalChunks(ReadOnlySpan<uint> mag, Span<uint> chunks)
-    {
-        Span<uint> work = stackalloc uint[mag.Length];
-        mag.CopyTo(work);
-        int len = work.Length, count = 0;
+        int count = 0;
         while (len > 0)
         {
+            // A top limb below 10^19 is the first remainder: its quotient digit is 0.
             ulong rem = 0;
-            for (int i = len - 1; i >= 0; i--)
+            int i = len - 1;
+            if (work[i] < Ten19)
             {
-                ulong cur = rem << 32 | work[i];
-                ulong q = cur / 1_000_000_000UL;
-                work[i] = (uint)q;
-                rem = cur - q * 1_000_000_000UL;
+                rem = work[i];
+                work[i] = 0;
+                i--;
             }
-            chunks[count++] = (uint)rem;
+            for (; i >= 0; i--) work[i] = DivRemTen19(rem, work[i], out rem);
+            chunks[count++] = rem;
             while (len > 0 && work[len - 1] == 0) len--;
         }
         return count;
     }
 
+    // (hi·2^64 + lo) / 10^19 for hi < 10^19, with the remainder.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong DivRemTen19(ulong hi, ulong lo, out ulong rem)
+    {
+        ulong q1 = Math.BigMul(hi, Ten19Reciprocal, out ulong q0);
+        q0 += lo;
+        q1 += hi + 1 + (q0 < lo ? 1UL : 0UL);
+        ulong r = lo - q1 * Ten19;
+        if (r > q0)
+        {
+            q1--;
+            r += Ten19;
+        }
+        if (r >= Ten19)
+        {
+            q1++;
+            r -= Ten19;
+        }
+        rem = r;
+        return q1;
+    }
+
+    // dest is exactly the decimal form's length: an optional "-", the top chunk, then 19 digits per chunk.
+    private static void WriteChunks(ReadOnlySpan<ulong> chunks, Span<char> dest)
+    {
+        int pos = dest.Length;
+        for (int k = 0; k < chunks.Length - 1; k++)
+        {
+            pos -= 19;
+            Write19(chunks[k], dest.Slice(pos, 19));
+        }
+        ulong top = chunks[^1];
+        while (top >= 1_000_000_000)
+        {
+            ulong q = top / 1_000_000_000;
+            pos -= 9;
+            Write9((uint)(top - q * 1_000_000_000), dest.Slice(pos, 9));
+            top = q;
+        }
+        uint rest = (uint)top;
+        while (rest >= 100)
+        {
+            uint q = rest / 100;
+            pos -= 2;
+            WritePair(rest - q * 100, dest.Slice(pos, 2));
+            rest = q;
+        }
+        if (rest >= 10)
+        {
+            pos -= 2;
+            WritePair(rest, dest.Slice(pos, 2));
+        }
+        else dest[--pos] = (char)('0' + rest);
+        if (pos == 1) dest[0] = '-';
+    }
+
+    // Exactly 19 digits, with leading zeros.
+    private static void Write19(ulong value, Span<char> dest)
+    {
+        ulong high = value / 1_000_000_000;
+        uint low = (uint)(value - high * 1_000_000_000);
+        uint top = (uint)(high / 1_000_000_000);
+        uint mid = (uint)(high - (ulong)top * 1_000_000_000);
+        dest[0] = (char)('0' + top);
+        Write9(mid, dest.Slice(1, 9));
+        Write9(low, dest.Slice(10, 9));
+    }
+
+    // Exactly 9 digits, with leading zeros.
+    private static void Write9(uint value, Span<char> dest)
+    {
+        uint high = value / 10000;
+        uint low = value - high * 10000;
+        uint top = high / 10000;
+        uint mid = high - top * 10000;
+        dest[0] = (char)('0' + top);
+        Write4(mid, dest.Slice(1, 4));
+        Write4(low, dest.Slice(5, 4));
+    }
+
+    private static void Write4(uint value, Span<char> dest)
+    {
+        uint high = value / 100;
+        WritePair(high, dest);
+        WritePair(value - high * 100, dest.Slice(2));
+    }
+
+    private static void WritePair(uint value, Span<char> dest)
+    {
+        var pairs = DigitPairs;
+        dest[1] = (char)pairs[(int)value * 2 + 1];
+        dest[0] = (char)pairs[(int)value * 2];
+    }
+
+    private static ReadOnlySpan<byte> DigitPairs => "00010203040506070809101112131415161718192021222324252627282930313233343536373839404142434445464748495051525354555657585960616263646566676869707172737475767778798081828384858687888990919293949596979899"u8;
+
+    private static ReadOnlySpan<ulong> PowersOf10 =>
+    [
+        1, 10, 100, 1_000, 10_000, 100_000, 1_000_000, 10_000_000, 100_000_000, 1_000_000_000,
+        10_000_000_000, 100_000_000_000, 1_000_000_000_000, 10_000_000_000_000, 100_000_000_000_000,
+        1_000_000_000_000_000, 10_000_000_000_000_000, 100_000_000_000_000_000, 1_000_000_000_000_000_000,
+        10_000_000_000_000_000_000,
+    ];
+
     private static int CountDigits(ulong v)
     {
-        int digits = 1;
-        while (v >= 10)
-        {
-            v /= 10;
-            digits++;
-        }
-        return digits;
+        // floor(bits · log10 2), then one more when v reaches that power of ten.
+        int t = (BitOperations.Log2(v | 1) + 1) * 1233 >> 12;
+        return t == 0 ? 1 : t + (v >= PowersOf10[t] ? 1 : 0);
     }
 
     private static BigInteger Parse(string? value, int radix)
@@ -728,7 +888,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         return 0;
     }
 
-    // p (zeroed, length a + b) = a · b.
+    // p (length a + b) = a · b for non-empty a and b.
     private static void MulMag(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b, Span<uint> p)
     {
         if (a.Length < b.Length)
@@ -739,10 +899,25 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         }
         ref uint pr = ref MemoryMarshal.GetReference(p);
         ref uint ar = ref MemoryMarshal.GetReference(a);
-        for (int j = 0; j < b.Length; j++)
+        // The first row is written, the others added.
+        {
+            ulong b0 = b[0], carry = 0;
+            for (int i = 0; i < a.Length; i++)
+            {
+                ulong t = Unsafe.Add(ref ar, i) * b0 + carry;
+                Unsafe.Add(ref pr, i) = (uint)t;
+                carry = t >> 32;
+            }
+            Unsafe.Add(ref pr, a.Length) = (uint)carry;
+        }
+        for (int j = 1; j < b.Length; j++)
         {
             ulong bj = b[j];
-            if (bj == 0) continue;
+            if (bj == 0)
+            {
+                Unsafe.Add(ref pr, j + a.Length) = 0;
+                continue;
+            }
             ulong carry = 0;
             ref uint row = ref Unsafe.Add(ref pr, j);
             for (int i = 0; i < a.Length; i++)
@@ -786,15 +961,25 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         return true;
     }
 
-    // mag /= d in place; returns the trimmed length.
+    // mag (trimmed) /= d in place; returns the trimmed length.
     private static int DivSmallInPlace(Span<uint> mag, uint d)
     {
+        int i = mag.Length - 1;
+        if (i < 0) return 0;
+        ref uint m = ref MemoryMarshal.GetReference(mag);
         ulong rem = 0;
-        for (int i = mag.Length - 1; i >= 0; i--)
+        // A top word below d is the first remainder.
+        if (Unsafe.Add(ref m, i) < d)
         {
-            ulong cur = rem << 32 | mag[i];
+            rem = Unsafe.Add(ref m, i);
+            Unsafe.Add(ref m, i) = 0;
+            i--;
+        }
+        for (; i >= 0; i--)
+        {
+            ulong cur = rem << 32 | Unsafe.Add(ref m, i);
             ulong q = cur / d;
-            mag[i] = (uint)q;
+            Unsafe.Add(ref m, i) = (uint)q;
             rem = cur - q * d;
         }
         return Trim(mag).Length;

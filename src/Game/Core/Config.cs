@@ -93,6 +93,9 @@ public class Config
         ReadCommentHandling = JsonCommentHandling.Skip,
     };
 
+    /// <summary>How many tuning sets there are: indexes 0 … SetCount - 1.</summary>
+    public const int SetCount = 2;
+
     /// <summary>Chooses the tuning set: 0 is set 0, every other value set 1.</summary>
     public static void Initialize(int index)
     {

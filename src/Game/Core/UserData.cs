@@ -15,9 +15,6 @@ public class UserData : SerializableAsStringData
     /// <summary>The record version written by the set-1 migration.</summary>
     public const int MigratedVersionNum = 15;
 
-    /// <summary>Preference key that keeps a stored text which could not be read.</summary>
-    public const string CorruptPrefKey = "userData.corrupt";
-
     public int level = 0;
     public int storageLevel = 0;
     public List<int> resetLevel = new();
@@ -33,7 +30,7 @@ public class UserData : SerializableAsStringData
     public List<bool> condition = new() { false, true, false, true, true, true };
     public int guideStep = 0;
     public int randomBuffCount = 0;
-    public int createTime = (int)NowSeconds();
+    public int createTime = CreateTimeNow();
     public int evaluateShowCount = 0;
     public string money = "0";
     public string storageStock = "0";
@@ -57,60 +54,74 @@ public class UserData : SerializableAsStringData
         return list;
     }
 
+    /// <summary>The creation time as the record's 32-bit field holds it: saturated past early 2038.</summary>
+    public static int CreateTimeNow() => (int)Math.Clamp(NowSeconds(), 0, int.MaxValue);
+
     /// <summary>Seconds since 1970-01-01 UTC, rounded to the nearest second.</summary>
     public static long NowSeconds() => (long)Math.Round(WallClock.UtcSeconds, MidpointRounding.AwayFromZero);
 
-    /// <summary>The stored record, or a new one when there is none or the stored text cannot be read.</summary>
+    /// <summary>
+    /// The stored record, or a new one when there is none or the stored text cannot be read. A loaded record has
+    /// every field in range (see <see cref="UserDataValidation"/>). Text that cannot be read, or that needed
+    /// repairs, is first kept in a copy of prefs.json beside it; an unreadable save is also announced to the
+    /// player through <see cref="SaveNotices"/>.
+    /// </summary>
     public static UserData Initialize()
     {
+        var store = EngineHost.Current?.Prefs;
         UserData? data = null;
-        if (FileUtility.Exist(FileUtility.userDataFileName))
+        string? fault = store?.LoadFault;
+        if (store != null && store.HasKey(FileUtility.PrefKey) && !store.IsString(FileUtility.PrefKey))
         {
-            var text = FileUtility.Load(FileUtility.userDataFileName);
-            data = TryParse(text, out var fault);
-            if (data == null)
+            var json = store.GetJson(FileUtility.PrefKey) ?? "";
+            fault = $"the stored record is {(json.Length > 40 ? json[..40] + "…" : json)}, not a text";
+        }
+        else if (FileUtility.Exist(FileUtility.userDataFileName))
+        {
+            data = TryParse(FileUtility.Load(FileUtility.userDataFileName), out var why, out var repairs);
+            if (data == null) fault = why;
+            else if (repairs > 0)
             {
-                Log.Error($"The save record could not be read ({fault}); it is kept under \"{CorruptPrefKey}\" and a new record starts");
-                Prefs.SetString(CorruptPrefKey, text);
-                Prefs.Save();
+                var copy = store?.KeepCorruptCopy(current: true);
+                Log.Warning($"The save record needed {repairs} repairs; the text as it was is kept in {copy ?? "no copy"}");
             }
+        }
+        if (data == null && fault != null)
+        {
+            string? copy = store?.CorruptCopies.LastOrDefault();
+            if (store?.LoadFault == null) copy = store?.KeepCorruptCopy(current: true);
+            if (copy != null) Log.Error($"The save record could not be read ({fault}); it is kept in {copy} and a new record starts");
+            else Log.Error($"The save record could not be read ({fault}) and could not be kept; a new record starts and the old file is not overwritten");
+            // A store without a file (a test host) loses nothing by starting anew.
+            if (store?.FilePath != null) SaveNotices.Unreadable(copy, store.SaveBlockedReason);
         }
         if (data == null)
         {
             Log.Info("新建存档");
-            data = new UserData { createTime = (int)NowSeconds() };
+            data = new UserData { createTime = CreateTimeNow() };
             CoreAnalytics.ProgressionStart("Level-1");
             data.Deserialize();
         }
         return data;
     }
 
-    /// <summary>Parses a stored text, amounts included; null (with the reason) when it is not a usable record.</summary>
-    public static UserData? TryParse(string text, out string fault)
-    {
-        try
-        {
-            var data = JsonSerializer.Deserialize<UserData>(text, JsonOptions);
-            if (data == null) { fault = "the text is null"; return null; }
-            data.Deserialize();
-            fault = "";
-            return data;
-        }
-        catch (Exception e) when (e is JsonException or ArithmeticException or NotSupportedException)
-        {
-            fault = e.Message.Split('\n')[0].TrimEnd('\r');
-            return null;
-        }
-    }
+    /// <summary>Reads a stored text, amounts included, with every field brought into range; null (with the reason) when it is not a record.</summary>
+    public static UserData? TryParse(string text, out string fault) => TryParse(text, out fault, out _);
+
+    public static UserData? TryParse(string text, out string fault, out int repairs) =>
+        UserDataValidation.Read(text, UserDataValidation.Limits.FromTuning(), out fault, out repairs);
 
     /// <summary>The record's JSON text as it is now (the text fields as last bound).</summary>
     public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
 
     /// <summary>Stamps the save time, binds the amounts to text and replaces the stored record.</summary>
-    public new void SerializeToString()
+    public new void SerializeToString() => SerializeToString(NowSeconds());
+
+    /// <summary>As <see cref="SerializeToString()"/>, with the save time given.</summary>
+    public void SerializeToString(long saveTime)
     {
         Observer.Send(null, UniEventType.OnGameSaveBefore);
-        lastTime = NowSeconds();
+        lastTime = saveTime;
         base.SerializeToString();
         FileUtility.Save(ToJson(), FileUtility.userDataFileName);
     }
@@ -161,9 +172,13 @@ public class UserData : SerializableAsStringData
         }
     }
 
-    /// <summary>Per-line lists padded to 40, an empty language to "en", a condition list of the wrong size refilled.</summary>
+    /// <summary>
+    /// Per-line lists padded to 40, an empty language to "en", a condition list of the wrong size refilled, and
+    /// every field checked against the tuning's ranges now that the migration has run.
+    /// </summary>
     public static void Repair(UserData data)
     {
+        UserDataValidation.Check(data, UserDataValidation.Limits.FromTuning(migrated: true));
         data.resetLevel = Pad(data.resetLevel);
         data.line_level = Pad(data.line_level);
         data.line_wheelCount = Pad(data.line_wheelCount);

@@ -4,7 +4,8 @@ using WheelWorks.Engine;
 
 /// <summary>
 /// A development HTTP listener on the loopback address: each GET's query "a=1&amp;b=2" is split into a map and
-/// handed to the callback, and the answer is "OK" (or the failure's message). Requests are handled on a
+/// handed to the callback, and the answer is "OK" (or the failure's message), always as plain text with
+/// control characters escaped, so nothing a request carries is echoed as markup or as raw bytes. Requests are handled on a
 /// background thread, and so is the callback: post to the host to touch the game.
 /// </summary>
 public static class HttpListenUtility
@@ -119,12 +120,13 @@ public static class HttpListenUtility
             }
             body = "OK";
         }
-        catch (Exception e) { body = e.Message; }
+        catch (Exception e) { body = Printable(e.Message); }
         try
         {
             var bytes = Encoding.UTF8.GetBytes(body);
             var response = context.Response;
-            response.ContentType = "text/html; charset=utf-8";
+            response.ContentType = "text/plain; charset=utf-8";
+            response.Headers["X-Content-Type-Options"] = "nosniff";
             response.ContentEncoding = Encoding.UTF8;
             response.ContentLength64 = bytes.Length;
             response.OutputStream.Write(bytes);
@@ -150,6 +152,19 @@ public static class HttpListenUtility
             map.Add(Uri.UnescapeDataString(kv[0]), Uri.UnescapeDataString(kv[1]));
         }
         return map;
+    }
+
+    /// <summary>The text with every control character (line breaks, escape, NUL, ...) written as \uXXXX.</summary>
+    public static string Printable(string text)
+    {
+        if (!text.Any(char.IsControl)) return text;
+        var sb = new StringBuilder(text.Length + 16);
+        foreach (var c in text)
+        {
+            if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     internal static void ResetStatics()

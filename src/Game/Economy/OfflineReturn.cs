@@ -1,13 +1,18 @@
 using System.Globalization;
 using WheelWorks.Engine;
 
-/// <summary>What one return to the game was worth: time away, the time that counted, the cap and the amount.</summary>
-public readonly record struct OfflineAway(long AwaySeconds, long CountedSeconds, int CapHours, BigInteger Amount)
+/// <summary>
+/// What a return to the game was worth: time away, the time that counted (a double boost counts twice), the cap,
+/// whether the counted time reached it (so further time away earned nothing more) and the amount.
+/// </summary>
+public readonly record struct OfflineAway(long AwaySeconds, long CountedSeconds, int CapHours, BigInteger Amount, bool CapHit)
 {
-    public long CapSeconds => CapHours * 3600L;
+    public OfflineAway(long awaySeconds, long countedSeconds, int capHours, BigInteger amount)
+        : this(awaySeconds, countedSeconds, capHours, amount, capHours > 0 && countedSeconds >= capHours * 3600L) { }
 
-    /// <summary>Whether the counted time reached the cap, so further time away earned nothing more.</summary>
-    public bool CapHit => CapSeconds > 0 && CountedSeconds >= CapSeconds;
+    /// <summary>Two absences whose offers add up into one.</summary>
+    public OfflineAway Plus(OfflineAway later) =>
+        new(AwaySeconds + later.AwaySeconds, CountedSeconds + later.CountedSeconds, later.CapHours, Amount + later.Amount, CapHit || later.CapHit);
 
     /// <summary>The amount per second of time away, rounded down (0 with no time away).</summary>
     public BigInteger PerSecond => AwaySeconds <= 0 ? 0 : Amount / (int)Math.Min(AwaySeconds, int.MaxValue);

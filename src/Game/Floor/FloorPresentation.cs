@@ -33,15 +33,17 @@ public sealed class BeltPiece : Component, IDrawable
     public void Draw(ICanvas canvas) => LineArt.DrawBelt(canvas, node.rect, _phase);
 }
 
-/// <summary>Keeps the floor's scroll view reaching from its top edge down to the bottom of the window.</summary>
+/// <summary>Keeps the floor's scroll view reaching from its top edge down to the boost lane at the bottom of the window.</summary>
 [WheelWorks.Engine.ExecutionOrder(-100)]
 public sealed class FloorScrollFit : Component
 {
     public float top = 420f;
+    /// <summary>The height of the lane kept free along the bottom edge (the boost buttons and badges live there).</summary>
+    public float bottomLane;
 
     protected override void Update()
     {
-        var bottom = host.ViewRect.yMin;
+        var bottom = host.ViewRect.yMin + bottomLane;
         var h = MathF.Max(200f, top - bottom);
         if (MathF.Abs(node.sizeDelta.Y - h) > 0.01f) node.sizeDelta = new Vector2(node.sizeDelta.X, h);
     }

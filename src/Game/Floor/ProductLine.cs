@@ -215,9 +215,12 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public void UpdateText()
     {
         if (txt_intro == null) return;
-        txt_intro.text = !line_on
-            ? FloorHooks.Format("{0} {1} {2}", LocalizedText.GetCurrentLanguageText("Level"), GameAlgorithm.GetProductLineUnlockLevel(index) + 1, LocalizedText.GetCurrentLanguageText("to unlock"))
-            : FloorHooks.Format("{0} lv.{1}", LocalizedText.GetCurrentLanguageText(GetCurrentProductLineName()), level);
+        // A closed line that the player's level already allows shows its name: its UNLOCK button says the rest.
+        txt_intro.text = line_on
+            ? FloorHooks.Format("{0} lv.{1}", LocalizedText.GetCurrentLanguageText(GetCurrentProductLineName()), level)
+            : GameController.GetLevel() >= GameAlgorithm.GetProductLineUnlockLevel(index)
+                ? LocalizedText.GetCurrentLanguageText(GetCurrentProductLineName())
+                : FloorHooks.Format("{0} {1} {2}", LocalizedText.GetCurrentLanguageText("Level"), GameAlgorithm.GetProductLineUnlockLevel(index) + 1, LocalizedText.GetCurrentLanguageText("to unlock"));
     }
 
     public void UpdateIntro()
@@ -283,6 +286,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public void UnlockWheel()
     {
         int n = unlockCount;
+        if (n > 9 || !dic_products.ContainsKey(n)) return;
         bool opened = false;
         if (GameController.IsOpenUnlockWleelByProductlineLvUp())
         {
@@ -334,6 +338,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     {
         if (arg.eventType is UniEventType.OnProductLineUnlock or UniEventType.OnLevelup)
         {
+            if (!line_on) UpdateText();
             CheckADUnlock();
             return;
         }
@@ -379,7 +384,11 @@ public sealed class ProductLine : ZebBehavior, IOptimize
             listening = true;
         }
         if (line_on) PlaceConveyor();
-        else CheckADUnlock();
+        else
+        {
+            UpdateText();
+            CheckADUnlock();
+        }
         if (rod != null && rodGroup != null && currentRod == null)
         {
             currentRod = Pool.Take(rod, rodGroup);

@@ -29,9 +29,12 @@ public sealed class NewHamsterShowing : Component, IPointerClickHandler
         }
     }
 
+    /// <summary>The popup's wheel turns once a second of real time, however long the game has run or whatever its time scale.</summary>
+    public const float TurnsPerSecond = 1f;
+
     protected override void Update()
     {
-        if (wheel != null) wheel.node.localRotation -= 360f * Time.deltaTime * Time.time;
+        if (wheel != null) wheel.node.localRotation = (wheel.node.localRotation - 360f * TurnsPerSecond * Time.unscaledDeltaTime) % 360f;
     }
 
     public void OnPointerClick(PointerEventData e) => Hide();

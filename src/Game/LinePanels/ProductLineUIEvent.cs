@@ -6,7 +6,7 @@ using ZebFrame;
 /// The state button beside a line: its caption says what can be done with the line (upgrade, unlock, reset or
 /// nothing) and a tap opens the upgrade panel or the unlock panel. It listens to the bus only while its line is in view.
 /// </summary>
-public sealed class ProductLineUIEvent : ZebBehavior
+public sealed class ProductLineUIEvent : ZebBehavior, IPointerClickHandler
 {
     public const string JitterClip = "ButtonJitter_ani";
 
@@ -184,6 +184,12 @@ public sealed class ProductLineUIEvent : ZebBehavior
     {
         yield return null;
         CheckSelfState();
+    }
+
+    /// <summary>A greyed button still takes the tap to its panel (a usable one already did through its click).</summary>
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (selfButton != null && !selfButton.IsInteractable()) OnClick();
     }
 
     /// <summary>The tap: nothing on a locked line, the unlock panel on a closed line that may be bought, the upgrade panel otherwise.</summary>

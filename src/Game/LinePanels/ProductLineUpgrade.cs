@@ -43,6 +43,9 @@ public sealed class ProductLineUpgrade : NormalPanel, IHasAD
 
     /// <summary>The line's picture in the panel (the wheel of its colour and its hamster); the scene sets it.</summary>
     public Action<int>? onShowLine;
+    /// <summary>The note of the MAX view on a line that can still be reset once all its wheels are open.</summary>
+    public Text? txt_maxNote;
+    public const string MaxNoteKey = "Open all ten wheels to reset this line.";
 
     public bool HasAD
     {
@@ -117,6 +120,7 @@ public sealed class ProductLineUpgrade : NormalPanel, IHasAD
         int max_level = GameAlgorithm.GetProductLineLevelMax();
         int n = GameAlgorithm.CountProductlineLvUpNum(L);
         Set(txt_intro, Fmt("{0} {1} {2}", T("stage"), i + 1, T(currentIntro.name)));
+        Set(txt_maxNote, T(MaxNoteKey));
         if (FiveOn) cost_five = GameAlgorithm.ProductLineCostWithFiveLevel(L, i);
         Set(txt_level, Fmt("{0} {1}", T("Level"), L));
         Set(cost, "$" + currentIntro.levelupCost.ToUnitDecimal(1));
@@ -169,6 +173,7 @@ public sealed class ProductLineUpgrade : NormalPanel, IHasAD
         int L = currentIntro.level, i = currentIntro.index;
         state = ProductLineUIEvent.CheckProductlineState(L, i, btn_levelup, Texts(txt_fixed, cost), null, FiveOn);
         if (FiveOn) CheckUpgradeFive(i, L);
+        txt_maxNote?.node.SetActive(state == ProductLineState.MAX && WaitsForWheels(i));
         if (state == ProductLineState.MAX)
         {
             Set(cost, ProductLineState.MAX.ToString());
@@ -179,6 +184,10 @@ public sealed class ProductLineUpgrade : NormalPanel, IHasAD
             }
         }
     }
+
+    /// <summary>At the top level with resets left, only the missing wheels keep the line from its reset.</summary>
+    private static bool WaitsForWheels(int lineIndex) =>
+        GameController.GetProdcutlineResetCount(lineIndex) <= 2 && GameController.GetProductLineWheelCount(lineIndex) < 10;
 
     /// <summary>The five-level button is usable with money strictly above the step's price; it returns beside the one-level button while the line can be upgraded.</summary>
     public void CheckUpgradeFive(int lineIndex, int level)

@@ -20,9 +20,22 @@ public sealed class MoneyTextAnimation : Component
     private float random_height;
     private Sequence? sequence;
     private readonly Vector2 initScale = Vector2.One;
+    private bool _up;
 
     /// <summary>The rise of the current showing.</summary>
     public float RiseHeight => random_height;
+
+    /// <summary>Counts the showings of this popup, so a holder can tell its showing from a later reuse.</summary>
+    public int Showing { get; private set; }
+
+    /// <summary>Whether showing <paramref name="showing"/> is still up (rising or fading).</summary>
+    public bool IsUp(int showing) => _up && showing == Showing && !node.destroyed && node.activeInHierarchy;
+
+    /// <summary>Writes a new amount into the showing in progress, without restarting its rise.</summary>
+    public void SetAmount(string money)
+    {
+        if (text != null) text.text = doll ? string.Format("+$ {0}", money) : money;
+    }
 
     /// <summary>Shows <paramref name="money"/> (already formatted by the caller) and starts the rise and fade.</summary>
     public void StartAnimation(string money)
@@ -34,6 +47,8 @@ public sealed class MoneyTextAnimation : Component
             return;
         }
         sequence?.Kill();
+        Showing++;
+        _up = true;
         var target = text.node;
         text.color = normalColor;
         target.localScale = initScale;
@@ -51,6 +66,7 @@ public sealed class MoneyTextAnimation : Component
     private void ReturnToPool()
     {
         sequence = null;
+        _up = false;
         if (node.destroyed) return;
         if (host.Pools.IsInUse(node)) Pool.Put(node);
         else node.SetActive(false);
@@ -62,13 +78,17 @@ public static class MoneyTexts
 {
     /// <summary>A gold "+$ amount" with a dark outline, 400 × 80 units; its root carries the <see cref="MoneyTextAnimation"/>.</summary>
     public static readonly Prefab Template = new("MoneyText", Build);
+    public const int FontSize = 52;
 
-    /// <summary>Floats <paramref name="money"/> up from the world point <paramref name="at"/> in the layer <paramref name="parent"/>.</summary>
-    public static MoneyTextAnimation? Show(string money, Vector2 at, Node parent)
+    /// <summary>Floats <paramref name="money"/> up from the world point <paramref name="at"/> in the layer <paramref name="parent"/>;
+    /// <paramref name="height"/> sets the rise (between it − 100 and it − 40 units).</summary>
+    public static MoneyTextAnimation? Show(string money, Vector2 at, Node parent, float height = 180f, int fontSize = FontSize)
     {
         var node = Pool.Take(Template, parent);
         node.position = at;
         var anim = node.GetComponent<MoneyTextAnimation>();
+        if (anim != null) anim.height = height;
+        if (node.GetComponent<Text>() is { } label) label.fontSize = fontSize;
         anim?.StartAnimation(money);
         return anim;
     }
@@ -77,7 +97,7 @@ public static class MoneyTexts
     {
         root.sizeDelta = new Vector2(400, 80);
         var label = root.AddComponent<Text>();
-        label.fontSize = 52;
+        label.fontSize = FontSize;
         label.alignment = TextAnchor.MiddleCenter;
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         label.color = Palette.Gold;

@@ -5,7 +5,7 @@ using ZebFrame;
 /// <summary>
 /// The rating prompt: one to five stars. Five lead to the store page; fewer lead to a suggestion form and stop
 /// the prompt for good. Offered at most six times in a player's life and at most once every five minutes of
-/// game time in a run, and never again once the player has rated.
+/// game time in a run. Having rated stops the timer and the new-hamster offers, not the prompt itself.
 /// </summary>
 [Subscribe(UniEventType.OnLanguageChanged)]
 public sealed class EvaluatePanel : NormalPanel, IRatingPrompt
@@ -44,12 +44,11 @@ public sealed class EvaluatePanel : NormalPanel, IRatingPrompt
     public bool Initialize()
     {
         if (GameController.GetEvaluateShowCount() > MaxShowCount) return false;
-        if (GameController.GetUserEvalute()) return false;
         float now = Time.time;
         if (lastShowingTime != 0 && now - lastShowingTime <= MinSecondsBetween)
         {
             Log.Error("五分钟内激活过");
-            Log.Warning((now - lastShowingTime).ToString(CultureInfo.InvariantCulture));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0:0.##} s since the last rating prompt", now - lastShowingTime));
             return false;
         }
         InitUI();
@@ -162,7 +161,7 @@ public sealed class EvaluatePanel : NormalPanel, IRatingPrompt
         }
         var stamp = DateTimeOffset.FromUnixTimeMilliseconds((long)(WallClock.UtcSeconds * 1000)).UtcDateTime;
         var block = string.Format(CultureInfo.InvariantCulture, "[{0:yyyy-MM-dd HH:mm:ss} UTC]\n{1}\n\n", stamp, text);
-        try { File.AppendAllText(Path.Combine(dir, FeedbackFile), block); }
+        try { File.AppendAllText(Path.Combine(dir, FeedbackFile), block, TextFiles.Utf8); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Suggestion not stored: {e.Message}");

@@ -82,6 +82,9 @@ public sealed class PanelStack : Component
 
     public IReadOnlyList<NormalPanel> open => _open;
 
+    /// <summary>What Escape does when no panel is open (the menu).</summary>
+    public Action? onEscapeWithoutPanel;
+
     public NormalPanel? Top
     {
         get
@@ -105,7 +108,9 @@ public sealed class PanelStack : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape) && !ADS.ADSPlaying) Top?.Back();
+        if (!Input.GetKeyDown(Key.Escape) || ADS.ADSPlaying) return;
+        if (Top is { } top) top.Back();
+        else if (!_open.Exists(p => p.node.activeInHierarchy)) onEscapeWithoutPanel?.Invoke();
     }
 }
 

@@ -49,6 +49,9 @@ public sealed class OfflinePanel : NormalPanel, IOfflineOffer, IHasAD
 
     private Text[] Captions() => txt_double == null ? [] : [txt_double];
 
+    /// <summary>The amount on offer while the panel is open and its offer not yet paid, else 0.</summary>
+    public BigInteger Waiting => node.activeSelf && !_collected ? profit : 0;
+
     public void Initialize(BigInteger _profit)
     {
         if (txt_money != null) txt_money.text = "$" + _profit.ToUnitDecimal(3);
@@ -60,9 +63,10 @@ public sealed class OfflinePanel : NormalPanel, IOfflineOffer, IHasAD
         SDKSupervisorDemo.NewDesignEventNoTimeCheck("OffLine_Appear");
     }
 
+    /// <summary>A return joins the one behind an offer still waiting, as its amount joins the amount.</summary>
     public void NoteAway(OfflineAway away)
     {
-        Away = away;
+        Away = Waiting > 0 && Away is { } earlier ? earlier.Plus(away) : away;
         RefreshSummary();
     }
 
@@ -78,8 +82,7 @@ public sealed class OfflinePanel : NormalPanel, IOfflineOffer, IHasAD
         var inv = CultureInfo.InvariantCulture;
         if (txt_away != null) txt_away.text = string.Format(inv, T("Time away: {0}"), OfflineAway.Clock(a.AwaySeconds));
         if (txt_cap != null) txt_cap.text = string.Format(inv, T(a.CapHit ? "Limit: {0} h (reached)" : "Limit: {0} h"), a.CapHours);
-        var rate = a.AwaySeconds <= 0 ? 0 : profit / (int)Math.Min(a.AwaySeconds, int.MaxValue);
-        if (txt_rate != null) txt_rate.text = string.Format(inv, T("Average: {0}/s"), rate.ToUnitDecimal(1));
+        if (txt_rate != null) txt_rate.text = string.Format(inv, T("Average: {0}/s"), a.PerSecond.ToUnitDecimal(1));
     }
 
     public void Collect(int scale)

@@ -81,7 +81,9 @@ public sealed class SettingPanel : NormalPanel
 
     private static void Apply(Text? label, Image? image, bool on)
     {
-        if (label != null) label.text = LocalizedText.GetCurrentLanguageText(on ? On : Off);
+        // A localized caption keeps its key, or it would show its first word again on the next opening.
+        if (label is LocalizedText localized) localized.SetKey(on ? On : Off);
+        else if (label != null) label.text = LocalizedText.GetCurrentLanguageText(on ? On : Off);
         if (image != null) image.color = on ? WheelWorks.Game.Art.PanelArt.Video : WheelWorks.Game.Art.PanelArt.Switch;
     }
 

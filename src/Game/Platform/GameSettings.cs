@@ -144,7 +144,8 @@ public sealed class GameSettings
             case "testInstallation": return SetBool(value, v => TestInstallation = v);
             case "consentDialog": return SetBool(value, v => ConsentDialog = v);
             case "configIndex":
-                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) || i < 0) return "is not a non-negative integer";
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) || i < 0 || i >= Config.SetCount)
+                    return $"is not a tuning set (0 … {Config.SetCount - 1})";
                 ConfigIndex = i; return null;
             default: return "is not a known setting";
         }

@@ -6,12 +6,17 @@ using WheelWorks.Engine;
 /// <summary>
 /// Where the local analytics clients put their reports: one JSON line per report appended to analytics.jsonl in
 /// the host's data directory, and the latest lines kept in memory. Without a data directory, or after a write
-/// failed (one warning), reports stay in memory only.
+/// failed (one warning), reports stay in memory only. At <see cref="MaxFileBytes"/> the file becomes
+/// analytics.jsonl.1 (replacing the older one) and a new file starts.
 /// </summary>
 public sealed class AnalyticsSink
 {
     public const string FileName = "analytics.jsonl";
     public const int KeptInMemory = 1000;
+    public const long MaxFileBytes = 10L * 1024 * 1024;
+
+    /// <summary>Size at which the file is rotated; tests lower it.</summary>
+    public long maxFileBytes = MaxFileBytes;
 
     private static AnalyticsSink? _current;
 
@@ -52,7 +57,7 @@ public sealed class AnalyticsSink
         _recent.Enqueue(line);
         while (_recent.Count > KeptInMemory) _recent.Dequeue();
         if (FilePath == null || _fileFailed) return;
-        try { File.AppendAllText(FilePath, line + "\n", Encoding.UTF8); }
+        try { RotatingFile.AppendLine(FilePath, line, maxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _fileFailed = true;

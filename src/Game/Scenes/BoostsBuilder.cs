@@ -19,6 +19,8 @@ public static class BoostsBuilder
 
     public const float ButtonSize = 190f;
     public const float BarCentre = 100f;
+    /// <summary>The lane along the bottom edge that holds the buttons and badges; the floor's view ends above it.</summary>
+    public const float LaneHeight = 2 * BarCentre;
 
     /// <summary>The crate, with its aircraft; the clips run on real time through the crate's own routines.</summary>
     public static readonly Prefab ParachuteTemplate = new("Parachute", BuildParachute);
@@ -37,6 +39,7 @@ public static class BoostsBuilder
 
         var doubleGroup = root.AddChild("DoubleBoost");
         doubleGroup.anchoredPosition = new Vector2(330, -960 + 200);
+        BuildLane(doubleGroup);
         var doubleBuff = BuildDoubleBoost(doubleGroup);
 
         var buffGroup = root.AddChild("RandomBuff");
@@ -71,6 +74,18 @@ public static class BoostsBuilder
         adaptation.TimeBtn = doubleGroup;
         adaptation.btn = buffGroup;
         boostCanvas.AddComponent<ScreenWatch>();
+    }
+
+    /// <summary>The lane's floor: a steel band along the bottom edge, under the buttons; it moves with the double boost's group.</summary>
+    private static void BuildLane(Node doubleGroup)
+    {
+        var lane = UiKit.Box(doubleGroup, "Lane", new Vector2(-330, BarCentre - 200), new Vector2(7080, LaneHeight));
+        var band = lane.AddComponent<Image>();
+        band.color = Palette.SteelDark;
+        band.raycastTarget = false;
+        var rail = UiKit.Box(lane, "Rail", new Vector2(0, LaneHeight / 2 - 4), new Vector2(7080, 8)).AddComponent<Image>();
+        rail.color = Palette.Rail;
+        rail.raycastTarget = false;
     }
 
     private static GameDoubleBuff BuildDoubleBoost(Node group)
@@ -156,7 +171,7 @@ public static class BoostsBuilder
         var panel = parent.AddChild(name);
         panel.Stretch();
         var dim = panel.AddChild("Backdrop");
-        dim.Stretch(-1000, -1000, -1000, -1000);
+        dim.Stretch(-3000, -3000, -3000, -3000); // wide windows (up to 32:9) are dimmed to their edges
         dim.AddComponent<Image>().color = PanelArt.Dim;
 
         var content = panel.AddChild("Content");

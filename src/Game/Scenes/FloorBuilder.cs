@@ -9,7 +9,7 @@ namespace WheelWorks.Game.Scenes;
 public sealed record FloorLayout(Node scroll, Node content, float linePitch, int lineCount, Node batteryParent, PowerStationManager station);
 
 /// <summary>
-/// Builds the production floor: the scroll view "FloorScroll" from y 420 down to the bottom of the window,
+/// Builds the production floor: the scroll view "FloorScroll" from y 420 down to the boost lane at the bottom of the window,
 /// thirty lines stacked downward from the content's top, and the layers for strips, rails, batteries,
 /// hamsters, claws and floating texts.
 /// <para>
@@ -147,7 +147,9 @@ public static class FloorBuilder
         scrollNode.pivot = new Vector2(0.5f, 1f);
         scrollNode.anchoredPosition = new Vector2(0, FloorTop);
         scrollNode.sizeDelta = new Vector2(1080, FloorTop + 960);
-        scrollNode.AddComponent<FloorScrollFit>().top = FloorTop;
+        var fit = scrollNode.AddComponent<FloorScrollFit>();
+        fit.top = FloorTop;
+        fit.bottomLane = BoostsBuilder.LaneHeight;
         var scroll = scrollNode.AddComponent<ScrollView>();
         scroll.vertical = true;
         scroll.horizontal = false;
@@ -361,7 +363,8 @@ public sealed class FloorBackdrop : Component, IDrawable
     {
         var view = EngineHost.Current?.ViewRect ?? node.rect;
         canvas.FillGradientRect(view, Palette.Backdrop.Shade(-0.2f), Palette.Backdrop);
-        for (float x = -540; x < 540; x += 180)
+        // The panels repeat every 180 units from x = -540, across the whole view: a wide window shows more wall.
+        for (float x = -540 + MathF.Floor((view.xMin + 540) / 180f) * 180f; x < view.xMax; x += 180)
             canvas.FillRect(new RectF(x + 86, view.yMin, 8, view.height), Palette.BackdropLight.WithAlpha(0.5f));
     }
 }

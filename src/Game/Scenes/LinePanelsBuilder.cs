@@ -113,7 +113,7 @@ public static class LinePanelsBuilder
         var panel = parent.AddChild(name);
         panel.sizeDelta = new Vector2(1080, 1920);
         var backdrop = panel.AddChild("Backdrop");
-        backdrop.sizeDelta = new Vector2(1080, 4000);
+        backdrop.sizeDelta = new Vector2(7080, 4000); // as wide as a 32:9 window
         backdrop.AddComponent<Image>().color = PanelArt.Dim;
         var content = panel.AddChild("Rect");
         content.sizeDelta = size;
@@ -211,6 +211,11 @@ public static class LinePanelsBuilder
         var five = panel.btn_levelUpWithFive.node.AddComponent<ProductLineUpgradeButton>();
         five.upgrade = panel;
         five.isLvUpMuiltipFive = true;
+        panel.txt_maxNote = Label(up, "MaxNote", new Vector2(0, -270), new Vector2(820, 110), 36, Ink, TextAnchor.MiddleCenter);
+        panel.txt_maxNote.horizontalOverflow = HorizontalWrapMode.Wrap;
+        panel.txt_maxNote.bestFit = true;
+        panel.txt_maxNote.bestFitMinSize = 22;
+        panel.txt_maxNote.node.SetActive(false);
 
         var reset = content.AddChild("Reset");
         reset.sizeDelta = size;

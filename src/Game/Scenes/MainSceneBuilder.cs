@@ -5,12 +5,22 @@ namespace WheelWorks.Game.Scenes;
 /// <summary>Builds the game scene.</summary>
 public static class MainSceneBuilder
 {
+    /// <summary>Where a wheel's money text starts above the wheel's centre, and its rise setting (a rise of 20 to 80).</summary>
+    public const float WheelTextLift = 30f, WheelTextHeight = 120f;
+    /// <summary>Wheels stand 150 apart: a smaller text keeps neighbours' amounts from running into each other.</summary>
+    public const int WheelTextSize = 40;
+
     public static void Build(Scene scene)
     {
+        GameController.ShowStartupFailure = line => StartupFailureBuilder.Build(scene, line);
         // The controller comes first: its start-up loads the tuning and the record before any other component wakes.
         var controllerNode = scene.CreateRoot("GameController");
         var controller = controllerNode.AddComponent<GameController>();
         controller.LoadConfigIndex = GameSettings.Current.ConfigIndex;
+        // The switches for inspection, set as the controller will choose them for this tuning set.
+        var switches = scene.CreateRoot("GameFunctionController").AddComponent<GameFunctionController>();
+        switches.IsOpenLvUpFiveLvButton = controller.LoadConfigIndex == 0;
+        switches.IsOpenUnlockWleelByProductlineLvUp = controller.LoadConfigIndex != 0;
 
         var root = scene.CreateRoot("Canvas");
         root.sizeDelta = new Vector2(1080, 1920);
@@ -22,6 +32,11 @@ public static class MainSceneBuilder
         TopBarBuilder.Build(root);
         WarehouseBuilder.Build(root, floor.content, floor.lineCount, floor.linePitch);
         floor.station.batteryPrefab = TransportTemplates.Battery;
+
+        // The layer of the delivery's floating money texts, below the pop-up panels and their backdrops.
+        var packTexts = root.AddChild("PackTexts");
+        packTexts.sizeDelta = new Vector2(1080, 1920);
+        if (root.Find("Storage")?.GetComponent<Storage>() is { } storage) storage.canvas_text = packTexts;
 
         // Pop-up panels and the ads component, with their hooks into the controller, the level bar and the warehouse.
         var panels = PanelsBuilder.Build(scene, root);
@@ -51,10 +66,17 @@ public static class MainSceneBuilder
 
         // What the floor and the belts read from the boosts, and the floating money texts.
         TransportHooks.RandomBuffValueOnSource = () => RandomBuff.RandomBuffValueOn;
+        // One text at a time per wheel and at the delivery point: a new amount adds to the text still up. A wheel's
+        // text starts 30 above the wheel and rises at most 80, so the top row's stays below the line header.
         var textLayer = floor.station.canvas_text ?? root;
         floor.station.text_money = MoneyTexts.Template;
-        FloorHooks.FloatMoneyText = (wheel, money) => MoneyTexts.Show(money, wheel.node.position + new Vector2(0, 70), textLayer);
-        TransportHooks.ShowMoneyText = (money, at, layer) => MoneyTexts.Show(money, at, layer ?? root);
+        var moneyTexts = new MoneyTextSlots();
+        FloorHooks.FloatMoneyText = (wheel, _) =>
+            moneyTexts.Show(wheel, wheel.line.profitCache, wheel.node.position + new Vector2(0, WheelTextLift), textLayer, WheelTextHeight, WheelTextSize);
+        TransportHooks.ShowMoneyText = (amount, at, layer) => moneyTexts.Show(packTexts, amount, at, layer ?? packTexts);
+
+        // Escape with no panel open: the menu with Resume, Settings and Quit.
+        PauseBuilder.Build(panels);
 
         // The tutorial: the finger over the floor and its pointers on the buttons built above.
         GuideBuilder.Build(root);
@@ -66,6 +88,9 @@ public static class MainSceneBuilder
             consent.sizeDelta = new Vector2(1080, 1920);
             ConsentDialogBuilder.Build(consent);
         }
+
+        // Backups, export and import, and the notice card about the save, drawn above everything else.
+        SavesBuilder.Build(scene, root, panels);
     }
 }
 

@@ -134,9 +134,9 @@ public sealed class FinalGoods : ZebBehavior, IPack, IPoolable, IContactHandler,
         if (x > random.Range(moneyTextMinX, moneyTextMinX + 60))
         {
             showMoneyOnce = true;
-            var text = batteryCost.MutiplyFloat(GetCostScale()).ToUnitDecimal(1);
+            var amount = batteryCost.MutiplyFloat(GetCostScale());
             var at = node.position + new Vector2(random.Range(-45, 30), 80);
-            TransportHooks.ShowMoneyText?.Invoke(text, at, storage?.canvas_text);
+            TransportHooks.ShowMoneyText?.Invoke(amount, at, storage?.canvas_text);
         }
     }
 

@@ -65,7 +65,7 @@ public sealed class OperationalEvent : Component
 
     public void Release()
     {
-        Log.Info(currentVector.ToString());
+        Log.Debug(currentVector.ToString());
         currentVector = GestureVector.nullVector;
     }
 

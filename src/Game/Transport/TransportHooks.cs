@@ -9,8 +9,8 @@ public static class TransportHooks
     /// <summary>Whether the random value buff is on; filled from the random buff.</summary>
     public static Func<bool>? RandomBuffValueOnSource;
 
-    /// <summary>Shows a floating money text: the text, the world position, the layer to put it in.</summary>
-    public static Action<string, Vector2, Node?>? ShowMoneyText;
+    /// <summary>Shows a floating money text: the amount, the world position, the layer to put it in.</summary>
+    public static Action<BigInteger, Vector2, Node?>? ShowMoneyText;
 
     public static bool RandomBuffValueOn => RandomBuffValueOnSource?.Invoke() ?? false;
 

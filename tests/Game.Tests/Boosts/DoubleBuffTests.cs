@@ -120,4 +120,31 @@ public class DoubleBuffTests
         Assert.Equal(caption, d.txt_show!.text);
         Assert.Equal(left > 0 ? 2 : 0, GameController.GetDoubleBuffCount());
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(540, 1170)]
+    [InlineData(720, 1280)]
+    public void Boost_buttons_and_badges_keep_to_a_lane_below_the_floor_at_every_window_size(int w, int h)
+    {
+        using var g = new GameHarness();
+        float height = 1080f * h / w;
+        var view = new RectF(-540, 960 - height, 1080, height);
+        g.Host.SetView(view, new Vector2(w, h));
+        g.StartInMain(BoostGame.Options());
+        g.Frames(2);
+        var boosts = g.Host.Find("Canvas/Boosts")!;
+        string[] parts = ["DoubleBoost/DoubleButton", "DoubleBoost/DoubleBadge", "RandomBuff/BuffButton", "RandomBuff/BuffBadge"];
+        foreach (var p in parts) boosts.Find(p)!.SetActive(true);
+        g.Frames(2);
+
+        var floor = g.Host.Find("FloorScroll")!.worldRect;
+        Assert.Equal(view.yMin + WheelWorks.Game.Scenes.BoostsBuilder.LaneHeight, floor.yMin, 1f);
+        foreach (var p in parts)
+        {
+            var r = boosts.Find(p)!.worldRect;
+            Assert.True(r.yMax <= floor.yMin + 0.5f, $"{p} reaches {r.yMax}, the floor ends at {floor.yMin}");
+            Assert.True(r.yMin >= view.yMin - 0.5f, $"{p} leaves the view");
+        }
+    }
 }

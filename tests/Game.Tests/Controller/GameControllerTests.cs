@@ -167,27 +167,6 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void A_clock_behind_the_last_save_refuses_every_save()
-    {
-        using var g = new GameHarness().StartMain();
-        Game.FinishTutorial();
-        GameController.SaveUserData();
-        var stored = g.Host.Prefs.GetString(FileUtility.PrefKey);
-        var saves = new EventRecorder(UniEventType.OnGameSaveBefore);
-
-        g.Clock.UtcSeconds -= 3600;
-        Observer.Send(null, UniEventType.OnUpdateMoney, (BigInteger)999);
-        GameController.SaveUserData();
-        g.Host.NotifyFocus(false);
-        g.Host.NotifyFocus(true);
-
-        Assert.Equal(2, g.Logs.Messages(LogLevel.Error).Count(m => m == "作弊??????"));
-        Assert.Equal(0, saves.Count(UniEventType.OnGameSaveBefore));
-        Assert.Equal(stored, g.Host.Prefs.GetString(FileUtility.PrefKey));
-        Assert.Equal((BigInteger)999, GameController.GetMoney());
-    }
-
-    [Fact]
     public void Opening_lines_and_reaching_the_top_level_are_reported()
     {
         using var g = new GameHarness().StartMain();
@@ -314,5 +293,16 @@ public class GameControllerTests
         Assert.False(g.Host.Prefs.HasKey(FileUtility.PrefKey));
         Assert.DoesNotContain("初始化游戏", g.Logs.Messages(LogLevel.Warning));
         Assert.Empty(g.Unhandled);
+
+        // The player sees that line on a screen above everything, and its Close button ends the run.
+        Assert.Equal(errors[0], GameController.StartupFailure);
+        var screen = g.Host.ActiveScene.Find(WheelWorks.Game.Scenes.StartupFailureBuilder.NodeName)!;
+        Assert.True(screen.activeInHierarchy);
+        Assert.Same(screen, g.Host.ActiveScene.roots[^1]);
+        Assert.Equal(errors[0], screen.Find("Panel/Message")!.GetComponent<Text>()!.text);
+        Assert.False(g.Host.QuitRequested);
+        if (resource == "Config/Levels") g.Click("StartupFailure/Panel/CloseButton");
+        else { g.Input.Key(Key.Escape); g.Frames(2); }
+        Assert.True(g.Host.QuitRequested);
     }
 }

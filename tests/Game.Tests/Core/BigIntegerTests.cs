@@ -151,6 +151,46 @@ public class BigIntegerTests
     }
 
     [Fact]
+    public void Division_by_an_int_agrees_with_a_reference()
+    {
+        var rng = new Random(7);
+        int[] divisors = { 1, -1, 2, -3, 7, 10, 100, 1000, 65536, 999_999_937, int.MaxValue, int.MinValue, -int.MaxValue };
+        foreach (var a in Samples(rng))
+        {
+            BigInteger x = Big(a);
+            foreach (int d in divisors)
+                Same(SNBigInteger.Divide(a, d), () => x / d, $"{a} / {d}");
+            int r = rng.Next(int.MinValue, int.MaxValue) | 1;
+            Same(SNBigInteger.Divide(a, r), () => x / r, $"{a} / {r}");
+        }
+    }
+
+    [Fact]
+    public void Decimal_text_round_trips_at_every_length_and_around_powers_of_ten()
+    {
+        var rng = new Random(19);
+        var values = new List<SNBigInteger>();
+        for (int k = 1; k <= 674; k++)
+        {
+            var p = SNBigInteger.Pow(10, k);
+            values.AddRange(new[] { p - 1, p, p + 1 });
+            var digits = new char[k];
+            digits[0] = (char)('1' + rng.Next(9));
+            for (int i = 1; i < k; i++) digits[i] = (char)('0' + rng.Next(10));
+            values.Add(SNBigInteger.Parse(new string(digits), CultureInfo.InvariantCulture));
+        }
+        values.Add(Max);
+        foreach (var v in values.Where(v => v <= Max).SelectMany(v => new[] { v, -v }))
+        {
+            string text = v.ToString(CultureInfo.InvariantCulture);
+            BigInteger x = new(text);
+            Assert.Equal(text, x.ToString());
+            Assert.Equal(text.Length, x.Length);
+            Assert.Equal(x, new BigInteger(x.ToString()));
+        }
+    }
+
+    [Fact]
     public void Overflow_raises_an_arithmetic_error()
     {
         BigInteger max = Big(Max), min = Big(Min);

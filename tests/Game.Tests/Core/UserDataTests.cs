@@ -66,7 +66,8 @@ public class UserDataTests : IDisposable
         Store("""{"level":3,"line_level":[5,2],"money":"77","VersionNum":14}""");
         var data = UserData.Initialize();
         Assert.False(game.Logs.Contains(LogLevel.Info, "新建存档"));
-        Assert.Empty(data.line_adWatchedCount);
+        // Lists are padded as the record loads.
+        Assert.Equal(Enumerable.Repeat(0, 40), data.line_adWatchedCount);
         Assert.Equal("", data.launchTime);
         Assert.Equal(77, data.MONEY);
         UserData.Repair(data);
@@ -140,23 +141,59 @@ public class UserDataTests : IDisposable
         Assert.Equal([1, .. Enumerable.Repeat(0, 39)], data.line_wheelCount);
     }
 
+    private string[] CorruptCopies() => Directory.GetFiles(game.DataDir, "prefs.json.corrupt-*");
+
     [Theory]
     [InlineData("{\"level\":3,")]
     [InlineData("[1,2]")]
-    [InlineData("{\"level\":\"three\"}")]
-    [InlineData("{\"money\":\"12a\"}")]
     [InlineData("null")]
-    public void An_unreadable_record_is_kept_aside_and_a_new_one_starts(string text)
+    [InlineData("\"text\"")]
+    public void An_unreadable_record_is_kept_in_its_own_file_and_a_new_one_starts(string text)
     {
         Store(text);
         var data = UserData.Initialize();
         Assert.Equal(0, data.level);
-        Assert.Equal(0, data.MONEY);
-        Assert.Single(game.Logs.Messages(LogLevel.Error), m => m.Contains("userData.corrupt"));
         Assert.True(game.Logs.Contains(LogLevel.Info, "新建存档"));
-        Assert.Equal(text, Prefs.GetString("userData.corrupt"));
-        // Kept on disk at once, before any later save replaces the record.
-        Assert.Equal(text, new PrefStore(Path.Combine(game.DataDir, "prefs.json")).GetString("userData.corrupt"));
+        var copy = Assert.Single(CorruptCopies());
+        Assert.Single(game.Logs.Messages(LogLevel.Error), m => m.Contains(copy));
+        // The copy is a complete preference file holding the text exactly as it was stored.
+        Assert.Equal(text, new PrefStore(copy).GetString("userData"));
+        var notice = Assert.Single(SaveNotices.Pending);
+        Assert.Equal([copy], notice.args);
+    }
+
+    [Theory]
+    [InlineData("{\"a\":1}")]
+    [InlineData("[3]")]
+    [InlineData("true")]
+    [InlineData("null")]
+    public void A_record_of_another_json_kind_is_kept_as_it_stands(string value)
+    {
+        File.WriteAllText(Path.Combine(game.DataDir, "prefs.json"), "{\"userData\":" + value + ",\"GlobalVolume\":0.5}");
+        using var g = new GameHarness(dataDir: game.DataDir);
+        UserData.Initialize();
+        var copy = Assert.Single(Directory.GetFiles(game.DataDir, "prefs.json.corrupt-*"));
+        Assert.Equal(value, new PrefStore(copy).GetJson("userData"));
+        Assert.Single(SaveNotices.Pending);
+    }
+
+    [Theory]
+    [InlineData("""{"level":"three","money":"77"}""", "level", 0, "77")]
+    [InlineData("""{"level":4,"money":"12a"}""", "money", 4, "0")]
+    [InlineData("""{"level":4,"money":"-5"}""", "money", 4, "0")]
+    [InlineData("""{"level":-3}""", "level", 0, "0")]
+    [InlineData("""{"level":1e12}""", "level", -1, "0")]
+    [InlineData("""{"level":2.5}""", "level", 0, "0")]
+    public void A_bad_field_is_repaired_with_a_warning_naming_it_and_the_old_text_is_kept(string text, string field, int level, string money)
+    {
+        Store(text);
+        var data = UserData.Initialize();
+        Assert.False(game.Logs.Contains(LogLevel.Info, "新建存档"));
+        Assert.True(game.Logs.Contains(LogLevel.Warning, $"Save field '{field}'"), string.Join("\n", game.Logs.Messages(LogLevel.Warning)));
+        Assert.Equal(level >= 0 ? level : UserDataValidation.Limits.FromTuning().playerLevelMax, data.level);
+        Assert.Equal(new BigInteger(money), data.MONEY);
+        Assert.Equal(text, new PrefStore(Assert.Single(CorruptCopies())).GetString("userData"));
+        Assert.Empty(SaveNotices.Pending);
     }
 
     private sealed class BadBindings : SerializableAsStringData

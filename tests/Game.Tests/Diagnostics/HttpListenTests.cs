@@ -56,11 +56,16 @@ public class HttpListenTests
         Assert.True(d.Logs.Contains(LogLevel.Info, "Listen is Null.Set new one"));
         Assert.True(d.Logs.Contains(LogLevel.Info, "Listen is runing."));
 
-        Assert.Equal(("OK", "text/html"), Get($"http://127.0.0.1:{port}/?a=1&b&c=2=3"));
+        Assert.Equal(("OK", "text/plain"), Get($"http://127.0.0.1:{port}/?a=1&b&c=2=3"));
         // The callback runs before the answer is written.
         Assert.Equal(new Dictionary<string, string> { ["a"] = "1" }, Volatile.Read(ref got));
 
         Assert.Contains("same key", Get($"http://127.0.0.1:{port}/?k=1&k=2").body);
+        // A key echoed in the failure is plain text, its control characters escaped.
+        var echoed = Get($"http://127.0.0.1:{port}/?%3Cscript%3E%0D%0A=1&%3Cscript%3E%0D%0A=2");
+        Assert.Equal("text/plain", echoed.mediaType);
+        Assert.Contains("<script>\\u000d\\u000a", echoed.body);
+        Assert.DoesNotContain("\n", echoed.body);
 
         HttpListenUtility.StartListen(port, _ => { });
         Assert.True(d.Logs.Contains(LogLevel.Warning, "已经启动,无法再次启动!"));
@@ -83,8 +88,8 @@ public class HttpListenTests
         using var d = new DiagHarness();
         var port = FreePort();
         DiagnosticsInstaller.Install(fps: false, httpListenPort: port);
-        Assert.Equal("OK", Get($"http://127.0.0.1:{port}/?speed=2&line=3").body);
-        d.UntilReal(() => d.Logs.Contains(LogLevel.Info, "HTTP query: {speed=2, line=3}"), "query logged");
+        Assert.Equal("OK", Get($"http://127.0.0.1:{port}/?speed=2&line=3%0AERROR%20forged%1B").body);
+        d.UntilReal(() => d.Logs.Contains(LogLevel.Info, "HTTP query: {speed=2, line=3\\u000aERROR forged\\u001b}"), "query logged");
 
         d.Host.Shutdown();
         Assert.False(HttpListenUtility.IsListening);

@@ -38,6 +38,25 @@ public class OfflineSummaryTests
     }
 
     [Fact]
+    public void A_second_absence_joins_the_waiting_offer_in_the_summary_too()
+    {
+        using var g = PanelFixture.StartGame(Record(3600));
+        var panel = g.Panel<OfflinePanel>("OfflinePanel");
+        var first = panel.Away!.Value;
+
+        Controller.TimeAwayTests.Play(g, """[{"at": 2, "stall": 7200}]""", 3);
+
+        var both = panel.Away!.Value;
+        Assert.InRange(both.AwaySeconds, 3600 + 7200, 3600 + 7203);
+        Assert.Equal(panel.profit, both.Amount);
+        Assert.True(both.Amount > first.Amount);
+        Assert.Equal("Time away: 3:00", panel.txt_away!.text);
+        Assert.Equal("Average: " + (panel.profit / (int)both.AwaySeconds).ToUnitDecimal(1) + "/s", panel.txt_rate!.text);
+        Assert.Equal(2, g.Logs.Messages(LogLevel.Info).Count(m => m.StartsWith("Back after", StringComparison.Ordinal)));
+        Assert.Equal(both.AwaySeconds, StatisticsTracker.Instance!.stats.awaySeconds);
+    }
+
+    [Fact]
     public void The_summary_follows_the_language()
     {
         using var g = PanelFixture.StartGame(Record(200_000), settings: ("language", "zh"));

@@ -93,6 +93,63 @@ public sealed class FloorTests : IDisposable
     }
 
     [Fact]
+    public void Buying_a_wheel_on_a_line_with_all_ten_changes_nothing()
+    {
+        var line = Line(0);
+        Observer.Send(null, UniEventType.OnUpdateMoney, new BigInteger("1" + new string('0', 60)));
+        h.Frames(2);
+        for (int i = 1; i < 10; i++) line.UnlockWheel();
+        Assert.Equal(10, line.unlockCount);
+        h.Frames(2);
+        var money = GameController.GetMoney();
+
+        line.UnlockWheel();
+        h.Frames(2);
+        Assert.Equal(10, line.unlockCount);
+        Assert.Equal(money, GameController.GetMoney());
+        Assert.Empty(h.Unhandled);
+    }
+
+    [Theory]
+    [InlineData(5, 1f)]
+    [InlineData(900, 1f)]
+    [InlineData(900, 2f)]
+    public void The_new_hamster_popup_wheel_turns_once_a_second_however_long_the_game_has_run(double runFirst, float timeScale)
+    {
+        h.Host.RunFor(runFirst, 0.25f);
+        var popup = h.Host.Find("NewHamsterShowing")!.GetComponent<NewHamsterShowing>()!;
+        popup.Initialize(3, null, null, null);
+        Time.timeScale = timeScale;
+        var wheel = popup.wheel!.node;
+        float turned = 0, last = wheel.localRotation;
+        for (int i = 0; i < 30; i++)
+        {
+            h.Frames(1);
+            var step = last - wheel.localRotation;
+            turned += step < -180 ? step + 360 : step;
+            last = wheel.localRotation;
+        }
+        Time.timeScale = 1;
+        Assert.Equal(180f, turned, 1f);
+        Assert.InRange(MathF.Abs(wheel.localRotation), 0f, 360f);
+    }
+
+    [Fact]
+    public void A_claw_cable_ends_on_its_own_line_rail()
+    {
+        FinishTutorialStep();
+        var line = Line(0);
+        Claw? claw = null;
+        h.Until(() => (claw = h.Host.ActiveScene.AllNodes().Select(n => n.GetComponent<Claw>())
+            .FirstOrDefault(c => c is { hamster: not null, runaway: false } && c.node.activeInHierarchy)) != null, 10, "a claw carrying a hamster");
+        h.Frames(2);
+        var cable = claw!.piece!.worldRect;
+        var rail = line.currentRod!.worldRect;
+        Assert.Equal(rail.yMax, cable.yMax, 1f);
+        Assert.True(cable.yMin < rail.yMin);
+    }
+
+    [Fact]
     public void Hamster_runs_its_endurance_of_25_ticks_then_leaves_and_the_wheel_stops()
     {
         FinishTutorialStep();

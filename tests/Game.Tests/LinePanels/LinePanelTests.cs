@@ -124,6 +124,51 @@ public sealed class LinePanelTests
         Assert.Equal(new Vector2(-200, -400), up.btn_levelup.node.anchoredPosition);
     }
 
+    [Theory]
+    [InlineData(9, 0, true)]
+    [InlineData(9, 2, true)]
+    [InlineData(10, 3, false)]
+    public void A_tap_on_the_grey_MAX_button_opens_the_max_view_which_names_the_missing_wheels(int wheels, int resets, bool note)
+    {
+        using var h = StartGame(cheat: true);
+        GameController.userData.line_level[0] = GameAlgorithm.GetProductLineLevelMax();
+        GameController.userData.line_wheelCount[0] = wheels;
+        while (GameController.userData.resetLevel.Count < 1) GameController.userData.resetLevel.Add(0);
+        GameController.userData.resetLevel[0] = resets;
+        var button = StateButton(h, 0);
+        button.CheckSelfState();
+        Assert.Equal(ProductLineState.MAX, button.state);
+        Assert.False(button.selfButton!.interactable);
+
+        h.Click("ProductLine00/StateButton");
+        h.Seconds(0.6);
+        Assert.True(Upgrade.node.activeSelf);
+        Assert.Equal("MAX", Upgrade.cost!.text);
+        var maxNote = Upgrade.node.Find("Rect/Upgrade/MaxNote");
+        Assert.Equal(note, maxNote is { activeInHierarchy: true });
+        if (note) Assert.Equal("Open all ten wheels to reset this line.", maxNote!.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void A_closed_line_drops_its_level_caption_once_the_player_reaches_that_level_and_follows_the_language()
+    {
+        using var h = StartGame();
+        var line = Line(h, 1);
+        var needed = GameAlgorithm.GetProductLineUnlockLevel(1);
+        Assert.Equal($"Level {needed + 1} to unlock", line.txt_intro!.text);
+
+        while ((BigInteger)GameController.GetLevel() < needed) GameController.Levelup();
+        Observer.Send(null, UniEventType.OnLevelup);
+        h.Frames(2);
+        Assert.Equal(ProductLineState.UNLOCK, StateButton(h, 1).state);
+        Assert.Equal(line.GetCurrentProductLineName(), line.txt_intro.text);
+
+        LocalizedText.CurrentLanguage = "zh";
+        h.Frames(2);
+        Assert.Equal(LocalizedText.GetCurrentLanguageText(line.GetCurrentProductLineName()), line.txt_intro.text);
+        Assert.NotEqual(line.GetCurrentProductLineName(), line.txt_intro.text);
+    }
+
     [Fact]
     public void Without_the_five_level_step_the_one_level_button_stands_alone_and_levels_bring_wheels()
     {

@@ -83,6 +83,7 @@ public partial class LocalizationKeysTests
             "Privacy & Terms", "To play, please accept our Privacy Policy and Terms of Service.", "Privacy Policy",
             "Terms of Service", "Continue", "Decline", "Without your consent we can't start the game.", "Agree", "Quit",
             "Level", "Money", "Settings", "Language", "Music", "Sound", "OK", "Cancel", "Collect", "Upgrade", "Max",
+            "Menu", "Resume", "The factory keeps running.",
         ];
         // Every line name of both shipped tuning sets is shown on the floor.
         var lineNames = new[] { "Config/Config", "Config1/Config" }.SelectMany(path =>

@@ -54,4 +54,51 @@ public class MoneyDisplayTests
         }
         Assert.Empty(g.Unhandled);
     }
+
+    [Fact]
+    public void One_text_at_a_time_per_wheel_and_at_the_delivery_point_adds_up_and_stays_below_the_header_and_the_panels()
+    {
+        using var g = new GameHarness().StartInMain();
+        var line = g.Host.Find("ProductLine00")!.GetComponent<ProductLine>()!;
+        line.UpdatePofitAndCapacity();
+        var profit = line.profitCache;
+        var wheel = line.dic_products[0];
+        var other = line.dic_products[1];
+        int InUse() => g.Host.Pools.CountInUse(MoneyTexts.Template);
+
+        var first = FloorHooks.FloatMoneyText!;
+        first(wheel, "");
+        g.Seconds(0.3);
+        first(wheel, "");
+        first(wheel, "");
+        Assert.Equal(1, InUse());
+        var shown = g.Host.Find("FloorScroll/Content/Texts")!.GetComponentsInChildren<Text>().Single(t => t.node.activeInHierarchy);
+        Assert.Equal("+$ " + (profit * 3).ToUnitDecimal(1), shown.text);
+        first(other, "");
+        Assert.Equal(2, InUse());
+
+        // Risen to its highest, a top-row wheel's text stays below the line's header.
+        g.Seconds(0.25);
+        var header = line.txt_intro!;
+        Assert.True(shown.node.worldRect.center.Y + shown.fontSize / 2f <= header.node.worldRect.center.Y - header.fontSize / 2f);
+
+        // Gone, the next revolution starts a fresh text.
+        g.Seconds(1);
+        Assert.Equal(0, InUse());
+        first(wheel, "");
+        Assert.Equal("+$ " + profit.ToUnitDecimal(1), g.Host.Find("FloorScroll/Content/Texts")!.GetComponentsInChildren<Text>().Single(t => t.node.activeInHierarchy).text);
+
+        // The delivery point: packs add to one text, drawn in a layer below the pop-up panels.
+        var packs = TransportHooks.ShowMoneyText!;
+        packs((BigInteger)1500, new Vector2(300, 600), null);
+        packs((BigInteger)500, new Vector2(320, 600), null);
+        var packLayer = g.Host.Find("Canvas/PackTexts")!;
+        var packText = packLayer.GetComponentsInChildren<Text>().Single(t => t.node.activeInHierarchy);
+        Assert.Equal("+$ " + ((BigInteger)2000).ToUnitDecimal(1), packText.text);
+        var canvas = g.Host.Find("Canvas")!;
+        int panels = canvas.children.ToList().IndexOf(g.Host.Find("Canvas/Panels")!);
+        Assert.True(canvas.children.ToList().IndexOf(packLayer) < panels);
+        Assert.True(canvas.children.ToList().IndexOf(g.Host.Find("Canvas/Floor")!) < panels);
+        Assert.Empty(g.Unhandled);
+    }
 }

@@ -106,6 +106,26 @@ public class EvaluatePanelTests
         Assert.Equal(text, File.ReadAllText(Path.Combine(g.DataDir, EvaluatePanel.FeedbackFile)));
     }
 
+    [Fact]
+    public void Having_rated_still_lets_the_level_six_prompt_open_when_count_and_spacing_allow()
+    {
+        var (g, panel) = Prompt();
+        using var _ = g;
+        Open(g, panel);
+        g.Click("EvaluatePanel/Content/Stars/Star5");
+        g.Click("EvaluatePanel/Content/EvaButton");
+        g.Seconds(0.3);
+        Assert.True(GameController.GetUserEvalute());
+        Assert.False(panel.node.activeSelf);
+
+        panel.lastShowingTime = Time.time - 301;
+        while (GameController.GetLevel() < Experience.RatingLevel) GameController.Levelup();
+        ZebFrame.Observer.Send(null, UniEventType.OnLevelup);
+        g.Frames(2);
+        Assert.True(panel.node.activeSelf);
+        Assert.Equal(2, GameController.GetEvaluateShowCount());
+    }
+
     [Theory]
     [InlineData(3, true)]
     [InlineData(4, false)]

@@ -152,6 +152,18 @@ public class PanelBaseTests
         Assert.Equal(GameSettings.Current.StoreUrl, g.Opened().Last());
         g.Seconds(0.3);
         Assert.False(settings.node.activeSelf);
+
+        // Reopened, each switch reads the word of its stored state, in the language of the moment.
+        g.Click("SettingsButton");
+        g.Seconds(0.6);
+        Assert.Equal(("On", "Off"), (settings.txt_music.text, settings.txt_sound.text));
+        settings.closer!.Close();
+        g.Seconds(0.6);
+        LocalizedText.CurrentLanguage = "de";
+        g.Click("SettingsButton");
+        g.Seconds(0.6);
+        Assert.Equal((LocalizedText.GetCurrentLanguageText("On"), LocalizedText.GetCurrentLanguageText("Off")), (settings.txt_music.text, settings.txt_sound.text));
+        Assert.NotEqual("Off", settings.txt_sound.text);
     }
 
     [Fact]

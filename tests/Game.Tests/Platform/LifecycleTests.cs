@@ -65,4 +65,39 @@ public class LifecycleTests
         Assert.Contains("是否开启轮子解锁随着生产线升级True", errors);
         Assert.Contains("是否开启一次升五级False", errors);
     }
+
+    [Theory]
+    [InlineData("0", "是否开启轮子解锁随着生产线升级False", "是否开启一次升五级True")]
+    [InlineData("1", "是否开启轮子解锁随着生产线升级True", "是否开启一次升五级False")]
+    public void The_game_scene_logs_its_feature_switches_at_start(string configIndex, string unlockLine, string fiveLine)
+    {
+        using var g = Panels.PanelFixture.StartGame(settings: ("configIndex", configIndex));
+        Assert.Same(g.Host.ActiveScene.Find("GameFunctionController")!.GetComponent<GameFunctionController>(), GameFunctionController._ins);
+        var errors = g.Logs.Messages(LogLevel.Error).ToList();
+        Assert.Contains(unlockLine, errors);
+        Assert.Contains(fiveLine, errors);
+        Assert.Equal(GameController.IsOpenUnlockWleelByProductlineLvUp(), GameFunctionController._ins!.IsOpenUnlockWleelByProductlineLvUp);
+    }
+
+    [Fact]
+    public void Every_text_file_the_game_writes_starts_without_a_byte_order_mark()
+    {
+        using var g = Panels.PanelFixture.StartGame();
+        GameController.SetGuideType(GuideType.FlowGuideComplete);
+        var panel = EvaluatePanel.Instance!;
+        Assert.True(panel.Initialize());
+        g.Seconds(0.6);
+        g.Click("EvaluatePanel/Content/Stars/Star2");
+        g.Click("EvaluatePanel/Content/EvaButton");
+        Panels.PanelFixture.Type(g, "ok");
+        g.Click("EvaluatePanel/Content/SendButton");
+        g.Seconds(2);
+        g.Host.NotifyFocus(false);
+        g.Frames(2);
+
+        var files = Directory.GetFiles(g.DataDir);
+        foreach (var name in new[] { "analytics.jsonl", "prefs.json", EvaluatePanel.FeedbackFile })
+            Assert.Contains(Path.Combine(g.DataDir, name), files);
+        Assert.All(files, f => Assert.False(File.ReadAllBytes(f).AsSpan().StartsWith(new byte[] { 0xEF, 0xBB, 0xBF }), f));
+    }
 }

@@ -59,7 +59,7 @@ public class DeliveryTests
         var portion = GameAlgorithm.GetStorageLevelProfit(0);
         var money = GameController.GetMoney();
         var texts = new List<string>();
-        TransportHooks.ShowMoneyText = (text, _, _) => texts.Add(text);
+        TransportHooks.ShowMoneyText = (amount, _, _) => texts.Add(amount.ToUnitDecimal(1));
         Observer.Send(null, UniEventType.OnUpdateStock, portion * 3);
 
         g.Until(() => GameController.GetMoney() >= money + portion * 3, 40, "three packs paid out");

@@ -156,4 +156,22 @@ public class MouseSwipeTests
         h.Frames(2);
         Assert.True(bus.Count(UniEventType.DeliverySpeedup) > 0);
     }
+
+    [Fact]
+    public void Gesture_names_are_debug_lines_that_the_log_file_leaves_out()
+    {
+        using var f = new TransportFixture();
+        var g = f.G;
+        g.Input.Drag(new Vector2(0, 480), new Vector2(40, 800), frames: 6);
+        g.Frames(12);
+        g.Input.Tap(new Vector2(0, -300));
+        g.Frames(4);
+
+        Assert.Contains("up", g.Logs.Messages(LogLevel.Debug));
+        Assert.Contains("nullVector", g.Logs.Messages(LogLevel.Debug));
+        Assert.DoesNotContain(g.Logs.Messages(LogLevel.Info), m => m.Length == 0 || Enum.TryParse<GestureVector>(m, out _));
+        var file = File.ReadAllLines(Path.Combine(g.DataDir, "wheelworks.log"));
+        Assert.NotEmpty(file);
+        Assert.DoesNotContain(file, l => l.StartsWith("DEBUG", StringComparison.Ordinal) || l.Trim() is "INFO" or "WARN");
+    }
 }

@@ -1,0 +1,31 @@
+using WheelWorks.Engine;
+
+/// <summary>
+/// At most one floating money text per source (a wheel, the delivery point). An amount that comes while the
+/// source's text is still up is added to that text instead of floating a new one, so a fast wheel or a stream
+/// of packs shows one running sum rather than a stack.
+/// </summary>
+public sealed class MoneyTextSlots
+{
+    private readonly Dictionary<object, (MoneyTextAnimation anim, int showing, BigInteger total)> _live =
+        new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Floats <paramref name="amount"/> for <paramref name="source"/>, or adds it to the source's text still up.</summary>
+    public MoneyTextAnimation? Show(object source, BigInteger amount, Vector2 at, Node parent, float height = 180f, int fontSize = MoneyTexts.FontSize)
+    {
+        if (_live.TryGetValue(source, out var live) && live.anim.IsUp(live.showing))
+        {
+            var total = live.total + amount;
+            live.anim.SetAmount(total.ToUnitDecimal(1));
+            _live[source] = (live.anim, live.showing, total);
+            return live.anim;
+        }
+        var anim = MoneyTexts.Show(amount.ToUnitDecimal(1), at, parent, height, fontSize);
+        if (anim == null) _live.Remove(source);
+        else _live[source] = (anim, anim.Showing, amount);
+        return anim;
+    }
+
+    /// <summary>How many sources have a text up now.</summary>
+    public int CountUp() => _live.Values.Count(v => v.anim.IsUp(v.showing));
+}

@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using WheelWorks.Engine;
+
+/// <summary>One kept backup: its file, when it was taken, and what the record in it shows.</summary>
+public sealed record BackupInfo(string path, long time, int level, string money);
+
+/// <summary>
+/// Rolling backups of the preference file in "backups/" of the data directory: each a complete prefs.json,
+/// named prefs-&lt;unix time&gt;.json, the newest <see cref="Kept"/> kept. Only good files are kept: one whose save
+/// record reads without a single repair.
+/// </summary>
+public static class SaveBackups
+{
+    public const int Kept = 8;
+    public const string FolderName = "backups";
+    public const string Prefix = "prefs-";
+
+    public static string Folder(string dataDirectory) => Path.Combine(dataDirectory, FolderName);
+
+    /// <summary>The save record held by a prefs.json text; null (with the reason) when the file holds no good record.</summary>
+    public static UserData? RecordOf(string prefsText, out string fault, out string recordText)
+    {
+        recordText = "";
+        try
+        {
+            using var doc = JsonDocument.Parse(prefsText);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { fault = "the file is not a JSON object"; return null; }
+            if (doc.RootElement.TryGetProperty(FileUtility.PrefKey, out var stored))
+            {
+                if (stored.ValueKind != JsonValueKind.String) { fault = "its save record is not a text"; return null; }
+                recordText = stored.GetString() ?? "";
+            }
+            // A bare record (an export of the record alone) is taken as it is.
+            else if (doc.RootElement.TryGetProperty("line_level", out _)) recordText = prefsText;
+            else { fault = "the file holds no save record"; return null; }
+        }
+        catch (JsonException e) { fault = "the file is not valid JSON (" + e.Message.Split('\n')[0].TrimEnd('\r') + ")"; return null; }
+        var data = UserDataValidation.Read(recordText, UserDataValidation.Limits.FromTuning(), out fault, out var repairs);
+        if (data != null && repairs > 0) { fault = $"its save record needed {repairs} repairs (see the log)"; return null; }
+        return data;
+    }
+
+    /// <summary>Writes <paramref name="prefsText"/> as the newest backup (when it is good and differs from the newest one) and prunes to <see cref="Kept"/>.</summary>
+    public static string? Take(string dataDirectory, string prefsText, string why)
+    {
+        if (RecordOf(prefsText, out var fault, out _) == null)
+        {
+            Log.Warning($"No backup {why}: {fault}");
+            return null;
+        }
+        var folder = Folder(dataDirectory);
+        try
+        {
+            var list = List(dataDirectory);
+            if (list.Count > 0 && File.ReadAllText(list[0].path, Encoding.UTF8) == prefsText) return list[0].path;
+            Directory.CreateDirectory(folder);
+            long time = Math.Max(WallClock.UtcSecondsLong, list.Count > 0 ? list[0].time + 1 : 0);
+            string path;
+            while (File.Exists(path = Path.Combine(folder, Prefix + time.ToString(CultureInfo.InvariantCulture) + ".json"))) time++;
+            FileSafety.WriteOwnerOnly(path, Encoding.UTF8.GetBytes(prefsText), FileMode.CreateNew);
+            Log.Info($"Backup {why}: {path}");
+            Prune(dataDirectory);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Backup {why} could not be written to {folder}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Backs up the preference file as it is on disk now.</summary>
+    public static string? TakeFile(string dataDirectory, string prefsPath, string why)
+    {
+        if (!File.Exists(prefsPath) || !FileSafety.IsRegularFile(prefsPath)) return null;
+        string text;
+        try { text = File.ReadAllText(prefsPath, Encoding.UTF8); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"No backup {why}: {e.Message}"); return null; }
+        return Take(dataDirectory, text, why);
+    }
+
+    /// <summary>The kept backups, newest first, with what each shows; files that hold no good record are left out.</summary>
+    public static List<BackupInfo> List(string dataDirectory)
+    {
+        var result = new List<BackupInfo>();
+        var folder = Folder(dataDirectory);
+        if (!Directory.Exists(folder)) return result;
+        foreach (var path in Directory.EnumerateFiles(folder, Prefix + "*.json"))
+        {
+            var stamp = Path.GetFileNameWithoutExtension(path)[Prefix.Length..];
+            if (!long.TryParse(stamp, NumberStyles.None, CultureInfo.InvariantCulture, out var time)) continue;
+            string text;
+            try { text = File.ReadAllText(path, Encoding.UTF8); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            var record = RecordOf(text, out _, out _);
+            if (record == null) continue;
+            result.Add(new BackupInfo(path, time, record.level + 1, record.MONEY.ToUnitDecimal(2)));
+        }
+        result.Sort((a, b) => b.time.CompareTo(a.time));
+        return result;
+    }
+
+    private static void Prune(string dataDirectory)
+    {
+        var folder = Folder(dataDirectory);
+        var all = Directory.EnumerateFiles(folder, Prefix + "*.json")
+            .Select(p => (p, ok: long.TryParse(Path.GetFileNameWithoutExtension(p)[Prefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var t), t))
+            .Where(x => x.ok).OrderByDescending(x => x.t).ToList();
+        foreach (var old in all.Skip(Kept))
+        {
+            try { File.Delete(old.p); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Old backup {old.p} could not be removed: {e.Message}"); }
+        }
+    }
+}

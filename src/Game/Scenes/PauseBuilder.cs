@@ -1,0 +1,40 @@
+using WheelWorks.Engine;
+using WheelWorks.Game.Art;
+using WheelWorks.Game.UI;
+
+namespace WheelWorks.Game.Scenes;
+
+/// <summary>Builds the menu that Escape opens when no panel is open, as the last panel of the panel stack.</summary>
+public static class PauseBuilder
+{
+    public const string PanelName = "PauseMenu";
+
+    public static PauseMenu Build(PanelSet panels)
+    {
+        var (node, content) = PanelsBuilder.Panel(panels.stack.node, PanelName, new Vector2(720, 820));
+        PanelsBuilder.Frame(content, PanelArt.RibbonBlue);
+        var menu = node.AddComponent<PauseMenu>();
+        menu.rect = content;
+        PanelsBuilder.Label(content, "Title", "Menu", 60, Palette.Panel, new Vector2(0, 355), new Vector2(520, 90), outline: true);
+        PanelsBuilder.Label(content, "Message", "The factory keeps running.", 40, PanelArt.Body, new Vector2(0, 215), new Vector2(620, 90));
+        Wide(content, "ResumeButton", "Resume", 70, menu.Resume);
+        Wide(content, "SettingsButton", "Settings", -90, () => menu.OpenSettings(panels.settings));
+        Wide(content, "QuitButton", "Quit", -250, menu.Quit);
+        menu.closer = PanelsBuilder.CloseButton(content, menu, new Vector2(310, 360));
+        node.SetActive(false);
+
+        panels.stack.onEscapeWithoutPanel = () =>
+        {
+            // The consent dialog stands above the panels and must be answered first.
+            if (EngineHost.Current?.Find("Consent") is { activeInHierarchy: true }) return;
+            menu.Open();
+        };
+        return menu;
+    }
+
+    private static void Wide(Node content, string name, string caption, float y, Action action)
+    {
+        var (button, _) = PanelsBuilder.MakeButton(content, name, caption, new Vector2(0, y), new Vector2(520, 130), Palette.Button, 48);
+        button.onClick.AddListener(action);
+    }
+}
