@@ -21,6 +21,8 @@ public sealed class CommandLine
     public bool Cheat;
     /// <summary>The window's size at start, in pixels.</summary>
     public int WindowWidth = 540, WindowHeight = 960;
+    /// <summary>Whether --window-size was given (it then wins over the size kept in window.json).</summary>
+    public bool WindowSizeGiven;
     public bool Fps;
     /// <summary>The log also records debug lines.</summary>
     public bool Verbose;
@@ -47,7 +49,8 @@ public sealed class CommandLine
           --start-time SECONDS  Unix time the wall clock starts at (virtual when headless),
                                 within the years 2000 … 9999
           --script FILE         play a JSON input script
-          --window-size WxH     the window's size at start, e.g. 540x1170 (default 540x960)
+          --window-size WxH     the window's size at start, e.g. 540x1170 (default: as last
+                                time, from window.json, else 540x960)
           --no-ads              no rewarded video is ever available
           --cheat               start with 10^24 money and 100 more player levels (development aid)
           --set KEY=VALUE       override one setting of settings.json (e.g. --set adVideoSeconds=2)
@@ -126,6 +129,7 @@ public sealed class CommandLine
                         if (wh.Length != 2) throw new FormatException($"--window-size needs WIDTHxHEIGHT, e.g. 540x1170, not '{string.Join("x", wh)}'");
                         c.WindowWidth = Int(arg, wh[0], 200);
                         c.WindowHeight = Int(arg, wh[1], 200);
+                        c.WindowSizeGiven = true;
                         break;
                     case "--cheat": c.Cheat = true; break;
                     case "--fps": c.Fps = true; break;

@@ -12,6 +12,7 @@ namespace WheelWorks.Desktop;
 internal sealed unsafe class FontFace : IDisposable
 {
     private readonly string? _path;
+    private byte[]? _file;
     private readonly SortedSet<int> _wanted = new();
     private readonly Dictionary<int, float> _advance = new();
     private Font _font;
@@ -54,9 +55,9 @@ internal sealed unsafe class FontFace : IDisposable
         Pending = false;
         if (_path == null) return true;
         var cps = _wanted.ToArray();
-        var font = Raylib.LoadFontEx(_path, BaseSize, cps, cps.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-            return false;
+        try { _file ??= File.ReadAllBytes(_path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        if (FontAtlas.Load(_file, BaseSize, cps) is not { } font) return false;
         // The batch may still refer to the old atlas texture.
         Rlgl.DrawRenderBatchActive();
         if (_owned) Raylib.UnloadFont(_font);
@@ -95,6 +96,8 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     private const int LatinBaseSize = 96;
     private const int CjkBaseSize = 72;
     private const int CjkStart = 0x2E80;
+    /// <summary>How far the emboldening passes of CJK text are shifted, in multiples of the size.</summary>
+    private const float BoldShift = 0.035f;
 
     private readonly FontFace _latin;
     private readonly FontFace? _cjk;
@@ -102,6 +105,9 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     private bool _rebuiltThisFrame;
     private bool _warnedNoCjk;
     private readonly StringBuilder _run = new();
+
+    /// <summary>Grows with every atlas rebuild: widths measured before may have been estimates.</summary>
+    public int revision { get; private set; }
 
     private FontSet(FontFace latin, FontFace? cjk, Logger log)
     {
@@ -178,7 +184,9 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             any = true;
             if (!f.Rebuild()) _log.Write(LogLevel.Warning, $"Font atlas for {f.Name} could not be rebuilt");
         }
-        if (any) _rebuiltThisFrame = true;
+        if (!any) return;
+        _rebuiltThisFrame = true;
+        revision++;
     }
 
     private IEnumerable<FontFace> Faces()
@@ -208,12 +216,20 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         foreach (var r in text.EnumerateRunes())
         {
             var face = FaceFor(r.Value);
-            if (face != current && _run.Length > 0)
+            // A glyph that is not in its atlas yet (one rebuild a frame) leaves its room empty this frame rather than
+            // letting the library draw some other glyph in its place.
+            bool inAtlas = face.TryAdvance(r.Value, out _);
+            if ((face != current || !inAtlas) && _run.Length > 0)
             {
                 DrawRun(current!, leftCenter, offset, sizePx, rotationDeg, color);
                 offset += runWidth;
                 runWidth = 0;
                 _run.Clear();
+            }
+            if (!inAtlas)
+            {
+                offset += Advance(r.Value, sizePx);
+                continue;
             }
             current = face;
             _run.Append(r.ToString());
@@ -225,7 +241,15 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     private void DrawRun(FontFace face, Vector2 leftCenter, float offset, float sizePx, float rotationDeg, RlColor color)
     {
         // DrawTextPro places the origin at the position and rotates about it; the run starts offset pixels along the line.
-        Raylib.DrawTextPro(face.Font, _run.ToString(), leftCenter, new Vector2(-offset, sizePx / 2), rotationDeg, sizePx, 0, color);
+        var run = _run.ToString();
+        Raylib.DrawTextPro(face.Font, run, leftCenter, new Vector2(-offset, sizePx / 2), rotationDeg, sizePx, 0, color);
+        // The CJK face has one regular weight; two more passes a hair to the right and down match the bold Latin face.
+        if (face == _cjk && sizePx >= 8)
+        {
+            var b = MathF.Max(0.6f, sizePx * BoldShift);
+            Raylib.DrawTextPro(face.Font, run, leftCenter, new Vector2(-offset - b, sizePx / 2), rotationDeg, sizePx, 0, color);
+            Raylib.DrawTextPro(face.Font, run, leftCenter, new Vector2(-offset - b / 2, sizePx / 2 - b / 2), rotationDeg, sizePx, 0, color);
+        }
     }
 
     public void Dispose()

@@ -3,9 +3,17 @@ using WheelWorks.Engine;
 
 namespace WheelWorks.Desktop;
 
-/// <summary>The window's mouse and keyboard as engine input: the pointer in canvas units, the left button, the wheel, keys and typed text.</summary>
+/// <summary>
+/// The window's mouse and keyboard as engine input: the pointer in canvas units, the left button, the wheel, keys
+/// and typed text. Button presses and releases go through an event queue fed by the window library's callback
+/// when it can be hooked (see <see cref="GlfwEvents"/>), so a tap shorter than a frame is still a click;
+/// otherwise by the button state once a frame.
+/// </summary>
 public sealed class RaylibInput : IInputSource
 {
+    private readonly PointerEventQueue _queue = new();
+    private bool _hooked;
+
     private static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeyMap();
 
     /// <summary>The current canvas-to-window mapping; the window loop updates it every frame.</summary>
@@ -25,20 +33,66 @@ public sealed class RaylibInput : IInputSource
         return map.ToArray();
     }
 
+    /// <summary>Hooks the button events of the open window; returns why not when it cannot.</summary>
+    public string? HookEvents()
+    {
+        _hooked = GlfwEvents.TryInstall(OnButton, out var why);
+        return _hooked ? null : why;
+    }
+
+    private void OnButton(bool pressed, Vector2 windowPixels)
+    {
+        var at = Mapping.ToCanvas(windowPixels);
+        if (pressed) _queue.Press(at); else _queue.Release(at);
+    }
+
+    private readonly List<KeyboardKey> _pressed = new();
+    private readonly List<KeyboardKey> _unread = new();
+
+    /// <summary>
+    /// Takes the keys pressed since the last frame from the window library's queue, which keeps a press even when
+    /// its release came before the frame (the once-a-frame key state would miss it). Called once a frame, first.
+    /// The wheel and (without the callback) the button edges are read here too: a late frame may be made up in
+    /// several game steps, each of which polls, and none of this may count twice.
+    /// </summary>
+    public void BeginFrame()
+    {
+        _pressed.Clear();
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            _pressed.Add(k);
+            _unread.Add(k);
+        }
+        var pointer = Mapping.ToCanvas(Raylib.GetMousePosition());
+        if (!_hooked)
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _queue.Press(pointer);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _queue.Release(pointer);
+        }
+        _queue.Wheel(Raylib.GetMouseWheelMove());
+    }
+
+    /// <summary>Whether <paramref name="key"/> was pressed since the last frame.</summary>
+    public bool WasPressed(KeyboardKey key) => _pressed.Contains(key) || Raylib.IsKeyPressed(key);
+
+    /// <summary>Whether Alt is down or was pressed since the last frame (before a key pressed with it).</summary>
+    public bool Alt => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
+        || _pressed.Contains(KeyboardKey.LeftAlt) || _pressed.Contains(KeyboardKey.RightAlt);
+
     public void Poll(InputFrame frame)
     {
-        frame.pointer = Mapping.ToCanvas(Raylib.GetMousePosition());
-        frame.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.pointerPressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
-        frame.pointerReleased |= Raylib.IsMouseButtonReleased(MouseButton.Left);
-        frame.wheel += Raylib.GetMouseWheelMove();
+        _queue.MoveTo(Mapping.ToCanvas(Raylib.GetMousePosition()));
+        _queue.Poll(frame);
 
+        bool altEnter = Alt;
         foreach (var (key, rl) in Keys)
         {
-            if (Raylib.IsKeyPressed(rl)) frame.keysPressed.Add(key);
+            // Alt+Enter belongs to the window (fullscreen), not to the game.
+            if (_unread.Contains(rl) && !(altEnter && key == Key.Enter)) frame.keysPressed.Add(key);
             if (Raylib.IsKeyDown(rl)) frame.keysHeld.Add(key); else frame.keysHeld.Remove(key);
         }
 
+        _unread.Clear(); // the first game step of the frame takes the presses
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
             if (cp is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) frame.typed.AddRange(char.ConvertFromUtf32(cp));
     }

@@ -33,16 +33,25 @@ public static class WindowRunner
                 log.Write(LogLevel.Error, "No display to open the window on (DISPLAY is not set); use xvfb-run or --headless");
                 return 1;
             }
+            var place = new WindowPlace(WindowState.ForStart(options, WindowState.Load(options.DataDirectory, log)));
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-            Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "WheelWorks");
+            Raylib.InitWindow(place.state.width, place.state.height, "WheelWorks");
             if (!Raylib.IsWindowReady())
             {
                 log.Write(LogLevel.Error, "The window could not be opened (no display or no OpenGL 3.3); try --headless or xvfb-run");
                 return 1;
             }
-            try { RunWindow(session, raylibInput); }
-            finally { Raylib.CloseWindow(); }
+            try
+            {
+                place.Restore(log);
+                RunWindow(session, raylibInput, place);
+            }
+            finally
+            {
+                place.state.Save(options.DataDirectory, log);
+                Raylib.CloseWindow();
+            }
             // A refused start stays on screen until the player closes it, then ends with its own code.
             return session.ExitCode;
         }
@@ -52,13 +61,15 @@ public static class WindowRunner
         }
     }
 
-    private static void RunWindow(Session session, RaylibInput raylibInput)
+    private static void RunWindow(Session session, RaylibInput raylibInput, WindowPlace place)
     {
         var host = session.host;
         var log = host.Logger;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-        Raylib.SetWindowMinSize(270, 320);
+        Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
+        if (raylibInput.HookEvents() is { } why)
+            log.Write(LogLevel.Warning, $"Mouse button events could not be hooked ({why}); a click shorter than a frame may be missed");
 
         IAudioBackend audio;
         Raylib.InitAudioDevice();
@@ -82,7 +93,7 @@ public static class WindowRunner
             UpdateView(host, raylibInput);
             session.StartGame();
 
-            bool focused = true, minimized = false;
+            bool focused = true, minimized = false, firstShown = false;
             string? reason;
             while ((reason = session.StopReason()) == null)
             {
@@ -102,10 +113,20 @@ public static class WindowRunner
                     host.NotifyPause(minimized);
                 }
 
+                raylibInput.BeginFrame();
+                if (raylibInput.WasPressed(KeyboardKey.F11) || raylibInput.Alt && raylibInput.WasPressed(KeyboardKey.Enter))
+                    place.ToggleFullscreen(log);
+                place.Track(minimized);
+
                 UpdateView(host, raylibInput);
                 var elapsed = Raylib.GetFrameTime();
                 if (elapsed > MaxFrameSeconds && elapsed <= CatchUpSeconds) elapsed = CatchUp(session, elapsed);
                 session.Step(Math.Clamp(elapsed, 0f, MaxFrameSeconds));
+                if (!firstShown)
+                {
+                    firstShown = true;
+                    LogFirstFrame(session);
+                }
             }
             session.Info($"Stopping after {session.Frames} frames ({host.Clock.unscaledTime:0.###} s): {reason}");
 
@@ -122,6 +143,22 @@ public static class WindowRunner
             host.Renderer = null;
             host.Audio = new NullAudioBackend();
             (audio as IDisposable)?.Dispose();
+        }
+    }
+
+    /// <summary>Logs how long after the process started the first frame was presented.</summary>
+    private static void LogFirstFrame(Session session)
+    {
+        try
+        {
+            var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            var seconds = (DateTime.UtcNow - started).TotalSeconds;
+            session.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "First frame presented {0:0.000} s after the process started", seconds));
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            session.Info("First frame presented (the process start time is not available)");
         }
     }
 
@@ -165,5 +202,51 @@ public static class WindowRunner
             : ViewMapping.ForWindow(w, h);
         host.SetView(map.view, map.pixelSize);
         input.Mapping = map;
+    }
+
+    /// <summary>The window's size, position and fullscreen state as the player left them, kept up to date while it runs.</summary>
+    private sealed class WindowPlace(WindowState start)
+    {
+        public WindowState state = start;
+
+        private static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+        /// <summary>Puts the new window where it was, if that is still on a monitor, and back to fullscreen.</summary>
+        public void Restore(Logger log)
+        {
+            if (state is { x: { } x, y: { } y } && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
+            if (state.fullscreen) ToggleFullscreen(log);
+        }
+
+        private static bool OnSomeMonitor(int x, int y)
+        {
+            for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+            {
+                var p = Raylib.GetMonitorPosition(m);
+                if (x >= p.X - 50 && y >= p.Y - 50 && x < p.X + Raylib.GetMonitorWidth(m) - 50 && y < p.Y + Raylib.GetMonitorHeight(m) - 50) return true;
+            }
+            return false;
+        }
+
+        /// <summary>Borderless fullscreen on the window's monitor, or back to the window it was.</summary>
+        public void ToggleFullscreen(Logger log)
+        {
+            bool was = Fullscreen;
+            if (!was) Track(false);
+            Raylib.ToggleBorderlessWindowed();
+            state = state with { fullscreen = Fullscreen };
+            if (state.fullscreen == was) log.Write(LogLevel.Warning, "The window could not switch to or from fullscreen");
+            else log.Write(LogLevel.Info, state.fullscreen ? "Fullscreen" : $"Windowed, {state.width}x{state.height}");
+        }
+
+        /// <summary>Notes the windowed size and position (not while fullscreen or minimised, which are not places to come back to).</summary>
+        public void Track(bool minimized)
+        {
+            if (minimized || Fullscreen) return;
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            if (w < WindowState.MinWidth || h < WindowState.MinHeight) return;
+            var p = Raylib.GetWindowPosition();
+            state = state with { width = w, height = h, x = (int)p.X, y = (int)p.Y, fullscreen = false };
+        }
     }
 }

@@ -11,13 +11,15 @@ public sealed class GameHarness : IDisposable
 {
     public EngineHost Host { get; }
     public CaptureLogSink Logs { get; } = new();
-    public ManualInput Input { get; } = new();
+    public ManualInput Input { get; }
     public VirtualWallClock Clock { get; }
     public string DataDir { get; }
 
-    public GameHarness(double startUtc = 1_800_000_000, string? dataDir = null, int seed = 7)
+    /// <param name="pointer">Real input under the scripted one, as the window feeds it (the scripted actions come first).</param>
+    public GameHarness(double startUtc = 1_800_000_000, string? dataDir = null, int seed = 7, IInputSource? pointer = null)
     {
         ResetStatics();
+        Input = new ManualInput(pointer);
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("ww-game").FullName;
         Clock = new VirtualWallClock(startUtc, TimeZoneInfo.Utc);
         Host = new EngineHost(new EngineOptions

@@ -49,6 +49,9 @@ public interface ICanvas
 public interface ITextMeasurer
 {
     Vector2 Measure(string text, float size);
+
+    /// <summary>Changes whenever the measurer's widths may have changed (a font's glyph set grew), so cached layouts are redone.</summary>
+    int revision => 0;
 }
 
 /// <summary>Rough metrics for headless runs: about 0.55 em per character, CJK a full em.</summary>

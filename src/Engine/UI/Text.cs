@@ -8,9 +8,10 @@ public enum HorizontalWrapMode { Wrap, Overflow }
 
 /// <summary>
 /// A text label in the node's rectangle: explicit line breaks ("\n", "\r\n", "\r"), word wrapping to the
-/// rectangle's width (Chinese and Japanese break between any two characters), alignment, line spacing, an
-/// optional outline, and best fit, which shrinks the size (down to <see cref="bestFitMinSize"/>) until the
-/// text fits the rectangle. Measured through the host's text measurer. Does not catch the pointer unless
+/// rectangle's width by the rules of <see cref="TextLayout"/> (never inside a word or an amount), alignment,
+/// line spacing, an optional outline, shrinking where a word or a one-line label would not fit (see
+/// <see cref="resolvedFontSize"/>), and best fit, which shrinks the size (down to <see cref="bestFitMinSize"/>)
+/// until the text fits the rectangle. Measured through the host's text measurer. Does not catch the pointer unless
 /// <see cref="Graphic.raycastTarget"/> is set.
 /// </summary>
 public class Text : Graphic
@@ -18,7 +19,7 @@ public class Text : Graphic
     private static readonly ITextMeasurer FallbackMeasurer = new ApproximateTextMeasurer();
 
     private string _text = "";
-    private (string text, int size, float width, HorizontalWrapMode mode, ITextMeasurer m)? _key;
+    private (string text, int size, float width, HorizontalWrapMode mode, ITextMeasurer m, int revision)? _key;
     private List<string> _lines = new();
 
     public Text() => raycastTarget = false;
@@ -37,22 +38,98 @@ public class Text : Graphic
 
     private ITextMeasurer Measurer => node?.scene?.host?.TextMeasurer ?? EngineHost.Current?.TextMeasurer ?? FallbackMeasurer;
 
-    /// <summary>The size the text is drawn at: <see cref="fontSize"/>, or smaller under best fit.</summary>
+    /// <summary>
+    /// The size the text is drawn at: <see cref="fontSize"/>, or smaller where it has to be. Under best fit, the
+    /// largest size at which the text fits the rectangle. A wrapping text whose rectangle holds one line, or that
+    /// is a button's caption, first shrinks (to <see cref="ShrinkBeforeWrap"/> of its size) to stay on one line,
+    /// and failing that takes the largest size at which its wrapped lines fit the rectangle; and no wrapping text
+    /// keeps a size at which one of its unbreakable units (a word, an amount) is wider than the rectangle, down to
+    /// <see cref="SmallestShrink"/> of its size.
+    /// </summary>
     public int resolvedFontSize
     {
         get
         {
-            if (!bestFit || string.IsNullOrEmpty(_text)) return fontSize;
+            if (string.IsNullOrEmpty(_text)) return fontSize;
             var r = node.rect;
-            int lo = Math.Min(bestFitMinSize, fontSize), hi = fontSize;
-            if (Fits(hi, r)) return hi;
-            while (lo < hi)
-            {
-                int mid = (lo + hi + 1) / 2;
-                if (Fits(mid, r)) lo = mid; else hi = mid - 1;
-            }
-            return lo;
+            var m = Measurer;
+            var key = (_text, fontSize, r.width, r.height, horizontalOverflow, bestFit, bestFitMinSize, lineSpacing, m, m.revision);
+            if (_sizeKey == key) return _size;
+            _size = ResolveSize(r, m);
+            _sizeKey = key;
+            return _size;
         }
+    }
+
+    /// <summary>How far a one-line label or a button caption shrinks to stay on one line before it wraps.</summary>
+    public const float ShrinkBeforeWrap = 0.6f;
+    /// <summary>How far a text shrinks at most so that its widest word fits.</summary>
+    public const float SmallestShrink = 0.4f;
+
+    private (string, int, float, float, HorizontalWrapMode, bool, int, float, ITextMeasurer, int)? _sizeKey;
+    private int _size;
+
+    private int ResolveSize(RectF r, ITextMeasurer m)
+    {
+        int size = fontSize;
+        if (bestFit)
+        {
+            int lo = Math.Min(bestFitMinSize, fontSize), hi = fontSize;
+            if (!Fits(hi, r))
+            {
+                while (lo < hi)
+                {
+                    int mid = (lo + hi + 1) / 2;
+                    if (Fits(mid, r)) lo = mid; else hi = mid - 1;
+                }
+                size = lo;
+            }
+        }
+        if (horizontalOverflow != HorizontalWrapMode.Wrap || r.width <= 0 || size <= 1) return size;
+
+        // A caption is the text of a button's own node or of its direct child (not anything on a panel that catches taps).
+        bool caption = node.GetComponent<Button>() != null || node.parent?.GetComponent<Button>() != null;
+        bool oneLine = caption || r.height < size * (1 + lineSpacing) - 0.5f;
+        // Shares of the size asked for; best fit's own minimum holds as well.
+        int floor = Math.Min(size, Math.Max(1, (int)MathF.Ceiling(fontSize * SmallestShrink)));
+        if (oneLine)
+        {
+            int oneLineFloor = Math.Max((int)MathF.Ceiling(fontSize * ShrinkBeforeWrap), bestFit ? bestFitMinSize : 1);
+            int s = oneLineFloor > size ? 0 : LargestFitting(size, oneLineFloor, r.width, sz => WidestLine(sz, m));
+            if (s > 0) return s;
+            // Too long for one line: the largest size at which the wrapped lines fit the whole rectangle.
+            if (Fits(floor, r))
+            {
+                int lo = floor, hi = size;
+                while (lo < hi)
+                {
+                    int mid = (lo + hi + 1) / 2;
+                    if (Fits(mid, r)) lo = mid; else hi = mid - 1;
+                }
+                return lo;
+            }
+        }
+        var best = LargestFitting(size, floor, r.width, sz => TextLayout.WidestUnit(_text, sz, m));
+        return best > 0 ? best : floor;
+    }
+
+    private float WidestLine(int size, ITextMeasurer m)
+    {
+        float w = 0;
+        foreach (var line in TextLayout.SplitLines(_text)) w = MathF.Max(w, m.Measure(line, size).X);
+        return w;
+    }
+
+    /// <summary>The largest size in [floor, size] at which <paramref name="width"/> holds what <paramref name="measure"/> gives, or 0.</summary>
+    private static int LargestFitting(int size, int floor, float width, Func<int, float> measure)
+    {
+        var w = measure(size);
+        if (w <= width + 0.01f) return size;
+        // Widths grow about in proportion to the size: start from the proportional guess and step down.
+        int s = Math.Min(size - 1, (int)MathF.Floor(size * width / MathF.Max(w, 1e-3f)) + 1);
+        for (; s >= floor; s--)
+            if (measure(s) <= width + 0.01f) return s;
+        return 0;
     }
 
     /// <summary>The lines as drawn, after breaking and wrapping.</summary>
@@ -80,12 +157,9 @@ public class Text : Graphic
     {
         var ls = Layout(size);
         if (BlockHeight(ls.Count, size) > r.height + 0.5f) return false;
+        // Lines break between words only, so a word wider than the rectangle shows as a line that is too wide.
         foreach (var line in ls)
-            if (Measurer.Measure(line, size).X > r.width + 0.5f) return false;
-        // A size at which a word has to be cut in two does not fit either (CJK text breaks anywhere).
-        if (horizontalOverflow == HorizontalWrapMode.Wrap)
-            foreach (var word in _text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
-                if (!word.Any(TextLayout.IsCjk) && Measurer.Measure(word, size).X > r.width) return false;
+            if (Measurer.Measure(line, size).X > r.width + 0.01f) return false;
         return true;
     }
 
@@ -93,7 +167,7 @@ public class Text : Graphic
     {
         var width = node.rect.width;
         var m = Measurer;
-        var key = (_text, size, width, horizontalOverflow, m);
+        var key = (_text, size, width, horizontalOverflow, m, m.revision);
         if (_key == key) return _lines;
         _lines = _text.Length == 0 ? new List<string>() : horizontalOverflow == HorizontalWrapMode.Wrap
             ? TextLayout.Wrap(_text, size, width, m)
@@ -129,9 +203,20 @@ public class Text : Graphic
     }
 }
 
-/// <summary>Line breaking for <see cref="Text"/>.</summary>
+/// <summary>
+/// Line breaking for <see cref="Text"/>. A paragraph is cut into units that are never split: a word of
+/// spaced scripts (Latin, Cyrillic), an amount ("$ 1.2K", "122.57e / 300e", spaces included), a katakana word,
+/// or one Chinese or Japanese character with the closing punctuation and small kana that follow it and the
+/// opening punctuation before it. Lines break between units only; a unit wider than the line sits alone on it
+/// (<see cref="Text"/> shrinks the size so that this does not happen).
+/// </summary>
 public static class TextLayout
 {
+    private const string ClosingMarks = "、。，．,.:;!?！？）)]}｝」』】〕〉》〙〗〟’”»ー…‥・：；゛゜ヽヾゝゞ々〻%‰℃";
+    private const string OpeningMarks = "（([{｛「『【〔〈《〘〖〝‘“«";
+    private const string SmallKana = "ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶㇰㇱㇲㇳㇴㇵㇶㇷㇸㇹㇺㇻㇼㇽㇾㇿｧｨｩｪｫｬｭｮｯ";
+    private const string AmountSymbols = "$€¥£₽/×x+-−=~";
+
     /// <summary>Splits at "\r\n", "\n" and "\r".</summary>
     public static List<string> SplitLines(string text)
     {
@@ -148,11 +233,88 @@ public static class TextLayout
         return result;
     }
 
-    /// <summary>Characters of scripts written without spaces, where a line may break between any two.</summary>
+    /// <summary>Characters of scripts written without spaces, where a line may break between two of them.</summary>
     public static bool IsCjk(char ch) =>
         ch is >= '\u2E80' and <= '\u9FFF' or >= '\uAC00' and <= '\uD7AF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF';
 
-    /// <summary>Breaks every explicit line so that no line is wider than <paramref name="maxWidth"/>: at spaces, between CJK characters, and inside a word only when the word alone is too wide.</summary>
+    /// <summary>Katakana (and the long-vowel mark), full and half width: a run of them is one word.</summary>
+    public static bool IsKatakana(char ch) => ch is >= '\u30A1' and <= '\u30FA' or '\u30FC' or >= '\u31F0' and <= '\u31FF' or >= '\uFF66' and <= '\uFF9F';
+
+    /// <summary>No line may start with this character.</summary>
+    public static bool NoBreakBefore(char ch) => ClosingMarks.Contains(ch) || SmallKana.Contains(ch);
+
+    private static bool NoBreakAfter(char ch) => OpeningMarks.Contains(ch);
+
+    /// <summary>A number with its sign, currency and unit letters, or a lone symbol that joins amounts.</summary>
+    private static bool IsAmountPart(string word)
+    {
+        if (word.Length == 1 && AmountSymbols.Contains(word[0])) return true;
+        int i = 0;
+        while (i < word.Length && AmountSymbols.Contains(word[i])) i++;
+        if (i >= word.Length || !char.IsAsciiDigit(word[i])) return false;
+        while (i < word.Length && (char.IsAsciiDigit(word[i]) || word[i] is '.' or ',' or ':')) i++;
+        int letters = 0;
+        while (i < word.Length && char.IsAsciiLetter(word[i]) && letters < 3) { i++; letters++; }
+        while (i < word.Length && word[i] is '%' or '/' or ')' or ',' or '.') i++;
+        return i == word.Length;
+    }
+
+    /// <summary>The units of one explicit line, each with the spaces written before it ("" for none).</summary>
+    public static List<(string space, string unit)> Units(string p)
+    {
+        // First atoms: space runs, single CJK characters, katakana runs and runs of anything else.
+        var atoms = new List<(string space, string text)>();
+        int i = 0;
+        var pendingSpace = "";
+        while (i < p.Length)
+        {
+            int j = i + 1;
+            if (p[i] == ' ')
+            {
+                while (j < p.Length && p[j] == ' ') j++;
+                pendingSpace = p[i..j];
+                i = j;
+                continue;
+            }
+            if (IsKatakana(p[i])) while (j < p.Length && IsKatakana(p[j])) j++;
+            else if (!IsCjk(p[i])) while (j < p.Length && p[j] != ' ' && !IsCjk(p[j])) j++;
+            atoms.Add((pendingSpace, p[i..j]));
+            pendingSpace = "";
+            i = j;
+        }
+
+        var units = new List<(string space, string unit)>();
+        foreach (var (space, text) in atoms)
+        {
+            if (units.Count > 0)
+            {
+                var (prevSpace, prev) = units[^1];
+                bool join = NoBreakBefore(text[0]) || NoBreakAfter(prev[^1])
+                    || (space.Length > 0 && IsAmountPart(LastWord(prev)) && IsAmountPart(text));
+                if (join) { units[^1] = (prevSpace, prev + space + text); continue; }
+            }
+            units.Add((units.Count == 0 ? "" : space, text));
+        }
+        return units;
+    }
+
+    private static string LastWord(string unit)
+    {
+        var k = unit.LastIndexOf(' ');
+        return k < 0 ? unit : unit[(k + 1)..];
+    }
+
+    /// <summary>The width of the widest unit of <paramref name="text"/> at <paramref name="size"/>.</summary>
+    public static float WidestUnit(string text, float size, ITextMeasurer measurer)
+    {
+        float w = 0;
+        foreach (var paragraph in SplitLines(text))
+            foreach (var (_, unit) in Units(paragraph))
+                w = MathF.Max(w, measurer.Measure(unit, size).X);
+        return w;
+    }
+
+    /// <summary>Breaks every explicit line between units so that, unit width allowing, no line is wider than <paramref name="maxWidth"/>.</summary>
     public static List<string> Wrap(string text, float size, float maxWidth, ITextMeasurer measurer)
     {
         var result = new List<string>();
@@ -167,39 +329,14 @@ public static class TextLayout
     private static void WrapParagraph(string p, float size, float maxWidth, ITextMeasurer m, List<string> result)
     {
         var line = new StringBuilder();
-        bool Fits(string s) => m.Measure(s, size).X <= maxWidth + 0.01f;
-
-        void Flush()
+        foreach (var (space, unit) in Units(p))
         {
-            result.Add(line.ToString().TrimEnd(' '));
-            line.Clear();
+            if (line.Length == 0) { line.Append(unit); continue; }
+            var candidate = line + space + unit;
+            if (m.Measure(candidate, size).X <= maxWidth + 0.01f) { line.Append(space).Append(unit); continue; }
+            result.Add(line.ToString());
+            line.Clear().Append(unit);
         }
-
-        int i = 0;
-        while (i < p.Length)
-        {
-            // One token: a run of spaces, one CJK character, or a word.
-            int j = i + 1;
-            if (p[i] == ' ') while (j < p.Length && p[j] == ' ') j++;
-            else if (!IsCjk(p[i])) while (j < p.Length && p[j] != ' ' && !IsCjk(p[j])) j++;
-            var token = p[i..j];
-            i = j;
-
-            if (token[0] == ' ')
-            {
-                if (line.Length > 0) line.Append(token);
-                continue;
-            }
-            if (Fits(line.ToString() + token)) { line.Append(token); continue; }
-            if (line.Length > 0) Flush();
-            if (Fits(token)) { line.Append(token); continue; }
-            // A word wider than the whole line is cut between characters.
-            foreach (var ch in token)
-            {
-                if (line.Length > 0 && !Fits(line.ToString() + ch)) Flush();
-                line.Append(ch);
-            }
-        }
-        Flush();
+        result.Add(line.ToString());
     }
 }

@@ -25,8 +25,8 @@ public static class ConsentDialogBuilder
     private static readonly Color Body = Color.Hex("#5a4a3e");
     private static readonly Color Link = Color.Hex("#1f5fbf");
     private static readonly Color Secondary = Color.Hex("#e6d5b4");
-    /// <summary>How far the backdrop reaches past the reference canvas, so taller windows are dimmed too.</summary>
-    private const float Overscan = 1000;
+    /// <summary>How far the backdrop reaches past the reference canvas, so taller and wider windows (up to 32:9) are dimmed too.</summary>
+    private const float Overscan = 3000;
 
     /// <summary>Builds the dialog under <paramref name="parent"/> (a full-screen node) and returns its root, which carries the <see cref="EUAgreement"/>.</summary>
     public static Node Build(Node parent)

@@ -60,7 +60,7 @@ public sealed class AdVideoOverlay : Component
     private static readonly Color Dim = new(0.03f, 0.04f, 0.06f, 0.86f);
     private static readonly Color Card = Color.Hex("#1d2530");
     private static readonly Color Muted = Color.Hex("#c3cdd8");
-    private const float Overscan = 1000;
+    private const float Overscan = 3000; // past the canvas on every side: tall and wide (up to 32:9) windows are covered
 
     private static void Build(AdVideoOverlay overlay, Node root)
     {

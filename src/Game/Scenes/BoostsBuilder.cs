@@ -79,11 +79,11 @@ public static class BoostsBuilder
     /// <summary>The lane's floor: a steel band along the bottom edge, under the buttons; it moves with the double boost's group.</summary>
     private static void BuildLane(Node doubleGroup)
     {
-        var lane = UiKit.Box(doubleGroup, "Lane", new Vector2(-330, BarCentre - 200), new Vector2(3000, LaneHeight));
+        var lane = UiKit.Box(doubleGroup, "Lane", new Vector2(-330, BarCentre - 200), new Vector2(7080, LaneHeight));
         var band = lane.AddComponent<Image>();
         band.color = Palette.SteelDark;
         band.raycastTarget = false;
-        var rail = UiKit.Box(lane, "Rail", new Vector2(0, LaneHeight / 2 - 4), new Vector2(3000, 8)).AddComponent<Image>();
+        var rail = UiKit.Box(lane, "Rail", new Vector2(0, LaneHeight / 2 - 4), new Vector2(7080, 8)).AddComponent<Image>();
         rail.color = Palette.Rail;
         rail.raycastTarget = false;
     }
@@ -171,7 +171,7 @@ public static class BoostsBuilder
         var panel = parent.AddChild(name);
         panel.Stretch();
         var dim = panel.AddChild("Backdrop");
-        dim.Stretch(-1000, -1000, -1000, -1000);
+        dim.Stretch(-3000, -3000, -3000, -3000); // wide windows (up to 32:9) are dimmed to their edges
         dim.AddComponent<Image>().color = PanelArt.Dim;
 
         var content = panel.AddChild("Content");

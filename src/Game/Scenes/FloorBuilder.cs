@@ -371,7 +371,8 @@ public sealed class FloorBackdrop : Component, IDrawable
     {
         var view = EngineHost.Current?.ViewRect ?? node.rect;
         canvas.FillGradientRect(view, Palette.Backdrop.Shade(-0.2f), Palette.Backdrop);
-        for (float x = -540; x < 540; x += 180)
+        // The panels repeat every 180 units from x = -540, across the whole view: a wide window shows more wall.
+        for (float x = -540 + MathF.Floor((view.xMin + 540) / 180f) * 180f; x < view.xMax; x += 180)
             canvas.FillRect(new RectF(x + 86, view.yMin, 8, view.height), Palette.BackdropLight.WithAlpha(0.5f));
     }
 }

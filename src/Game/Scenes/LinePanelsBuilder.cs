@@ -113,7 +113,7 @@ public static class LinePanelsBuilder
         var panel = parent.AddChild(name);
         panel.sizeDelta = new Vector2(1080, 1920);
         var backdrop = panel.AddChild("Backdrop");
-        backdrop.sizeDelta = new Vector2(1080, 4000);
+        backdrop.sizeDelta = new Vector2(7080, 4000); // as wide as a 32:9 window
         backdrop.AddComponent<Image>().color = PanelArt.Dim;
         var content = panel.AddChild("Rect");
         content.sizeDelta = size;

@@ -4,7 +4,8 @@ using ZebFrame;
 /// <summary>
 /// Fits the camera and two screen buttons to the screen's aspect once, when created, and publishes the aspect
 /// factor <see cref="diff"/>: (height / width) / (16 / 9), 1 on a 9:16 portrait screen and larger on taller ones.
-/// The top edge of the view stays at y = 960; taller screens see more below.
+/// The top edge of the view stays at y = 960; taller screens see more below. A wider or shorter screen keeps
+/// the whole 1920-unit height (diff stays 1) and shows the hall beyond the sides, so nothing is cut off.
 /// </summary>
 [Singleton]
 public sealed class ResolutionAdaptation : ZebBehavior
@@ -34,7 +35,7 @@ public sealed class ResolutionAdaptation : ZebBehavior
             Log.Warning($"ResolutionAdaptation: no screen size ({res.width}x{res.height})");
             return;
         }
-        diff = (float)res.height / res.width / 1.7777777f;
+        diff = MathF.Max(1f, (float)res.height / res.width / 1.7777777f);
         var camera = cam ?? Camera.main;
         if (camera != null)
         {
@@ -45,7 +46,8 @@ public sealed class ResolutionAdaptation : ZebBehavior
         }
         if (TimeBtn != null)
         {
-            TimeBtn.anchoredPosition = new Vector2(TimeBtn.anchoredPosition.X, -(1080f / Screen.width * Screen.height) * 0.5f + 200f);
+            // 200 units above the bottom edge of the view, on the canvas that moves with the camera.
+            TimeBtn.anchoredPosition = new Vector2(TimeBtn.anchoredPosition.X, -diff * 960f + 200f);
             if (btn != null) btn.anchoredPosition = new Vector2(btn.anchoredPosition.X, TimeBtn.anchoredPosition.Y + 100f);
         }
     }

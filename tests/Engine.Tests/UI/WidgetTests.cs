@@ -117,7 +117,7 @@ public class WidgetTests
     [Theory]
     [InlineData("hello world foo", 120, new[] { "hello", "world foo" })]
     [InlineData("one\ntwo\r\nthree\rfour", 1000, new[] { "one", "two", "three", "four" })]
-    [InlineData("abcdefghijklmnop", 110, new[] { "abcdefghij", "klmnop" })]
+    [InlineData("abcdefghijklmnop", 110, new[] { "abcdefghijklmnop" })] // never cut: the label shrinks instead
     [InlineData("你好世界欢迎", 60, new[] { "你好世", "界欢迎" })]
     [InlineData("go 你好世界", 60, new[] { "go 你", "好世界" })]
     [InlineData("trailing   spaces here", 110, new[] { "trailing", "spaces", "here" })]
