@@ -205,6 +205,8 @@ public class SaveTests
         g0.Clock.UtcSeconds += 5;
         g0.Host.Dispose();
         using var g = Play(dir, Start + 30);
+        // An offer waiting in the game being replaced does not come with the restored save.
+        g.Host.Prefs.SetString(GameController.WaitingOfferKey, "123456");
         var platform = new NullPlatform { CanRelaunch = true };
         g.Host.Platform = platform;
         Assert.Equal(900, GameController.userData.MONEY);
@@ -228,6 +230,7 @@ public class SaveTests
         Assert.True(g.Host.RestartRequested);
         var stored = UserData.TryParse(new PrefStore(Path.Combine(dir, "prefs.json")).GetString("userData"), out _)!;
         Assert.Equal(100, stored.MONEY);
+        Assert.False(new PrefStore(Path.Combine(dir, "prefs.json")).HasKey(GameController.WaitingOfferKey));
         // The game in memory writes nothing more (a focus loss, the end of the run), and ends the run for the restart.
         GameController.userData.MONEY = 5;
         g.Host.NotifyFocus(false);
