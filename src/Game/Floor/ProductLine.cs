@@ -179,6 +179,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         if (hamster == null) { Pool.Put(node); return; }
         var claw = clawGroup.Spawn(hamster, this);
         hamster.Initialize(slot, claw);
+        FloorHooks.RaiseHamsterHired();
     }
 
     // ---------- production ----------
