@@ -64,7 +64,7 @@ public sealed class IncomeMeter : ZebBehavior
 
     private void Show()
     {
-        if (txt_income != null) txt_income.text = "+" + PerSecond.ToUnitDecimal(1) + "/s";
+        if (txt_income != null) txt_income.text = "+" + PerSecond.ToAmount(1) + "/s";
     }
 
     protected override void OnDestroy()

@@ -42,6 +42,6 @@ public sealed class LineReach : Component
         if (flow.WindowSpan < WarehouseFlow.MinSamples) return LocalizedText.GetCurrentLanguageText("Measuring what reaches the belt…");
         var rate = flow.LinePerSecond(lineIndex);
         return string.Format(CultureInfo.InvariantCulture, LocalizedText.GetCurrentLanguageText("To the belt: ${0}/s of ${1}/s ({2}%)"),
-            flow.Reaching(rate).ToUnitDecimal(1), rate.ToUnitDecimal(1), Percent(flow.ReachPerMille));
+            flow.Reaching(rate).ToAmount(1), rate.ToAmount(1), Percent(flow.ReachPerMille));
     }
 }

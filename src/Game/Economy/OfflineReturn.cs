@@ -51,7 +51,7 @@ public static class OfflineReturn
         if (awaySeconds > LogAfterSeconds)
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Back after {0} (h:mm) away: cap {1} h {2}, offered {3}, average {4}/s",
                 OfflineAway.Clock(awaySeconds), away.CapHours, away.CapHit ? "reached" : "not reached",
-                amount.ToUnitDecimal(1), away.PerSecond.ToUnitDecimal(1)));
+                amount.ToAmount(1), away.PerSecond.ToAmount(1)));
         Returned?.Invoke(away);
         return away;
     }

@@ -82,7 +82,7 @@ public sealed class OfflinePanel : NormalPanel, IOfflineOffer, IHasAD
         var inv = CultureInfo.InvariantCulture;
         if (txt_away != null) txt_away.text = string.Format(inv, T("Time away: {0}"), OfflineAway.Clock(a.AwaySeconds));
         if (txt_cap != null) txt_cap.text = string.Format(inv, T(a.CapHit ? "Limit: {0} h (reached)" : "Limit: {0} h"), a.CapHours);
-        if (txt_rate != null) txt_rate.text = string.Format(inv, T("Average: {0}/s"), a.PerSecond.ToUnitDecimal(1));
+        if (txt_rate != null) txt_rate.text = string.Format(inv, T("Average: {0}/s"), a.PerSecond.ToAmount(1));
     }
 
     public void Collect(int scale)
