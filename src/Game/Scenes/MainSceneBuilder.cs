@@ -9,8 +9,8 @@ public static class MainSceneBuilder
     public const float WheelTextLift = 30f, WheelTextHeight = 120f;
     /// <summary>Wheels stand 150 apart: a smaller text keeps neighbours' amounts from running into each other.</summary>
     public const int WheelTextSize = 40;
-    /// <summary>A wheel's text keeps within its column (a little under the 150 between wheels), shrinking for long amounts.</summary>
-    public const float WheelTextWidth = 144f;
+    /// <summary>A wheel's text keeps within its column (the 150 between wheels less a visible gap), shrinking for long amounts.</summary>
+    public const float WheelTextWidth = 132f;
 
     public static void Build(Scene scene)
     {
