@@ -36,19 +36,29 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase
 
         Rlgl.CheckRenderBatchLimit(3 * (n - 2));
         Rlgl.Begin((int)DrawMode.Triangles);
+        // The batch keeps the current colour, so a one-colour polygon sets it once rather than per vertex.
+        bool flat = colors.Length == 1;
+        if (flat)
+        {
+            var c = ToRaylib(colors[0]);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        }
         for (int i = 1; i < n - 1; i++)
         {
-            Vertex(points, colors, 0);
-            if (reverse) { Vertex(points, colors, i + 1); Vertex(points, colors, i); }
-            else { Vertex(points, colors, i); Vertex(points, colors, i + 1); }
+            Vertex(points, colors, 0, flat);
+            if (reverse) { Vertex(points, colors, i + 1, flat); Vertex(points, colors, i, flat); }
+            else { Vertex(points, colors, i, flat); Vertex(points, colors, i + 1, flat); }
         }
         Rlgl.End();
     }
 
-    private void Vertex(ReadOnlySpan<Vector2> points, ReadOnlySpan<Color> colors, int i)
+    private void Vertex(ReadOnlySpan<Vector2> points, ReadOnlySpan<Color> colors, int i, bool flat)
     {
-        var c = ToRaylib(colors.Length == 1 ? colors[0] : colors[i]);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        if (!flat)
+        {
+            var c = ToRaylib(colors[i]);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        }
         var p = _map.ToScreen(points[i]);
         Rlgl.Vertex2f(p.X, p.Y);
     }

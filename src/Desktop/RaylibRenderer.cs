@@ -23,6 +23,7 @@ public sealed class RaylibRenderer : IRenderer
 
     public void Render(EngineHost host)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         try
         {
@@ -40,6 +41,9 @@ public sealed class RaylibRenderer : IRenderer
         }
         finally
         {
+            // The drawing time includes handing the batch to the GPU, not the wait for the display in EndDrawing.
+            Rlgl.DrawRenderBatchActive();
+            host.ReportDrawTime((float)System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             Raylib.EndDrawing();
         }
     }

@@ -85,7 +85,7 @@ public static class WindowRunner
         host.Renderer = renderer;
         host.Audio = audio;
         host.TextMeasurer = fonts;
-        host.Platform = new DesktopPlatform(log);
+        host.Platform = new DesktopPlatform(log, session.options.Arguments);
         if (session.script != null) session.script.screenshotHandler = renderer.RequestScreenshot;
 
         try
@@ -93,7 +93,7 @@ public static class WindowRunner
             UpdateView(host, raylibInput);
             session.StartGame();
 
-            bool focused = true, minimized = false;
+            bool focused = true, minimized = false, firstShown = false;
             string? reason;
             while ((reason = session.StopReason()) == null)
             {
@@ -122,6 +122,11 @@ public static class WindowRunner
                 var elapsed = Raylib.GetFrameTime();
                 if (elapsed > MaxFrameSeconds && elapsed <= CatchUpSeconds) elapsed = CatchUp(session, elapsed);
                 session.Step(Math.Clamp(elapsed, 0f, MaxFrameSeconds));
+                if (!firstShown)
+                {
+                    firstShown = true;
+                    LogFirstFrame(session);
+                }
             }
             session.Info($"Stopping after {session.Frames} frames ({host.Clock.unscaledTime:0.###} s): {reason}");
 
@@ -138,6 +143,22 @@ public static class WindowRunner
             host.Renderer = null;
             host.Audio = new NullAudioBackend();
             (audio as IDisposable)?.Dispose();
+        }
+    }
+
+    /// <summary>Logs how long after the process started the first frame was presented.</summary>
+    private static void LogFirstFrame(Session session)
+    {
+        try
+        {
+            var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            var seconds = (DateTime.UtcNow - started).TotalSeconds;
+            session.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "First frame presented {0:0.000} s after the process started", seconds));
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            session.Info("First frame presented (the process start time is not available)");
         }
     }
 

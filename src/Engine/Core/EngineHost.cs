@@ -122,8 +122,24 @@ public sealed class EngineHost : IDisposable
     // ---------- frames ----------
 
     /// <summary>Runs one frame of <paramref name="realDt"/> seconds.</summary>
+    /// <summary>Milliseconds of CPU the last frame spent outside drawing (logic, physics, routines, tweens).</summary>
+    public float LastUpdateMs { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent drawing (0 without a renderer); waits for the display excluded when the renderer reports its own time.</summary>
+    public float LastDrawMs { get; private set; }
+
+    private bool _drawReported;
+
+    /// <summary>Called by a renderer from inside Render with the time its drawing took, when Render also waits for the display.</summary>
+    public void ReportDrawTime(float milliseconds)
+    {
+        LastDrawMs = milliseconds;
+        _drawReported = true;
+    }
+
     public void Step(float realDt)
     {
+        long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _current = this;
         Clock.Advance(realDt);
         if (AdvanceWallClockWithFrames && WallClock is VirtualWallClock v) v.Advance(Clock.unscaledDeltaTime);
@@ -132,8 +148,9 @@ public sealed class EngineHost : IDisposable
         ProcessSceneLoad();
 
         InputFrame.ClearEdges();
-        Guard(() => Input.Poll(InputFrame));
-        Guard(() => Events.Process(InputFrame));
+        // The frame's phases are called directly (a lambda per phase would be an allocation per frame).
+        try { Input.Poll(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
+        try { Events.Process(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
 
         RunStarts();
         _fixedAccumulator += Clock.deltaTime;
@@ -147,7 +164,7 @@ public sealed class EngineHost : IDisposable
             Clock.fixedTime += fixedDt;
             RunStarts();
             Tick(_fixed, TickKind.Fixed);
-            Guard(() => Physics.Step(fixedDt));
+            try { Physics.Step(fixedDt); } catch (Exception e) { ReportUnhandled(e); }
             Clock.inFixedStep = false;
         }
         if (steps == 8) _fixedAccumulator = Math.Min(_fixedAccumulator, fixedDt);
@@ -155,15 +172,25 @@ public sealed class EngineHost : IDisposable
         RunStarts();
         Tick(_update, TickKind.Update);
         Routines.Run(endOfFrame: false);
-        Guard(() => Tweens.Update(Clock.deltaTime, Clock.unscaledDeltaTime));
+        try { Tweens.Update(Clock.deltaTime, Clock.unscaledDeltaTime); } catch (Exception e) { ReportUnhandled(e); }
         RunStarts();
         Tick(_late, TickKind.Late);
-        Guard(() => { Audio.Update(); SoundManager.For(this).Update(); });
+        try { Audio.Update(); SoundManager.For(this).Update(); } catch (Exception e) { ReportUnhandled(e); }
 
-        if (Renderer != null) Guard(() => Renderer.Render(this));
+        long drawStart = System.Diagnostics.Stopwatch.GetTimestamp(), drawEnd = drawStart;
+        if (Renderer != null)
+        {
+            _drawReported = false;
+            try { Renderer.Render(this); } catch (Exception e) { ReportUnhandled(e); }
+            drawEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (!_drawReported) LastDrawMs = (float)((drawEnd - drawStart) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+        }
+        else LastDrawMs = 0;
 
         Routines.Run(endOfFrame: true);
         FlushDestroys();
+        long frameEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastUpdateMs = (float)((drawStart - frameStart + frameEnd - drawEnd) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
@@ -180,10 +207,20 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>Queues an action to run between frames (at the start of the next frame), from any thread.</summary>
-    public void Post(Action action) { lock (_postLock) _posted.Enqueue(action); }
+    public void Post(Action action)
+    {
+        lock (_postLock)
+        {
+            _posted.Enqueue(action);
+            Volatile.Write(ref _postedCount, _posted.Count);
+        }
+    }
+
+    private int _postedCount;
 
     private void RunPosted()
     {
+        if (Volatile.Read(ref _postedCount) == 0) return;
         while (true)
         {
             Action a;
@@ -191,6 +228,7 @@ public sealed class EngineHost : IDisposable
             {
                 if (_posted.Count == 0) return;
                 a = _posted.Dequeue();
+                Volatile.Write(ref _postedCount, _posted.Count);
             }
             Guard(a);
         }
@@ -283,12 +321,14 @@ public sealed class EngineHost : IDisposable
 
     private static void Prune(List<Component> list, TickKind kind)
     {
-        list.RemoveAll(c =>
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (c.isEnabledNow) return false;
-            c.tickLists &= (byte)~kind;
-            return true;
-        });
+            var c = list[i];
+            if (c.isEnabledNow) list[kept++] = c;
+            else c.tickLists &= (byte)~kind;
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     private void RunStarts()
@@ -385,14 +425,46 @@ public sealed class EngineHost : IDisposable
 
     internal void OnActiveChanged(Node n, bool nowActive)
     {
-        var nodes = n.SelfAndDescendants().ToList();
-        if (nowActive)
+        // The tree and its components are snapshotted first (hooks may change both), into lists reused across calls;
+        // a hook that changes activity again re-enters with lists of its own.
+        var nodes = _activeScratch.Count > 0 ? _activeScratch.Pop() : new List<Node>();
+        var comps = _componentScratch.Count > 0 ? _componentScratch.Pop() : new List<Component>();
+        try
+        {
+            CollectTree(n, nodes);
+            if (nowActive)
+                foreach (var x in nodes)
+                {
+                    comps.Clear();
+                    comps.AddRange(x.components);
+                    foreach (var c in comps)
+                        if (c.registered && c.enabled && x.activeInHierarchy) Awaken(c);
+                }
             foreach (var x in nodes)
-                foreach (var c in x.components.ToArray())
-                    if (c.registered && c.enabled && x.activeInHierarchy) Awaken(c);
-        foreach (var x in nodes)
-            foreach (var c in x.components.ToArray())
-                if (c.registered) Refresh(c);
+            {
+                comps.Clear();
+                comps.AddRange(x.components);
+                foreach (var c in comps)
+                    if (c.registered) Refresh(c);
+            }
+        }
+        finally
+        {
+            nodes.Clear();
+            comps.Clear();
+            _activeScratch.Push(nodes);
+            _componentScratch.Push(comps);
+        }
+    }
+
+    private readonly Stack<List<Node>> _activeScratch = new();
+    private readonly Stack<List<Component>> _componentScratch = new();
+
+    private static void CollectTree(Node n, List<Node> into)
+    {
+        into.Add(n);
+        var children = n.children;
+        for (int i = 0; i < children.Count; i++) CollectTree(children[i], into);
     }
 
     // ---------- creation and destruction ----------
@@ -460,6 +532,7 @@ public sealed class EngineHost : IDisposable
     {
         while (_destroyNodes.Count > 0 || _destroyComponents.Count > 0)
         {
+            // (the copies are taken only when something is to be destroyed)
             var comps = _destroyComponents.ToArray();
             _destroyComponents.Clear();
             foreach (var c in comps) DestroyComponentNow(c);
@@ -588,6 +661,17 @@ public sealed class EngineHost : IDisposable
     }
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>True once the platform has started the program again to follow this run.</summary>
+    public bool RestartRequested { get; private set; }
+
+    public bool RequestRestart()
+    {
+        _current = this;
+        if (RestartRequested) return true;
+        RestartRequested = Platform.Relaunch();
+        return RestartRequested;
+    }
 
     /// <summary>Ends the run: quit notifications, then the preferences are flushed. Safe to call more than once.</summary>
     public void Shutdown()

@@ -54,7 +54,19 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(EngineHost host) => _host = host;
 
-    public int Count => _active.Count(r => r.alive);
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _active.Count; i++) if (_active[i].alive) n++;
+            return n;
+        }
+    }
+
+    private int _dead;
+    private readonly Stack<Routine> _spare = new();
+    private const int MaxSpare = 256;
 
     public RoutineHandle Start(Component owner, IEnumerator body)
     {
@@ -63,7 +75,13 @@ public sealed class RoutineScheduler
             Log.Warning($"Routine of {owner} not started: the component is inactive");
             return default;
         }
-        var r = new Routine { owner = owner, alive = true, generation = ++_generation };
+        var r = _spare.Count > 0 ? _spare.Pop() : new Routine();
+        r.owner = owner;
+        r.alive = true;
+        r.generation = ++_generation;
+        r.kind = WaitKind.Frame;
+        r.condition = null;
+        r.waitingOn = default;
         r.stack.Push(body);
         if (_freeSlots.Count > 0) { r.slot = _freeSlots.Pop(); _slots[r.slot] = r; }
         else { r.slot = _slots.Count; _slots.Add(r); }
@@ -95,6 +113,7 @@ public sealed class RoutineScheduler
     private void Kill(Routine r)
     {
         r.alive = false;
+        _dead++;
         _slots[r.slot] = null;
         _freeSlots.Push(r.slot);
         r.stack.Clear();
@@ -124,8 +143,19 @@ public sealed class RoutineScheduler
             if (ready) Advance(r);
         }
         _inEndOfFrame = false;
-        if (_active.Count > 32 && _active.Count > 2 * Count) _active.RemoveAll(x => !x.alive);
-        else if (n > 0) _active.RemoveAll(x => !x.alive);
+        if (_dead > 0)
+        {
+            // Finished routines leave the list and are kept for reuse (their handles stay dead: the generation moves on).
+            int kept = 0;
+            for (int i = 0; i < _active.Count; i++)
+            {
+                var r = _active[i];
+                if (r.alive) _active[kept++] = r;
+                else if (_spare.Count < MaxSpare) { r.owner = null!; r.condition = null; _spare.Push(r); }
+            }
+            _active.RemoveRange(kept, _active.Count - kept);
+            _dead = 0;
+        }
     }
 
     private bool SafeCheck(Routine r)

@@ -24,6 +24,7 @@ public abstract class Collider2D : Component
     private RigidBody2D? _owner;
     private Vector2 _syncedPos;
     private float _syncedRot;
+    private Matrix3x2 _syncedMatrix;
 
     internal Fixture? fixture;
     internal int physicsId;
@@ -205,7 +206,11 @@ public abstract class Collider2D : Component
         if (fixture == null) return;
         if (node.layer != appliedLayer) ApplyFilter();
         if (_ownBody == null) return;
-        var pos = node.position;
+        // The node's world matrix is cached, so an unmoved collider costs one comparison (no angle to work out).
+        var m = node.worldMatrix;
+        if (m == _syncedMatrix) return;
+        _syncedMatrix = m;
+        var pos = m.Translation;
         var rot = node.rotation;
         if (pos == _syncedPos && rot == _syncedRot) return;
         _syncedPos = pos;

@@ -350,7 +350,7 @@ public sealed class RigidBody2D : Component
     internal void PostStep()
     {
         var b = body;
-        if (b == null || _type == RigidbodyType2D.Static) return;
+        if (b == null || _type == RigidbodyType2D.Static || !_simulated) return;
         bool moved = _moving;
         if (_moving)
         {

@@ -190,8 +190,9 @@ public sealed class PoolRegistry
 
     private static void Collect(Node n, List<IPoolable> into)
     {
-        foreach (var c in n.components)
-            if (c is IPoolable p && !c.destroyed) into.Add(p);
+        var comps = n.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IPoolable p && !comps[i].destroyed) into.Add(p);
         for (int i = 0; i < n.childCount; i++) Collect(n.GetChild(i), into);
     }
 }

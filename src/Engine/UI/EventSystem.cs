@@ -202,8 +202,11 @@ public sealed class EventSystem
     public static Node? FindHandler<T>(Node? start) where T : class
     {
         for (var n = start; n != null; n = n.parent)
-            foreach (var c in n.components)
-                if (c is T && c.isActiveAndEnabled) return n;
+        {
+            var comps = n.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].isActiveAndEnabled) return n;
+        }
         return null;
     }
 

@@ -74,8 +74,11 @@ public sealed class CanvasGroup : Component, IFadeable
     public static bool GroupsAllowInteraction(Node n)
     {
         for (var p = n; p != null; p = p.parent)
-            foreach (var c in p.components)
-                if (c is CanvasGroup { interactable: false } g && g.isActiveAndEnabled) return false;
+        {
+            var comps = p.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is CanvasGroup { interactable: false } g && g.isActiveAndEnabled) return false;
+        }
         return true;
     }
 }

@@ -96,13 +96,13 @@ public sealed class FpsToggle : Component
         _label.SetAnchor(new Vector2(0, 1));
         _label.pivot = new Vector2(0, 1);
         _label.anchoredPosition = new Vector2(16, -16);
-        _label.sizeDelta = new Vector2(280, 130);
+        _label.sizeDelta = new Vector2(300, 206);
         var back = _label.AddComponent<Image>();
         back.color = new Color(0, 0, 0, 0.55f);
         back.cornerRadius = 12;
         back.raycastTarget = false;
         var textNode = _label.AddChild("Text");
-        textNode.Stretch(12, 6, 12, 6);
+        textNode.Stretch(12, 82, 12, 6);
         var text = textNode.AddComponent<Text>();
         text.fontSize = 34;
         text.lineSpacing = 1.1f;
@@ -110,5 +110,47 @@ public sealed class FpsToggle : Component
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
         text.text = "--";
         _label.AddComponent<FPS>().txt_fps = text;
+
+        var timesNode = _label.AddChild("Times");
+        timesNode.Stretch(12, 6, 12, 128);
+        var times = timesNode.AddComponent<Text>();
+        times.fontSize = 28;
+        times.lineSpacing = 1.1f;
+        times.color = Color.Hex("#ffe08a");
+        times.horizontalOverflow = HorizontalWrapMode.Overflow;
+        times.text = "--";
+        _label.AddComponent<FrameTimes>().text = times;
     }
+}
+
+/// <summary>
+/// The milliseconds a frame spends updating (everything but drawing) and drawing, averaged over
+/// <see cref="refreshSeconds"/> of real time and shown in two lines of the frame-rate overlay.
+/// </summary>
+public sealed class FrameTimes : Component
+{
+    public float refreshSeconds = 0.5f;
+    public Text? text;
+    public float updateMs, drawMs;
+
+    private float _since, _updateSum, _drawSum;
+    private int _frames;
+
+    protected override void Update()
+    {
+        var h = host;
+        _updateSum += h.LastUpdateMs;
+        _drawSum += h.LastDrawMs;
+        _frames++;
+        _since += Time.unscaledDeltaTime;
+        if (_since < refreshSeconds) return;
+        updateMs = _updateSum / _frames;
+        drawMs = _drawSum / _frames;
+        _since = _updateSum = _drawSum = 0;
+        _frames = 0;
+        if (text != null) text.text = Label(updateMs, drawMs);
+    }
+
+    public static string Label(float updateMs, float drawMs) =>
+        string.Format(CultureInfo.InvariantCulture, "update {0:0.00} ms\r\ndraw {1:0.00} ms", updateMs, drawMs);
 }

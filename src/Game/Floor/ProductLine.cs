@@ -36,6 +36,8 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public string showMoneyText = "";
     public BigInteger stockCache;
     public BigInteger capacityCache = -1;
+    // The capacity as sent on the bus, boxed once per change rather than on every release.
+    private object? _boxedCapacity;
     public float interval = 0.2f;
     public float lastSpawnTime;
     public float wait = 1f;
@@ -155,9 +157,13 @@ public sealed class ProductLine : ZebBehavior, IOptimize
 
     private IEnumerator HireLoop()
     {
+        // One wait object for as long as the interval stays the same.
+        float pauseFor = wait;
+        var pause = Wait.Seconds(pauseFor);
         while (true)
         {
-            yield return Wait.Seconds(wait);
+            if (wait != pauseFor) pause = Wait.Seconds(pauseFor = wait);
+            yield return pause;
             if (workSpotEmpty.Count == 0) continue;
             int id = workSpotEmpty[GameRandom.Range(0, workSpotEmpty.Count)];
             if (dic_products.TryGetValue(id, out var slot) && slot.staff == null) Hire(slot);
@@ -173,6 +179,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         if (hamster == null) { Pool.Put(node); return; }
         var claw = clawGroup.Spawn(hamster, this);
         hamster.Initialize(slot, claw);
+        FloorHooks.RaiseHamsterHired();
     }
 
     // ---------- production ----------
@@ -184,22 +191,37 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         if (line_on && stockCache >= capacityCache && capacityCache > 0 && SpawnBattery())
         {
             stockCache -= capacityCache;
-            Observer.Send(this, UniEventType.OnUpdateStock, capacityCache);
+            Observer.Send(this, UniEventType.OnUpdateStock, _boxedCapacity ??= capacityCache);
         }
     }
 
+    /// <summary>
+    /// Releases one battery's capacity (at most one per <see cref="interval"/>). A line in view shows it as a body
+    /// falling onto its belt, but no more often than one per <see cref="BodySpacingSeconds"/>, so the bodies ride the
+    /// belt apart instead of piling up; the bodies are only a picture of the flow, which goes on unchanged.
+    /// </summary>
     public bool SpawnBattery()
     {
         if (Time.time - lastSpawnTime <= interval) return false;
         if (inView && batteryPrefab != null && batteryPool != null && gravityBatterySpawnPos != null)
         {
-            currentBattery = Pool.Take(batteryPrefab, batteryPool);
-            currentBattery.position = gravityBatterySpawnPos.position;
-            currentBattery.localRotation = GameRandom.Range(-100f, 100f);
+            // The tilt is drawn for every release in view, body or not, so the game's random sequence stays the same.
+            float tilt = GameRandom.Range(-100f, 100f);
+            if (Time.time - lastBodyTime >= BodySpacingSeconds)
+            {
+                currentBattery = Pool.Take(batteryPrefab, batteryPool);
+                currentBattery.position = gravityBatterySpawnPos.position;
+                currentBattery.localRotation = tilt;
+                lastBodyTime = Time.time;
+            }
         }
         lastSpawnTime = Time.time;
         return true;
     }
+
+    /// <summary>Seconds between two battery bodies of one line: a tilted body's width at the belt's speed.</summary>
+    public const float BodySpacingSeconds = 0.75f;
+    private float lastBodyTime = float.NegativeInfinity;
 
     public void UpdatePofitAndCapacity()
     {
@@ -207,6 +229,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         profitCache = profit;
         showMoneyText = profit.ToUnitDecimal(1);
         capacityCache = GameAlgorithm.BatteryCapacity(level, index);
+        _boxedCapacity = null;
     }
 
     // ---------- texts ----------

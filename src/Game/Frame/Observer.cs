@@ -70,6 +70,17 @@ public static class Observer
 
     public static bool HasEntry(UniEventType kind) => dic_listeners.ContainsKey(kind);
 
+    /// <summary>Registrations over all kinds (a listener on three kinds counts three times); for diagnostics.</summary>
+    public static int TotalListenerCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var list in dic_listeners.Values) n += list.Count;
+            return n;
+        }
+    }
+
     /// <summary>Forgets every listener; a new game run in the same process (tests) starts from here.</summary>
     public static void Clear() => dic_listeners.Clear();
 }

@@ -124,9 +124,13 @@ public sealed class HamsterGenerator : Component, IPoolable
 
     private IEnumerator Endurance()
     {
+        // One wait object for as long as the interval stays the same.
+        float pauseFor = wait;
+        var pause = Wait.Seconds(pauseFor);
         while (true)
         {
-            yield return Wait.Seconds(wait);
+            if (wait != pauseFor) pause = Wait.Seconds(pauseFor = wait);
+            yield return pause;
             if (!onPosition) continue;
             if (currentEndurance <= 0)
             {

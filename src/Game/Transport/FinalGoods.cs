@@ -6,6 +6,9 @@ using ZebFrame;
 /// delivery point and, when it passes it, pays its value times the boosts in force at that moment, once.
 /// It listens to <see cref="UniEventType.OnRandomBuffValueOn"/>, <see cref="UniEventType.DeliverySpeedup"/> and
 /// <see cref="UniEventType.OnStorageUpgrade"/> while it is out of its pool.
+/// A pack that leaves its path (off the belt: <see cref="LostDrop"/> below where it was launched) or is still out
+/// after <see cref="MaxLifetime"/> seconds pays as if delivered and goes back to the pool: its value has already left
+/// the warehouse.
 /// </summary>
 public sealed class FinalGoods : ZebBehavior, IPack, IPoolable, IContactHandler, ITriggerHandler
 {
@@ -33,6 +36,12 @@ public sealed class FinalGoods : ZebBehavior, IPack, IPoolable, IContactHandler,
     public bool recycle;
     /// <summary>The floating text shows once the pack is past a random x from here to 59 units further.</summary>
     public int moneyTextMinX = 800;
+    /// <summary>How far below its launch height a pack may get before it counts as off the belt, canvas units.</summary>
+    public const float LostDrop = 300f;
+    /// <summary>Seconds of game time a pack may be out; the ride takes a few.</summary>
+    public const float MaxLifetime = 60f;
+
+    private float _launchedAt, _launchY;
 
     protected override void Awake()
     {
@@ -63,6 +72,8 @@ public sealed class FinalGoods : ZebBehavior, IPack, IPoolable, IContactHandler,
         showMoneyOnce = false;
         recycle = false;
         OnTheConveyor = false;
+        _launchedAt = Time.time;
+        _launchY = node.position.Y;
         batteryCost = _batteryCost;
         storage = _storage;
         SetLooks(TransportHooks.RandomBuffValueOn);
@@ -124,7 +135,7 @@ public sealed class FinalGoods : ZebBehavior, IPack, IPoolable, IContactHandler,
     protected override void Update()
     {
         var x = (rect ?? node).anchoredPosition.X;
-        if (x > recycle_x)
+        if (x > recycle_x || node.position.Y < _launchY - LostDrop || Time.time - _launchedAt > MaxLifetime)
         {
             Recycle();
             return;

@@ -130,4 +130,29 @@ public class MoneyDisplayTests
         Assert.Equal(MoneyTexts.FontSize, pack.resolvedFontSize);
         Assert.Empty(g.Unhandled);
     }
+
+    [Fact]
+    public void The_delivery_text_rises_clear_of_the_warehouse_upgrade_button()
+    {
+        using var g = new GameHarness().StartInMain();
+        var button = g.Host.Find("Canvas/StorageUpgradeButton")!.worldRect;
+        var packs = TransportHooks.ShowMoneyText!;
+        // Where packs start their texts: 190 to 130 before the delivery point, 80 above the pack on the belt, and one away from the button.
+        float packY = WheelWorks.Game.Scenes.WarehouseBuilder.Belt.yMax + 110;
+        var starts = new[] { (WheelWorks.Game.Scenes.WarehouseBuilder.DeliveryX - 235, packY), (WheelWorks.Game.Scenes.WarehouseBuilder.DeliveryX - 160, packY), (WheelWorks.Game.Scenes.WarehouseBuilder.DeliveryX - 100, packY + 20), (-300f, packY) };
+        var amounts = new BigInteger[] { 1500, new BigInteger("123456789012345678901234567"), 9, 1500 };
+        for (int i = 0; i < starts.Length; i++)
+        {
+            packs(amounts[i], new Vector2(starts[i].Item1, starts[i].Item2), null);
+            var text = g.Host.Find("Canvas/PackTexts")!.GetComponentsInChildren<Text>().Single(t => t.node.activeInHierarchy);
+            var anim = text.node.GetComponent<MoneyTextAnimation>()!;
+            g.Seconds(0.5);
+            var c = text.node.worldRect.center;
+            var drawn = new RectF(c.X - text.preferredWidth / 2, c.Y - text.fontSize * 0.6f, text.preferredWidth, text.fontSize * 1.2f);
+            Assert.True(drawn.Intersect(button) is { width: <= 0 } or { height: <= 0 }, $"start {starts[i]}: text {drawn} over the button {button}");
+            if (i == starts.Length - 1) Assert.InRange(anim.RiseHeight, 80, 140);
+            g.Seconds(1);
+        }
+        Assert.Empty(g.Unhandled);
+    }
 }

@@ -32,10 +32,19 @@ public sealed class SkeletonAnimation : Component, IDrawable
             _data = value;
             _skeleton = value == null ? null : new Skeleton(value);
             _state = value == null ? null : new AnimationState(value);
+            _posed = false;
         }
     }
 
-    public Skeleton Skeleton => _skeleton ?? throw new InvalidOperationException("SkeletonAnimation has no skeletonData");
+    public Skeleton Skeleton
+    {
+        get
+        {
+            if (_skeleton == null) throw new InvalidOperationException("SkeletonAnimation has no skeletonData");
+            Pose();
+            return _skeleton;
+        }
+    }
     public AnimationState AnimationState => _state ?? throw new InvalidOperationException("SkeletonAnimation has no skeletonData");
     public bool valid => _skeleton != null;
 
@@ -55,11 +64,25 @@ public sealed class SkeletonAnimation : Component, IDrawable
 
     protected override void Update() => Advance(useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
 
-    /// <summary>Steps the animations by <paramref name="dt"/> seconds (before <see cref="timeScale"/>) and poses the skeleton.</summary>
+    /// <summary>
+    /// Steps the animations by <paramref name="dt"/> seconds (before <see cref="timeScale"/>). The skeleton is posed
+    /// from them when it is next drawn or read (at once when someone listens to the pose events), so a skeleton that
+    /// is not drawn, as in a headless run, costs only its clock.
+    /// </summary>
     public void Advance(float dt)
     {
         if (_state == null || _skeleton == null) return;
         _state.Update(dt * timeScale);
+        _posed = false;
+        if (UpdateLocal != null || UpdateComplete != null) Pose();
+    }
+
+    private bool _posed;
+
+    private void Pose()
+    {
+        if (_posed || _state == null || _skeleton == null) return;
+        _posed = true;
         _state.Apply(_skeleton);
         UpdateLocal?.Invoke(this);
         _skeleton.UpdateWorldTransform();
@@ -70,6 +93,7 @@ public sealed class SkeletonAnimation : Component, IDrawable
     {
         var sk = _skeleton;
         if (sk == null) return;
+        Pose();
         var nodeMatrix = canvas.Transform;
         var order = sk.drawOrder;
         for (int i = 0; i < order.Count; i++)
@@ -85,5 +109,9 @@ public sealed class SkeletonAnimation : Component, IDrawable
     }
 
     /// <summary>A point in a bone's space as a world position (through the node's transform).</summary>
-    public Vector2 BoneToWorld(Bone bone, Vector2 local) => node.TransformPoint(bone.LocalToWorld(local));
+    public Vector2 BoneToWorld(Bone bone, Vector2 local)
+    {
+        Pose();
+        return node.TransformPoint(bone.LocalToWorld(local));
+    }
 }

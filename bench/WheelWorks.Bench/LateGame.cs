@@ -1,0 +1,109 @@
+using WheelWorks.Engine;
+using WheelWorks.Game;
+
+namespace WheelWorks.Bench;
+
+/// <summary>
+/// A headless game started from a saved record: <c>lines</c> lines open at high levels with ten wheels each, the
+/// tutorial done, a large warehouse, a fortune in the bank and no offline offer. The process-wide registries of the
+/// game are cleared before the host is made, so several of these can run one after another in one process.
+/// </summary>
+public sealed class LateGame : IDisposable
+{
+    public const float Dt = 1f / 60f;
+    public const double StartUtc = 1_800_000_000;
+
+    public EngineHost Host { get; }
+    private readonly string _dataDir;
+
+    public LateGame(int lines, int seed = 3)
+    {
+        ResetStatics();
+        _dataDir = Directory.CreateTempSubdirectory("ww-bench").FullName;
+        Host = new EngineHost(new EngineOptions
+        {
+            LogToConsole = false,
+            DataDirectory = _dataDir,
+            WallClock = new VirtualWallClock(StartUtc, TimeZoneInfo.Utc),
+            Random = new SeededRandom(seed),
+            AdvanceWallClockWithFrames = true,
+        });
+        Host.Prefs.SetString("userData", Record(lines));
+        var options = new GameLaunchOptions();
+        options.Settings.Add(new("consentDialog", "false"));
+        GameApp.Start(Host, options);
+        for (int i = 0; i < 60 * 10 && Host.ActiveScene.name != GameApp.MainScene; i++) Host.Step(Dt);
+        if (Host.ActiveScene.name != GameApp.MainScene) throw new InvalidOperationException("the game scene did not load");
+    }
+
+    /// <summary>The saved record: line k open at level 45 - k (at least 30) with ten wheels, for k below <paramref name="lines"/>.</summary>
+    public static string Record(int lines)
+    {
+        var record = new UserData
+        {
+            level = 100,
+            storageLevel = 600,
+            guide = GuideType.FlowGuideComplete,
+            guideStep = 4,
+            evaluate = true,
+            condition = [true, true, true, true, true, true],
+            money = "1000000000000000000000000",
+            createTime = (int)StartUtc,
+        };
+        for (int k = 0; k < UserData.LineSlots; k++)
+        {
+            record.line_level[k] = k < lines ? Math.Max(30, 45 - k) : 0;
+            record.line_wheelCount[k] = k < lines ? 10 : 0;
+        }
+        return record.ToJson();
+    }
+
+    public void Step() => Host.Step(Dt);
+
+    public void Run(double virtualSeconds)
+    {
+        int frames = (int)Math.Round(virtualSeconds * 60);
+        for (int i = 0; i < frames; i++) Host.Step(Dt);
+    }
+
+    /// <summary>Money in the bank now, as the game shows it in full.</summary>
+    public string Money => GameController.GetMoney().ToString();
+
+    public int Bodies => Host.Physics.BodyCount;
+    public int Listeners => ZebFrame.Observer.TotalListenerCount;
+    public int PooledInUse => Host.Pools.TotalInUse;
+    public int Nodes => CountNodes();
+
+    private int CountNodes()
+    {
+        int n = 0;
+        foreach (var root in Host.ActiveScene.roots) n += Count(root);
+        return n;
+        static int Count(Node node)
+        {
+            int c = 1;
+            foreach (var child in node.children) c += Count(child);
+            return c;
+        }
+    }
+
+    public static void ResetStatics()
+    {
+        ZebFrame.Observer.Clear();
+        Singleton.Clear();
+        App.ResetEvents();
+        PlatformStatics.Reset();
+        Config.ResetStatics();
+        GameAlgorithm.ResetStatics();
+        CoreAnalytics.Reset();
+        ZebFrame.LocalizedText.ResetStatics();
+        GameController.ResetStatics();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+    }
+}

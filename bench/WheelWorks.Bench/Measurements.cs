@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace WheelWorks.Bench;
+
+/// <summary>
+/// Timed runs of the real game outside BenchmarkDotNet:
+/// <c>series [frames]</c>: per-frame CPU time (mean, p99) and bytes allocated per frame of an empty scene and of
+/// saves with 1, 10 and 30 lines open, each after ten virtual minutes of warm-up;
+/// <c>soak [hours]</c>: a 30-line save played for that many virtual hours (48 by default), one line per virtual
+/// hour with its real time, physics bodies, bus listeners, pooled objects in use and managed memory;
+/// <c>money [seconds]</c>: the money of the 30-line save after that many virtual seconds (seed 3).
+/// </summary>
+public static class Measurements
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static bool TryRun(string[] args)
+    {
+        switch (args[0])
+        {
+            case "series": Series(Arg(args, 1, 3600)); return true;
+            case "soak": Soak(Arg(args, 1, 48)); return true;
+            case "money": MoneyAfter(Arg(args, 1, 600)); return true;
+            default: return false;
+        }
+    }
+
+    private static int Arg(string[] args, int i, int fallback) =>
+        args.Length > i && int.TryParse(args[i], NumberStyles.Integer, Inv, out var v) && v > 0 ? v : fallback;
+
+    public readonly record struct FrameStats(double MeanUs, double P99Us, double BytesPerFrame, double RealTimeFactor);
+
+    /// <summary>Times <paramref name="frames"/> consecutive frames of <paramref name="step"/>.</summary>
+    public static FrameStats Measure(Action step, int frames)
+    {
+        var ticks = new long[frames];
+        for (int i = 0; i < 120; i++) step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        long total0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            step();
+            ticks[i] = Stopwatch.GetTimestamp() - t0;
+        }
+        long total = Stopwatch.GetTimestamp() - total0;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        Array.Sort(ticks);
+        double us = 1e6 / Stopwatch.Frequency;
+        double mean = total * us / frames;
+        double p99 = ticks[Math.Min(frames - 1, (int)(frames * 0.99))] * us;
+        return new FrameStats(mean, p99, (double)bytes / frames, 1e6 / 60 / mean);
+    }
+
+    private static void Series(int frames)
+    {
+        Console.WriteLine($"frame series: {frames} frames of 1/60 s each after ten virtual minutes of warm-up (Release: {!Debugger.IsAttached && IsOptimized()})");
+        Console.WriteLine("case       mean us    p99 us   bytes/frame   x real time");
+        using (var empty = new Engine.EngineHost(new Engine.EngineOptions { LogToConsole = false }))
+        {
+            empty.RegisterScene("Empty", s => s.CreateRoot("Nothing"));
+            empty.LoadSceneNow("Empty");
+            Print("empty", Measure(() => empty.Step(LateGame.Dt), frames));
+        }
+        foreach (var lines in new[] { 1, 10, 30 })
+        {
+            using var game = new LateGame(lines);
+            // Ten virtual minutes first: the game keeps reaching new code for a while, and the JIT only moves
+            // methods to optimised code once that settles.
+            game.Run(600);
+            Print($"{lines} lines", Measure(game.Step, frames));
+        }
+    }
+
+    private static void Print(string name, FrameStats s) =>
+        Console.WriteLine(string.Format(Inv, "{0,-9} {1,8:F1} {2,9:F1} {3,13:F0} {4,13:F0}", name, s.MeanUs, s.P99Us, s.BytesPerFrame, s.RealTimeFactor));
+
+    private static bool IsOptimized()
+    {
+        var a = typeof(Measurements).Assembly.GetCustomAttributes(typeof(DebuggableAttribute), false);
+        return a.Length == 0 || !((DebuggableAttribute)a[0]).IsJITOptimizerDisabled;
+    }
+
+    private static void Soak(int hours)
+    {
+        Console.WriteLine($"soak: the 30-line save for {hours} virtual hours");
+        Console.WriteLine("hour   real s   x real   bodies  listeners  in use   nodes   managed KB   money digits");
+        using var game = new LateGame(30);
+        var sw = new Stopwatch();
+        double first = 0, last = 0;
+        for (int h = 1; h <= hours; h++)
+        {
+            sw.Restart();
+            game.Run(3600);
+            double s = sw.Elapsed.TotalSeconds;
+            if (h == 1) first = s;
+            last = s;
+            long managed = GC.GetTotalMemory(forceFullCollection: true) / 1024;
+            Console.WriteLine(string.Format(Inv, "{0,4} {1,8:F2} {2,8:F0} {3,8} {4,10} {5,7} {6,7} {7,12} {8,14}",
+                h, s, 3600 / s, game.Bodies, game.Listeners, game.PooledInUse, game.Nodes, managed, game.Money.Length));
+        }
+        Console.WriteLine(string.Format(Inv, "last hour / first hour: {0:F3}", last / first));
+    }
+
+    private static void MoneyAfter(int seconds)
+    {
+        using var game = new LateGame(30);
+        var sw = Stopwatch.StartNew();
+        game.Run(seconds);
+        Console.WriteLine(string.Format(Inv, "money after {0} virtual s: {1} (bodies {2}, listeners {3}; {4:F1} s real)",
+            seconds, game.Money, game.Bodies, game.Listeners, sw.Elapsed.TotalSeconds));
+    }
+}

@@ -1,0 +1,117 @@
+using WheelWorks.Engine;
+using ZebFrame;
+
+namespace WheelWorks.Game.Tests.Transport;
+
+/// <summary>Long sessions: production unchanged by the frame work, and nothing that rides the floor piles up.</summary>
+public class LongSessionTests
+{
+    /// <summary>A saved game: the first <paramref name="lines"/> lines open, line k at <paramref name="topLevel"/> - k, ten wheels each.</summary>
+    internal static string Save(int lines, int topLevel)
+    {
+        var record = new UserData
+        {
+            level = 100,
+            storageLevel = 600,
+            guide = GuideType.FlowGuideComplete,
+            guideStep = 4,
+            evaluate = true,
+            condition = [true, true, true, true, true, true],
+            money = "1000000000000000000000000",
+            createTime = 1_800_000_000,
+        };
+        for (int k = 0; k < UserData.LineSlots; k++)
+        {
+            record.line_level[k] = k < lines ? Math.Max(1, topLevel - k) : 0;
+            record.line_wheelCount[k] = k < lines ? 10 : 0;
+        }
+        return record.ToJson();
+    }
+
+    private static GameHarness Started(int lines, int topLevel)
+    {
+        var g = new GameHarness();
+        g.Host.Prefs.SetString("userData", Save(lines, topLevel));
+        return g.StartInMain();
+    }
+
+    [Fact]
+    public void A_late_game_save_earns_to_the_unit_what_it_earned_before_the_frame_work()
+    {
+        // The figure was taken from the game before batteries left the physics engine on their belts and in the
+        // column, before bodies were spaced out and before the engine's frame loop stopped allocating.
+        using var g = Started(lines: 30, topLevel: 45);
+        g.Seconds(300);
+        Assert.Equal("15337854821700919451198527305934639", GameController.GetMoney().ToString());
+        Assert.Empty(g.Unhandled);
+    }
+
+    [Fact]
+    public void Bodies_listeners_and_pooled_objects_stay_flat_from_the_first_hour_of_play_to_the_second()
+    {
+        using var g = Started(lines: 3, topLevel: 30);
+        const float dt = 0.15f; // coarse frames, fixed physics steps as ever, so two virtual hours take seconds
+        g.Host.RunFor(3600, dt);
+        var hour1 = (bodies: g.Host.Physics.BodyCount, listeners: Observer.TotalListenerCount, inUse: g.Host.Pools.TotalInUse);
+        g.Host.RunFor(3600, dt);
+        var hour2 = (bodies: g.Host.Physics.BodyCount, listeners: Observer.TotalListenerCount, inUse: g.Host.Pools.TotalInUse);
+        // What is out at a given moment varies a little; a leak adds several a minute.
+        Assert.InRange(hour2.bodies, 0, hour1.bodies + 10);
+        Assert.InRange(hour2.listeners, 0, hour1.listeners + 10);
+        Assert.InRange(hour2.inUse, 0, hour1.inUse + 10);
+        Assert.Empty(g.Unhandled);
+    }
+
+    public static TheoryData<string> Detours => new() { "off the far end of the belt", "through the belt", "stuck on the belt" };
+
+    [Theory]
+    [MemberData(nameof(Detours))]
+    public void A_battery_that_leaves_its_path_is_back_in_its_pool_within_a_second(string detour)
+    {
+        using var f = new TransportFixture();
+        var g = f.G;
+        var node = detour switch
+        {
+            // Beyond the belt's right end (it ends at x 540) there is nothing to land on.
+            "off the far end of the belt" => f.SpawnBattery(new Vector2(600, f.BeltTop(0) + 100)),
+            _ => f.SpawnBattery(new Vector2(300, f.BeltTop(0) + 150)),
+        };
+        var battery = node.GetComponent<GravityBattery>()!;
+        if (detour != "off the far end of the belt")
+        {
+            g.Until(() => battery.sliding, 3, "the slide");
+            // Knocked through its belt: it drops towards the line below.
+            if (detour == "through the belt") node.position = new Vector2(300, f.BeltTop(0) - 120);
+            else
+            {
+                // A belt that stopped carrying it: it never reaches the column, so only its time out brings it back.
+                battery.speed = 0;
+                g.Seconds(GravityBattery.MaxLifetime - 3);
+                Assert.True(Pool.IsInUse(node));
+            }
+        }
+        g.Seconds(detour == "stuck on the belt" ? 3 : 1);
+        Assert.True(Pool.IsIdle(node), $"{detour}: the battery is still out at {node.position}");
+        Assert.Empty(g.Unhandled);
+    }
+
+    [Fact]
+    public void A_pack_knocked_off_the_belt_pays_once_and_is_back_in_its_pool_within_a_second()
+    {
+        using var f = new TransportFixture();
+        var g = f.G;
+        var bus = new BusRecorder(UniEventType.CashCollect);
+        var storage = f.Storage;
+        var pack = Pool.Take(TransportTemplates.Pack, storage.node);
+        pack.position = storage.spawnPoint!.position;
+        var goods = pack.GetComponent<FinalGoods>()!;
+        goods.Initialize(1000, storage, 1f, 0.5f);
+        g.Until(() => goods.OnTheConveyor, 3, "the landing");
+
+        pack.GetComponent<RigidBody2D>()!.position = pack.position - new Vector2(0, 600);
+        g.Seconds(1);
+        Assert.True(Pool.IsIdle(pack));
+        g.Seconds(1);
+        Assert.Equal([(BigInteger)1000], bus.Amounts(UniEventType.CashCollect));
+    }
+}
