@@ -9,6 +9,8 @@ public static class MainSceneBuilder
     public const float WheelTextLift = 30f, WheelTextHeight = 120f;
     /// <summary>Wheels stand 150 apart: a smaller text keeps neighbours' amounts from running into each other.</summary>
     public const int WheelTextSize = 40;
+    /// <summary>A wheel's text keeps within its column (the 150 between wheels less a visible gap), shrinking for long amounts.</summary>
+    public const float WheelTextWidth = 132f;
 
     public static void Build(Scene scene)
     {
@@ -72,7 +74,7 @@ public static class MainSceneBuilder
         floor.station.text_money = MoneyTexts.Template;
         var moneyTexts = new MoneyTextSlots();
         FloorHooks.FloatMoneyText = (wheel, _) =>
-            moneyTexts.Show(wheel, wheel.line.profitCache, wheel.node.position + new Vector2(0, WheelTextLift), textLayer, WheelTextHeight, WheelTextSize);
+            moneyTexts.Show(wheel, wheel.line.profitCache, wheel.node.position + new Vector2(0, WheelTextLift), textLayer, WheelTextHeight, WheelTextSize, WheelTextWidth);
         // The delivery's text rises from the pack and stays clear of the warehouse's Upgrade button.
         var storageButton = panels.storageButton.node;
         TransportHooks.ShowMoneyText = (amount, at, layer) =>

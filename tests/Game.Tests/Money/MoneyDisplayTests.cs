@@ -103,6 +103,35 @@ public class MoneyDisplayTests
     }
 
     [Fact]
+    public void Late_game_amounts_of_neighbouring_wheels_shrink_to_stay_apart_and_a_pack_text_keeps_its_size()
+    {
+        using var g = new GameHarness().StartInMain();
+        var line = g.Host.Find("ProductLine00")!.GetComponent<ProductLine>()!;
+        var texts = g.Host.Find("FloorScroll/Content/Texts")!;
+        var m = g.Host.TextMeasurer;
+        foreach (var profit in new[] { "2500", "999900000000000000" })
+        {
+            line.profitCache = new BigInteger(profit);
+            FloorHooks.FloatMoneyText!(line.dic_products[0], "");
+            FloorHooks.FloatMoneyText!(line.dic_products[1], "");
+            var shown = texts.GetComponentsInChildren<Text>().Where(t => t.node.activeInHierarchy)
+                .OrderBy(t => t.node.worldRect.center.X).ToList();
+            Assert.Equal(2, shown.Count);
+            float Half(Text t) => m.Measure(t.text, t.resolvedFontSize).X / 2;
+            Assert.True(shown[0].node.worldRect.center.X + Half(shown[0]) < shown[1].node.worldRect.center.X - Half(shown[1]),
+                $"\"{shown[0].text}\" runs into its neighbour at size {shown[0].resolvedFontSize}");
+            Assert.True(shown[0].resolvedFontSize >= WheelWorks.Game.Scenes.MainSceneBuilder.WheelTextSize / 2);
+            g.Seconds(1.2);
+        }
+
+        // The pool's texts are shared: a delivery amount after them is drawn at its full size again.
+        TransportHooks.ShowMoneyText!(new BigInteger("999900000000000000"), new Vector2(300, 600), null);
+        var pack = g.Host.Find("Canvas/PackTexts")!.GetComponentsInChildren<Text>().Single(t => t.node.activeInHierarchy);
+        Assert.Equal(MoneyTexts.FontSize, pack.resolvedFontSize);
+        Assert.Empty(g.Unhandled);
+    }
+
+    [Fact]
     public void The_delivery_text_rises_clear_of_the_warehouse_upgrade_button()
     {
         using var g = new GameHarness().StartInMain();
