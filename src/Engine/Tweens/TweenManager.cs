@@ -42,6 +42,15 @@ public sealed class TweenManager
         return t;
     }
 
+    /// <summary>A tween of a value of <paramref name="on"/> through shared accessors, so that creating it makes no closures.</summary>
+    internal Tweener<T> To<T>(object on, Func<object, T> get, Action<object, T> set, T endValue, float duration,
+        Func<T, T, float, T> lerp, Func<T, T, T>? add, object? target, TweenProperty properties) where T : struct
+    {
+        var t = new Tweener<T>(this, on, get, set, endValue, duration, lerp, add, target, properties);
+        Add(t);
+        return t;
+    }
+
     /// <summary>An empty sequence; with a node or component as <paramref name="target"/> it dies with that node.</summary>
     public Sequence Sequence(object? target = null)
     {
