@@ -105,6 +105,17 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IDis
             _map.ToScreen(Vector2.Transform(new Vector2(rect.xMax + px, rect.yMin - py), m)),
             _map.ToScreen(Vector2.Transform(new Vector2(rect.xMax + px, rect.yMax + py), m)),
         ];
+        if (MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f)
+        {
+            // Upright: one copy pixel on one screen pixel, so the copy looks as sharp as the polygons did.
+            float dx = MathF.CopySign(w + 2 * e.pad, corners[3].X - corners[0].X);
+            float dy = MathF.CopySign(h + 2 * e.pad, corners[1].Y - corners[0].Y);
+            var o = new Vector2(MathF.Round(corners[0].X), MathF.Round(corners[0].Y));
+            corners[0] = o;
+            corners[1] = o + new Vector2(0, dy);
+            corners[2] = o + new Vector2(dx, dy);
+            corners[3] = o + new Vector2(dx, 0);
+        }
         Span<Vector2> uv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)];
         // Same turning sense as a plain picture on screen, or the quad would be culled (a mirrored node flips it).
         float cross = (corners[1].X - corners[0].X) * (corners[2].Y - corners[0].Y) - (corners[1].Y - corners[0].Y) * (corners[2].X - corners[0].X);
