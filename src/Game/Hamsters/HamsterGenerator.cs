@@ -217,7 +217,7 @@ public sealed class HamsterGenerator : Component, IPoolable
 
     public void PlayAnimation(string aniName, bool loop)
     {
-        if (sp is { valid: true }) sp.AnimationState.SetAnimation(0, aniName, loop);
+        if (sp is { valid: true }) sp.AnimationState.Play(0, aniName, loop);
     }
 
     public void OnTake() { }
