@@ -31,6 +31,8 @@ public sealed class CommandLine
     public string? ImportSave;
     /// <summary>Setting overrides given as --set KEY=VALUE (keys as in settings.json).</summary>
     public readonly List<KeyValuePair<string, string>> Settings = new();
+    /// <summary>The flags as given, for a restart of the game.</summary>
+    public IReadOnlyList<string> Arguments { get; private set; } = [];
 
     public const string Usage = """
         Usage: WheelWorks [flags]
@@ -80,7 +82,7 @@ public sealed class CommandLine
     /// <summary>Parses the flags; on a bad one returns null with the reason in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var c = new CommandLine();
+        var c = new CommandLine { Arguments = args.ToArray() };
         error = null;
         for (int i = 0; i < args.Count; i++)
         {

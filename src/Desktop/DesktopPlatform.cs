@@ -3,9 +3,14 @@ using WheelWorks.Engine;
 
 namespace WheelWorks.Desktop;
 
-/// <summary>Opens links with the system's opener: xdg-open on Linux, open on macOS, explorer on Windows.</summary>
-public sealed class DesktopPlatform(Logger log) : IPlatform
+/// <summary>
+/// Opens links with the system's opener (xdg-open on Linux, open on macOS, explorer on Windows) and starts the
+/// game again with <paramref name="arguments"/> when it asks to restart.
+/// </summary>
+public sealed class DesktopPlatform(Logger log, IReadOnlyList<string>? arguments = null) : IPlatform
 {
+    public bool Relaunch() => WheelWorks.Desktop.Relaunch.Start(arguments ?? [], log);
+
     public bool OpenUrl(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))

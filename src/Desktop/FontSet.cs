@@ -29,7 +29,8 @@ internal sealed unsafe class FontFace : IDisposable
         _path = path;
         BaseSize = baseSize;
         foreach (var cp in initial) _wanted.Add(cp);
-        Pending = true;
+        // A face nobody has asked anything of yet (the CJK one in a Latin language) has no atlas to build.
+        Pending = _wanted.Count > 0;
     }
 
     /// <summary>Raylib's built-in font: a fixed ASCII set, never rebuilt.</summary>

@@ -14,6 +14,9 @@ if (options.Help)
     return 0;
 }
 
+// A restart of the game starts once the run it follows has ended and let go of the data directory.
+var restarted = Relaunch.WaitForPrevious();
+
 // Nothing is written to the data directory before it has passed its checks and this process holds its lock.
 var dataError = DataDirectoryLock.Check(options.DataDirectory);
 if (dataError != null)
@@ -23,7 +26,14 @@ if (dataError != null)
     Console.Error.WriteLine(CommandLine.Usage);
     return 2;
 }
-using var dataLock = DataDirectoryLock.Acquire(options.DataDirectory, out var lockError);
+var dataLock = DataDirectoryLock.Acquire(options.DataDirectory, out var lockError);
+// The run a restart follows may still be letting go of the lock for a moment.
+for (int tries = 0; dataLock == null && restarted && tries < 50; tries++)
+{
+    Thread.Sleep(100);
+    dataLock = DataDirectoryLock.Acquire(options.DataDirectory, out lockError);
+}
+using var heldLock = dataLock;
 if (dataLock == null)
 {
     Console.Error.WriteLine($"WheelWorks: {lockError}");

@@ -85,7 +85,7 @@ public static class WindowRunner
         host.Renderer = renderer;
         host.Audio = audio;
         host.TextMeasurer = fonts;
-        host.Platform = new DesktopPlatform(log);
+        host.Platform = new DesktopPlatform(log, session.options.Arguments);
         if (session.script != null) session.script.screenshotHandler = renderer.RequestScreenshot;
 
         try

@@ -668,6 +668,17 @@ public sealed class EngineHost : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>True once the platform has started the program again to follow this run.</summary>
+    public bool RestartRequested { get; private set; }
+
+    public bool RequestRestart()
+    {
+        _current = this;
+        if (RestartRequested) return true;
+        RestartRequested = Platform.Relaunch();
+        return RestartRequested;
+    }
+
     /// <summary>Ends the run: quit notifications, then the preferences are flushed. Safe to call more than once.</summary>
     public void Shutdown()
     {

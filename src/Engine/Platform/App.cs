@@ -5,12 +5,22 @@ public interface IPlatform
 {
     /// <summary>Opens a link in the system browser; returns false when that failed.</summary>
     bool OpenUrl(string url);
+
+    /// <summary>
+    /// Starts this program again with its arguments, to run once this process has ended; false (with the reason
+    /// logged) when it could not be started. Hosts that cannot restart themselves keep the default.
+    /// </summary>
+    bool Relaunch() => false;
 }
 
+/// <summary>The headless platform: records what was asked of it. A relaunch is refused unless <see cref="CanRelaunch"/> is set.</summary>
 public sealed class NullPlatform : IPlatform
 {
     public List<string> Opened { get; } = new();
+    public int Relaunches { get; private set; }
+    public bool CanRelaunch { get; set; }
     public bool OpenUrl(string url) { Opened.Add(url); return true; }
+    public bool Relaunch() { Relaunches++; return CanRelaunch; }
 }
 
 public interface IAppPauseHandler { void OnAppPause(bool paused); }
@@ -40,6 +50,12 @@ public static class App
 
     /// <summary>Asks the host to end the run after this frame; quit notifications run then.</summary>
     public static void Quit() => Host.RequestQuit();
+
+    /// <summary>
+    /// Asks the platform to start the program again once this run has ended; true when the new run is on its way
+    /// (it waits for this process to end, so the caller still ends the run with <see cref="Quit"/>).
+    /// </summary>
+    public static bool Restart() => Host.RequestRestart();
 
     internal static void RaisePaused(bool p) => Paused?.Invoke(p);
     internal static void RaiseFocus(bool f) => FocusChanged?.Invoke(f);

@@ -22,7 +22,21 @@ public static class LineArt
         }
     }
 
-    /// <summary>The bay of a line: back wall, header plate in the line's colour, floor slab.</summary>
+    /// <summary>
+    /// The header plate of a line, in the line's colour: 640 × 58 with its shadow below and to the right. It is drawn
+    /// in a layer of its own above the claws, so a passing claw never hides the line's name or its rate.
+    /// </summary>
+    public static Sprite HeaderPlate(int index) => Make($"line_header_{index % 10}", HeaderPlateSize, (c, r) =>
+    {
+        var plate = new RectF(r.x, r.y + 5, 640, 58);
+        c.FillRoundedRect(new RectF(plate.x + 4, r.y, plate.width, plate.height), 18, new Color(0, 0, 0, 0.25f));
+        c.FillRoundedRect(plate, 18, Palette.Rail.WithAlpha(0.9f));
+        c.FillRoundedRect(new RectF(plate.x, plate.y, 14, plate.height), 7, Palette.Line(index));
+    });
+
+    public static readonly Vector2 HeaderPlateSize = new(644, 63);
+
+    /// <summary>The bay of a line: back wall, ceiling beam, floor slab.</summary>
     public static Sprite Bay(int index) => Make($"line_bay_{index % 10}", new Vector2(1080, 620), (c, r) => DrawBay(c, r, Palette.Line(index)));
 
     private static void DrawBay(ICanvas c, RectF r, Color accent)
@@ -34,11 +48,6 @@ public static class LineArt
         // Ceiling beam.
         c.FillRect(new RectF(r.x, r.yMax - 14, r.width, 14), Palette.SteelDark);
         c.FillRect(new RectF(r.x, r.yMax - 18, r.width, 4), Palette.Rail);
-        // Header plate.
-        var plate = new RectF(r.xMin + 108, r.yMax - 92, 640, 58);
-        c.FillRoundedRect(new RectF(plate.x + 4, plate.y - 5, plate.width, plate.height), 18, new Color(0, 0, 0, 0.25f));
-        c.FillRoundedRect(plate, 18, Palette.Rail.WithAlpha(0.9f));
-        c.FillRoundedRect(new RectF(plate.x, plate.y, 14, plate.height), 7, accent);
         // Floor slab with rivets.
         var slab = new RectF(r.x, r.y, r.width, 44);
         c.FillGradientRect(slab, Palette.SteelDark, Palette.Steel);

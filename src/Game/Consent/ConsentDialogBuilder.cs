@@ -94,10 +94,9 @@ public static class ConsentDialogBuilder
         const int size = 42;
         var text = Label(parent, name, caption, size, Link, position, new Vector2(370, 80));
         text.raycastTarget = true;
-        var width = MathF.Min(text.preferredWidth, 370);
-        var underline = Rounded(text.node, "Underline", new Vector2(width, 4), 2, Link);
-        underline.node.anchoredPosition = new Vector2(0, -size / 2f - 4);
-        underline.raycastTarget = false;
+        // A link that wraps (a long translation) keeps room between its lines for the first line's underline.
+        text.lineSpacing = 1.35f;
+        text.node.AddComponent<LinkUnderline>().text = text;
         var button = text.node.AddComponent<Button>();
         button.targetGraphic = text;
         button.pressedColor = new Color(0.6f, 0.6f, 0.75f);

@@ -7,6 +7,9 @@ public interface IOfflineOffer
     void Show();
     /// <summary>The amount shown and not yet taken; 0 when nothing waits.</summary>
     BigInteger Waiting => 0;
+
+    /// <summary>The return behind the next <see cref="Initialize"/>: its time away, counted time, cap and amount.</summary>
+    void NoteAway(OfflineAway away) { }
 }
 
 /// <summary>The rating prompt; <see cref="Initialize"/> returns false when it declines to open now.</summary>

@@ -465,12 +465,12 @@ public sealed class GameController : ZebBehavior
         }
         var p = GetOfflineProfit(seconds);
         if (p == 0) return;
-        OfferTimeAway(p);
+        OfferTimeAway(p, OfflineReturn.Note(away, seconds, p));
         SaveUserData();
     }
 
     /// <summary>Opens the offline offer with <paramref name="p"/> added to whatever is still on offer: an offer is never lost.</summary>
-    private void OfferTimeAway(BigInteger p)
+    private void OfferTimeAway(BigInteger p, OfflineAway? ret = null)
     {
         var total = p + WaitingOffer();
         if (offline == null)
@@ -479,6 +479,7 @@ public sealed class GameController : ZebBehavior
             return;
         }
         _carried = 0;
+        if (ret is { } r) offline.NoteAway(r);
         offline.Initialize(total);
         offline.Show();
     }
@@ -534,5 +535,6 @@ public sealed class GameController : ZebBehavior
         LevelRaised = null;
         GuideHooks.Reset();
         StartupReports.Reset();
+        OfflineReturn.Reset();
     }
 }

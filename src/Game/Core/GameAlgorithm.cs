@@ -116,7 +116,8 @@ public static class GameAlgorithm
         var where = key == null ? $"row {row}" : $"row {row} {key}";
         BigInteger value;
         try { value = new BigInteger(text); }
-        catch (ArithmeticException e) { throw TuningException.Malformed(path, $"{where} \"{text}\": {e.Message}"); }
+        // The tables hold plain decimal digits; anything else (a letter, a point, an exponent) is not an amount.
+        catch (ArithmeticException) { throw TuningException.Malformed(path, $"{where}: \"{text}\" is not a whole number"); }
         if (value < minValue) throw TuningException.Malformed(path, $"{where} is {value}, below {minValue}");
         return value;
     }

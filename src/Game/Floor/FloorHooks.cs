@@ -22,6 +22,11 @@ public static class FloorHooks
     /// <summary>Opens the rating panel; it may decline.</summary>
     public static Action? OpenRatingPanel;
 
+    /// <summary>A line has hired a hamster for one of its work spots.</summary>
+    public static event Action? HamsterHired;
+
+    public static void RaiseHamsterHired() => HamsterHired?.Invoke();
+
     public static int GuideStep => GameController.GetGuideStep();
 
     public static void StartGuide() => GuideHooks.StartGuide?.Invoke();
@@ -45,5 +50,6 @@ public static class FloorHooks
         ADUnlockOffer = null;
         ClosedLineTapped = null;
         OpenRatingPanel = null;
+        HamsterHired = null;
     }
 }

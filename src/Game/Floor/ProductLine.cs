@@ -104,6 +104,8 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         else OpenThisProductLine(false);
         CheckADUnlock();
         Singleton.GetInstance<GameOptimization>()?.AddOptimizeList(index, this);
+        _purchases = new PurchaseListener(this);
+        Observer.AddListener(_purchases, PurchaseEvents);
         info = new ProductLineIntro { name = GetCurrentProductLineName(), level = level, index = index, line = this };
     }
 
@@ -111,6 +113,22 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     {
         base.OnDestroy();
         if (psm != null) psm.OnLanguageChanged -= UpdateText;
+        if (_purchases != null) Observer.RemoveListener(_purchases);
+    }
+
+    private static readonly UniEventType[] PurchaseEvents = [UniEventType.OnProductLineUpgrade, UniEventType.OnProductLineUpgradeWithFive];
+    private PurchaseListener? _purchases;
+
+    /// <summary>
+    /// Hears the level purchases of a line out of view: the panel has taken the money by then, so the level must be
+    /// raised even when the floor has scrolled the line away (in view the line's own listener handles them).
+    /// </summary>
+    private sealed class PurchaseListener(ProductLine line) : IObserver
+    {
+        public void UniEventHandler(UniEventArgs arg)
+        {
+            if (!line.listening) line.UniEventHandler(arg);
+        }
     }
 
     // ---------- opening ----------
@@ -179,6 +197,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         if (hamster == null) { Pool.Put(node); return; }
         var claw = clawGroup.Spawn(hamster, this);
         hamster.Initialize(slot, claw);
+        FloorHooks.RaiseHamsterHired();
     }
 
     // ---------- production ----------

@@ -81,22 +81,32 @@ public static class MoneyTexts
     public static readonly Prefab Template = new("MoneyText", Build);
     public const int FontSize = 52;
 
+    public const float Width = 400f, Height = 80f;
+
     /// <summary>Floats <paramref name="money"/> up from the world point <paramref name="at"/> in the layer <paramref name="parent"/>;
-    /// <paramref name="height"/> sets the rise (between it − 100 and it − 40 units).</summary>
-    public static MoneyTextAnimation? Show(string money, Vector2 at, Node parent, float height = 180f, int fontSize = FontSize)
+    /// <paramref name="height"/> sets the rise (between it − 100 and it − 40 units). A <paramref name="width"/> above 0 keeps
+    /// the text within that width, shrinking it down to half its size, so neighbouring sources' amounts do not run together.</summary>
+    public static MoneyTextAnimation? Show(string money, Vector2 at, Node parent, float height = 180f, int fontSize = FontSize, float width = 0f)
     {
         var node = Pool.Take(Template, parent);
         node.position = at;
+        // Pooled texts serve every source: each showing sets its own box.
+        node.sizeDelta = new Vector2(width > 0 ? width : Width, Height);
         var anim = node.GetComponent<MoneyTextAnimation>();
         if (anim != null) anim.height = height;
-        if (node.GetComponent<Text>() is { } label) label.fontSize = fontSize;
+        if (node.GetComponent<Text>() is { } label)
+        {
+            label.fontSize = fontSize;
+            label.bestFit = width > 0;
+            label.bestFitMinSize = Math.Max(1, fontSize / 2);
+        }
         anim?.StartAnimation(money);
         return anim;
     }
 
     private static void Build(Node root)
     {
-        root.sizeDelta = new Vector2(400, 80);
+        root.sizeDelta = new Vector2(Width, Height);
         var label = root.AddComponent<Text>();
         label.fontSize = FontSize;
         label.alignment = TextAnchor.MiddleCenter;

@@ -10,8 +10,9 @@ public sealed class MoneyTextSlots
     private readonly Dictionary<object, (MoneyTextAnimation anim, int showing, BigInteger total)> _live =
         new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Floats <paramref name="amount"/> for <paramref name="source"/>, or adds it to the source's text still up.</summary>
-    public MoneyTextAnimation? Show(object source, BigInteger amount, Vector2 at, Node parent, float height = 180f, int fontSize = MoneyTexts.FontSize)
+    /// <summary>Floats <paramref name="amount"/> for <paramref name="source"/>, or adds it to the source's text still up
+    /// (<paramref name="width"/> as in <see cref="MoneyTexts.Show"/>).</summary>
+    public MoneyTextAnimation? Show(object source, BigInteger amount, Vector2 at, Node parent, float height = 180f, int fontSize = MoneyTexts.FontSize, float width = 0f)
     {
         if (_live.TryGetValue(source, out var live) && live.anim.IsUp(live.showing))
         {
@@ -20,7 +21,7 @@ public sealed class MoneyTextSlots
             _live[source] = (live.anim, live.showing, total);
             return live.anim;
         }
-        var anim = MoneyTexts.Show(amount.ToUnitDecimal(1), at, parent, height, fontSize);
+        var anim = MoneyTexts.Show(amount.ToUnitDecimal(1), at, parent, height, fontSize, width);
         if (anim == null) _live.Remove(source);
         else _live[source] = (anim, anim.Showing, amount);
         return anim;

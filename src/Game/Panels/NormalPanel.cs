@@ -99,6 +99,8 @@ public sealed class PanelStack : Component
     {
         _open.Remove(panel);
         _open.Add(panel);
+        // The panel opened last is the top one: drawn and hit above the others, whatever order they were built in.
+        if (panel.node.parent == node) panel.node.SetAsLastSibling();
         node.SetAsLastSibling();
     }
 

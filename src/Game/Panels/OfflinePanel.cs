@@ -25,6 +25,12 @@ public sealed class OfflinePanel : NormalPanel, IOfflineOffer, IHasAD
     public float checkVedioTime = 0.1f;
     public bool isBeginLoingAds;
     public float countTime = WaitSeconds;
+    public Text? txt_away;
+    public Text? txt_cap;
+    public Text? txt_rate;
+
+    /// <summary>The return behind the offer on show (time away, counted time, cap), if the controller told one.</summary>
+    public OfflineAway? Away { get; private set; }
 
     /// <summary>Whether the current offer was paid; a late reward pays nothing.</summary>
     private bool _collected;
@@ -53,7 +59,30 @@ public sealed class OfflinePanel : NormalPanel, IOfflineOffer, IHasAD
         if (tip_money_x2 != null) tip_money_x2.text = (_profit * 3).ToUnitDecimal(1);
         profit = _profit;
         _collected = false;
+        RefreshSummary();
         SDKSupervisorDemo.NewDesignEventNoTimeCheck("OffLine_Appear");
+    }
+
+    /// <summary>A return joins the one behind an offer still waiting, as its amount joins the amount.</summary>
+    public void NoteAway(OfflineAway away)
+    {
+        Away = Waiting > 0 && Away is { } earlier ? earlier.Plus(away) : away;
+        RefreshSummary();
+    }
+
+    /// <summary>The summary lines under the amount: time away (h:mm), the cap and whether it was hit, the average rate.</summary>
+    public void RefreshSummary()
+    {
+        if (Away is not { } a)
+        {
+            foreach (var t in new[] { txt_away, txt_cap, txt_rate }) if (t != null) t.text = "";
+            return;
+        }
+        static string T(string key) => LocalizedText.GetCurrentLanguageText(key);
+        var inv = CultureInfo.InvariantCulture;
+        if (txt_away != null) txt_away.text = string.Format(inv, T("Time away: {0}"), OfflineAway.Clock(a.AwaySeconds));
+        if (txt_cap != null) txt_cap.text = string.Format(inv, T(a.CapHit ? "Limit: {0} h (reached)" : "Limit: {0} h"), a.CapHours);
+        if (txt_rate != null) txt_rate.text = string.Format(inv, T("Average: {0}/s"), a.PerSecond.ToUnitDecimal(1));
     }
 
     public void Collect(int scale)

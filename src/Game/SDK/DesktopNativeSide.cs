@@ -76,8 +76,8 @@ public sealed class DesktopNativeSide : INativeSide
         {
             case "cc": Show(Arg(args)); return null;
             case "hh": AnalyticsSink.Current.Write("record", name: Arg(args)); return null;
-            case "ii": Log.Info("Desktop SDK: ii (application paused)"); return null;
-            case "jj": Log.Info("Desktop SDK: jj (application focused)"); return null;
+            case "ii": Log.Debug("Desktop SDK: ii (application paused)"); return null;
+            case "jj": Log.Debug("Desktop SDK: jj (application focused)"); return null;
             case "kk": return TestInstallation;
             default:
                 Log.Warning($"Desktop SDK: unknown method \"{method}\"");

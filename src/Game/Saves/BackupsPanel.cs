@@ -13,13 +13,14 @@ public sealed class BackupsPanel : NormalPanel
     public const string RowFormat = "{0}\nLevel {1}  ·  {2}";
     public const string NoBackups = "No backups yet. One is made at each start and after every 10 minutes of play.";
     public const string FileHint = "Export writes, and Import reads: {0}";
-    public const string ConfirmRestore = "Restore the save of {0}? The current game is kept as a backup first. The game then closes; start it again to play the restored save.";
-    public const string ConfirmImport = "Import the save from {0}? The current game is kept as a backup first. The game then closes; start it again to play the imported save.";
+    public const string ConfirmRestore = "Restore the save of {0}? The current game is kept as a backup first. The game then restarts with the restored save.";
+    public const string ConfirmImport = "Import the save from {0}? The current game is kept as a backup first. The game then restarts with the imported save.";
     public const string Exported = "Exported to {0}";
     public const string ExportFailed = "The export failed: {0}";
     public const string ImportFailed = "Nothing imported: {0}";
     public const string RestoreFailed = "Nothing restored: {0}";
     public const string ClosingNow = "Done. The game closes now; start it again to play this save.";
+    public const string Restarting = "Restarting…";
     public const string NoDataDirectory = "This game keeps no files, so there is nothing to back up.";
 
     public readonly List<(Node row, Text info, Button restore)> rows = new();
@@ -85,7 +86,7 @@ public sealed class BackupsPanel : NormalPanel
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { text = ""; }
             var record = SaveBackups.RecordOf(text, out fault, out _);
             if (record != null) fault = keeper.Replace(record, "restored");
-            Say(fault == null ? T(ClosingNow) : T(RestoreFailed, fault));
+            Say(fault == null ? Done(keeper) : T(RestoreFailed, fault));
         });
     }
 
@@ -107,9 +108,11 @@ public sealed class BackupsPanel : NormalPanel
         Ask(T(ConfirmImport, file), () =>
         {
             var why = keeper.Replace(record, "imported");
-            Say(why == null ? T(ClosingNow) : T(ImportFailed, why));
+            Say(why == null ? Done(keeper) : T(ImportFailed, why));
         });
     }
+
+    private static string Done(SaveKeeper keeper) => T(keeper.Restarting ? Restarting : ClosingNow);
 
     private void Ask(string question, Action yes)
     {

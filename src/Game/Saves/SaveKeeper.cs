@@ -8,13 +8,15 @@ using ZebFrame;
 /// Looks after the save in the game scene: a backup of the last good save at start-up and after every
 /// <see cref="BackupIntervalSeconds"/> of play, the outcome of every save for the notices, and the in-game
 /// export, import and restore. A restore or an import writes the chosen record, keeps the store from saving
-/// the state still in memory over it, and closes the game after <see cref="CloseDelaySeconds"/>, so the next
-/// start plays it.
+/// the state still in memory over it, and asks the platform to start the game again: the run then ends after
+/// <see cref="RestartDelaySeconds"/> and the new one plays the chosen save. Where the game cannot restart itself
+/// it closes after <see cref="CloseDelaySeconds"/>, so the next start plays it.
 /// </summary>
 public sealed class SaveKeeper : ZebBehavior
 {
     public const float BackupIntervalSeconds = 600f;
     public const float CloseDelaySeconds = 3f;
+    public const float RestartDelaySeconds = 0.75f;
 
     public static SaveKeeper? Instance { get; private set; }
 
@@ -79,20 +81,29 @@ public sealed class SaveKeeper : ZebBehavior
         return fault == null ? (BackupsPanel.Exported, file) : (BackupsPanel.ExportFailed, fault);
     }
 
-    /// <summary>Replaces the save with <paramref name="record"/>, then closes the game; null on success, else the reason.</summary>
+    /// <summary>True once a replaced save is written and the game restarts itself to play it.</summary>
+    public bool Restarting { get; private set; }
+
+    /// <summary>
+    /// Replaces the save with <paramref name="record"/>, then restarts the game (or closes it where it cannot
+    /// restart: <see cref="Restarting"/> tells which); null on success, else the reason.
+    /// </summary>
     public string? Replace(UserData record, string why)
     {
         if (DataDirectory == null) return "there is no data directory";
         var fault = SaveTransfer.Replace(host.Prefs, DataDirectory, CurrentPrefsText(), record, why);
         if (fault != null) return fault;
         host.Prefs.Seal($"the {why} save waits for the next start");
-        StartRoutine(CloseSoon());
+        Restarting = App.Restart();
+        if (Restarting) Log.Info($"Restarting to play the {why} save");
+        else Log.Error($"The game could not start itself again; it closes, and the {why} save plays at the next start");
+        StartRoutine(CloseSoon(Restarting ? RestartDelaySeconds : CloseDelaySeconds));
         return null;
     }
 
-    private static IEnumerator CloseSoon()
+    private static IEnumerator CloseSoon(float seconds)
     {
-        yield return Wait.RealSeconds(CloseDelaySeconds);
+        yield return Wait.RealSeconds(seconds);
         App.Quit();
     }
 }

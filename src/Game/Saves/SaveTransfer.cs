@@ -72,6 +72,8 @@ public static class SaveTransfer
     {
         if (currentPrefsText.Length > 0) SaveBackups.Take(dataDirectory, currentPrefsText, "before " + why);
         store.SetString(FileUtility.PrefKey, record.ToJson());
+        // An untaken offline offer was earned by the save being replaced, not by this one.
+        store.DeleteKey(GameController.WaitingOfferKey);
         if (!store.Save()) return "the save file could not be written";
         Log.Info($"Save record replaced ({why}): level {record.level + 1}, money {record.money}");
         return null;

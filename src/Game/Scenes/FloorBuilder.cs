@@ -11,7 +11,7 @@ public sealed record FloorLayout(Node scroll, Node content, float linePitch, int
 /// <summary>
 /// Builds the production floor: the scroll view "FloorScroll" from y 420 down to the boost lane at the bottom of the window,
 /// thirty lines stacked downward from the content's top, and the layers for strips, rails, batteries,
-/// hamsters, claws and floating texts.
+/// hamsters, claws, the lines' headers (above the claws that pass along them) and floating texts.
 /// <para>
 /// Layout choice: one line is 620 units tall (<see cref="LinePitch"/>), the number the view culling works
 /// with, and the hamster layer uses the same pitch so that hamsters stay on their own storey. In a line's
@@ -169,6 +169,8 @@ public static class FloorBuilder
         var batteries = Layer(content, "Batteries", new Vector2(0, -LinePitch / 2));
         var hamsters = Layer(content, "Hamsters", new Vector2(0, -LinePitch / 2));
         var clawsNode = Layer(content, "Claws", new Vector2(0, -LinePitch / 2));
+        // The lines' headers (plate, number, name, rate) above the claws that pass along them.
+        var headers = Layer(content, "Headers", Vector2.Zero);
         var texts = Layer(content, "Texts", new Vector2(0, -LinePitch / 2));
         var clawGroup = clawsNode.AddComponent<ClawGroup>();
         clawGroup.clawPrefab = ClawPrefab;
@@ -192,7 +194,7 @@ public static class FloorBuilder
         for (int i = 0; i < lineCount; i++)
             if (Resources.LoadSprite(WheelArt.DrumName(i)) is { } s) wheels.Add(s);
 
-        for (int i = 0; i < lineCount; i++) BuildLine(linesNode, i, wheels);
+        for (int i = 0; i < lineCount; i++) BuildLine(linesNode, headers, i, wheels);
 
         BuildNewHamsterShowing(canvas);
         return new FloorLayout(scrollNode, content, LinePitch, lineCount, batteries, psm);
@@ -224,7 +226,7 @@ public static class FloorBuilder
         return img;
     }
 
-    private static void BuildLine(Node parent, int index, List<Sprite> wheels)
+    private static void BuildLine(Node parent, Node headers, int index, List<Sprite> wheels)
     {
         var accent = Palette.Line(index);
         var n = parent.AddChild($"ProductLine{index:00}");
@@ -283,13 +285,19 @@ public static class FloorBuilder
         line.txt_unlockCost = price;
         line.lockedCover = cover.node;
 
-        var badge = Picture(n, "Badge", LineArt.NumberBadge(index), new Vector2(-330, 258), new Vector2(120, 50));
+        // The header lies over the line in the headers layer, in the same place and size.
+        var head = headers.AddChild($"Header{index:00}");
+        head.SetAnchor(new Vector2(0.5f, 1f));
+        head.sizeDelta = n.sizeDelta;
+        head.anchoredPosition = n.anchoredPosition;
+        Picture(head, "Plate", LineArt.HeaderPlate(index), new Vector2(-432 + LineArt.HeaderPlateSize.X / 2, 213 + LineArt.HeaderPlateSize.Y / 2), LineArt.HeaderPlateSize);
+        var badge = Picture(head, "Badge", LineArt.NumberBadge(index), new Vector2(-330, 258), new Vector2(120, 50));
         line.txt_no = Label(badge.node, "No", Vector2.Zero, new Vector2(120, 50), 30, Color.White, TextAnchor.MiddleCenter);
-        var reset = Picture(n, "ResetBadge", null, new Vector2(-256, 274), new Vector2(52, 52));
+        var reset = Picture(head, "ResetBadge", null, new Vector2(-256, 274), new Vector2(52, 52));
         reset.node.SetActive(false);
         line.img_reset = reset;
-        line.txt_intro = Label(n, "Intro", new Vector2(10, 258), new Vector2(480, 50), 34, Palette.Panel, TextAnchor.MiddleLeft);
-        var dps = UiKit.Box(n, "Dps", new Vector2(400, 258), new Vector2(260, 50));
+        line.txt_intro = Label(head, "Intro", new Vector2(10, 258), new Vector2(480, 50), 34, Palette.Panel, TextAnchor.MiddleLeft);
+        var dps = UiKit.Box(head, "Dps", new Vector2(400, 258), new Vector2(260, 50));
         line.txt_dps = Label(dps, "Text", Vector2.Zero, new Vector2(260, 50), 34, Palette.Gold, TextAnchor.MiddleRight);
         dps.SetActive(false);
         line.dpsHolder = dps;

@@ -198,6 +198,12 @@ public static class LinePanelsBuilder
         var up = content.AddChild("Upgrade");
         up.sizeDelta = size;
         panel.go_upgrade = up;
+        var reach = up.AddComponent<LineReach>();
+        reach.panel = panel;
+        reach.normal = Ink;
+        reach.txt_reach = Label(up, "Reach", new Vector2(0, -258), new Vector2(860, 60), 34, Ink, TextAnchor.MiddleCenter);
+        reach.txt_reach.bestFit = true;
+        reach.txt_reach.bestFitMinSize = 22;
         (panel.btn_levelup, panel.txt_fixed, panel.cost) = BuyButton(up, "BtnLevelUp", panel.btnLevelUpRectTrLeftPos, panel.SmallBtnSide, Palette.Button);
         panel.btn_levelup.node.AddComponent<ProductLineUpgradeButton>().upgrade = panel;
         panel.btnLevelUpRectTr = panel.btn_levelup.node;

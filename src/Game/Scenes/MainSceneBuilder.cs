@@ -9,6 +9,8 @@ public static class MainSceneBuilder
     public const float WheelTextLift = 30f, WheelTextHeight = 120f;
     /// <summary>Wheels stand 150 apart: a smaller text keeps neighbours' amounts from running into each other.</summary>
     public const int WheelTextSize = 40;
+    /// <summary>A wheel's text keeps within its column (the 150 between wheels less a visible gap), shrinking for long amounts.</summary>
+    public const float WheelTextWidth = 132f;
 
     public static void Build(Scene scene)
     {
@@ -44,6 +46,9 @@ public static class MainSceneBuilder
         controller.eva = panels.evaluate;
         if (root.Find("TopBar/Level")?.GetComponent<Experience>() is { } experience) experience.evaluatePanel = panels.evaluate;
         panels.storageUpgrade.storage = root.Find("Storage")?.GetComponent<Storage>();
+        // The warehouse flow and its bottleneck tip; the statistics and their page behind the settings.
+        EconomyBuilder.Build(root);
+        StatisticsBuilder.Build(root, panels);
 
         // Line panels: the station hands them to the line buttons and the ad-unlock badges; ADS tells the reset button about videos.
         var linePanels = LinePanelsBuilder.Build(root, floor);
@@ -69,8 +74,15 @@ public static class MainSceneBuilder
         floor.station.text_money = MoneyTexts.Template;
         var moneyTexts = new MoneyTextSlots();
         FloorHooks.FloatMoneyText = (wheel, _) =>
-            moneyTexts.Show(wheel, wheel.line.profitCache, wheel.node.position + new Vector2(0, WheelTextLift), textLayer, WheelTextHeight, WheelTextSize);
-        TransportHooks.ShowMoneyText = (amount, at, layer) => moneyTexts.Show(packTexts, amount, at, layer ?? packTexts);
+            moneyTexts.Show(wheel, wheel.line.profitCache, wheel.node.position + new Vector2(0, WheelTextLift), textLayer, WheelTextHeight, WheelTextSize, WheelTextWidth);
+        // The delivery's text rises from the pack and stays clear of the warehouse's Upgrade button.
+        var storageButton = panels.storageButton.node;
+        TransportHooks.ShowMoneyText = (amount, at, layer) =>
+        {
+            var width = EngineHost.Current!.TextMeasurer.Measure("+$ " + amount.ToUnitDecimal(1), MoneyTexts.FontSize).X + MoneyTexts.FontSize;
+            var (start, height) = PackTextPlacement.Place(at, width, MoneyTexts.FontSize, 180f, storageButton.worldRect);
+            moneyTexts.Show(packTexts, amount, start, layer ?? packTexts, height);
+        };
 
         // Escape with no panel open: the menu with Resume, Settings and Quit.
         PauseBuilder.Build(panels);

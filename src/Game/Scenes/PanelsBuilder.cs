@@ -336,6 +336,7 @@ public static class PanelsBuilder
         Label(content, "Title", "Welcome back!", 60, Palette.Panel, new Vector2(0, 435), new Vector2(600, 90), outline: true);
         Label(content, "Message", "While you were away, your factory earned", 42, PanelArt.Body, new Vector2(0, 270), new Vector2(760, 120));
         panel.txt_money = MoneyBox(content, new Vector2(0, 60));
+        OfflineSummaryBuilder.Build(content, panel);
 
         var (plain, plainCaption) = MakeButton(content, "CollectButton", "Collect", new Vector2(-200, -290), new Vector2(360, 170), Palette.Button, 42);
         plainCaption.node.anchoredPosition = new Vector2(0, 36);

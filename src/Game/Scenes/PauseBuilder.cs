@@ -26,7 +26,8 @@ public static class PauseBuilder
         panels.stack.onEscapeWithoutPanel = () =>
         {
             // The consent dialog stands above the panels and must be answered first.
-            if (EngineHost.Current?.Find("Consent") is { activeInHierarchy: true }) return;
+            // Its root stays when the dialog is answered; only the dialog itself goes.
+            if (EngineHost.Current?.Find("Consent/" + ConsentDialogBuilder.NodeName) is { activeInHierarchy: true, destroyed: false }) return;
             menu.Open();
         };
         return menu;

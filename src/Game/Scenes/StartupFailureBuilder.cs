@@ -7,7 +7,8 @@ namespace WheelWorks.Game.Scenes;
 /// <summary>
 /// The screen shown when the game cannot start because its tuning tables were refused: a dim backdrop over
 /// everything, a card with the one line that names the resource and its fault, and a Close button (or Escape,
-/// or Enter) that ends the run. The texts are plain: the language is chosen only after the tables load, so none is loaded here.
+/// or Enter) that ends the run. The rest of the scene is put to sleep before it wakes, so nothing of the game
+/// (timers, the pause menu, the tutorial) starts behind the screen. The texts are plain: the language is chosen only after the tables load, so none is loaded here.
 /// </summary>
 public static class StartupFailureBuilder
 {
@@ -17,6 +18,9 @@ public static class StartupFailureBuilder
 
     public static Node Build(Scene scene, string line)
     {
+        // Only the camera stays, to keep the view the scene asked for.
+        foreach (var other in scene.roots.ToList())
+            if (other.GetComponent<Camera>() == null) other.SetActive(false);
         var root = scene.CreateRoot(NodeName);
         root.sizeDelta = new Vector2(1080, 1920);
         var screen = root.AddComponent<StartupFailureScreen>();

@@ -18,11 +18,16 @@ public static class TopBarBuilder
         var bar = UiKit.Box(canvas, "TopBar", new Vector2(0, Top - Height / 2), new Vector2(1080, Height));
         bar.AddComponent<TopBarBackdrop>();
 
-        var moneyText = UiKit.Label<Text>(bar, "Money", "", 64, Palette.Gold, new Vector2(-200, 0), new Vector2(320, 100), TextAnchor.MiddleLeft);
+        var moneyText = UiKit.Label<Text>(bar, "Money", "", 60, Palette.Gold, new Vector2(-200, 16), new Vector2(320, 86), TextAnchor.MiddleLeft);
         var money = moneyText.node;
         moneyText.outlineColor = Palette.Outline;
         moneyText.outlineWidth = 4;
         money.AddComponent<TextMoney>();
+        // The measured income under the money.
+        var incomeText = UiKit.Label<Text>(bar, "Income", "", 32, Palette.Cream, new Vector2(-200, -44), new Vector2(320, 44), TextAnchor.MiddleLeft);
+        incomeText.bestFit = true;
+        incomeText.bestFitMinSize = 20;
+        bar.AddComponent<IncomeMeter>().txt_income = incomeText;
 
         var levelText = UiKit.Label<ZebFrame.LocalizedText>(bar, "Level", "", 42, Palette.Cream, new Vector2(60, 32), new Vector2(300, 56));
         var levelNode = levelText.node;

@@ -114,4 +114,53 @@ public class EUAgreementTests
         Assert.True(g.Logs.Contains(LogLevel.Warning, "only http and https"));
         Assert.True(g.Logs.Contains(LogLevel.Warning, "EUAgreement: no terms of service address is set"));
     }
+
+    /// <summary>Records the painted rectangles (bounds, colour) and text runs (text, left-centre, size) in world units.</summary>
+    private sealed class RecordingCanvas : CanvasBase
+    {
+        public List<(RectF box, Color color)> Fills { get; } = new();
+        public List<(string text, Vector2 leftCenter, float size)> Runs { get; } = new();
+        public RecordingCanvas() => ResetState();
+        protected override void FillConvexWorld(ReadOnlySpan<Vector2> points, ReadOnlySpan<Color> colors)
+        {
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var p in points) { x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y); }
+            Fills.Add((new RectF(x0, y0, x1 - x0, y1 - y0), colors[0]));
+        }
+        protected override void TextWorld(string text, Vector2 leftCenter, float size, float rotationDeg, Color c) => Runs.Add((text, leftCenter, size));
+        protected override Vector2 MeasureWorld(string text, float size) => new ApproximateTextMeasurer().Measure(text, size);
+        protected override void SetClipWorld(RectF? worldRect) { }
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ru")] // "Политика конфиденциальности" takes two lines
+    public void Each_line_of_a_link_is_underlined_below_its_words_in_the_game_scene(string lang)
+    {
+        using var g = new GameHarness();
+        g.Start(new GameLaunchOptions { Language = lang });
+        g.Until(() => g.Host.ActiveScene.name == GameApp.MainScene, 10, "the game scene");
+        g.Frames(2);
+        var link = g.Host.Find("Consent/EUAgreement/Background_0/Message_1/TextPrivacy")!.GetComponent<Text>()!;
+        var canvas = new RecordingCanvas();
+        SceneDrawer.Draw(g.Host, canvas);
+
+        var lines = link.lines;
+        if (lang == "ru") Assert.Equal(2, lines.Count);
+        var area = link.node.worldRect;
+        var bars = canvas.Fills.Where(f => f.color.Equals(link.color) && f.box.height < 10
+            && f.box.xMin >= area.xMin - 1 && f.box.xMax <= area.xMax + 1).Select(f => f.box).ToList();
+        Assert.Equal(lines.Count, bars.Count);
+        foreach (var line in lines)
+        {
+            var run = canvas.Runs.Single(r => r.text == line);
+            var width = g.Host.TextMeasurer.Measure(line, run.size).X;
+            // A bar a little below the foot of its own line, as wide as it, and clear of every other line's letters.
+            var bar = bars.Single(b => MathF.Abs(b.xMin - run.leftCenter.X) < 1 && MathF.Abs(b.width - width) < 1);
+            Assert.InRange(run.leftCenter.Y - run.size / 2 - bar.yMax, 0f, 12f);
+            foreach (var other in canvas.Runs.Where(r => lines.Contains(r.text)))
+                Assert.False(bar.yMax > other.leftCenter.Y - other.size / 2 && bar.yMin < other.leftCenter.Y + other.size / 2,
+                    $"the bar under \"{line}\" crosses \"{other.text}\"");
+        }
+    }
 }

@@ -293,6 +293,9 @@ public class GameControllerTests
         Assert.False(g.Host.Prefs.HasKey(FileUtility.PrefKey));
         Assert.DoesNotContain("初始化游戏", g.Logs.Messages(LogLevel.Warning));
         Assert.Empty(g.Unhandled);
+        // Nothing of the game runs behind the screen: no boost timer, and Escape opens no pause menu.
+        Assert.DoesNotContain(g.Logs.Entries, e => e.message.StartsWith("开始计时buff", StringComparison.Ordinal));
+        Assert.DoesNotContain(g.Host.ActiveScene.roots, r => r.name != WheelWorks.Game.Scenes.StartupFailureBuilder.NodeName && r.activeSelf && r.GetComponent<Camera>() == null);
 
         // The player sees that line on a screen above everything, and its Close button ends the run.
         Assert.Equal(errors[0], GameController.StartupFailure);
@@ -302,7 +305,13 @@ public class GameControllerTests
         Assert.Equal(errors[0], screen.Find("Panel/Message")!.GetComponent<Text>()!.text);
         Assert.False(g.Host.QuitRequested);
         if (resource == "Config/Levels") g.Click("StartupFailure/Panel/CloseButton");
-        else { g.Input.Key(Key.Escape); g.Frames(2); }
+        else
+        {
+            g.Input.Key(Key.Escape);
+            g.Frames(1);
+            Assert.False(g.Host.ActiveScene.Find(WheelWorks.Game.Scenes.PauseBuilder.PanelName)?.activeInHierarchy ?? false);
+            g.Frames(1);
+        }
         Assert.True(g.Host.QuitRequested);
     }
 }

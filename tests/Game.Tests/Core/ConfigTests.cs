@@ -57,7 +57,8 @@ public class ConfigTests : IDisposable
 
     [Theory]
     [InlineData("Config/Storage", null, "Tuning resource Config/Storage is missing")]
-    [InlineData("Config/Storage", """{"data":[{"cost":"1","profit":"5"},{"cost":"x9","profit":"5"}]}""", "Tuning resource Config/Storage is malformed: row 1 cost \"x9\": Invalid string in constructor.")]
+    [InlineData("Config/Storage", """{"data":[{"cost":"1","profit":"5"},{"cost":"x9","profit":"5"}]}""", "Tuning resource Config/Storage is malformed: row 1 cost: \"x9\" is not a whole number")]
+    [InlineData("Config/Storage", """{"data":[{"cost":"1","profit":"5"},{"cost":"2","profit":"1.5"}]}""", "Tuning resource Config/Storage is malformed: row 1 profit: \"1.5\" is not a whole number")]
     [InlineData("Config/Storage", """{"data":[{"cost":"1","profit":"5"}]}""", "Tuning resource Config/Storage is malformed: \"data\" needs at least 2 rows")]
     [InlineData("Config/Levels", """{"data":["300",""", "Tuning resource Config/Levels is malformed: ")]
     [InlineData("Config/Levels", """{"data":null}""", "Tuning resource Config/Levels is malformed: \"data\" is missing or null")]

@@ -150,6 +150,25 @@ public sealed class FloorTests : IDisposable
     }
 
     [Fact]
+    public void A_carrying_claw_crosses_its_line_header_behind_the_name_and_the_rate()
+    {
+        FinishTutorialStep();
+        var line = Line(0);
+        line.dpsHolder!.SetActive(true);
+        Claw? claw = null;
+        h.Until(() => (claw = h.Host.ActiveScene.AllNodes().Select(n => n.GetComponent<Claw>())
+            .FirstOrDefault(c => c is { hamster: not null, runaway: false } && c.node.activeInHierarchy)) != null, 10, "a claw carrying a hamster");
+        h.Frames(2);
+        // The housing is level with the header row, so only the drawing order keeps the texts readable.
+        var housing = claw!.piece!.worldRect;
+        var name = line.txt_intro!.node.worldRect;
+        Assert.True(housing.yMin < name.yMax && housing.yMax > name.yMin, $"housing {housing} vs header {name}");
+        var drawn = h.Host.ActiveScene.AllNodes().ToList();
+        foreach (var header in new[] { line.txt_intro.node, line.txt_dps!.node, line.txt_no!.node })
+            Assert.True(drawn.IndexOf(header) > drawn.IndexOf(claw.piece), $"{header.path} is drawn under the claw");
+    }
+
+    [Fact]
     public void Hamster_runs_its_endurance_of_25_ticks_then_leaves_and_the_wheel_stops()
     {
         FinishTutorialStep();

@@ -76,6 +76,36 @@ public sealed class LinePanelTests
     }
 
     [Fact]
+    public void A_level_bought_while_the_floor_has_scrolled_the_line_out_of_view_is_still_given()
+    {
+        using var h = StartGame(cheat: true);
+        h.Click("StateButton");
+        h.Seconds(0.6);
+        int start = Level(0);
+        var money = GameController.userData.MONEY;
+
+        var content = h.Host.Find("FloorScroll/Content")!;
+        h.Host.Find("FloorScroll")!.GetComponent<ScrollView>()!.inertia = false;
+        content.anchoredPosition = new Vector2(0, 620 * 6);
+        h.Frames(2);
+        Assert.False(Line(h, 0)._inView);
+
+        Upgrade.Levelup();
+        h.Frames(2);
+        Assert.Equal(start + 1, Level(0));
+        Assert.True(GameController.userData.MONEY < money);
+        Assert.Equal(GameAlgorithm.LevelProfit(start + 1, 0), Line(h, 0).profitCache);
+
+        // Back in view, the line's own listener takes over: one purchase, one level.
+        content.anchoredPosition = Vector2.Zero;
+        h.Frames(2);
+        Assert.True(Line(h, 0).listening);
+        Upgrade.Levelup();
+        h.Frames(2);
+        Assert.Equal(start + 2, Level(0));
+    }
+
+    [Fact]
     public void The_layout_follows_the_state_of_the_line_shown()
     {
         using var h = StartGame(cheat: true);

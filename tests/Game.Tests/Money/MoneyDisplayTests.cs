@@ -101,4 +101,58 @@ public class MoneyDisplayTests
         Assert.True(canvas.children.ToList().IndexOf(g.Host.Find("Canvas/Floor")!) < panels);
         Assert.Empty(g.Unhandled);
     }
+
+    [Fact]
+    public void Late_game_amounts_of_neighbouring_wheels_shrink_to_stay_apart_and_a_pack_text_keeps_its_size()
+    {
+        using var g = new GameHarness().StartInMain();
+        var line = g.Host.Find("ProductLine00")!.GetComponent<ProductLine>()!;
+        var texts = g.Host.Find("FloorScroll/Content/Texts")!;
+        var m = g.Host.TextMeasurer;
+        foreach (var profit in new[] { "2500", "999900000000000000" })
+        {
+            line.profitCache = new BigInteger(profit);
+            FloorHooks.FloatMoneyText!(line.dic_products[0], "");
+            FloorHooks.FloatMoneyText!(line.dic_products[1], "");
+            var shown = texts.GetComponentsInChildren<Text>().Where(t => t.node.activeInHierarchy)
+                .OrderBy(t => t.node.worldRect.center.X).ToList();
+            Assert.Equal(2, shown.Count);
+            float Half(Text t) => m.Measure(t.text, t.resolvedFontSize).X / 2;
+            Assert.True(shown[0].node.worldRect.center.X + Half(shown[0]) < shown[1].node.worldRect.center.X - Half(shown[1]),
+                $"\"{shown[0].text}\" runs into its neighbour at size {shown[0].resolvedFontSize}");
+            Assert.True(shown[0].resolvedFontSize >= WheelWorks.Game.Scenes.MainSceneBuilder.WheelTextSize / 2);
+            g.Seconds(1.2);
+        }
+
+        // The pool's texts are shared: a delivery amount after them is drawn at its full size again.
+        TransportHooks.ShowMoneyText!(new BigInteger("999900000000000000"), new Vector2(300, 600), null);
+        var pack = g.Host.Find("Canvas/PackTexts")!.GetComponentsInChildren<Text>().Single(t => t.node.activeInHierarchy);
+        Assert.Equal(MoneyTexts.FontSize, pack.resolvedFontSize);
+        Assert.Empty(g.Unhandled);
+    }
+
+    [Fact]
+    public void The_delivery_text_rises_clear_of_the_warehouse_upgrade_button()
+    {
+        using var g = new GameHarness().StartInMain();
+        var button = g.Host.Find("Canvas/StorageUpgradeButton")!.worldRect;
+        var packs = TransportHooks.ShowMoneyText!;
+        // Where packs start their texts: 190 to 130 before the delivery point, 80 above the pack on the belt, and one away from the button.
+        float packY = WheelWorks.Game.Scenes.WarehouseBuilder.Belt.yMax + 110;
+        var starts = new[] { (WheelWorks.Game.Scenes.WarehouseBuilder.DeliveryX - 235, packY), (WheelWorks.Game.Scenes.WarehouseBuilder.DeliveryX - 160, packY), (WheelWorks.Game.Scenes.WarehouseBuilder.DeliveryX - 100, packY + 20), (-300f, packY) };
+        var amounts = new BigInteger[] { 1500, new BigInteger("123456789012345678901234567"), 9, 1500 };
+        for (int i = 0; i < starts.Length; i++)
+        {
+            packs(amounts[i], new Vector2(starts[i].Item1, starts[i].Item2), null);
+            var text = g.Host.Find("Canvas/PackTexts")!.GetComponentsInChildren<Text>().Single(t => t.node.activeInHierarchy);
+            var anim = text.node.GetComponent<MoneyTextAnimation>()!;
+            g.Seconds(0.5);
+            var c = text.node.worldRect.center;
+            var drawn = new RectF(c.X - text.preferredWidth / 2, c.Y - text.fontSize * 0.6f, text.preferredWidth, text.fontSize * 1.2f);
+            Assert.True(drawn.Intersect(button) is { width: <= 0 } or { height: <= 0 }, $"start {starts[i]}: text {drawn} over the button {button}");
+            if (i == starts.Length - 1) Assert.InRange(anim.RiseHeight, 80, 140);
+            g.Seconds(1);
+        }
+        Assert.Empty(g.Unhandled);
+    }
 }

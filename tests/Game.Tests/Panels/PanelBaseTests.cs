@@ -73,6 +73,33 @@ public class PanelBaseTests
     }
 
     [Fact]
+    public void A_panel_that_opens_over_the_menu_is_drawn_and_hit_above_it_and_escape_closes_it_first()
+    {
+        // The rating prompt's timer may fire while the menu is up; the prompt was built earlier, so it lay hidden.
+        using var g = PanelFixture.StartGame("""{"level":5,"lastTime":1800000000,"guide":2,"money":"1000","VersionNum":14}""");
+        var menu = g.PanelNode("PauseMenu");
+        var rating = g.Panel<EvaluatePanel>("EvaluatePanel");
+        g.Key(Key.Escape);
+        g.Seconds(0.6);
+        Assert.True(menu.activeSelf);
+
+        Assert.True(rating.Initialize());
+        g.Seconds(0.6);
+        Assert.True(rating.node.siblingIndex > menu.siblingIndex, "the prompt is drawn under the menu");
+        // A tap where the menu's Quit lies lands on the prompt, which covers it.
+        g.Tap(g.Host.Find("PauseMenu/Content/QuitButton")!.worldRect.center);
+        Assert.False(g.Host.QuitRequested);
+
+        g.Key(Key.Escape);
+        g.Seconds(0.3);
+        Assert.False(rating.node.activeSelf);
+        Assert.True(menu.activeSelf);
+        g.Key(Key.Escape);
+        g.Seconds(0.3);
+        Assert.False(menu.activeSelf);
+    }
+
+    [Fact]
     public void Choosing_a_language_selects_only_its_button_and_relabels_the_panels()
     {
         using var g = PanelFixture.StartGame();

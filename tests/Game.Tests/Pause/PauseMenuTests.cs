@@ -48,6 +48,25 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void Escape_waits_for_the_consent_dialog_and_opens_the_menu_once_it_is_answered()
+    {
+        using var g = new GameHarness();
+        g.Host.Prefs.SetString("userData", Played);
+        g.Start();
+        g.Until(() => g.Host.ActiveScene.name == GameApp.MainScene, 10, "the game scene");
+        g.Frames(1);
+        var menu = g.PanelNode("PauseMenu");
+        Assert.NotNull(g.Host.Find("Consent/EUAgreement"));
+
+        g.Key(Key.Escape);
+        Assert.False(menu.activeSelf);
+
+        g.Click("ContinueButton");
+        g.Key(Key.Escape);
+        Assert.True(menu.activeSelf);
+    }
+
+    [Fact]
     public void Quit_in_the_menu_saves_and_ends_the_run()
     {
         using var g = PanelFixture.StartGame(Played);

@@ -105,7 +105,12 @@ public class DesktopNativeSideTests
 
         sup.FBDataUnlock(4);
         Assert.Contains(AnalyticsSink.Current.Recent, l => l.Contains("\"kind\":\"record\"") && l.Contains("{\\\"type\\\":\\\"unlock\\\",\\\"line\\\":4}"));
+        // Pause and focus calls are development detail: recorded with --verbose, never at INFO in plain play.
         g.Host.NotifyPause(true);
-        Assert.Contains("Desktop SDK: ii (application paused)", g.Logs.Messages(LogLevel.Info));
+        g.Host.NotifyFocus(false);
+        g.Host.NotifyFocus(true);
+        Assert.Contains("Desktop SDK: ii (application paused)", g.Logs.Messages(LogLevel.Debug));
+        Assert.Contains("Desktop SDK: jj (application focused)", g.Logs.Messages(LogLevel.Debug));
+        Assert.DoesNotContain(g.Logs.Messages(LogLevel.Info), m => m.StartsWith("Desktop SDK", StringComparison.Ordinal));
     }
 }

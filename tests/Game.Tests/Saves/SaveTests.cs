@@ -197,7 +197,7 @@ public class SaveTests
     }
 
     [Fact]
-    public void A_backup_is_restored_after_a_confirmation_and_the_game_closes_to_play_it()
+    public void A_backup_is_restored_after_a_confirmation_and_the_game_restarts_to_play_it()
     {
         var dir = DataDirWith(Record(level: 1, money: "100"));
         var g0 = Play(dir);
@@ -205,6 +205,10 @@ public class SaveTests
         g0.Clock.UtcSeconds += 5;
         g0.Host.Dispose();
         using var g = Play(dir, Start + 30);
+        // An offer waiting in the game being replaced does not come with the restored save.
+        g.Host.Prefs.SetString(GameController.WaitingOfferKey, "123456");
+        var platform = new NullPlatform { CanRelaunch = true };
+        g.Host.Platform = platform;
         Assert.Equal(900, GameController.userData.MONEY);
         OpenBackups(g);
         var panel = g.Panel<BackupsPanel>("BackupsPanel");
@@ -217,16 +221,22 @@ public class SaveTests
         Assert.False(panel.confirm.activeSelf);
         Assert.Contains("\"money\":\"900\"", new PrefStore(Path.Combine(dir, "prefs.json")).GetString("userData"));
 
+        Assert.Equal(0, platform.Relaunches);
         g.Click("Row2/RestoreButton");
         g.Click("YesButton");
-        Assert.Contains("closes now", panel.status!.text);
+        // The save is on disk before the restart is asked for.
+        Assert.Equal("Restarting…", panel.status!.text);
+        Assert.Equal(1, platform.Relaunches);
+        Assert.True(g.Host.RestartRequested);
         var stored = UserData.TryParse(new PrefStore(Path.Combine(dir, "prefs.json")).GetString("userData"), out _)!;
         Assert.Equal(100, stored.MONEY);
-        // The game in memory writes nothing more, and closes.
+        Assert.False(new PrefStore(Path.Combine(dir, "prefs.json")).HasKey(GameController.WaitingOfferKey));
+        // The game in memory writes nothing more (a focus loss, the end of the run), and ends the run for the restart.
         GameController.userData.MONEY = 5;
         g.Host.NotifyFocus(false);
-        g.Seconds(SaveKeeper.CloseDelaySeconds + 0.5);
+        g.Seconds(SaveKeeper.RestartDelaySeconds + 0.25);
         Assert.True(g.Host.QuitRequested);
+        g.Host.Shutdown();
         Assert.Equal(100, UserData.TryParse(new PrefStore(Path.Combine(dir, "prefs.json")).GetString("userData"), out _)!.MONEY);
         Assert.Contains(SaveBackups.List(dir), b => b.money == "900");
     }
@@ -253,6 +263,13 @@ public class SaveTests
         g.Click("ImportButton");
         Assert.True(panel.confirm!.activeSelf);
         g.Click("YesButton");
+        // This host cannot start the game again: it says so, logs the error and closes later, as a plain close.
+        Assert.Contains("closes now", panel.status!.text);
+        Assert.True(g.Logs.Contains(LogLevel.Error, "could not start itself again"));
+        g.Seconds(SaveKeeper.RestartDelaySeconds + 0.25);
+        Assert.False(g.Host.QuitRequested);
+        g.Seconds(SaveKeeper.CloseDelaySeconds);
+        Assert.True(g.Host.QuitRequested);
         var stored = UserData.TryParse(new PrefStore(Path.Combine(dir, "prefs.json")).GetString("userData"), out _)!;
         Assert.Equal((7, (BigInteger)77), (stored.level, stored.MONEY));
         Assert.Equal(0.5f, new PrefStore(Path.Combine(dir, "prefs.json")).GetFloat("GlobalVolume"));

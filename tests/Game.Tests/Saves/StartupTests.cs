@@ -83,6 +83,40 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public async Task A_restarted_game_waits_for_the_run_it_follows_to_end_and_then_takes_the_data_directory()
+    {
+        var dir = Path.Combine(_root, "restart");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Program(), "--headless", "--data-dir", dir }) info.ArgumentList.Add(a);
+        using var first = Process.Start(info)!;
+        var owner = Path.Combine(dir, DataDirectoryLock.OwnerFileName);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!File.Exists(owner) && DateTime.UtcNow < until) Thread.Sleep(50);
+
+        var next = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Program(), "--headless", "--frames", "2", "--data-dir", dir }) next.ArgumentList.Add(a);
+        next.Environment["WHEELWORKS_RESTART_AFTER"] = first.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var second = Process.Start(next)!;
+        var output = second.StandardOutput.ReadToEndAsync();
+        _ = second.StandardError.ReadToEndAsync();
+        try
+        {
+            // While the first run goes on, the restart waits instead of failing on the lock.
+            Assert.False(second.WaitForExit(1500));
+            using (var term = Process.Start("kill", ["-TERM", first.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) term.WaitForExit();
+            Assert.True(first.WaitForExit(20_000));
+            Assert.Equal(0, first.ExitCode);
+            Assert.True(second.WaitForExit(30_000), "the restart did not run after the first run ended");
+            Assert.True(second.ExitCode == 0, await output);
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill(true);
+            if (!second.HasExited) second.Kill(true);
+        }
+    }
+
+    [Fact]
     public void The_save_flags_export_and_import_with_a_backup_of_the_replaced_save()
     {
         var dir = Path.Combine(_root, "data");

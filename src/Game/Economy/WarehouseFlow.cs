@@ -1,0 +1,153 @@
+using WheelWorks.Engine;
+using ZebFrame;
+
+/// <summary>
+/// Watches the warehouse's flow: what the lines bring in, what the packs carry away, and whether the stock
+/// piles up. Once a second of game time it samples the stock and the goods brought in so far (in total and
+/// per line) and compares the oldest and newest of the last 30 samples. The warehouse is the bottleneck
+/// while a backlog of at least two packs grows by more than one pack over that window; it stops being one
+/// when the backlog stops growing, and at once on a warehouse upgrade, after which the window starts afresh.
+/// </summary>
+[Singleton]
+[Subscribe(UniEventType.OnUpdateStock, UniEventType.OnStorageUpgrade)]
+public sealed class WarehouseFlow : ZebBehavior
+{
+    public const int WindowSamples = 30;
+    /// <summary>Samples (seconds) needed before the flow judges a bottleneck.</summary>
+    public const int MinSamples = 10;
+
+    private readonly struct Sample(float at, BigInteger stock, BigInteger inflow, Dictionary<int, BigInteger> lines)
+    {
+        public readonly float at = at;
+        public readonly BigInteger stock = stock;
+        public readonly BigInteger inflow = inflow;
+        public readonly Dictionary<int, BigInteger> lines = lines;
+    }
+
+    private readonly Queue<Sample> _samples = new();
+    private BigInteger _inflow = 0;
+    private readonly Dictionary<int, BigInteger> _lineInflow = new();
+    private float _nextSample;
+
+    public bool Bottleneck { get; private set; }
+
+    /// <summary>Raised when <see cref="Bottleneck"/> changes.</summary>
+    public event Action<bool>? BottleneckChanged;
+
+    public static WarehouseFlow? Instance => Singleton.GetInstance<WarehouseFlow>();
+
+    /// <summary>Seconds the current window covers.</summary>
+    public int WindowSpan => _samples.Count < 2 ? 0 : (int)MathF.Round(Newest.at - Oldest.at);
+
+    /// <summary>Goods per second the lines brought in over the window.</summary>
+    public BigInteger InflowPerSecond => WindowSpan == 0 ? 0 : (Newest.inflow - Oldest.inflow) / WindowSpan;
+
+    /// <summary>Goods per second the packs carried away over the window.</summary>
+    public BigInteger OutflowPerSecond => WindowSpan == 0 ? 0 : Outflow / WindowSpan;
+
+    /// <summary>Per mille (truncated) of the goods brought in over the window that left on packs; 1000 with no inflow or no window yet.</summary>
+    public int ReachPerMille
+    {
+        get
+        {
+            if (!TryShare(out var outflow, out var inflow)) return 1000;
+            return int.Parse((outflow * 1000 / inflow).ToString(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The part of <paramref name="rate"/> that reaches the belt at the window's share, rounded down.</summary>
+    public BigInteger Reaching(BigInteger rate) => TryShare(out var outflow, out var inflow) ? rate * outflow / inflow : rate;
+
+    /// <summary>Outflow and inflow of the window when some goods came in and not all of them left; else false.</summary>
+    private bool TryShare(out BigInteger outflow, out BigInteger inflow)
+    {
+        outflow = 0;
+        inflow = 0;
+        if (WindowSpan == 0) return false;
+        inflow = Newest.inflow - Oldest.inflow;
+        if (inflow <= 0) return false;
+        outflow = Outflow;
+        if (outflow >= inflow) return false;
+        if (outflow < 0) outflow = 0;
+        return true;
+    }
+
+    /// <summary>Goods per second one line brought in over the window (0 for a line that sent nothing).</summary>
+    public BigInteger LinePerSecond(int lineIndex)
+    {
+        if (WindowSpan == 0) return 0;
+        Newest.lines.TryGetValue(lineIndex, out var now);
+        Oldest.lines.TryGetValue(lineIndex, out var then);
+        return (now - then) / WindowSpan;
+    }
+
+    private Sample Oldest => _samples.Peek();
+    private Sample Newest { get; set; }
+    private BigInteger Outflow => (Newest.inflow - Oldest.inflow) - (Newest.stock - Oldest.stock);
+
+    protected override void Start()
+    {
+        if (!GameController.IsReady)
+        {
+            enabled = false;
+            return;
+        }
+        TakeSample();
+    }
+
+    public override void UniEventHandler(UniEventArgs arg)
+    {
+        switch (arg.eventType)
+        {
+            case UniEventType.OnUpdateStock when arg.content is BigInteger goods && goods > 0:
+                _inflow += goods;
+                if (arg.sender is ProductLine line)
+                    _lineInflow[line.index] = _lineInflow.TryGetValue(line.index, out var sum) ? sum + goods : goods;
+                break;
+            case UniEventType.OnStorageUpgrade:
+                _samples.Clear();
+                if (GameController.IsReady) TakeSample();
+                SetBottleneck(false);
+                break;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Time.time < _nextSample) return;
+        TakeSample();
+        Judge();
+    }
+
+    private void TakeSample()
+    {
+        _nextSample = Time.time + 1f;
+        var s = new Sample(Time.time, GameController.GetStorageStock(), _inflow, new Dictionary<int, BigInteger>(_lineInflow));
+        _samples.Enqueue(s);
+        Newest = s;
+        while (_samples.Count > WindowSamples) _samples.Dequeue();
+    }
+
+    private void Judge()
+    {
+        if (_samples.Count < MinSamples) return;
+        var portion = GameAlgorithm.GetStorageLevelProfit(GameController.GetStorageLevel());
+        var stock = Newest.stock;
+        var growth = Newest.stock - Oldest.stock;
+        if (!Bottleneck && stock >= portion * 2 && growth > portion) SetBottleneck(true);
+        else if (Bottleneck && (growth <= 0 || stock < portion)) SetBottleneck(false);
+    }
+
+    private void SetBottleneck(bool on)
+    {
+        if (Bottleneck == on) return;
+        Bottleneck = on;
+        BottleneckChanged?.Invoke(on);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Singleton.RemoveInstance(this);
+    }
+}

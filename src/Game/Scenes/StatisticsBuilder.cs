@@ -1,0 +1,51 @@
+using WheelWorks.Engine;
+using WheelWorks.Game.Art;
+using WheelWorks.Game.UI;
+
+namespace WheelWorks.Game.Scenes;
+
+/// <summary>
+/// Builds the statistics tracker and its page: a card of name/value rows over the panel root, opened by the
+/// settings' "Statistics" button.
+/// </summary>
+public static class StatisticsBuilder
+{
+    public const float RowHeight = 74f;
+
+    public static StatisticsPanel Build(Node canvas, PanelSet panels)
+    {
+        canvas.AddChild("Statistics").AddComponent<StatisticsTracker>();
+
+        var root = panels.stack.node;
+        var (node, content) = PanelsBuilder.Panel(root, "StatisticsPanel", new Vector2(880, 1120));
+        PanelsBuilder.Frame(content, PanelArt.RibbonBlue);
+        var panel = node.AddComponent<StatisticsPanel>();
+        panel.rect = content;
+        PanelsBuilder.Label(content, "Title", "Statistics", 60, Palette.Panel, new Vector2(0, 505), new Vector2(600, 90), outline: true);
+
+        var table = UiKit.Box(content, "Rows", new Vector2(0, -40), new Vector2(780, RowHeight * StatisticsPanel.Rows.Length));
+        float top = table.sizeDelta.Y / 2 - RowHeight / 2;
+        for (int i = 0; i < StatisticsPanel.Rows.Length; i++)
+        {
+            float y = top - i * RowHeight;
+            if (i % 2 == 0)
+            {
+                var band = UiKit.Box(table, "Band" + i, new Vector2(0, y), new Vector2(780, RowHeight - 6)).AddComponent<Image>();
+                band.color = PanelArt.Inset;
+                band.cornerRadius = 18;
+                band.raycastTarget = false;
+            }
+            PanelsBuilder.Label(table, "Name" + i, StatisticsPanel.Rows[i], 36, PanelArt.Body, new Vector2(-170, y), new Vector2(400, RowHeight - 10),
+                align: TextAnchor.MiddleLeft);
+            panel.values.Add(PanelsBuilder.Label(table, "Value" + i, "", 36, PanelArt.Body, new Vector2(215, y), new Vector2(330, RowHeight - 10),
+                localized: false, align: TextAnchor.MiddleRight));
+        }
+
+        panel.closer = PanelsBuilder.CloseButton(content, panel, new Vector2(400, 520));
+        node.SetActive(false);
+        // Drawn above the settings card it opens from.
+        node.SetAsLastSibling();
+        PanelsBuilder.AddSettingsExtra(panels.settings, "StatisticsButton", "Statistics", panel.Show);
+        return panel;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Text.Json;
+using WheelWorks.Engine;
+using WheelWorks.Game.Tests.Panels;
+using ZebFrame;
+
+namespace WheelWorks.Game.Tests.Economy;
+
+public class StatisticsTests
+{
+    private static GameLaunchOptions NoConsent()
+    {
+        var o = new GameLaunchOptions();
+        o.Settings.Add(new("consentDialog", "false"));
+        return o;
+    }
+
+    private static Dictionary<string, JsonElement> PrefsFile(string dir) =>
+        JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(Path.Combine(dir, "prefs.json")))!;
+
+    [Fact]
+    public void A_played_session_is_counted_kept_under_its_own_key_and_carried_into_the_next_run()
+    {
+        string saved;
+        using (var g = new GameHarness().StartInMain(NoConsent()))
+        {
+            var canvas = g.Host.Find("Canvas")!;
+            var wheel = canvas.GetComponentsInChildren<ClickWheel>().First(w => w.node.activeInHierarchy);
+            for (int i = 0; i < 3; i++)
+            {
+                g.Input.Tap(wheel.node.worldRect.center);
+                g.Seconds(0.5);
+            }
+            // A swipe up the delivery belt.
+            g.Input.Drag(new Vector2(0, 460), new Vector2(40, 760), frames: 6);
+            g.Seconds(2);
+            var storage = canvas.Find("Storage")!.GetComponent<Storage>()!;
+            for (int i = 0; i < 4; i++) Observer.Send(storage, UniEventType.CashCollect, (BigInteger)250);
+            g.Seconds(10);
+
+            var s = StatisticsTracker.Instance!.stats;
+            Assert.Equal(3, s.wheelTaps);
+            Assert.Equal(1, s.swipes);
+            Assert.Equal(4, s.packsDelivered);
+            Assert.Equal(1000, s.moneyEarned);
+            Assert.Equal(1, s.linesOpened);
+            Assert.True(s.hamstersHired >= 1);
+            Assert.InRange(s.playSeconds, 12, 14.5);
+            Assert.Equal(1_800_000_000, s.firstStart);
+
+            // The page shows them.
+            g.Click("TopBar/SettingsButton");
+            g.Seconds(0.6);
+            g.Click("StatisticsButton");
+            g.Seconds(0.6);
+            var panel = g.Panel<StatisticsPanel>("StatisticsPanel");
+            Assert.True(panel.node.activeSelf);
+            var shown = StatisticsPanel.Rows.Zip(panel.values, (k, v) => (k, v.text)).ToDictionary(p => p.k, p => p.text);
+            Assert.Equal("3", shown["Wheel taps"]);
+            Assert.Equal("$1000", shown["Money earned"]);
+            Assert.Equal("0:00:14", shown["Time played"]);
+            Assert.Equal("2027-01-15", shown["First start"]);
+
+            g.Host.Shutdown();
+            var prefs = PrefsFile(g.DataDir);
+            var stats = JsonDocument.Parse(prefs[GameStatistics.PrefKey].GetString()!).RootElement;
+            Assert.Equal(JsonValueKind.Object, stats.ValueKind);
+            Assert.Equal(3, stats.GetProperty("wheelTaps").GetInt64());
+            Assert.Equal("1000", stats.GetProperty("moneyEarned").GetString());
+            if (prefs.TryGetValue("userData", out var record)) Assert.DoesNotContain("wheelTaps", record.GetString());
+            saved = File.ReadAllText(Path.Combine(g.DataDir, "prefs.json"));
+        }
+
+        var dir = Directory.CreateTempSubdirectory("ww-stats").FullName;
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), saved);
+        using (var g = new GameHarness(startUtc: 1_800_100_000, dataDir: dir).StartInMain(NoConsent()))
+        {
+            g.Seconds(2);
+            var s = StatisticsTracker.Instance!.stats;
+            Assert.Equal(3, s.wheelTaps);
+            Assert.Equal(1000, s.moneyEarned);
+            Assert.True(s.playSeconds > 14);
+            Assert.Equal(1_800_000_000, s.firstStart);
+        }
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[1,2]")]
+    [InlineData("""{"wheelTaps":-4}""")]
+    [InlineData("""{"moneyEarned":"12x"}""")]
+    public void Unreadable_statistics_are_reported_kept_aside_and_started_afresh(string stored)
+    {
+        var g = new GameHarness();
+        g.Host.Prefs.SetString(GameStatistics.PrefKey, stored);
+        using (g)
+        {
+            g.StartInMain(NoConsent());
+            Assert.Contains(g.Logs.Messages(LogLevel.Error), m => m.StartsWith("Statistics unreadable", StringComparison.Ordinal));
+            Assert.Equal(stored, g.Host.Prefs.GetString(GameStatistics.UnreadableKey));
+            Assert.Equal(0, StatisticsTracker.Instance!.stats.wheelTaps);
+            g.Host.Shutdown();
+            var kept = GameStatistics.FromJson(PrefsFile(g.DataDir)[GameStatistics.PrefKey].GetString()!);
+            Assert.True(kept.playSeconds > 0);
+        }
+    }
+}
