@@ -6,15 +6,133 @@ using RlColor = Raylib_cs.Color;
 namespace WheelWorks.Desktop;
 
 /// <summary>Draws the engine's world-space primitives into the Raylib window through rlgl and the font set.</summary>
-public sealed class RaylibCanvas(FontSet fonts) : CanvasBase
+public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IDisposable
 {
     private ViewMapping _map = ViewMapping.ForWindow(540, 960);
     private bool _scissor;
+    private readonly SpriteCache _sprites = new();
+    private bool _capturing;
+
+    /// <summary>Whether still sprites are painted from kept copies (see <see cref="SpriteCache"/>).</summary>
+    public bool cacheSprites = true;
+
+    public int cachedSprites => _sprites.Count;
 
     public void BeginFrame(ViewMapping map)
     {
         _map = map;
+        _sprites.BeginFrame();
         ResetState();
+    }
+
+    public void Dispose() => _sprites.Dispose();
+
+    public bool TryDrawCached(Sprite sprite, RectF rect)
+    {
+        if (!cacheSprites || _capturing || rect.width <= 0 || rect.height <= 0) return false;
+        var m = Transform;
+        float s = _map.scale;
+        float kx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12) * s;
+        float ky = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22) * s;
+        int w = (int)MathF.Round(rect.width * kx), h = (int)MathF.Round(rect.height * ky);
+        if (w < 2 || h < 2 || w > SpriteCache.MaxSide || h > SpriteCache.MaxSide) return false;
+        var tint = CurrentTint;
+        bool gray = CurrentGray;
+        // Grey after a coloured tint is not grey times the tint; leave that rare mix to the polygons.
+        if (gray && (tint.r != tint.g || tint.g != tint.b)) return false;
+        var key = new SpriteCache.Key(sprite, w, h, gray);
+        if (!_sprites.TryGet(key, out var entry))
+        {
+            if (!_sprites.ShouldCapture(key)) return false;
+            entry = Capture(sprite, rect, w, h, gray);
+            _sprites.Add(key, entry);
+        }
+        DrawQuad(entry, rect, w, h, tint);
+        return true;
+    }
+
+    /// <summary>Draws the sprite from its code into a texture of <paramref name="w"/> × <paramref name="h"/> pixels plus padding.</summary>
+    private SpriteCache.Entry Capture(Sprite sprite, RectF rect, int w, int h, bool gray)
+    {
+        // Room for art that reaches a little outside its rectangle (outlines, shadows).
+        int pad = (int)MathF.Ceiling(2 + 0.1f * Math.Max(w, h));
+        int tw = w + 2 * pad, th = h + 2 * pad;
+        float kx = w / rect.width, ky = h / rect.height;
+        // Local units to a "world" whose mapping below lands on texture pixels (x right, y down from the top).
+        var toTexture = new Matrix3x2(kx, 0, 0, ky, pad - rect.x * kx, -pad - rect.yMax * ky);
+        var capture = new ViewMapping(new RectF(0, -th, tw, th), new Vector2(tw, th));
+
+        Rlgl.DrawRenderBatchActive();
+        var target = Raylib.LoadRenderTexture(tw, th);
+        var screenMap = _map;
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        // Colour blends as usual; alpha adds up, so the copy ends with colour premultiplied by its coverage.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        _capturing = true;
+        _map = capture;
+        try { DrawIsolated(toTexture, gray, () => sprite.DrawUncached(this, rect)); }
+        finally
+        {
+            _map = screenMap;
+            _capturing = false;
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        SpriteCache.Unpremultiply(image);
+        // Texture rows run bottom-up; the copy is kept top row first.
+        Raylib.ImageFlipVertical(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return new SpriteCache.Entry { texture = texture, pad = pad };
+    }
+
+    private void DrawQuad(SpriteCache.Entry e, RectF rect, int w, int h, Color tint)
+    {
+        if (tint.a <= 0) return;
+        float px = e.pad * rect.width / w, py = e.pad * rect.height / h;
+        var m = Transform;
+        Span<Vector2> corners =
+        [
+            _map.ToScreen(Vector2.Transform(new Vector2(rect.xMin - px, rect.yMax + py), m)),
+            _map.ToScreen(Vector2.Transform(new Vector2(rect.xMin - px, rect.yMin - py), m)),
+            _map.ToScreen(Vector2.Transform(new Vector2(rect.xMax + px, rect.yMin - py), m)),
+            _map.ToScreen(Vector2.Transform(new Vector2(rect.xMax + px, rect.yMax + py), m)),
+        ];
+        if (MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f)
+        {
+            // Upright: one copy pixel on one screen pixel, so the copy looks as sharp as the polygons did.
+            float dx = MathF.CopySign(w + 2 * e.pad, corners[3].X - corners[0].X);
+            float dy = MathF.CopySign(h + 2 * e.pad, corners[1].Y - corners[0].Y);
+            var o = new Vector2(MathF.Round(corners[0].X), MathF.Round(corners[0].Y));
+            corners[0] = o;
+            corners[1] = o + new Vector2(0, dy);
+            corners[2] = o + new Vector2(dx, dy);
+            corners[3] = o + new Vector2(dx, 0);
+        }
+        Span<Vector2> uv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)];
+        // Same turning sense as a plain picture on screen, or the quad would be culled (a mirrored node flips it).
+        float cross = (corners[1].X - corners[0].X) * (corners[2].Y - corners[0].Y) - (corners[1].Y - corners[0].Y) * (corners[2].X - corners[0].X);
+        bool reverse = cross > 0;
+        var c = ToRaylib(tint);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(e.texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int k = 0; k < 4; k++)
+        {
+            int i = reverse ? 3 - k : k;
+            Rlgl.TexCoord2f(uv[i].X, uv[i].Y);
+            Rlgl.Vertex2f(corners[i].X, corners[i].Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     public void EndFrame() => SetClipWorld(null);

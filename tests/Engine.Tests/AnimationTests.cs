@@ -410,4 +410,43 @@ public class AnimationTests
         Assert.Equal(["body", "head"], seen.Select(x => x.bone));
         Assert.Equal(new Vector2(110, 240), seen[1].origin);
     }
+
+    // Play reuses the entries that have left the track; over many changes (with and without a mix, and with the
+    // state's own listener that keeps entries from being reused) it must pose exactly as SetAnimation does.
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.2f, false)]
+    [InlineData(0.2f, true)]
+    public void Playing_without_an_entry_poses_as_setting_the_animation_does(float mix, bool listened)
+    {
+        var (t, played) = Skel();
+        using var _ = t;
+        var set = t.Scene.CreateRoot("twin").AddComponent<SkeletonAnimation>().Initialize(Hamster());
+        played.AnimationState.DefaultMix = set.AnimationState.DefaultMix = mix;
+        var starts = new List<TrackEntry>();
+        if (listened) played.AnimationState.Start += starts.Add;
+        string[] cycle = ["Run", "Hop", "Look", "Run", "Look", "Hop"];
+        for (int i = 0; i < 30; i++)
+        {
+            var name = cycle[i % cycle.Length];
+            bool loop = i % 2 == 0;
+            played.AnimationState.Play(0, name, loop);
+            set.AnimationState.SetAnimation(0, name, loop);
+            for (int k = 0; k < 1 + i % 3; k++)
+            {
+                t.Frames(1, Dt);
+                foreach (var bone in new[] { "body", "head", "leg" })
+                {
+                    var a = played.Skeleton.FindBone(bone)!;
+                    var b = set.Skeleton.FindBone(bone)!;
+                    Assert.Equal(b.rotation, a.rotation, 4);
+                    Assert.Equal(b.x, a.x, 4);
+                    Assert.Equal(b.y, a.y, 4);
+                }
+            }
+            Assert.Equal(name, played.AnimationState.GetCurrent(0)!.Animation.name);
+        }
+        // Entries handed to a listener are never reused: each start was a different object.
+        if (listened) Assert.Equal(30, starts.Distinct().Count());
+    }
 }

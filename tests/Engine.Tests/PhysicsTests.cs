@@ -295,4 +295,39 @@ public class PhysicsTests
         Assert.True(hit);
         Assert.Equal(bodyNode.position.Y - 20, hit.point.Y, 0.5f);
     }
+
+    // A body switched off and on again (as a pooled one is) keeps its Aether body and fixture; it must then behave
+    // like a new one: fall from where it is put, at its current size and scale, and report its landing again.
+    [Theory]
+    [InlineData("unchanged", 100f, 1f, 50f)]
+    [InlineData("resized while off", 200f, 1f, 100f)]
+    [InlineData("scaled while off", 100f, 0.5f, 25f)]
+    public void A_body_switched_off_and_on_again_falls_and_lands_like_a_new_one(string change, float height, float scale, float restY)
+    {
+        using var t = new TestHost();
+        var root = t.Scene.CreateRoot("World");
+        Ground(root);
+        var box = Box(root, "Box", new Vector2(0, 52));
+        var log = box.node.AddComponent<ContactLog>();
+        t.Frames(40, Step);
+        Assert.Equal(["begin:Ground"], log.events);
+
+        box.node.SetActive(false);
+        t.Frames(1, Step);
+        box.node.localPosition = new Vector2(400, 400);
+        box.node.rotation = 0;
+        if (height != 100f) box.node.GetComponent<BoxCollider2D>()!.size = new Vector2(100, height);
+        box.node.localScale = new Vector2(scale, scale);
+        box.velocity = Vector2.Zero;
+        box.node.SetActive(true);
+        var fresh = Box(root, "Fresh", new Vector2(-400, 400), new Vector2(100, height));
+        fresh.node.localScale = new Vector2(scale, scale);
+
+        t.Frames(3, Step);
+        Assert.Equal(fresh.node.position.Y, box.node.position.Y, 0.01f);
+        t.Frames(150, Step);
+        Assert.Equal(["begin:Ground", "begin:Ground"], log.events);
+        Assert.True(MathF.Abs(box.node.position.Y - restY) < 3f, $"{change}: rests at {box.node.position.Y}");
+        Assert.InRange(box.node.position.X, 399f, 401f);
+    }
 }

@@ -382,11 +382,17 @@ public sealed class EngineHost : IDisposable
         try
         {
             root.SetSceneRecursive(scene);
-            foreach (var n in root.SelfAndDescendants())
-                foreach (var c in n.components)
-                    if (!c.registered) OnComponentAdded(c);
+            RegisterTree(root);
         }
         finally { EndBatch(); }
+    }
+
+    private void RegisterTree(Node n)
+    {
+        var cs = n.components;
+        for (int i = 0; i < cs.Count; i++)
+            if (!cs[i].registered) OnComponentAdded(cs[i]);
+        for (int i = 0; i < n.childCount; i++) RegisterTree(n.GetChild(i));
     }
 
     private void Awaken(Component c)

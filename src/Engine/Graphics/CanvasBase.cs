@@ -234,6 +234,46 @@ public abstract class CanvasBase : ICanvas
         SetClipWorld(_clips.Count > 0 ? _clips.Peek() : null);
     }
 
+    /// <summary>The tint in force (the product of the pushed ones).</summary>
+    protected Color CurrentTint => _tint;
+    /// <summary>Whether the grey look is in force.</summary>
+    protected bool CurrentGray => _gray > 0;
+
+    /// <summary>
+    /// Runs <paramref name="draw"/> with the given transform, no tint, the given grey look and no clip, then
+    /// puts the canvas state back as it was (a backend drawing a sprite into an offscreen copy uses it).
+    /// </summary>
+    protected void DrawIsolated(Matrix3x2 transform, bool gray, Action draw)
+    {
+        var tint = _tint;
+        var grayDepth = _gray;
+        var m = Transform;
+        var clips = _clips.Count > 0 ? _clips.ToArray() : null;
+        var tints = _tints.Count > 0 ? _tints.ToArray() : null;
+        _clips.Clear();
+        if (clips != null) SetClipWorld(null);
+        _tints.Clear();
+        _tint = Color.White;
+        _gray = gray ? 1 : 0;
+        Transform = transform;
+        try { draw(); }
+        finally
+        {
+            _clips.Clear();
+            SetClipWorld(null);
+            if (clips != null)
+            {
+                for (int i = clips.Length - 1; i >= 0; i--) _clips.Push(clips[i]);
+                SetClipWorld(clips[0]);
+            }
+            _tints.Clear();
+            if (tints != null) for (int i = tints.Length - 1; i >= 0; i--) _tints.Push(tints[i]);
+            _tint = tint;
+            _gray = grayDepth;
+            Transform = m;
+        }
+    }
+
     public void PushTint(Color tint) { _tints.Push(_tint); _tint *= tint; }
     public void PopTint() { if (_tints.Count > 0) _tint = _tints.Pop(); }
     public void PushGray() => _gray++;

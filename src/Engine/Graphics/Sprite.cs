@@ -9,16 +9,33 @@ public sealed class Sprite
     public string name { get; }
     /// <summary>The natural size in canvas units (used by "set native size").</summary>
     public Vector2 size { get; }
+    /// <summary>True when the picture changes by itself over time (so a backend must not keep a drawn copy of it).</summary>
+    public bool animated { get; }
     private readonly Action<ICanvas, RectF> _draw;
 
-    public Sprite(string name, Vector2 size, Action<ICanvas, RectF> draw)
+    public Sprite(string name, Vector2 size, Action<ICanvas, RectF> draw, bool animated = false)
     {
-        this.name = name; this.size = size; _draw = draw;
+        this.name = name; this.size = size; _draw = draw; this.animated = animated;
     }
 
-    public void Draw(ICanvas canvas, RectF rect) => _draw(canvas, rect);
+    /// <summary>Paints the sprite; a canvas that keeps drawn copies (<see cref="ISpriteCache"/>) may paint one of those instead.</summary>
+    public void Draw(ICanvas canvas, RectF rect)
+    {
+        if (!animated && canvas is ISpriteCache cache && cache.TryDrawCached(this, rect)) return;
+        _draw(canvas, rect);
+    }
+
+    /// <summary>Paints the sprite from its drawing code, whatever the canvas keeps.</summary>
+    public void DrawUncached(ICanvas canvas, RectF rect) => _draw(canvas, rect);
 
     public override string ToString() => $"Sprite({name})";
+}
+
+/// <summary>A canvas that can paint a still sprite from a copy it drew earlier at the same pixel size.</summary>
+public interface ISpriteCache
+{
+    /// <summary>Paints <paramref name="sprite"/> into <paramref name="rect"/> from a kept copy; false to have it drawn as usual.</summary>
+    bool TryDrawCached(Sprite sprite, RectF rect);
 }
 
 /// <summary>Sprites by name; the game registers its procedural art here at start-up.</summary>

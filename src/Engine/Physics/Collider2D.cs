@@ -27,6 +27,11 @@ public abstract class Collider2D : Component
     private Matrix3x2 _syncedMatrix;
 
     internal Fixture? fixture;
+    // The fixture last taken off a rigid body, with what its shape was built from: a collider that comes back
+    // unchanged (a pooled body taken again) puts it back instead of building a new one.
+    private Fixture? _spare;
+    private Matrix3x2 _spareToBody;
+    private float _spareScale, _spareMpu;
     internal int physicsId;
     internal int appliedLayer;
     /// <summary>Colliders currently touching this one, one entry per pair.</summary>
@@ -87,10 +92,15 @@ public abstract class Collider2D : Component
     /// <summary>Rebuilds the shape with the current properties and transforms.</summary>
     public void Rebuild()
     {
+        _spare = null;
         if (!_live) return;
         Detach();
+        _spare = null;
         Attach();
     }
+
+    /// <summary>Whether the shape depends on nothing but value properties (so a kept fixture is still right when they have not changed).</summary>
+    private protected virtual bool ShapeReusable => false;
 
     internal RigidBody2D? FindRigidbody()
     {
@@ -142,6 +152,7 @@ public abstract class Collider2D : Component
         else if (_owner != null)
         {
             f.Body?.Remove(f);
+            if (ShapeReusable) _spare = f;
             _owner.attached.Remove(this);
             _owner.ApplyMass();
         }
@@ -160,15 +171,29 @@ public abstract class Collider2D : Component
         Matrix3x2.Invert(bodyFrame, out var inv);
         var toBody = node.worldMatrix * inv * Matrix3x2.CreateScale(mpu);
         var ls = node.lossyScale;
-        Shape? shape;
-        try { shape = BuildShape(toBody, MathF.Max(MathF.Abs(ls.X), MathF.Abs(ls.Y)), mpu); }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        float scale = MathF.Max(MathF.Abs(ls.X), MathF.Abs(ls.Y));
+        var spare = _spare;
+        _spare = null;
+        if (spare != null && spare.Body == null && SameFrame(toBody, _spareToBody) && scale == _spareScale && mpu == _spareMpu)
         {
-            Log.Warning($"{this}: shape not built ({e.Message})");
-            shape = null;
+            body.Add(spare);
+            fixture = spare;
         }
-        if (shape == null) return false;
-        fixture = body.CreateFixture(shape);
+        else
+        {
+            Shape? shape;
+            try { shape = BuildShape(toBody, scale, mpu); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                Log.Warning($"{this}: shape not built ({e.Message})");
+                shape = null;
+            }
+            if (shape == null) return false;
+            fixture = body.CreateFixture(shape);
+            _spareToBody = toBody;
+            _spareScale = scale;
+            _spareMpu = mpu;
+        }
         fixture.Tag = this;
         fixture.IsSensor = _isTrigger;
         fixture.Friction = EffectiveFriction;
@@ -177,6 +202,13 @@ public abstract class Collider2D : Component
         ApplyFilter();
         return true;
     }
+
+    /// <summary>Whether two body-frame matrices are equal but for rounding (the body's pose enters the product, so a
+    /// body taken again somewhere else gives the same frame to within a few ulps).</summary>
+    private static bool SameFrame(in Matrix3x2 a, in Matrix3x2 b) =>
+        Near(a.M11, b.M11) && Near(a.M12, b.M12) && Near(a.M21, b.M21) && Near(a.M22, b.M22) && Near(a.M31, b.M31) && Near(a.M32, b.M32);
+
+    private static bool Near(float a, float b) => MathF.Abs(a - b) <= 1e-5f * (1 + MathF.Abs(a));
 
     private float EffectiveFriction => effector is { isActiveAndEnabled: true, useFriction: false } ? 0 : _friction;
 
@@ -235,6 +267,8 @@ public sealed class BoxCollider2D : Collider2D
 
     public Vector2 size { get => _size; set { _size = value; Rebuild(); } }
 
+    private protected override bool ShapeReusable => true;
+
     internal override Shape? BuildShape(Matrix3x2 toBody, float scale, float mpu)
     {
         var h = new Vector2(MathF.Abs(_size.X), MathF.Abs(_size.Y)) / 2;
@@ -258,6 +292,8 @@ public sealed class CircleCollider2D : Collider2D
     private float _radius = 50;
 
     public float radius { get => _radius; set { _radius = value; Rebuild(); } }
+
+    private protected override bool ShapeReusable => true;
 
     internal override Shape? BuildShape(Matrix3x2 toBody, float scale, float mpu)
     {

@@ -117,6 +117,9 @@ public sealed class PhysicsWorld
         return body;
     }
 
+    /// <summary>Puts back a body that was taken out of this world.</summary>
+    internal void AddBody(Body body) => _world.Add(body);
+
     internal void RemoveBody(Body body)
     {
         if (body.World == _world) _world.Remove(body);

@@ -47,6 +47,9 @@ public sealed class RigidBody2D : Component
     private float _angVelBeforeMove;
 
     internal Body? body;
+    // The body taken out of the world when this component was last disabled; enabling again puts it back
+    // (with this component's settings and pose) instead of building a new one.
+    private Body? _spareBody;
     internal readonly List<Collider2D> attached = new();
 
     /// <summary>Multiplies the world's gravity for this body (0: it floats; negative: it rises).</summary>
@@ -238,7 +241,7 @@ public sealed class RigidBody2D : Component
         _world = host.Physics;
         _syncedPos = node.position;
         _syncedRot = node.rotation;
-        var b = _world.CreateBody(_syncedPos, _syncedRot, ToAether(_type));
+        var b = TakeSpareBody() ?? _world.CreateBody(_syncedPos, _syncedRot, ToAether(_type));
         b.Tag = this;
         b.IgnoreGravity = true;
         b.LinearDamping = _linearDrag;
@@ -275,12 +278,33 @@ public sealed class RigidBody2D : Component
         var cs = attached.ToArray();
         foreach (var c in cs) c.Detach();
         world.RemoveBody(body);
+        if (!destroyed && body.World == null && body.FixtureList.Count == 0) _spareBody = body;
         body = null;
         world.RemoveRigidBody(this);
         // A removed rigid body hands its colliders on: to a rigid body further up, or they become static.
         if (destroyed)
             foreach (var c in cs)
                 if (!c.destroyed) c.Attach();
+    }
+
+    /// <summary>The kept body, back in the world at the node's pose, at rest and awake; null when there is none.</summary>
+    private Body? TakeSpareBody()
+    {
+        var b = _spareBody;
+        _spareBody = null;
+        if (b == null || b.World != null || b.FixtureList.Count != 0) return null;
+        b.BodyType = ToAether(_type);
+        b.ResetDynamics();
+        b.Enabled = true;
+        b.IsBullet = false;
+        b.SleepingAllowed = true;
+        _world!.AddBody(b);
+        // Aether places a body only once it is in a world.
+        var p = _world.ToMeters(_syncedPos);
+        b.SetTransform(ref p, _syncedRot * MathF.PI / 180f);
+        b.Awake = false;
+        b.Awake = true;
+        return b;
     }
 
     internal void ApplyMass()

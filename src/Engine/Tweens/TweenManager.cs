@@ -13,6 +13,7 @@ public sealed class TweenManager
     private readonly List<Tween> _tweens = new();
     private readonly Dictionary<Node, List<Tween>> _byNode = new();
     private readonly Stack<List<Tween>> _freeLists = new();
+    private readonly Stack<List<Tween>> _spareLists = new();
     private readonly List<Node> _unindexLinks = new();
     internal readonly List<Node> scratchLinks = new();
 
@@ -38,6 +39,15 @@ public sealed class TweenManager
         ArgumentNullException.ThrowIfNull(get);
         ArgumentNullException.ThrowIfNull(set);
         var t = new Tweener<T>(this, get, set, endValue, duration, lerp, add, target, properties);
+        Add(t);
+        return t;
+    }
+
+    /// <summary>A tween of a value of <paramref name="on"/> through shared accessors, so that creating it makes no closures.</summary>
+    internal Tweener<T> To<T>(object on, Func<object, T> get, Action<object, T> set, T endValue, float duration,
+        Func<T, T, float, T> lerp, Func<T, T, T>? add, object? target, TweenProperty properties) where T : struct
+    {
+        var t = new Tweener<T>(this, on, get, set, endValue, duration, lerp, add, target, properties);
         Add(t);
         return t;
     }
@@ -122,9 +132,19 @@ public sealed class TweenManager
     public int KillAll(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var victims = Collect(target);
-        foreach (var v in victims) v.Kill(complete);
-        return victims.Count;
+        // A list of our own per call (a kill can run callbacks that kill again), kept for the next call.
+        var victims = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Tween>();
+        try
+        {
+            Collect(target, victims);
+            foreach (var v in victims) v.Kill(complete);
+            return victims.Count;
+        }
+        finally
+        {
+            victims.Clear();
+            _spareLists.Push(victims);
+        }
     }
 
     /// <summary>Kills every tween of this host.</summary>
@@ -136,7 +156,12 @@ public sealed class TweenManager
         return victims.Count;
     }
 
-    public bool IsTweening(object target) => Collect(target).Count > 0;
+    public bool IsTweening(object target)
+    {
+        var found = new List<Tween>();
+        Collect(target, found);
+        return found.Count > 0;
+    }
 
     /// <summary>Kills the tweens of a node, its components and all its descendants (without completing them).</summary>
     public void KillTree(Node root)
@@ -146,20 +171,18 @@ public sealed class TweenManager
         for (int i = 0; i < root.childCount; i++) KillTree(root.GetChild(i));
     }
 
-    private List<Tween> Collect(object target)
+    private void Collect(object target, List<Tween> found)
     {
-        var found = new List<Tween>();
         var node = target as Node ?? (target as Component)?.node;
         if (node != null)
         {
             if (_byNode.TryGetValue(node, out var list))
                 foreach (var t in list)
                     if (!t.killed && (target is Node || ReferenceEquals(t.Target, target))) found.Add(t);
-            return found;
+            return;
         }
         foreach (var t in _tweens)
             if (!t.killed && t.parent == null && Equals(t.Target, target)) found.Add(t);
-        return found;
     }
 
     // ---------- engine hooks ----------

@@ -6,8 +6,12 @@ namespace WheelWorks.Engine;
 /// </summary>
 public sealed class Tweener<T> : Tween where T : struct
 {
-    private readonly Func<T> _get;
-    private readonly Action<T> _set;
+    // Either a getter/setter pair, or one shared accessor pair with the object it works on (no closures).
+    private readonly Func<T>? _get;
+    private readonly Action<T>? _set;
+    private readonly Func<object, T>? _getOn;
+    private readonly Action<object, T>? _setOn;
+    private readonly object? _on;
     private readonly Func<T, T, float, T> _lerp;
     private readonly Func<T, T, T>? _add;
     private readonly float _duration;
@@ -24,6 +28,23 @@ public sealed class Tweener<T> : Tween where T : struct
     {
         _get = get;
         _set = set;
+        _endValue = endValue;
+        _duration = float.IsFinite(duration) ? MathF.Max(0, duration) : 0;
+        _lerp = lerp;
+        _add = add;
+        _properties = properties;
+        Target = target;
+        _component = target as Component;
+        _node = target as Node ?? _component?.node;
+    }
+
+    internal Tweener(TweenManager manager, object on, Func<object, T> get, Action<object, T> set, T endValue, float duration,
+        Func<T, T, float, T> lerp, Func<T, T, T>? add, object? target, TweenProperty properties)
+        : base(manager)
+    {
+        _on = on;
+        _getOn = get;
+        _setOn = set;
         _endValue = endValue;
         _duration = float.IsFinite(duration) ? MathF.Max(0, duration) : 0;
         _lerp = lerp;
@@ -52,20 +73,28 @@ public sealed class Tweener<T> : Tween where T : struct
     private protected override void OnStarting()
     {
         if (TargetGone) { Kill(); return; }
-        _from = _fromValue ?? _get();
+        _from = _fromValue ?? Get();
         _to = relative && _add != null ? _add(_from, _endValue) : _endValue;
     }
 
     private protected override void ApplyPass(int pass, double position)
     {
         if (TargetGone) { Kill(); return; }
-        _set(_lerp(_from, _to, Progress(pass, position)));
+        Set(_lerp(_from, _to, Progress(pass, position)));
     }
 
     private protected override void RewindValues()
     {
         if (TargetGone) return;
-        _set(_from);
+        Set(_from);
+    }
+
+    private T Get() => _get != null ? _get() : _getOn!(_on!);
+
+    private void Set(T value)
+    {
+        if (_set != null) _set(value);
+        else _setOn!(_on!, value);
     }
 
     internal override void CollectLinks(List<Node> into)

@@ -32,7 +32,7 @@ public static class BoostArt
     public static readonly Sprite CloseButton = new("boost_close", new Vector2(96, 96), DrawClose);
     public static readonly Sprite Crate = new("crate", new Vector2(130, 120), DrawCrate);
     public static readonly Sprite Umbrella = new("crate_umbrella", new Vector2(260, 230), DrawUmbrella);
-    public static readonly Sprite Aircraft = new("aircraft", new Vector2(300, 150), DrawAircraft);
+    public static readonly Sprite Aircraft = new("aircraft", new Vector2(300, 150), DrawAircraft, animated: true);
 
     private static RectF Inset(RectF r, float fraction) =>
         RectF.FromCenter(r.center, new Vector2(r.width * (1 - 2 * fraction), r.height * (1 - 2 * fraction)));

@@ -19,8 +19,8 @@ public static class PackArt
 
     public static readonly Sprite GreenShell = new("pack_green_shell", Size, (c, r) => DrawShell(c, r, Green));
     public static readonly Sprite YellowShell = new("pack_yellow_shell", Size, (c, r) => DrawShell(c, r, Yellow));
-    public static readonly Sprite GreenEngine = new("pack_green_engine", new Vector2(Window.width, Window.height), (c, r) => DrawCharge(c, r, GreenCharge));
-    public static readonly Sprite YellowEngine = new("pack_yellow_engine", new Vector2(Window.width, Window.height), (c, r) => DrawCharge(c, r, YellowCharge));
+    public static readonly Sprite GreenEngine = new("pack_green_engine", new Vector2(Window.width, Window.height), (c, r) => DrawCharge(c, r, GreenCharge), animated: true);
+    public static readonly Sprite YellowEngine = new("pack_yellow_engine", new Vector2(Window.width, Window.height), (c, r) => DrawCharge(c, r, YellowCharge), animated: true);
 
     public static void DrawShell(ICanvas c, RectF r, Color colour)
     {

@@ -61,9 +61,18 @@ public static class Observer
         for (int i = 0; i < list.Count; i++) list[i].UniEventHandler(arg);
     }
 
-    public static void Send(object? sender, UniEventType eventType) => Send(new UniEventArgs(sender, eventType));
+    // A kind nobody listens to costs no message object. (Messages are not reused: a listener may keep one.)
+    public static void Send(object? sender, UniEventType eventType)
+    {
+        if (Heard(eventType)) Send(new UniEventArgs(sender, eventType));
+    }
 
-    public static void Send(object? sender, UniEventType eventType, object? content) => Send(new UniEventArgs(sender, eventType, content));
+    public static void Send(object? sender, UniEventType eventType, object? content)
+    {
+        if (Heard(eventType)) Send(new UniEventArgs(sender, eventType, content));
+    }
+
+    private static bool Heard(UniEventType kind) => dic_listeners.TryGetValue(kind, out var list) && list.Count > 0;
 
     /// <summary>How many registrations a kind has (0 when it has no entry).</summary>
     public static int ListenerCount(UniEventType kind) => dic_listeners.TryGetValue(kind, out var l) ? l.Count : 0;

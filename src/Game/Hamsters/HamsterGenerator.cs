@@ -38,6 +38,8 @@ public sealed class HamsterGenerator : Component, IPoolable
     public float lastScale;
     private bool _shown = true;
     private bool _frozenForGuide;
+    // Made once per hamster, not once per trip.
+    private Action? _onCarried, _onDropped, _onFallen;
 
     private ProductLine? Line => product?.line;
 
@@ -62,13 +64,7 @@ public sealed class HamsterGenerator : Component, IPoolable
         var scale = MathF.Max(0.01f, product.line.EntryScale);
         tw_move_horizontal = node.TweenLocalPosition(new Vector2(slot.X, start.Y), MathF.Max(0, start.X - slot.X) / CarrySpeed)
             .SetEase(Ease.Linear).SetTimeScale(scale)
-            .OnComplete(() =>
-            {
-                tw_move_horizontal = null;
-                PlayAnimation("Fall", false);
-                MoveToWheel();
-                mine?.IDontNeedYouAnymore();
-            });
+            .OnComplete(_onCarried ??= OnCarried);
         cor_endurance = StartRoutine(Endurance());
         SetAnimationScale(1);
     }
@@ -88,24 +84,34 @@ public sealed class HamsterGenerator : Component, IPoolable
         PlayAnimation("Drop", false);
         tw_move_vertical = node.TweenLocalPosition(target, MathF.Abs(from.Y - target.Y) / DropSpeed)
             .SetEase(Ease.Linear)
-            .OnComplete(() =>
+            .OnComplete(_onDropped ??= OnDropped);
+    }
+
+    private void OnCarried()
+    {
+        tw_move_horizontal = null;
+        PlayAnimation("Fall", false);
+        MoveToWheel();
+        mine?.IDontNeedYouAnymore();
+    }
+
+    private void OnDropped()
+    {
+        tw_move_vertical = null;
+        if (product == null) return;
+        product.workable = true;
+        PlayAnimation("Run", true);
+        if (FloorHooks.GuideStep <= 0)
+        {
+            if (sp != null) sp.timeScale = 0;
+            if (!_frozenForGuide)
             {
-                tw_move_vertical = null;
-                if (product == null) return;
-                product.workable = true;
-                PlayAnimation("Run", true);
-                if (FloorHooks.GuideStep <= 0)
-                {
-                    if (sp != null) sp.timeScale = 0;
-                    if (!_frozenForGuide)
-                    {
-                        _frozenForGuide = true;
-                        FloorHooks.GuideHidden += OnGuideHidden;
-                    }
-                }
-                onPosition = true;
-                if (FloorHooks.GuideStep == 0) FloorHooks.StartGuide();
-            });
+                _frozenForGuide = true;
+                FloorHooks.GuideHidden += OnGuideHidden;
+            }
+        }
+        onPosition = true;
+        if (FloorHooks.GuideStep == 0) FloorHooks.StartGuide();
     }
 
     private void OnGuideHidden(int step)
@@ -170,12 +176,14 @@ public sealed class HamsterGenerator : Component, IPoolable
         PlayAnimation("Fall2", false);
         node.TweenLocalPosition(target, MathF.Abs(ground) / FallSpeed)
             .SetEase(Ease.Linear)
-            .OnComplete(() =>
-            {
-                PlayAnimation("Whereabouts", false);
-                runAway = true;
-                if (Line is { _inView: true }) emoji?.Show();
-            });
+            .OnComplete(_onFallen ??= OnFallen);
+    }
+
+    private void OnFallen()
+    {
+        PlayAnimation("Whereabouts", false);
+        runAway = true;
+        if (Line is { _inView: true }) emoji?.Show();
     }
 
     protected override void Update()
@@ -209,7 +217,7 @@ public sealed class HamsterGenerator : Component, IPoolable
 
     public void PlayAnimation(string aniName, bool loop)
     {
-        if (sp is { valid: true }) sp.AnimationState.SetAnimation(0, aniName, loop);
+        if (sp is { valid: true }) sp.AnimationState.Play(0, aniName, loop);
     }
 
     public void OnTake() { }

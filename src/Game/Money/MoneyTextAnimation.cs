@@ -21,6 +21,7 @@ public sealed class MoneyTextAnimation : Component
     private Sequence? sequence;
     private readonly Vector2 initScale = Vector2.One;
     private bool _up;
+    private Action? _returnToPool;
 
     /// <summary>The rise of the current showing.</summary>
     public float RiseHeight => random_height;
@@ -59,7 +60,7 @@ public sealed class MoneyTextAnimation : Component
         random_height = GameRandom.Range(height - 100f, height - 40f);
 
         tw_move = target.TweenAnchorPos(new Vector2(x, y + random_height), 0.5f).SetEase(Ease.Linear);
-        tw_alpha = text.TweenFade(0f, 0.5f).SetEase(Ease.InCubic).OnComplete(ReturnToPool);
+        tw_alpha = text.TweenFade(0f, 0.5f).SetEase(Ease.InCubic).OnComplete(_returnToPool ??= ReturnToPool);
         sequence = Tweens.Sequence(this).Append(tw_move).Append(tw_alpha);
     }
 

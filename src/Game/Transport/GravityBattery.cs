@@ -295,9 +295,12 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
         if (rigi != null) rigi.velocity = Vector2.Zero;
     }
 
-    private void SetLayer(int layer)
+    private void SetLayer(int layer) => SetLayer(node, layer);
+
+    private static void SetLayer(Node n, int layer)
     {
-        foreach (var n in node.SelfAndDescendants()) n.layer = layer;
+        n.layer = layer;
+        for (int i = 0; i < n.childCount; i++) SetLayer(n.GetChild(i), layer);
     }
 
     private void SetSortingOrder(int order)

@@ -8,9 +8,11 @@ public sealed class TrackEntry
     internal bool started;
     internal bool completedEmpty;
     internal float startThreshold = float.NaN;
+    /// <summary>Made by <see cref="AnimationState.Play"/>: nobody outside the state holds it, so it may be reused once it is gone.</summary>
+    internal bool recyclable;
 
-    public SkeletalAnimation Animation { get; }
-    public int TrackIndex { get; }
+    public SkeletalAnimation Animation { get; private set; }
+    public int TrackIndex { get; private set; }
     public bool Loop;
     /// <summary>Seconds this entry has played, scaled by its own and the state's time scale.</summary>
     public float TrackTime;
@@ -38,6 +40,26 @@ public sealed class TrackEntry
         Animation = animation;
         Loop = loop;
     }
+
+    /// <summary>As new, for another animation.</summary>
+    internal void Reuse(int track, SkeletalAnimation animation, bool loop)
+    {
+        next = mixingFrom = null;
+        started = completedEmpty = false;
+        startThreshold = float.NaN;
+        TrackIndex = track;
+        Animation = animation;
+        Loop = loop;
+        TrackTime = 0;
+        TimeScale = 1;
+        Delay = 0;
+        MixDuration = 0;
+        MixTime = 0;
+        Alpha = 1;
+        Start = Complete = End = null;
+    }
+
+    internal bool hasHandlers => Start != null || Complete != null || End != null;
 
     /// <summary>True once the animation has played through at least once.</summary>
     public bool IsComplete => Animation.duration <= 0 ? completedEmpty : TrackTime >= Animation.duration;
@@ -78,6 +100,9 @@ public sealed class AnimationState
     private readonly List<SkeletalAnimation> _slotResets = new();
     private readonly Dictionary<(string, string), float> _mixes = new();
     private bool _draining;
+    // Entries made by Play that have left the track, and those ready to be used again.
+    private readonly List<TrackEntry> _gone = new();
+    private readonly Stack<TrackEntry> _spare = new();
 
     public SkeletonData data { get; }
     /// <summary>A multiplier on every track's time; 0 freezes the pose.</summary>
@@ -115,16 +140,45 @@ public sealed class AnimationState
         return a == null ? null : SetAnimation(track, a, loop);
     }
 
-    public TrackEntry SetAnimation(int track, SkeletalAnimation animation, bool loop)
+    public TrackEntry SetAnimation(int track, SkeletalAnimation animation, bool loop) => Set(track, animation, loop, recyclable: false);
+
+    /// <summary>
+    /// Plays like <see cref="SetAnimation(int, string, bool)"/> but hands out no entry, so that the state can reuse
+    /// the entry object once it has left the track (a character that changes animation all the time makes no garbage).
+    /// </summary>
+    public void Play(int track, string animationName, bool loop)
+    {
+        var a = Lookup(animationName);
+        if (a != null) Set(track, a, loop, recyclable: true);
+    }
+
+    private TrackEntry Set(int track, SkeletalAnimation animation, bool loop, bool recyclable)
     {
         if (track < 0) throw new ArgumentOutOfRangeException(nameof(track));
         while (_tracks.Count <= track) _tracks.Add(null);
         var cur = _tracks[track];
-        var entry = new TrackEntry(track, animation, loop) { MixDuration = GetMix(cur?.Animation, animation) };
+        TrackEntry entry;
+        if (recyclable && _spare.Count > 0)
+        {
+            entry = _spare.Pop();
+            entry.Reuse(track, animation, loop);
+        }
+        else entry = new TrackEntry(track, animation, loop);
+        entry.recyclable = recyclable;
+        entry.MixDuration = GetMix(cur?.Animation, animation);
         if (cur != null)
         {
             cur.next = null;
-            entry.mixingFrom = cur.started ? cur : cur.mixingFrom;
+            if (cur.started)
+            {
+                Gone(cur.mixingFrom);
+                entry.mixingFrom = cur;
+            }
+            else
+            {
+                entry.mixingFrom = cur.mixingFrom;
+                Gone(cur);
+            }
             cur.mixingFrom = null;
             Retire(cur);
         }
@@ -166,8 +220,10 @@ public sealed class AnimationState
         _tracks[track] = null;
         cur.next = null;
         if (cur.mixingFrom != null) ResetSlotsLater(cur.mixingFrom.Animation);
+        Gone(cur.mixingFrom);
         cur.mixingFrom = null;
         Retire(cur);
+        Gone(cur);
         Drain();
     }
 
@@ -208,6 +264,7 @@ public sealed class AnimationState
                 {
                     cur.mixingFrom = null;
                     ResetSlotsLater(from.Animation);
+                    Gone(from);
                 }
             }
 
@@ -234,6 +291,7 @@ public sealed class AnimationState
     {
         next.Delay = 0;
         next.mixingFrom = cur;
+        Gone(cur.mixingFrom);
         cur.mixingFrom = null;
         cur.next = null;
         _tracks[track] = next;
@@ -312,7 +370,22 @@ public sealed class AnimationState
         {
             _events.Clear();
             _draining = false;
+            // Gone entries are reused only now, once no event about them is pending; and not while anyone
+            // listens on the state, since a listener is handed the entries themselves.
+            if (_gone.Count > 0)
+            {
+                if (Start == null && Complete == null && End == null)
+                    foreach (var e in _gone)
+                        if (!e.hasHandlers && !_spare.Contains(e)) _spare.Push(e);
+                _gone.Clear();
+            }
         }
+    }
+
+    /// <summary>Notes that an entry has left the track for good (nothing of the state points at it any more).</summary>
+    private void Gone(TrackEntry? e)
+    {
+        if (e is { recyclable: true }) _gone.Add(e);
     }
 
     /// <summary>Poses the skeleton: bones from the setup pose, then every track in order (mixing in its fade).</summary>
