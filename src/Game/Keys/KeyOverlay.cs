@@ -15,7 +15,7 @@ public sealed class KeyOverlay : NormalPanel
         ("F1  ?", "Show or hide this list of keys"),
         ("F3", "Show or hide the frame rate"),
         ("F9", "Request a test video"),
-        ("F11", "Switch fullscreen on or off"),
+        ("F11  Alt+Enter", "Switch fullscreen on or off"),
         ("M", "Mute or unmute all sound"),
         ("Space", "Tap the wheel nearest the middle"),
         ("Up  Down", "Scroll the floor"),
