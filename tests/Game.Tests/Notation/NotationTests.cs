@@ -70,6 +70,27 @@ public sealed class NotationTests
         finally { g.Dispose(); }
     }
 
+    [Fact]
+    public void The_warehouse_gains_stay_on_one_line_in_scientific_notation()
+    {
+        using var g = new GameHarness().Saved(d => { d.guideStep = 4; d.storageLevel = 60; d.MONEY = new BigInteger("12345678901234"); });
+        Start(g);
+        g.Click("SettingsButton");
+        g.Seconds(0.6);
+        g.Click("SettingPanel/Content/Notation/Scientific");
+        g.Key(Key.Escape);
+        g.Seconds(0.6);
+        g.Click("StorageUpgradeButton");
+        g.Seconds(0.6);
+        var panel = g.Panel<StorageUpgrade>("StorageUpgrade");
+        foreach (var label in new[] { panel.profit_left!, panel.profit_right!, panel.batteryCapacity_left!, panel.batteryCapacity_right! })
+        {
+            Assert.Contains("e", label.text);
+            Assert.Equal(1, label.lineCount);
+            Assert.True(g.Host.TextMeasurer.Measure(label.text, label.resolvedFontSize).X <= label.node.rect.width + 0.5f, $"'{label.text}' is wider than its box");
+        }
+    }
+
     private static void Start(GameHarness g)
     {
         var options = new GameLaunchOptions();
