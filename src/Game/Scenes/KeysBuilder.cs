@@ -39,7 +39,7 @@ public static class KeysBuilder
         var node = root.AddChild(OverlayName);
         node.Stretch();
         var backdrop = node.AddChild("Backdrop");
-        backdrop.Stretch(-1000, -1000, -1000, -1000);
+        backdrop.Stretch(-PanelsBuilder.Overscan, -PanelsBuilder.Overscan, -PanelsBuilder.Overscan, -PanelsBuilder.Overscan);
         backdrop.AddComponent<Image>().color = PanelArt.Dim;
         var content = node.AddChild("Content");
         content.sizeDelta = size;

@@ -37,7 +37,7 @@ public static class PanelsBuilder
         "Suggestions you write in the game are stored on this device.\n\n" +
         "You can stop playing and delete the game's data at any time.";
 
-    private const float Overscan = 3000; // past the canvas on every side: tall and wide (up to 32:9) windows are covered
+    internal const float Overscan = 3000; // past the canvas on every side: tall and wide (up to 32:9) windows are covered
 
     public static PanelSet Build(Scene scene, Node canvas)
     {

@@ -107,7 +107,7 @@ public static class SavesBuilder
     private static void Dim(Node panel)
     {
         var backdrop = panel.AddChild("Backdrop");
-        backdrop.Stretch(-1000, -1000, -1000, -1000);
+        backdrop.Stretch(-PanelsBuilder.Overscan, -PanelsBuilder.Overscan, -PanelsBuilder.Overscan, -PanelsBuilder.Overscan);
         backdrop.AddComponent<Image>().color = PanelArt.Dim;
     }
 

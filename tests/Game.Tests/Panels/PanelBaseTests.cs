@@ -73,6 +73,22 @@ public class PanelBaseTests
     }
 
     [Fact]
+    public void Every_dimming_backdrop_reaches_the_edges_of_a_32_to_9_window()
+    {
+        using var g = PanelFixture.StartGame();
+        var camera = g.Host.ActiveScene.AllNodes().Select(n => n.GetComponent<Camera>()).First(c => c != null)!;
+        var view = camera.ViewRect(new Vector2(3840, 1080));
+        var dims = g.Host.ActiveScene.AllNodes().Where(n => n.GetComponent<Image>() is { } i && i.color == WheelWorks.Game.Art.PanelArt.Dim).ToList();
+        Assert.Contains(dims, n => n.name == "Backdrop" && n.parent?.name == WheelWorks.Game.Scenes.KeysBuilder.OverlayName);
+        foreach (var n in dims)
+        {
+            var r = n.worldRect;
+            Assert.True(r.x <= view.x && r.x + r.width >= view.x + view.width && r.y <= view.y && r.y + r.height >= view.y + view.height,
+                $"{n.parent?.name}/{n.name} spans {r.x}..{r.x + r.width} of {view.x}..{view.x + view.width}");
+        }
+    }
+
+    [Fact]
     public void A_panel_that_opens_over_the_menu_is_drawn_and_hit_above_it_and_escape_closes_it_first()
     {
         // The rating prompt's timer may fire while the menu is up; the prompt was built earlier, so it lay hidden.
