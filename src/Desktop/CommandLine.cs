@@ -49,8 +49,8 @@ public sealed class CommandLine
           --start-time SECONDS  Unix time the wall clock starts at (virtual when headless),
                                 within the years 2000 … 9999
           --script FILE         play a JSON input script
-          --window-size WxH     the window's size at start, e.g. 540x1170 (default: as last
-                                time, from window.json, else 540x960)
+          --window-size WxH     the window's size at start, e.g. 540x1170, at least 270x320
+                                (default: as last time, from window.json, else 540x960)
           --no-ads              no rewarded video is ever available
           --cheat               start with 10^24 money and 100 more player levels (development aid)
           --set KEY=VALUE       override one setting of settings.json (e.g. --set adVideoSeconds=2)
@@ -127,8 +127,9 @@ public sealed class CommandLine
                     case "--window-size":
                         var wh = Value().Split('x', 'X');
                         if (wh.Length != 2) throw new FormatException($"--window-size needs WIDTHxHEIGHT, e.g. 540x1170, not '{string.Join("x", wh)}'");
-                        c.WindowWidth = Int(arg, wh[0], 200);
-                        c.WindowHeight = Int(arg, wh[1], 200);
+                        // The window's own limits, so the size asked for is the size shown and kept in window.json.
+                        c.WindowWidth = Int(arg, wh[0], WindowState.MinWidth, WindowState.MaxSide);
+                        c.WindowHeight = Int(arg, wh[1], WindowState.MinHeight, WindowState.MaxSide);
                         c.WindowSizeGiven = true;
                         break;
                     case "--cheat": c.Cheat = true; break;

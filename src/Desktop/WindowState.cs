@@ -12,7 +12,7 @@ public sealed record WindowState(int width, int height, int? x, int? y, bool ful
 {
     public const string FileName = "window.json";
     public const int MinWidth = 270, MinHeight = 320;
-    private const int MaxSide = 16384;
+    public const int MaxSide = 16384;
 
     public static WindowState Default => new(540, 960, null, null, false);
 

@@ -82,6 +82,14 @@ public class WindowStateTests : IDisposable
         Assert.Equal(new WindowState(540, 1170, 40, 30, false), WindowState.ForStart(Args("--window-size", "540x1170"), kept));
         Assert.Equal(new WindowState(540, 1170, null, null, false), WindowState.ForStart(Args("--window-size=540x1170"), null));
         Assert.Empty(_logs.Entries);
+        // A size the window cannot take (below its minimum, which window.json would then refuse) is a usage error.
+        Assert.Equal(new WindowState(WindowState.MinWidth, WindowState.MinHeight, null, null, false),
+            WindowState.ForStart(Args($"--window-size={WindowState.MinWidth}x{WindowState.MinHeight}"), null));
+        foreach (var bad in new[] { "200x960", "540x300", "540x20000", "540", "axb" })
+        {
+            Assert.Null(CommandLine.Parse(["--window-size", bad], out var error));
+            Assert.Contains("--window-size", error);
+        }
     }
 
     [Theory]
