@@ -16,17 +16,59 @@ public sealed class WarehouseFlow : ZebBehavior
     /// <summary>Samples (seconds) needed before the flow judges a bottleneck.</summary>
     public const int MinSamples = 10;
 
-    private readonly struct Sample(float at, BigInteger stock, BigInteger inflow, Dictionary<int, BigInteger> lines)
+    private readonly struct Sample(float at, BigInteger stock, BigInteger inflow, BigInteger[] lines)
     {
         public readonly float at = at;
         public readonly BigInteger stock = stock;
         public readonly BigInteger inflow = inflow;
-        public readonly Dictionary<int, BigInteger> lines = lines;
+        /// <summary>Goods each line brought in so far, by line index; the array is reused once the sample leaves the window.</summary>
+        public readonly BigInteger[] lines = lines;
     }
 
+    /// <summary>
+    /// A running total fed by many equal amounts (a line sends its battery capacity, which only changes with its
+    /// level): equal amounts are counted and multiplied out when the amount changes or the total is read, so the
+    /// stream of stock events costs no arithmetic of its own.
+    /// </summary>
+    private struct Tally
+    {
+        private BigInteger _sum, _amount;
+        private int _count;
+
+        public void Add(BigInteger amount)
+        {
+            if (_count > 0 && amount == _amount)
+            {
+                _count++;
+                return;
+            }
+            Settle();
+            _amount = amount;
+            _count = 1;
+        }
+
+        public BigInteger Total
+        {
+            get
+            {
+                Settle();
+                return _sum;
+            }
+        }
+
+        private void Settle()
+        {
+            if (_count == 0) return;
+            _sum += _count == 1 ? _amount : _amount * _count;
+            _count = 0;
+        }
+    }
+
+    private const int Others = UserData.LineSlots;
     private readonly Queue<Sample> _samples = new();
-    private BigInteger _inflow = 0;
-    private readonly Dictionary<int, BigInteger> _lineInflow = new();
+    private readonly Stack<BigInteger[]> _spareLines = new();
+    // One tally a line, and one past them for goods that no line sent.
+    private readonly Tally[] _tallies = new Tally[UserData.LineSlots + 1];
     private float _nextSample;
 
     public bool Bottleneck { get; private set; }
@@ -75,10 +117,8 @@ public sealed class WarehouseFlow : ZebBehavior
     /// <summary>Goods per second one line brought in over the window (0 for a line that sent nothing).</summary>
     public BigInteger LinePerSecond(int lineIndex)
     {
-        if (WindowSpan == 0) return 0;
-        Newest.lines.TryGetValue(lineIndex, out var now);
-        Oldest.lines.TryGetValue(lineIndex, out var then);
-        return (now - then) / WindowSpan;
+        if (WindowSpan == 0 || lineIndex < 0 || lineIndex >= Others) return 0;
+        return (Newest.lines[lineIndex] - Oldest.lines[lineIndex]) / WindowSpan;
     }
 
     private Sample Oldest => _samples.Peek();
@@ -100,12 +140,11 @@ public sealed class WarehouseFlow : ZebBehavior
         switch (arg.eventType)
         {
             case UniEventType.OnUpdateStock when arg.content is BigInteger goods && goods > 0:
-                _inflow += goods;
-                if (arg.sender is ProductLine line)
-                    _lineInflow[line.index] = _lineInflow.TryGetValue(line.index, out var sum) ? sum + goods : goods;
+                int slot = arg.sender is ProductLine line && line.index >= 0 && line.index < Others ? line.index : Others;
+                _tallies[slot].Add(goods);
                 break;
             case UniEventType.OnStorageUpgrade:
-                _samples.Clear();
+                while (_samples.Count > 0) _spareLines.Push(_samples.Dequeue().lines);
                 if (GameController.IsReady) TakeSample();
                 SetBottleneck(false);
                 break;
@@ -122,10 +161,17 @@ public sealed class WarehouseFlow : ZebBehavior
     private void TakeSample()
     {
         _nextSample = Time.time + 1f;
-        var s = new Sample(Time.time, GameController.GetStorageStock(), _inflow, new Dictionary<int, BigInteger>(_lineInflow));
+        var lines = _spareLines.Count > 0 ? _spareLines.Pop() : new BigInteger[Others];
+        BigInteger inflow = _tallies[Others].Total;
+        for (int i = 0; i < Others; i++)
+        {
+            lines[i] = _tallies[i].Total;
+            if (lines[i] != 0) inflow += lines[i];
+        }
+        var s = new Sample(Time.time, GameController.GetStorageStock(), inflow, lines);
         _samples.Enqueue(s);
         Newest = s;
-        while (_samples.Count > WindowSamples) _samples.Dequeue();
+        while (_samples.Count > WindowSamples) _spareLines.Push(_samples.Dequeue().lines);
     }
 
     private void Judge()

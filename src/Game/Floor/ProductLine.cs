@@ -38,6 +38,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public BigInteger capacityCache = -1;
     // The capacity as sent on the bus, boxed once per change rather than on every release.
     private object? _boxedCapacity;
+    private UniEventArgs? _stockMessage;
     public float interval = 0.2f;
     public float lastSpawnTime;
     public float wait = 1f;
@@ -209,7 +210,9 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         if (line_on && stockCache >= capacityCache && capacityCache > 0 && SpawnBattery())
         {
             stockCache -= capacityCache;
-            Observer.Send(this, UniEventType.OnUpdateStock, _boxedCapacity ??= capacityCache);
+            // The same sender, kind and amount every time until the capacity changes, so one message serves them all.
+            _stockMessage ??= new UniEventArgs(this, UniEventType.OnUpdateStock, _boxedCapacity ??= capacityCache);
+            Observer.Send(_stockMessage);
         }
     }
 
@@ -248,6 +251,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         showMoneyText = profit.ToAmount(1);
         capacityCache = GameAlgorithm.BatteryCapacity(level, index);
         _boxedCapacity = null;
+        _stockMessage = null;
     }
 
     // ---------- texts ----------

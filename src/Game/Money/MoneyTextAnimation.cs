@@ -18,7 +18,6 @@ public sealed class MoneyTextAnimation : Component
     private Tweener<float>? tw_alpha;
     private float x, y;
     private float random_height;
-    private Sequence? sequence;
     private readonly Vector2 initScale = Vector2.One;
     private bool _up;
     private Action? _returnToPool;
@@ -47,7 +46,8 @@ public sealed class MoneyTextAnimation : Component
             Log.Warning($"MoneyTextAnimation on {node.path}: no text widget");
             return;
         }
-        sequence?.Kill();
+        tw_move?.Kill();
+        tw_alpha?.Kill();
         Showing++;
         _up = true;
         var target = text.node;
@@ -59,14 +59,15 @@ public sealed class MoneyTextAnimation : Component
         y = target.anchoredPosition.Y;
         random_height = GameRandom.Range(height - 100f, height - 40f);
 
+        // The fade waits out the rise: two tweens, no sequence object, since a busy floor starts several a second.
         tw_move = target.TweenAnchorPos(new Vector2(x, y + random_height), 0.5f).SetEase(Ease.Linear);
-        tw_alpha = text.TweenFade(0f, 0.5f).SetEase(Ease.InCubic).OnComplete(_returnToPool ??= ReturnToPool);
-        sequence = Tweens.Sequence(this).Append(tw_move).Append(tw_alpha);
+        tw_alpha = text.TweenFade(0f, 0.5f).SetDelay(0.5f).SetEase(Ease.InCubic).OnComplete(_returnToPool ??= ReturnToPool);
     }
 
     private void ReturnToPool()
     {
-        sequence = null;
+        tw_move = null;
+        tw_alpha = null;
         _up = false;
         if (node.destroyed) return;
         if (host.Pools.IsInUse(node)) Pool.Put(node);
