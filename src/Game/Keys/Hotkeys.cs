@@ -41,7 +41,8 @@ public sealed class Hotkeys : Component
         if ((frame == null || frame.keysPressed.Count == 0) && !question && _held < HoldDelay) return;
         if (TextFieldFocused() || ADS.ADSPlaying) return;
 
-        if (Input.GetKeyDown(Key.F1) || question) overlay?.Toggle();
+        // The consent dialog is drawn above every panel: a list opened now would sit half hidden under it.
+        if ((Input.GetKeyDown(Key.F1) || question) && !ConsentShowing()) overlay?.Toggle();
         if (Input.GetKeyDown(Key.M)) SoundLevels.ToggleMuteAll();
 
         if (!FloorInFront()) return;
@@ -64,6 +65,15 @@ public sealed class Hotkeys : Component
         foreach (var root in node.scene.roots)
             foreach (var field in root.GetComponentsInChildren<TextField>())
                 if (field.isActiveAndEnabled) return true;
+        return false;
+    }
+
+    private bool ConsentShowing()
+    {
+        if (node.scene == null) return false;
+        foreach (var root in node.scene.roots)
+            foreach (var dialog in root.GetComponentsInChildren<EUAgreement>())
+                if (dialog.node.activeInHierarchy) return true;
         return false;
     }
 

@@ -187,3 +187,26 @@ public sealed class HotkeyTests : IDisposable
         Assert.False(Overlay.node.activeSelf);
     }
 }
+
+/// <summary>The key list before the consent dialog is answered, in a game of its own.</summary>
+public sealed class HotkeysUnderConsentTests
+{
+    [Fact]
+    public void The_key_list_waits_until_the_consent_dialog_is_answered()
+    {
+        using var g = new GameHarness().Start();
+        g.Until(() => g.Host.ActiveScene.name == GameApp.MainScene, 10, "the game scene");
+        g.Frames(1);
+        Assert.NotNull(g.Host.ActiveScene.Find("Consent"));
+        var overlay = g.Panel<KeyOverlay>(WheelWorks.Game.Scenes.KeysBuilder.OverlayName);
+        g.Key(Key.F1);
+        g.Type("?");
+        g.Frames(2);
+        Assert.False(overlay.node.activeSelf);
+
+        g.Click("ContinueButton");
+        g.Seconds(0.5);
+        g.Key(Key.F1);
+        Assert.True(overlay.node.activeSelf);
+    }
+}
