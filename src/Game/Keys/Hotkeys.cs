@@ -41,8 +41,8 @@ public sealed class Hotkeys : Component
         if ((frame == null || frame.keysPressed.Count == 0) && !question && _held < HoldDelay) return;
         if (TextFieldFocused() || ADS.ADSPlaying) return;
 
-        // The consent dialog is drawn above every panel: a list opened now would sit half hidden under it.
-        if ((Input.GetKeyDown(Key.F1) || question) && !ConsentShowing()) overlay?.Toggle();
+        // The consent dialog and the save notices are drawn above every panel: a list opened now would sit under them.
+        if ((Input.GetKeyDown(Key.F1) || question) && !CoveredFromAbove()) overlay?.Toggle();
         if (Input.GetKeyDown(Key.M)) SoundLevels.ToggleMuteAll();
 
         if (!FloorInFront()) return;
@@ -68,12 +68,21 @@ public sealed class Hotkeys : Component
         return false;
     }
 
-    private bool ConsentShowing()
+    /// <summary>Whether a layer drawn above the game's canvas (the consent dialog, a save notice) catches the middle of the view.</summary>
+    private bool CoveredFromAbove()
     {
-        if (node.scene == null) return false;
-        foreach (var root in node.scene.roots)
-            foreach (var dialog in root.GetComponentsInChildren<EUAgreement>())
-                if (dialog.node.activeInHierarchy) return true;
+        var scene = node.scene;
+        var view = EngineHost.Current?.ViewRect ?? new RectF(-540, -960, 1080, 1920);
+        if (scene == null || EventSystem.current?.Raycast(view.center) is not { } hit) return false;
+        Node top = hit.node, mine = node;
+        while (top.parent != null) top = top.parent;
+        while (mine.parent != null) mine = mine.parent;
+        var roots = scene.roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i] == mine) return top != mine;   // the hit's layer comes after (above) the canvas
+            if (roots[i] == top) return false;
+        }
         return false;
     }
 

@@ -188,8 +188,8 @@ public sealed class HotkeyTests : IDisposable
     }
 }
 
-/// <summary>The key list before the consent dialog is answered, in a game of its own.</summary>
-public sealed class HotkeysUnderConsentTests
+/// <summary>The key list under the layers drawn above the panels, each in a game of its own.</summary>
+public sealed class KeyListUnderTopLayersTests
 {
     [Fact]
     public void The_key_list_waits_until_the_consent_dialog_is_answered()
@@ -205,6 +205,25 @@ public sealed class HotkeysUnderConsentTests
         Assert.False(overlay.node.activeSelf);
 
         g.Click("ContinueButton");
+        g.Seconds(0.5);
+        g.Key(Key.F1);
+        Assert.True(overlay.node.activeSelf);
+    }
+
+    [Fact]
+    public void The_key_list_waits_until_the_unreadable_save_notice_is_dismissed()
+    {
+        using var g = new GameHarness();
+        g.Host.Prefs.SetString("userData", "not a record{");
+        var options = new GameLaunchOptions();
+        options.Settings.Add(new("consentDialog", "false"));
+        g.StartInMain(options);
+        g.Seconds(0.5);
+        var overlay = g.Panel<KeyOverlay>(WheelWorks.Game.Scenes.KeysBuilder.OverlayName);
+        g.Key(Key.F1);
+        Assert.False(overlay.node.activeSelf);
+
+        g.Click("NoticeOkButton");
         g.Seconds(0.5);
         g.Key(Key.F1);
         Assert.True(overlay.node.activeSelf);
