@@ -124,6 +124,13 @@ public sealed class SaveNoticeCard : Component
         card?.SetActive(true);
     }
 
+    /// <summary>Escape or Enter answers the card as OK does; late in the frame, so the panels still see it up and open no menu.</summary>
+    protected override void LateUpdate()
+    {
+        if (Showing != null && card is { activeInHierarchy: true } && (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Enter)))
+            Dismiss();
+    }
+
     public static string Format(SaveNotice notice) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedText.GetCurrentLanguageText(notice.key), notice.args);
 

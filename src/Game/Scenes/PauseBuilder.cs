@@ -28,6 +28,8 @@ public static class PauseBuilder
             // The consent dialog stands above the panels and must be answered first.
             // Its root stays when the dialog is answered; only the dialog itself goes.
             if (EngineHost.Current?.Find("Consent/" + ConsentDialogBuilder.NodeName) is { activeInHierarchy: true, destroyed: false }) return;
+            // A save notice on show takes the Escape itself.
+            if (EngineHost.Current?.Find(SavesBuilder.NoticeRoot)?.GetComponent<SaveNoticeCard>() is { Showing: not null }) return;
             menu.Open();
         };
         return menu;

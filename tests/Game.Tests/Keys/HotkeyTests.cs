@@ -223,8 +223,13 @@ public sealed class KeyListUnderTopLayersTests
         g.Key(Key.F1);
         Assert.False(overlay.node.activeSelf);
 
-        g.Click("NoticeOkButton");
+        // Escape answers the notice as OK does, and opens no menu under it.
+        var card = g.Host.Find(WheelWorks.Game.Scenes.SavesBuilder.NoticeRoot)!.GetComponent<SaveNoticeCard>()!;
+        Assert.NotNull(card.Showing);
+        g.Key(Key.Escape);
+        Assert.Null(card.Showing);
         g.Seconds(0.5);
+        Assert.False(g.PanelNode(WheelWorks.Game.Scenes.PauseBuilder.PanelName).activeSelf);
         g.Key(Key.F1);
         Assert.True(overlay.node.activeSelf);
     }
