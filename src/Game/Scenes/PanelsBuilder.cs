@@ -306,8 +306,8 @@ public static class PanelsBuilder
         back.cornerRadius = 26;
         back.raycastTarget = false;
         Label(row, "Caption", caption, 40, PanelArt.Body, new Vector2(-200, 0), new Vector2(330, 90), align: TextAnchor.MiddleLeft);
-        var left = Label(row, "Left", "", 40, Palette.Outline, new Vector2(90, 0), new Vector2(220, 90), align: TextAnchor.MiddleRight, localized: false);
-        var right = Label(row, "Right", "", 40, Color.Hex("#2f9e44"), new Vector2(280, 0), new Vector2(170, 90), align: TextAnchor.MiddleRight, localized: false);
+        var left = Label(row, "Left", "", 40, Palette.Outline, new Vector2(65, 0), new Vector2(200, 90), align: TextAnchor.MiddleRight, localized: false);
+        var right = Label(row, "Right", "", 40, Color.Hex("#2f9e44"), new Vector2(275, 0), new Vector2(185, 90), align: TextAnchor.MiddleRight, localized: false);
         // An amount and its sign stay on one line, shrinking instead ("+$ 1.41e10" would wrap after "+$").
         left.horizontalOverflow = right.horizontalOverflow = HorizontalWrapMode.Overflow;
         return (left, right);

@@ -89,6 +89,8 @@ public sealed class NotationTests
             Assert.Equal(1, label.lineCount);
             Assert.True(g.Host.TextMeasurer.Measure(label.text, label.resolvedFontSize).X <= label.node.rect.width + 0.5f, $"'{label.text}' is wider than its box");
         }
+        // The amount and its gain keep a gap between them.
+        Assert.True(panel.profit_left!.node.worldRect.xMax < panel.profit_right!.node.worldRect.x);
     }
 
     private static void Start(GameHarness g)
