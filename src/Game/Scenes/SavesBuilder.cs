@@ -48,9 +48,9 @@ public static class SavesBuilder
             var back = row.AddComponent<Image>();
             back.color = PanelArt.Inset;
             back.cornerRadius = 20;
-            var info = Label<Text>(row, "Info", "", 34, PanelArt.Body, new Vector2(-110, 0), new Vector2(600, 80), align: TextAnchor.MiddleLeft);
+            var info = Label<Text>(row, "Info", "", 34, PanelArt.Body, new Vector2(-150, 0), new Vector2(520, 80), align: TextAnchor.MiddleLeft);
             int index = i;
-            var (restore, _) = MakeButton(row, "RestoreButton", "Restore", new Vector2(320, 0), new Vector2(200, 76), Palette.Button, 34);
+            var (restore, _) = MakeButton(row, "RestoreButton", "Restore", new Vector2(280, 0), new Vector2(280, 76), Palette.Button, 34);
             restore.onClick.AddListener(() => panel.AskRestore(index));
             panel.rows.Add((row, info, restore));
             row.SetActive(false);
