@@ -87,18 +87,7 @@ public sealed class LateGame : IDisposable
         }
     }
 
-    public static void ResetStatics()
-    {
-        ZebFrame.Observer.Clear();
-        Singleton.Clear();
-        App.ResetEvents();
-        PlatformStatics.Reset();
-        Config.ResetStatics();
-        GameAlgorithm.ResetStatics();
-        CoreAnalytics.Reset();
-        ZebFrame.LocalizedText.ResetStatics();
-        GameController.ResetStatics();
-    }
+    public static void ResetStatics() => GameApp.ResetStatics();
 
     public void Dispose()
     {

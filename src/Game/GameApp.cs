@@ -24,6 +24,23 @@ public static class GameApp
 
     public static GameLaunchOptions Options { get; private set; } = new();
 
+    /// <summary>
+    /// Forgets the game's process-wide state (bus listeners, singletons, tuning, formulas, the controller's record),
+    /// so another game can be started in the same process: the tests, the benchmarks and the balance tool do.
+    /// </summary>
+    public static void ResetStatics()
+    {
+        ZebFrame.Observer.Clear();
+        global::Singleton.Clear();
+        App.ResetEvents();
+        PlatformStatics.Reset();
+        Config.ResetStatics();
+        GameAlgorithm.ResetStatics();
+        CoreAnalytics.Reset();
+        ZebFrame.LocalizedText.ResetStatics();
+        GameController.ResetStatics();
+    }
+
     /// <summary>Registers everything on <paramref name="host"/> and loads the first scene.</summary>
     public static void Start(EngineHost host, GameLaunchOptions? options = null)
     {

@@ -34,18 +34,7 @@ public sealed class GameHarness : IDisposable
         Host.Logger.AddSink(Logs);
     }
 
-    public static void ResetStatics()
-    {
-        ZebFrame.Observer.Clear();
-        Singleton.Clear();
-        App.ResetEvents();
-        PlatformStatics.Reset();
-        Config.ResetStatics();
-        GameAlgorithm.ResetStatics();
-        CoreAnalytics.Reset();
-        ZebFrame.LocalizedText.ResetStatics();
-        GameController.ResetStatics();
-    }
+    public static void ResetStatics() => GameApp.ResetStatics();
 
     /// <summary>Starts the game on its loading scene.</summary>
     public GameHarness Start(GameLaunchOptions? options = null)
