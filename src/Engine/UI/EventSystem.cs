@@ -35,6 +35,12 @@ public sealed class EventSystem
     /// <summary>How far (canvas units) the pointer must move from the press before a drag begins.</summary>
     public float dragThreshold = 10f;
 
+    /// <summary>
+    /// Takes the mouse wheel when the pointer is over nothing that catches pointers at all, such as the hall
+    /// beside a landscape view; a wheel over anything else goes to the scroll handler above it, or nowhere.
+    /// </summary>
+    public Node? scrollFallback;
+
     /// <summary>The pointer data of the press in progress, or null while the pointer is up.</summary>
     public PointerEventData? currentPress => _press;
 
@@ -191,6 +197,8 @@ public sealed class EventSystem
     {
         var hit = currentRaycast;
         var target = FindHandler<IScrollHandler>(hit?.node);
+        if (target == null && hit == null && scrollFallback is { destroyed: false, activeInHierarchy: true } fallback)
+            target = FindHandler<IScrollHandler>(fallback);
         if (target == null) return;
         var e = new PointerEventData { position = _pointer, pressPosition = _pointer, scrollDelta = new Vector2(0, wheel), pointerCurrentRaycast = hit };
         Send<IScrollHandler>(target, e, static (h, d) => h.OnScroll(d));

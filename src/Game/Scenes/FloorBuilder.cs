@@ -147,6 +147,8 @@ public static class FloorBuilder
         scrollNode.pivot = new Vector2(0.5f, 1f);
         scrollNode.anchoredPosition = new Vector2(0, FloorTop);
         scrollNode.sizeDelta = new Vector2(1080, FloorTop + 960);
+        // The wheel over the hall beside the design canvas (a landscape window) scrolls the floor too.
+        if (EventSystem.current is { } events) events.scrollFallback = scrollNode;
         var fit = scrollNode.AddComponent<FloorScrollFit>();
         fit.top = FloorTop;
         fit.bottomLane = BoostsBuilder.LaneHeight;

@@ -141,6 +141,29 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void The_wheel_over_empty_space_goes_to_the_fallback_view_only()
+    {
+        using var t = new TestHost();
+        var (view, content, _, _) = Build(t);
+        var canvas = view.node.parent!;
+        var other = UI.Box(canvas, "Other", new(0, 600), new(400, 100));
+        other.AddComponent<Image>();
+        t.Frames(1);
+
+        t.Input.Scroll(-1, new(700, 0));   // beside the view, over nothing
+        t.Frames(1);
+        Assert.Equal(0, content.anchoredPosition.Y, 2);
+
+        t.Host.Events.scrollFallback = view.node;
+        t.Input.Scroll(-1, new(700, 0));
+        t.Frames(1);
+        Assert.Equal(view.scrollSensitivity, content.anchoredPosition.Y, 2);
+        t.Input.Scroll(-1, new(0, 600));   // over a picture that catches pointers: not the floor's wheel
+        t.Frames(1);
+        Assert.Equal(view.scrollSensitivity, content.anchoredPosition.Y, 2);
+    }
+
+    [Fact]
     public void A_press_stops_a_coasting_list_without_moving_it()
     {
         using var t = new TestHost();

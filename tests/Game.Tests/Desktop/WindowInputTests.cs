@@ -38,8 +38,10 @@ public class WindowInputTests
         Assert.Null(InputScript.FindActive(g.Host, "ContinueButton"));
     }
 
-    [Fact]
-    public void The_mouse_wheel_scrolls_the_floor()
+    [Theory]
+    [InlineData(0, -500)]     // over the floor
+    [InlineData(-1200, -500)] // over the hall beside the design canvas, as a landscape window shows it
+    public void The_mouse_wheel_scrolls_the_floor(float x, float y)
     {
         var (g, q) = InMain();
         using var _ = g;
@@ -48,7 +50,7 @@ public class WindowInputTests
         scroll.vertical = true; // the first tutorial step holds the floor still; after it the floor scrolls
         var content = scroll.content!;
         var before = content.anchoredPosition.Y;
-        q.MoveTo(new Vector2(0, -500));
+        q.MoveTo(new Vector2(x, y));
         q.Wheel(-3); // three notches down
         g.Frames(1);
         Assert.True(content.anchoredPosition.Y > before + 1, $"the floor moved from {before} to {content.anchoredPosition.Y}");
