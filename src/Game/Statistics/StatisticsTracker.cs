@@ -63,7 +63,8 @@ public sealed class StatisticsTracker : ZebBehavior, IAppQuitHandler, IAppFocusH
         if (!_loaded) return;
         switch (arg.eventType)
         {
-            case UniEventType.OnUpdateMoney when arg.content is BigInteger money && money > 0:
+            // The development fortune of --cheat is not earned.
+            case UniEventType.OnUpdateMoney when arg.content is BigInteger money && money > 0 && arg.sender is not Cheat:
                 stats.moneyEarned += money;
                 break;
             case UniEventType.CashCollect:

@@ -83,6 +83,17 @@ public class StatisticsTests
         }
     }
 
+    [Fact]
+    public void The_development_fortune_is_not_counted_as_money_earned()
+    {
+        var options = NoConsent();
+        options.Cheat = true;
+        using var g = new GameHarness().StartInMain(options);
+        g.Seconds(1);
+        Assert.True(GameController.userData.MONEY >= Cheat.Money);
+        Assert.True(StatisticsTracker.Instance!.stats.moneyEarned < Cheat.Money);
+    }
+
     [Theory]
     [InlineData("{not json")]
     [InlineData("[1,2]")]
