@@ -24,27 +24,25 @@ public sealed class Tweener<T> : Tween where T : struct
 
     internal Tweener(TweenManager manager, Func<T> get, Action<T> set, T endValue, float duration,
         Func<T, T, float, T> lerp, Func<T, T, T>? add, object? target, TweenProperty properties)
-        : base(manager)
+        : this(manager, endValue, duration, lerp, add, target, properties)
     {
         _get = get;
         _set = set;
-        _endValue = endValue;
-        _duration = float.IsFinite(duration) ? MathF.Max(0, duration) : 0;
-        _lerp = lerp;
-        _add = add;
-        _properties = properties;
-        Target = target;
-        _component = target as Component;
-        _node = target as Node ?? _component?.node;
     }
 
     internal Tweener(TweenManager manager, object on, Func<object, T> get, Action<object, T> set, T endValue, float duration,
         Func<T, T, float, T> lerp, Func<T, T, T>? add, object? target, TweenProperty properties)
-        : base(manager)
+        : this(manager, endValue, duration, lerp, add, target, properties)
     {
         _on = on;
         _getOn = get;
         _setOn = set;
+    }
+
+    private Tweener(TweenManager manager, T endValue, float duration, Func<T, T, float, T> lerp, Func<T, T, T>? add,
+        object? target, TweenProperty properties)
+        : base(manager)
+    {
         _endValue = endValue;
         _duration = float.IsFinite(duration) ? MathF.Max(0, duration) : 0;
         _lerp = lerp;

@@ -101,25 +101,23 @@ public sealed class FpsToggle : Component
         back.color = new Color(0, 0, 0, 0.55f);
         back.cornerRadius = 12;
         back.raycastTarget = false;
-        var textNode = _label.AddChild("Text");
-        textNode.Stretch(12, 82, 12, 6);
-        var text = textNode.AddComponent<Text>();
-        text.fontSize = 34;
+        _label.AddComponent<FPS>().txt_fps = Line("Text", 34, Color.Hex("#9dff7a"), 82, 6);
+        var times = Line("Times", 28, Color.Hex("#ffe08a"), 6, 128);
+        _label.AddComponent<FrameTimes>().text = times;
+    }
+
+    /// <summary>One text of the label, <paramref name="bottom"/> and <paramref name="top"/> in from the label's edges.</summary>
+    private Text Line(string name, int fontSize, Color color, float bottom, float top)
+    {
+        var node = _label!.AddChild(name);
+        node.Stretch(12, bottom, 12, top);
+        var text = node.AddComponent<Text>();
+        text.fontSize = fontSize;
         text.lineSpacing = 1.1f;
-        text.color = Color.Hex("#9dff7a");
+        text.color = color;
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
         text.text = "--";
-        _label.AddComponent<FPS>().txt_fps = text;
-
-        var timesNode = _label.AddChild("Times");
-        timesNode.Stretch(12, 6, 12, 128);
-        var times = timesNode.AddComponent<Text>();
-        times.fontSize = 28;
-        times.lineSpacing = 1.1f;
-        times.color = Color.Hex("#ffe08a");
-        times.horizontalOverflow = HorizontalWrapMode.Overflow;
-        times.text = "--";
-        _label.AddComponent<FrameTimes>().text = times;
+        return text;
     }
 }
 

@@ -36,24 +36,13 @@ public static class KeysBuilder
         float listHeight = entries.Length * RowHeight;
         var size = new Vector2(940, listHeight + 210);
 
-        var node = root.AddChild(OverlayName);
-        node.Stretch();
-        var backdrop = node.AddChild("Backdrop");
-        backdrop.Stretch(-PanelsBuilder.Overscan, -PanelsBuilder.Overscan, -PanelsBuilder.Overscan, -PanelsBuilder.Overscan);
-        backdrop.AddComponent<Image>().color = PanelArt.Dim;
-        var content = node.AddChild("Content");
-        content.sizeDelta = size;
-        content.localScale = Vector2.Zero;
-        var bg = content.AddChild("BG");
-        bg.Stretch();
-        bg.AddComponent<PanelFrame>().ribbon = PanelArt.RibbonBlue;
+        var (node, content) = PanelsBuilder.Panel(root, OverlayName, size);
+        PanelsBuilder.Frame(content, PanelArt.RibbonBlue);
 
         var panel = node.AddComponent<KeyOverlay>();
         panel.rect = content;
         float top = size.Y / 2;
-        var title = UiKit.FittedLabel(content, "Title", "Keys", 60, Palette.Panel, new Vector2(0, top - 9), new Vector2(560, 90));
-        title.outlineColor = Palette.Outline;
-        title.outlineWidth = 3;
+        PanelsBuilder.Label(content, "Title", "Keys", 60, Palette.Panel, new Vector2(0, top - 9), new Vector2(560, 90), outline: true);
 
         var list = UiKit.Box(content, "List", new Vector2(0, top - 110 - listHeight / 2), new Vector2(860, listHeight));
         for (int i = 0; i < entries.Length; i++)
@@ -83,10 +72,7 @@ public static class KeysBuilder
                 minShare: 0.6f, align: TextAnchor.MiddleLeft);
         }
 
-        var close = UiKit.Box(content, "Close", new Vector2(size.X / 2 - 50, top - 24), new Vector2(96, 96));
-        close.AddComponent<Image>().sprite = PanelArt.Cross;
-        close.AddComponent<Button>().onClick.AddListener(panel.Back);
-        panel.closer = close.AddComponent<PanelClose>();
+        panel.closer = PanelsBuilder.CloseButton(content, panel, new Vector2(size.X / 2 - 50, top - 24));
         node.SetActive(false);
         return panel;
     }

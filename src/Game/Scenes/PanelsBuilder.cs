@@ -544,7 +544,8 @@ public static class PanelsBuilder
         return (node, content);
     }
 
-    private static void Backdrop(Node panel)
+    /// <summary>The dim backdrop of a full-screen panel node: it catches every tap and reaches past the widest window.</summary>
+    internal static void Backdrop(Node panel)
     {
         var backdrop = panel.AddChild("Backdrop");
         backdrop.Stretch(-Overscan, -Overscan, -Overscan, -Overscan);
