@@ -267,6 +267,15 @@ public sealed class PrefStore
     }
 
     public void SetString(string key, string value) { _values[key] = value ?? ""; _dirty = true; }
+
+    /// <summary>Stores a JSON value as it stands (as <see cref="GetJson"/> gives it); text that is not one JSON value is refused.</summary>
+    public void SetJson(string key, string json)
+    {
+        try { using var _ = JsonDocument.Parse(json); }
+        catch (JsonException e) { throw new ArgumentException($"'{key}' needs one JSON value: {e.Message}", nameof(json)); }
+        _values[key] = json.Length > 0 && json[0] == '"' ? JsonSerializer.Deserialize<string>(json)! : new Raw(json);
+        _dirty = true;
+    }
     public void SetInt(string key, int value) { _values[key] = new Number(value.ToString(CultureInfo.InvariantCulture)); _dirty = true; }
     public void SetLong(string key, long value) { _values[key] = new Number(value.ToString(CultureInfo.InvariantCulture)); _dirty = true; }
 

@@ -99,4 +99,50 @@ public sealed class SaveAttackTests : IDisposable
         Assert.Equal(8765, UserData.TryParse(new PrefStore(PrefsOf(dir)).GetString("userData"), out _)!.MONEY);
         Directory.Delete(dir, true);
     }
+
+    [Theory]
+    [InlineData("{\"playSeconds\": 5}")]
+    [InlineData("[1,  2]")]
+    [InlineData("null")]
+    [InlineData("12")]
+    public void Statistics_of_another_json_kind_are_kept_byte_for_byte(string value)
+    {
+        var dir = SaveTests.DataDirWith(null, rawPrefs: "{\"userData\": " + System.Text.Json.JsonSerializer.Serialize(SaveTests.Record()) + ", \"statistics\": " + value + "}");
+        using (var g = SaveTests.Play(dir))
+        {
+            g.Clock.UtcSeconds += 5;
+            g.Host.NotifyFocus(false);
+            Assert.Contains("ERROR Statistics unreadable", File.ReadAllText(Path.Combine(dir, "wheelworks.log")));
+            using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(PrefsOf(dir)));
+            Assert.Equal(value, saved.RootElement.GetProperty(GameStatistics.UnreadableKey).GetRawText());
+            Assert.True(new PrefStore(PrefsOf(dir)).IsString(GameStatistics.PrefKey));
+        }
+    }
+
+    [Fact]
+    public void Amounts_past_the_number_type_are_held_at_its_largest_and_an_offer_at_what_offline_time_pays()
+    {
+        var huge = "9" + new string('0', 674);
+        var statistics = new GameStatistics { moneyEarned = 5 }.ToJson().Replace("\"moneyEarned\":\"5\"", $"\"moneyEarned\":\"{huge}\"").Replace("\"bestIncome\":\"0\"", $"\"bestIncome\":\"{huge}\"");
+        foreach (var offer in new[] { "9" + new string('9', 673), "1" + new string('0', 600), huge + "0" })
+        {
+            var prefs = new System.Text.Json.Nodes.JsonObject { ["userData"] = SaveTests.Record(), ["statistics"] = statistics, [GameController.WaitingOfferKey] = offer };
+            var dir = SaveTests.DataDirWith(null, rawPrefs: prefs.ToJsonString());
+            using var g = SaveTests.Play(dir);
+            g.Seconds(0.5);
+            var panel = g.Panel<OfflinePanel>("OfflinePanel");
+            Assert.True(panel.node.activeSelf, offer[..10]);
+            Assert.Equal(GameController.OfferLimit(), panel.profit);
+            Assert.Empty(g.Unhandled);
+            var log = File.ReadAllText(Path.Combine(dir, "wheelworks.log"));
+            Assert.Contains("WARN The statistic moneyEarned (675 digits) is past the largest amount", log);
+            Assert.Contains("more than the longest absence pays at this level", log);
+            // The statistics save again, held at the largest amount, and keep counting without a fault.
+            ZebFrame.Observer.Send(null, UniEventType.OnUpdateMoney, new BigInteger("1000"));
+            g.Clock.UtcSeconds += 5;
+            g.Host.NotifyFocus(false);
+            var saved = GameStatistics.FromJson(new PrefStore(PrefsOf(dir)).GetString(GameStatistics.PrefKey));
+            Assert.Equal((GameStatistics.MaxAmount, GameStatistics.MaxAmount), (saved.moneyEarned, saved.bestIncome));
+        }
+    }
 }
