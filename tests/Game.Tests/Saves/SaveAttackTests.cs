@@ -145,4 +145,30 @@ public sealed class SaveAttackTests : IDisposable
             Assert.Equal((GameStatistics.MaxAmount, GameStatistics.MaxAmount), (saved.moneyEarned, saved.bestIncome));
         }
     }
+
+    [Fact]
+    public void Junk_with_newer_names_is_moved_aside_and_the_newest_readable_backups_are_kept()
+    {
+        var dir = DataDir("junk");
+        var folder = Directory.CreateDirectory(SaveBackups.Folder(dir)).FullName;
+        for (int i = 0; i < 8; i++) File.WriteAllText(Path.Combine(folder, $"prefs-999999999{i}.json"), "junk");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(folder, "prefs-9999999999.json"))) mkfifo.WaitForExit();
+        using var g = new GameHarness(dataDir: dir);
+        var prefs = File.ReadAllText(PrefsOf(dir));
+        var taken = new List<string>();
+        for (int i = 0; i < 10; i++)
+        {
+            var path = SaveBackups.Take(dir, prefs.Replace("\\\"money\\\":\\\"", $"\\\"money\\\":\\\"{i + 1}", StringComparison.Ordinal), "test")!;
+            // Each backup the log names is there, and is the newest.
+            Assert.True(File.Exists(path));
+            Assert.Equal(path, SaveBackups.List(dir)[0].path);
+            taken.Add(path);
+        }
+        Assert.Equal(taken.AsEnumerable().Reverse().Take(SaveBackups.Kept), SaveBackups.List(dir).Select(b => b.path));
+        Assert.Equal(SaveBackups.Kept, Directory.GetFiles(folder).Length);
+        var aside = Directory.GetFiles(Path.Combine(folder, SaveBackups.UnreadableFolderName));
+        Assert.Equal(9, aside.Length);
+        Assert.All(g.Logs.Messages(LogLevel.Info).Where(m => m.StartsWith("Backup test: ", StringComparison.Ordinal)),
+            m => Assert.Contains(m["Backup test: ".Length..], taken));
+    }
 }
