@@ -65,8 +65,13 @@ internal sealed class Session
         engine.DataDirectory = options.DataDirectory;
         engine.VerboseLog = options.Verbose;
         engine.Input = input;
+        Seed = options.Seed ?? Random.Shared.Next();
+        engine.Seed = Seed;
         host = new EngineHost(engine);
     }
+
+    /// <summary>The seed of every generator of this run: --seed, or a fresh one (logged, so the run can be repeated).</summary>
+    public int Seed { get; }
 
     /// <summary>Loads the --script file, if any; a bad one is logged and the run goes on without it.</summary>
     public void LoadScript()

@@ -196,12 +196,7 @@ public static class WindowRunner
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         if (w <= 0 || h <= 0) return;
-        // A scene camera decides the view when there is one; otherwise the width fills the window, top at 960.
-        var map = Camera.main is { } cam
-            ? new ViewMapping(cam.ViewRect(new Vector2(w, h)), new Vector2(w, h))
-            : ViewMapping.ForWindow(w, h);
-        host.SetView(map.view, map.pixelSize);
-        input.Mapping = map;
+        input.Mapping = ViewMapping.Apply(host, w, h);
     }
 
     /// <summary>The window's size, position and fullscreen state as the player left them, kept up to date while it runs.</summary>

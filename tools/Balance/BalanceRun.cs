@@ -47,7 +47,7 @@ public sealed class BalanceRun(double hours, int configIndex, int seed, int fram
                 DataDirectory = dataDir,
                 Input = _input,
                 WallClock = new VirtualWallClock(Start, TimeZoneInfo.Utc),
-                Random = new SeededRandom(seed),
+                Seed = seed,
                 AdvanceWallClockWithFrames = true,
             });
             var options = new GameLaunchOptions { ConfigIndex = configIndex };

@@ -226,8 +226,8 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         if (Time.time - lastSpawnTime <= interval) return false;
         if (inView && batteryPrefab != null && batteryPool != null && gravityBatterySpawnPos != null)
         {
-            // The tilt is drawn for every release in view, body or not, so the game's random sequence stays the same.
-            float tilt = GameRandom.Range(-100f, 100f);
+            // A look: drawn from the generator of looks, so the lines in view never move the game's sequence.
+            float tilt = PresentationRandom.Range(-100f, 100f);
             if (Time.time - lastBodyTime >= BodySpacingSeconds)
             {
                 currentBattery = Pool.Take(batteryPrefab, batteryPool);

@@ -11,14 +11,14 @@ public sealed class StartupTests : IDisposable
     public void Dispose() => Directory.Delete(_root, true);
 
     /// <summary>The program built beside these tests (same configuration).</summary>
-    private static string Program()
+    internal static string Program()
     {
         var bin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var repo = bin.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
         return Path.Combine(repo, "src", "Desktop", "bin", bin.Parent!.Name, bin.Name, "WheelWorks.dll");
     }
 
-    private static (int code, string output) Run(params string[] args)
+    internal static (int code, string output) Run(params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(Program());
