@@ -26,7 +26,7 @@ public static class WindowRunner
         host.SceneLoadSeconds = 1.2f;
         try
         {
-            session.Info($"WheelWorks window, data directory {options.DataDirectory}");
+            session.Info($"WheelWorks {BuildInfo.Version} window, data directory {options.DataDirectory}");
             session.LoadScript();
             if (!HasDisplay())
             {
