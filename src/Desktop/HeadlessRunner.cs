@@ -21,7 +21,7 @@ public static class HeadlessRunner
         var host = session.host;
         try
         {
-            session.Info($"WheelWorks headless, data directory {options.DataDirectory}, wall clock from {start:0}, seed {session.Seed}, virtual view {options.WindowWidth}x{options.WindowHeight}");
+            session.Info($"WheelWorks {BuildInfo.Version} headless, data directory {options.DataDirectory}, wall clock from {start:0}, seed {session.Seed}, virtual view {options.WindowWidth}x{options.WindowHeight}");
             if (options.Screenshot != null) host.Logger.Write(LogLevel.Warning, $"Headless runs draw nothing; --screenshot {options.Screenshot} is skipped");
             session.LoadScript();
             if (options.Frames == null && options.Seconds == null) session.Info("No --frames or --seconds given: running until Ctrl+C");

@@ -26,7 +26,7 @@ public static class WindowRunner
         host.SceneLoadSeconds = 1.2f;
         try
         {
-            session.Info($"WheelWorks window, data directory {options.DataDirectory}");
+            session.Info($"WheelWorks {BuildInfo.Version} window, data directory {options.DataDirectory}");
             session.LoadScript();
             if (!HasDisplay())
             {
@@ -72,7 +72,11 @@ public static class WindowRunner
             log.Write(LogLevel.Warning, $"Mouse button events could not be hooked ({why}); a click shorter than a frame may be missed");
 
         IAudioBackend audio;
+        AlsaQuiet.Install(log);
+        // The game says itself when there is no sound device; the audio library's own warning would repeat it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) audio = new RaylibAudioBackend(log);
         else
         {
