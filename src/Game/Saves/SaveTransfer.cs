@@ -70,13 +70,34 @@ public static class SaveTransfer
     /// </summary>
     public static string? Replace(PrefStore store, string dataDirectory, string currentPrefsText, UserData record, string why)
     {
-        if (currentPrefsText.Length > 0) SaveBackups.Take(dataDirectory, currentPrefsText, "before " + why);
+        if (store.SaveBlockedReason != null) return store.SaveBlockedReason;
+        if (currentPrefsText.Length > 0 && KeepCurrent(store, dataDirectory, currentPrefsText, why) is { } notKept)
+        {
+            Log.Error($"Nothing {why}: {notKept}");
+            return notKept;
+        }
         store.SetString(FileUtility.PrefKey, record.ToJson());
         // An untaken offline offer was earned by the save being replaced, not by this one.
         store.DeleteKey(GameController.WaitingOfferKey);
         if (!store.Save()) return "the save file could not be written";
         Log.Info($"Save record replaced ({why}): level {record.level + 1}, money {record.money}");
         return null;
+    }
+
+    /// <summary>
+    /// Keeps the save about to be replaced: as a backup when its record is good, else as a copy beside prefs.json.
+    /// Null when it is kept, else why not (the replace must not go ahead then).
+    /// </summary>
+    private static string? KeepCurrent(PrefStore store, string dataDirectory, string currentPrefsText, string why)
+    {
+        if (SaveBackups.RecordOf(currentPrefsText, out _, out _) != null)
+            return SaveBackups.Take(dataDirectory, currentPrefsText, "before " + why) == null
+                ? $"the current game could not be backed up in {SaveBackups.Folder(dataDirectory)} (see the log), so it was left as it is"
+                : null;
+        // A save not good enough for a backup is still kept, as a copy of its own text.
+        return store.KeepCopy(Encoding.UTF8.GetBytes(currentPrefsText)) == null
+            ? store.SaveBlockedReason ?? "the current save could not be kept"
+            : null;
     }
 
     /// <summary>--export-save: copies the data directory's prefs.json, when it holds a save record, to <paramref name="file"/>.</summary>
@@ -101,9 +122,6 @@ public static class SaveTransfer
         var store = new PrefStore(prefs);
         if (store.SaveBlockedReason != null) return store.SaveBlockedReason;
         var current = File.Exists(prefs) ? File.ReadAllText(prefs, Encoding.UTF8) : "";
-        // A current save that is not good enough for a backup is still kept, as a copy beside it.
-        if (current.Length > 0 && SaveBackups.RecordOf(current, out _, out _) == null && store.LoadFault == null && store.KeepCorruptCopy() == null)
-            return store.SaveBlockedReason ?? "the current save could not be kept";
         return Replace(store, dataDirectory, current, record, "imported");
     }
 }

@@ -11,7 +11,14 @@ public class UserDataTests : IDisposable
 
     private static string Zeros(int n) => string.Join(",", Enumerable.Repeat("0", n));
 
-    private void Store(string text) => Prefs.SetString("userData", text);
+    /// <summary>Writes a prefs.json holding <paramref name="text"/> and has the store read it, as a start does.</summary>
+    private void Store(string text)
+    {
+        var file = new PrefStore(game.Host.Prefs.FilePath);
+        file.SetString("userData", text);
+        Assert.True(file.Save());
+        game.Host.Prefs.Reload();
+    }
 
     private sealed class SaveListener : IObserver
     {
