@@ -271,7 +271,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     {
         UpdateText();
         if (txt_dps != null) txt_dps.text = FloorHooks.Format("{0}/s", GameAlgorithm.GetProductLineDPS(level, index, unlockCount).ToAmount(1));
-        if (txt_unlockCost != null && !line_on) txt_unlockCost.text = GameAlgorithm.ProductLineUnlockCost(index).ToAmount(1);
+        if (txt_unlockCost != null && !line_on) txt_unlockCost.text = MoneyText.Of(GameAlgorithm.ProductLineUnlockCost(index));
         if (img_reset != null)
         {
             int r = reset;

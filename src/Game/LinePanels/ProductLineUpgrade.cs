@@ -123,11 +123,11 @@ public sealed class ProductLineUpgrade : NormalPanel, IHasAD
         Set(txt_maxNote, T(MaxNoteKey));
         if (FiveOn) cost_five = GameAlgorithm.ProductLineCostWithFiveLevel(L, i);
         Set(txt_level, Fmt("{0} {1}", T("Level"), L));
-        Set(cost, "$" + currentIntro.levelupCost.ToAmount(1));
+        Set(cost, MoneyText.Of(currentIntro.levelupCost));
         Set(txt_fixed, Fmt("{0} +1", T("Level")));
         if (FiveOn)
         {
-            Set(costWithFive, "$" + cost_five.ToAmount(1));
+            Set(costWithFive, MoneyText.Of(cost_five));
             Set(txt_fixedFive, T("Level") + " +" + n);
         }
         else Log.Info("no five");

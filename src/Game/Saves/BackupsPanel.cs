@@ -56,7 +56,7 @@ public sealed class BackupsPanel : NormalPanel
         {
             var (row, info, _) = rows[i];
             row.SetActive(i < _shown.Count);
-            if (i < _shown.Count) info.text = T(RowFormat, When(_shown[i].time), _shown[i].level, _shown[i].money);
+            if (i < _shown.Count) info.text = T(RowFormat, When(_shown[i].time), _shown[i].level, MoneyText.Sign + _shown[i].money);
         }
         if (empty != null)
         {

@@ -79,7 +79,7 @@ public static class MainSceneBuilder
         var storageButton = panels.storageButton.node;
         TransportHooks.ShowMoneyText = (amount, at, layer) =>
         {
-            var width = EngineHost.Current!.TextMeasurer.Measure("+$ " + amount.ToAmount(1), MoneyTexts.FontSize).X + MoneyTexts.FontSize;
+            var width = EngineHost.Current!.TextMeasurer.Measure(MoneyText.Gain(amount, spaced: true), MoneyTexts.FontSize).X + MoneyTexts.FontSize;
             var (start, height) = PackTextPlacement.Place(at, width, MoneyTexts.FontSize, 180f, storageButton.worldRect);
             moneyTexts.Show(packTexts, amount, start, layer ?? packTexts, height);
         };

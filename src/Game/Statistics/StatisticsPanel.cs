@@ -52,14 +52,14 @@ public sealed class StatisticsPanel : NormalPanel
         [
             OfflineAway.ClockSeconds((long)s.playSeconds),
             OfflineAway.ClockSeconds(s.awaySeconds),
-            "$" + s.moneyEarned.ToAmount(1),
+            MoneyText.Of(s.moneyEarned),
             s.packsDelivered.ToString("N0", inv),
             s.wheelTaps.ToString("N0", inv),
             s.swipes.ToString("N0", inv),
             s.hamstersHired.ToString("N0", inv),
             s.linesOpened.ToString("N0", inv),
             s.resets.ToString("N0", inv),
-            "$" + s.bestIncome.ToAmount(1) + "/s",
+            MoneyText.PerSecond(s.bestIncome),
             GameStatistics.Date(s.firstStart),
         ];
     }

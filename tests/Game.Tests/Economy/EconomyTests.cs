@@ -24,12 +24,12 @@ public class IncomeMeterTests
         }
         var rate = int.Parse(meter.PerSecond.ToString());
         Assert.InRange(rate, 590, 610);
-        Assert.Equal("+" + meter.PerSecond.ToUnitDecimal(1) + "/s", label.text);
+        Assert.Equal("+$" + meter.PerSecond.ToUnitDecimal(1) + "/s", label.text);
 
         // The stream stops: after a minute nothing is left in the window.
         g.Seconds(61);
         Assert.Equal(0, meter.PerSecond);
-        Assert.Equal("+0/s", label.text);
+        Assert.Equal("+$0/s", label.text);
     }
 }
 
