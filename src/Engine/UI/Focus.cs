@@ -148,6 +148,7 @@ public sealed class FocusNavigator : IOverlay
         if (!n.activeInHierarchy || n.destroyed) return;
         if (n != layer.node && n.GetComponent<FocusLayer>() is { isActiveAndEnabled: true }) return;
         if (n.GetComponent<Button>() is { isActiveAndEnabled: true } b && b.IsInteractable() && b.focusable) into.Add(n);
+        else if (n.GetComponent<Slider>() is { isActiveAndEnabled: true } s && s.IsInteractable()) into.Add(n);
         var children = n.children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], layer, into);
     }
@@ -272,6 +273,11 @@ public sealed class FocusNavigator : IOverlay
         }
         keyboardMode = true;
         int dir = k is Key.Up or Key.Left ? -1 : 1;
+        if (k is Key.Left or Key.Right && focused.GetComponent<Slider>() is { } slider)
+        {
+            slider.Nudge(dir);
+            return true;
+        }
         if (k is Key.Up or Key.Down && layer.vertical != null)
         {
             if (layer.vertical(focused, dir) is { } v) Focus(v);
@@ -348,6 +354,7 @@ public sealed class FocusNavigator : IOverlay
     /// <summary>Activates a target as its click would.</summary>
     public void Run(FocusLayer layer, Node target)
     {
+        if (target.GetComponent<Slider>() != null) return;   // a slider moves with Left and Right
         if (layer.activate != null) { layer.activate(target); return; }
         if (target.GetComponent<Button>() is { } b) { b.Click(); return; }
         _host.Events.Click(target.worldRect.center);
