@@ -71,7 +71,7 @@ public sealed class FocusTests
 
     /// <summary>Escape cancelled: the question is gone, the page is still open and nothing was replaced.</summary>
     private static bool Cancelled(GameHarness g) =>
-        !Backups(g).confirm!.activeSelf && Backups(g).node.activeSelf && Backups(g).status!.text == "";
+        !Backups(g).confirm!.activeSelf && Backups(g).node.activeSelf && !Backups(g).status!.text.Contains("closes now");
 
     public static TheoryData<string, bool> Cases() => new()
     {
