@@ -27,6 +27,7 @@ public sealed class RaylibInput : IInputSource
             (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
             (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
             (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.Shift, KeyboardKey.LeftShift), (Key.Shift, KeyboardKey.RightShift),
         };
         for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
         for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
@@ -86,11 +87,12 @@ public sealed class RaylibInput : IInputSource
         _queue.Poll(frame);
 
         bool altEnter = Alt;
+        foreach (var (key, _) in Keys) frame.keysHeld.Remove(key);
         foreach (var (key, rl) in Keys)
         {
             // Alt+Enter belongs to the window (fullscreen), not to the game.
             if (_unread.Contains(rl) && !(altEnter && key == Key.Enter)) frame.keysPressed.Add(key);
-            if (Raylib.IsKeyDown(rl)) frame.keysHeld.Add(key); else frame.keysHeld.Remove(key);
+            if (Raylib.IsKeyDown(rl)) frame.keysHeld.Add(key);
         }
 
         _unread.Clear(); // the first game step of the frame takes the presses

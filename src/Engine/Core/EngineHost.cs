@@ -75,6 +75,10 @@ public sealed class EngineHost : IDisposable
     public PoolRegistry Pools { get; }
     public PhysicsWorld Physics { get; }
     public EventSystem Events { get; }
+    /// <summary>The keyboard and controller focus of the top layer.</summary>
+    public FocusNavigator Focus { get; }
+    /// <summary>What is drawn above the scenes each frame (the focus ring, tooltips).</summary>
+    public List<IOverlay> Overlays { get; } = new();
     public string? DataDirectory { get; }
     public bool AdvanceWallClockWithFrames { get; set; }
 
@@ -116,6 +120,8 @@ public sealed class EngineHost : IDisposable
         Pools = new PoolRegistry(this);
         Physics = new PhysicsWorld(this);
         Events = new EventSystem(this);
+        Focus = new FocusNavigator(this);
+        Overlays.Add(Focus);
         ActiveScene = new Scene("Empty", this);
         PersistentScene = new Scene("DontDestroyOnLoad", this);
     }
@@ -161,6 +167,7 @@ public sealed class EngineHost : IDisposable
         // The frame's phases are called directly (a lambda per phase would be an allocation per frame).
         try { Input.Poll(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
         try { Events.Process(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
+        try { Focus.Process(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
 
         RunStarts();
         _fixedAccumulator += Clock.deltaTime;

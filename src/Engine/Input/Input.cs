@@ -7,6 +7,8 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     PageUp, PageDown, Home, End,
+    /// <summary>Either Shift key (held with Tab, it steps the focus backwards).</summary>
+    Shift,
 }
 
 /// <summary>What the pointer and keyboard did since the last frame, in canvas coordinates.</summary>

@@ -13,6 +13,8 @@ public abstract class NormalPanel : ZebBehavior
 
     public Node? rect;
     public PanelClose? closer;
+    /// <summary>What Enter does while nothing else has the focus (the choice that loses nothing), or none.</summary>
+    public Button? defaultButton;
 
     private PanelStack? _stack;
 
@@ -25,6 +27,9 @@ public abstract class NormalPanel : ZebBehavior
     protected override void OnEnable()
     {
         base.OnEnable();
+        // Every panel is a focus layer of its own; Escape stays with the panel stack.
+        var layer = GetComponent<FocusLayer>() ?? node.AddComponent<FocusLayer>();
+        layer.defaultButton ??= defaultButton;
         rect?.TweenScale(1f, OpenSeconds).SetEase(Ease.OutElastic).SetUpdate(true);
         _stack = GetComponentInParent<PanelStack>();
         _stack?.Opened(this);

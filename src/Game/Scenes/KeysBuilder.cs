@@ -27,6 +27,7 @@ public static class KeysBuilder
         hotkeys.floor = floor.scroll.GetComponent<ScrollView>();
         hotkeys.floorContent = floor.content;
         hotkeys.linePitch = floor.linePitch;
+        floor.scroll.AddComponent<FloorFocus>().content = floor.content;
         return hotkeys;
     }
 

@@ -354,6 +354,7 @@ public static class PanelsBuilder
         plainCaption.node.anchoredPosition = new Vector2(0, 36);
         panel.txt_money_x1 = Label(plain.node, "Amount", "", 40, Palette.Gold, new Vector2(0, -30), new Vector2(330, 60), outline: true, localized: false);
         plain.onClick.AddListener(() => panel.LevelUp(1));
+        panel.defaultButton = plain;
 
         var (video, triple, icon, amount) = VideoButton(content, "VideoButton", new Vector2(200, -280));
         panel.btn_x2 = video;
@@ -382,6 +383,7 @@ public static class PanelsBuilder
         plainCaption.node.anchoredPosition = new Vector2(0, 36);
         panel.tip_money_x1 = Label(plain.node, "Amount", "", 40, Palette.Gold, new Vector2(0, -30), new Vector2(330, 60), outline: true, localized: false);
         plain.onClick.AddListener(() => panel.Collect(1));
+        panel.defaultButton = plain;
 
         var (video, caption, icon, amount) = VideoButton(content, "VideoButton", new Vector2(200, -290));
         panel.btn_double = video;
@@ -485,6 +487,7 @@ public static class PanelsBuilder
         panel.txt_Eva = evaCaption;
         var (later, _) = MakeButton(content, "NextButton", "Later", new Vector2(200, -300), new Vector2(360, 130), PanelArt.Switch, 42);
         later.onClick.AddListener(panel.Later);
+        panel.defaultButton = later;
         panel.btn_next = later.node;
 
         var input = UiKit.Box(content, "Input", new Vector2(0, 60), new Vector2(780, 520));
