@@ -31,6 +31,11 @@ public static class HeadlessRunner
             string? reason;
             while ((reason = session.StopReason(stopOnFailure: true)) == null)
             {
+                // The view a window of --window-size (default 540x960) would show, for layout reports.
+                var map = Camera.main is { } cam
+                    ? new ViewMapping(cam.ViewRect(new Vector2(options.WindowWidth, options.WindowHeight)), new Vector2(options.WindowWidth, options.WindowHeight))
+                    : ViewMapping.ForWindow(options.WindowWidth, options.WindowHeight);
+                host.SetView(map.view, map.pixelSize);
                 session.Step(FrameSeconds);
                 if (!options.RealTime) continue;
                 var ahead = session.Frames * (double)FrameSeconds - pace.Elapsed.TotalSeconds;
