@@ -33,9 +33,11 @@ public static class WindowRunner
                 log.Write(LogLevel.Error, "No display to open the window on (DISPLAY is not set); use xvfb-run or --headless");
                 return 1;
             }
-            var place = new WindowPlace(WindowState.ForStart(options, WindowState.Load(options.DataDirectory, log)));
+            var kept = WindowState.Load(options.DataDirectory, log);
+            var place = new WindowPlace(WindowState.ForStart(options, kept), firstWindow: kept == null && !options.WindowSizeGiven, options.WindowSizeGiven);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+            // Hidden until it has its place on the monitor, so it does not jump.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
             Raylib.InitWindow(place.state.width, place.state.height, "WheelWorks");
             if (!Raylib.IsWindowReady())
             {
@@ -204,27 +206,33 @@ public static class WindowRunner
     }
 
     /// <summary>The window's size, position and fullscreen state as the player left them, kept up to date while it runs.</summary>
-    private sealed class WindowPlace(WindowState start)
+    private sealed class WindowPlace(WindowState start, bool firstWindow, bool sizeAsked)
     {
         public WindowState state = start;
 
         private static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
-        /// <summary>Puts the new window where it was, if that is still on a monitor, and back to fullscreen.</summary>
+        /// <summary>
+        /// Sizes and places the new window wholly on a monitor's work area (a first window from the monitor's
+        /// size), shows it, and puts it back to fullscreen if it was.
+        /// </summary>
         public void Restore(Logger log)
         {
-            if (state is { x: { } x, y: { } y } && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
-            if (state.fullscreen) ToggleFullscreen(log);
-        }
-
-        private static bool OnSomeMonitor(int x, int y)
-        {
-            for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+            var areas = MonitorAreas.Read();
+            if (areas.Count > 0)
             {
-                var p = Raylib.GetMonitorPosition(m);
-                if (x >= p.X - 50 && y >= p.Y - 50 && x < p.X + Raylib.GetMonitorWidth(m) - 50 && y < p.Y + Raylib.GetMonitorHeight(m) - 50) return true;
+                var fitted = firstWindow ? WindowFit.First(areas[0]) : WindowFit.Clamp(state, areas);
+                if (sizeAsked && (fitted.width, fitted.height) != (state.width, state.height))
+                    log.Write(LogLevel.Info, $"The window size asked for, {state.width}x{state.height}, is larger than the monitor's work area ({areas[0].width}x{areas[0].height}); the window opens at {fitted.width}x{fitted.height}");
+                else if (!firstWindow && !sizeAsked && fitted != state)
+                    log.Write(LogLevel.Info, $"The kept window place {state.width}x{state.height} at {state.x},{state.y} does not lie wholly on a monitor; it opens at {fitted.width}x{fitted.height} at {fitted.x},{fitted.y}");
+                state = fitted;
+                Raylib.SetWindowSize(state.width, state.height);
+                if (state is { x: { } x, y: { } y }) Raylib.SetWindowPosition(x, y);
             }
-            return false;
+            else log.Write(LogLevel.Warning, "No monitor found; the window keeps its size and place");
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (state.fullscreen) ToggleFullscreen(log);
         }
 
         /// <summary>Borderless fullscreen on the window's monitor, or back to the window it was.</summary>

@@ -151,6 +151,25 @@ public class Text : Graphic
     /// <summary>Height of the text at <see cref="fontSize"/>, wrapped to the current width.</summary>
     public float preferredHeight => BlockHeight(Layout(fontSize).Count, fontSize);
 
+    /// <summary>The rectangle the drawn lines cover, in the node's local space (empty for no text).</summary>
+    public RectF drawnRect
+    {
+        get
+        {
+            if (_text.Length == 0) return new RectF(node.rect.center.X, node.rect.center.Y, 0, 0);
+            int size = resolvedFontSize;
+            var ls = Layout(size);
+            var rect = node.rect;
+            var total = BlockHeight(ls.Count, size);
+            float w = 0;
+            foreach (var line in ls) w = MathF.Max(w, Measurer.Measure(line, size).X);
+            int row = (int)alignment / 3, col = (int)alignment % 3;
+            var top = row switch { 0 => rect.yMax, 1 => rect.center.Y + total / 2, _ => rect.yMin + total };
+            var left = col switch { 0 => rect.xMin, 1 => rect.center.X - w / 2, _ => rect.xMax - w };
+            return new RectF(left, top - total, w, total);
+        }
+    }
+
     private float BlockHeight(int lineCount, int size) => lineCount == 0 ? 0 : size + (lineCount - 1) * size * lineSpacing;
 
     private bool Fits(int size, RectF r)
