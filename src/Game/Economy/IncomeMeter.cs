@@ -15,10 +15,10 @@ public sealed class IncomeMeter : ZebBehavior
     /// <summary>The label showing the rate ("+12.3K/s"); may be absent.</summary>
     public Text? txt_income;
 
-    private readonly Queue<(float at, BigInteger amount)> _paid = new();
+    private readonly Queue<(double at, BigInteger amount)> _paid = new();
     private BigInteger _sum = 0;
-    private float _startedAt = -1;
-    private float _nextRefresh;
+    private double _startedAt = -1;
+    private double _nextRefresh;
 
     /// <summary>Money per second over the window, rounded down.</summary>
     public BigInteger PerSecond { get; private set; } = 0;
@@ -45,7 +45,7 @@ public sealed class IncomeMeter : ZebBehavior
 
     protected override void Update()
     {
-        float now = Time.unscaledTime;
+        double now = Time.unscaledTime;
         if (now < _nextRefresh) return;
         _nextRefresh = now + 1f;
         Measure(now);
@@ -53,12 +53,12 @@ public sealed class IncomeMeter : ZebBehavior
         Measured?.Invoke(PerSecond);
     }
 
-    private void Measure(float now)
+    private void Measure(double now)
     {
         while (_paid.Count > 0 && _paid.Peek().at <= now - WindowSeconds)
             _sum -= _paid.Dequeue().amount;
         // Whole seconds since start, so the once-a-second payouts and the divisor advance together.
-        int span = (int)Math.Clamp(MathF.Floor(now - _startedAt + 0.001f), 1f, WindowSeconds);
+        int span = (int)Math.Clamp(Math.Floor(now - _startedAt + 0.001), 1, WindowSeconds);
         PerSecond = _sum / span;
     }
 

@@ -14,7 +14,7 @@ public sealed class ClickWheel : Component, IPointerClickHandler
     public int speedLevel = -1;
     private float fps;
     public float haveBeen;
-    public float speedupStartTime;
+    public double speedupStartTime;
     public bool isSetBeatingTripSpeed;
 
     public float Fps => fps;
@@ -37,7 +37,7 @@ public sealed class ClickWheel : Component, IPointerClickHandler
         var ws = WheelSpeed;
         fps = dt > 0 ? ws / dt : float.PositiveInfinity;
         if (wheelSpeedupScale <= 1f) return;
-        haveBeen = Time.time - speedupStartTime;
+        haveBeen = (float)(Time.time - speedupStartTime);
         if (haveBeen > GameAlgorithm.GetWheelClickSpeedupDuration())
         {
             wheelSpeedupScale -= dt / GameAlgorithm.GetWheelClickSpeedupAttenuation();

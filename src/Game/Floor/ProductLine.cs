@@ -40,7 +40,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     private object? _boxedCapacity;
     private UniEventArgs? _stockMessage;
     public float interval = 0.2f;
-    public float lastSpawnTime;
+    public double lastSpawnTime;
     public float wait = 1f;
     public ProductLineIntro info = new();
 
@@ -242,7 +242,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
 
     /// <summary>Seconds between two battery bodies of one line: a tilted body's width at the belt's speed.</summary>
     public const float BodySpacingSeconds = 0.75f;
-    private float lastBodyTime = float.NegativeInfinity;
+    private double lastBodyTime = double.NegativeInfinity;
 
     public void UpdatePofitAndCapacity()
     {
