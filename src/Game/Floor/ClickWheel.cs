@@ -46,6 +46,14 @@ public sealed class ClickWheel : Component, IPointerClickHandler
         foreach (var w in wheels) w.AnimationSpeedController(wheelSpeedupScale);
     }
 
+    /// <summary>One frame of every wheel of the line, in slot order (called by the line's own step).</summary>
+    public void TurnWheels()
+    {
+        if (FloorHooks.GuideStep <= 0 || fps <= 0 || float.IsInfinity(fps)) return;
+        foreach (var w in wheels)
+            if (w.isActiveAndEnabled) w.Turn();
+    }
+
     public void SpeedUp()
     {
         wheelSpeedupScale = 2f;
