@@ -39,7 +39,7 @@ public sealed class BottleneckSignal : Component
             }
         }
         if (!on || stockLabel == null) return;
-        float wave = 0.5f + 0.5f * MathF.Sin(Time.unscaledTime * MathF.Tau * PulseHz);
+        float wave = 0.5f + 0.5f * (float)Math.Sin(Time.unscaledTime * Math.Tau * PulseHz);
         stockLabel.node.localScale = new Vector2(1f + 0.12f * wave);
         stockLabel.color = Color.Lerp(_labelColor, Alarm, wave);
     }

@@ -40,7 +40,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     private object? _boxedCapacity;
     private UniEventArgs? _stockMessage;
     public float interval = 0.2f;
-    public float lastSpawnTime;
+    public double lastSpawnTime;
     public float wait = 1f;
     public ProductLineIntro info = new();
 
@@ -76,6 +76,8 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public Action? OutViewAction;
 
     private RoutineHandle _hiring;
+    /// <summary>The hamsters out for this line (working, arriving or leaving): they show and hide with it.</summary>
+    internal readonly List<HamsterGenerator> hamsters = new();
 
     public bool _inView => inView;
     public int unlockCount => GameController.GetProductLineWheelCount(index);
@@ -214,6 +216,8 @@ public sealed class ProductLine : ZebBehavior, IOptimize
             _stockMessage ??= new UniEventArgs(this, UniEventType.OnUpdateStock, _boxedCapacity ??= capacityCache);
             Observer.Send(_stockMessage);
         }
+        // The wheels turn here, in slot order, where their own steps came: one step per line instead of ten.
+        if (line_on && clickWheel != null) clickWheel.TurnWheels();
     }
 
     /// <summary>
@@ -242,7 +246,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
 
     /// <summary>Seconds between two battery bodies of one line: a tilted body's width at the belt's speed.</summary>
     public const float BodySpacingSeconds = 0.75f;
-    private float lastBodyTime = float.NegativeInfinity;
+    private double lastBodyTime = double.NegativeInfinity;
 
     public void UpdatePofitAndCapacity()
     {
@@ -438,6 +442,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
             currentRod = Pool.Take(rod, rodGroup);
             currentRod.anchoredPosition = rodPos - new Vector2(0, perProdcutLineHeight * index);
         }
+        foreach (var h in hamsters) h.ApplyVisibility(true);
         InViewAction?.Invoke();
     }
 
@@ -451,6 +456,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         }
         if (currentConveyor != null) { Pool.Put(currentConveyor); currentConveyor = null; }
         if (currentRod != null) { Pool.Put(currentRod); currentRod = null; }
+        foreach (var h in hamsters) h.ApplyVisibility(false);
         OutViewAction?.Invoke();
     }
 

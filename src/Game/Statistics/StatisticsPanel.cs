@@ -16,7 +16,7 @@ public sealed class StatisticsPanel : NormalPanel
         "Hamsters hired", "Lines opened", "Resets", "Best income", "First start",
     ];
 
-    private float _nextRefresh;
+    private double _nextRefresh;
 
     protected override void OnEnable()
     {

@@ -38,9 +38,10 @@ public class LongSessionTests
     /// <summary>
     /// What the late-game save holds after ten virtual minutes from 2027-01-15 08:00 UTC with seed 7: money, player
     /// level and experience, warehouse stock and the line levels. Only the game's rules draw from the seeded generator,
-    /// so neither the view nor the floating texts may move it.
+    /// so neither the view nor the floating texts may move it. Game time is kept in doubles (in floats, the 0.2 s
+    /// battery releases came a frame late now and then, and this figure was 0.04 % lower).
     /// </summary>
-    private const string Pinned = "money 144136283220220282459409990554503000, level 150, exp 144136283219220282459409990554503000, stock 121111111111111111122111111111000, lines " + "51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51";
+    private const string Pinned = "money 144199234120271746902023552759747000, level 150, exp 144199234119271746902023552759747000, stock 232222232212222323223222322212000, lines " + "51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51";
 
     /// <summary>One ten-minute run of the late game seen through a <paramref name="width"/> x <paramref name="height"/> view.</summary>
     internal static string TenMinutes(int width, int height, bool floatingTexts = true, int? lookSeed = null)
@@ -79,6 +80,27 @@ public class LongSessionTests
         };
         var wrong = runs.Where(r => r.state != Pinned).Select(r => $"{r.what}: {r.state}").ToList();
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    /// <summary>Money an hour of play earns from the late-game save with two lines, in a session <paramref name="daysIn"/> days old.</summary>
+    private static BigInteger HourOfPlay(double daysIn)
+    {
+        using var g = new GameHarness(startUtc: LateGameSave.StartUtc, seed: 7);
+        g.Host.Clock.SkipAhead(daysIn * 86400);
+        g.Host.Prefs.SetString("userData", LateGameSave.Record(lines: 2));
+        g.StartInMain();
+        var before = GameController.GetMoney();
+        g.Seconds(3600);
+        Assert.Empty(g.Unhandled);
+        return GameController.GetMoney() - before;
+    }
+
+    [Fact]
+    public void A_session_thirty_days_old_earns_in_an_hour_what_a_fresh_one_does()
+    {
+        var fresh = HourOfPlay(0);
+        Assert.True(fresh > 0);
+        Assert.Equal(fresh, HourOfPlay(30));
     }
 
     [Fact]
