@@ -82,7 +82,7 @@ internal static unsafe class GlfwEvents
     }
 
     /// <summary>The file of a loaded shared library whose name starts with <paramref name="stem"/>, from the process's memory map.</summary>
-    private static string? LoadedLibraryPath(string stem)
+    internal static string? LoadedLibraryPath(string stem)
     {
         foreach (var line in File.ReadLines("/proc/self/maps"))
         {
