@@ -37,6 +37,13 @@ for rid in "${rids[@]}"; do
         [[ -f "$out/$f" ]] || { echo "package.sh: $out has no $f" >&2; exit 1; }
     done
 
+    if [[ "$rid" == linux-* ]]; then
+        # The desktop entry, its icons and the per-user installer.
+        cp packaging/linux/wheelworks.desktop packaging/linux/install.sh packaging/linux/uninstall.sh "$out/"
+        chmod +x "$out/install.sh" "$out/uninstall.sh"
+        mkdir -p "$out/icons"
+        cp packaging/icons/wheelworks-*.png "$out/icons/"
+    fi
     cp packaging/README.txt "$out/README.txt"
     sed -i "s/@VERSION@/$version/g" "$out/README.txt"
 
@@ -52,6 +59,8 @@ echo "=== packages"
 for rid in "${rids[@]}"; do
     name="wheelworks-$version-$rid"
     for a in "dist/$name.tar.gz" "dist/$name.zip"; do
-        [[ -f "$a" ]] && printf '%-48s folder %6s   archive %6s\n' "dist/$name/" "$(du -sh "dist/$name" | cut -f1)" "$(du -h "$a" | cut -f1)"
+        if [[ -f "$a" ]]; then
+            printf '%-48s folder %6s   archive %6s\n' "dist/$name/" "$(du -sh "dist/$name" | cut -f1)" "$(du -h "$a" | cut -f1)"
+        fi
     done
 done

@@ -31,6 +31,8 @@ public sealed class CommandLine
     public int? HttpListenPort;
     public string? ExportSave;
     public string? ImportSave;
+    /// <summary>Draw the game's icon into PNGs in this folder and exit.</summary>
+    public string? WriteIcons;
     /// <summary>Setting overrides given as --set KEY=VALUE (keys as in settings.json).</summary>
     public readonly List<KeyValuePair<string, string>> Settings = new();
     /// <summary>The flags as given, for a restart of the game.</summary>
@@ -65,6 +67,8 @@ public sealed class CommandLine
           --export-save FILE    write the data directory's save to FILE and exit
           --import-save FILE    check the save in FILE, back up the current one, put it in
                                 its place and exit
+          --write-icons DIR     draw the game's icon as PNGs of each size into DIR and exit
+                                (needs a display; under xvfb-run without one)
           --help                show this text
 
         Exit codes: 0 done; 1 the window could not open; 2 a bad flag, an unusable data
@@ -128,6 +132,7 @@ public sealed class CommandLine
                     case "--seed": c.Seed = Int(arg, Value(), 0); break;
                     case "--export-save": c.ExportSave = NonEmpty(arg, Value()); break;
                     case "--import-save": c.ImportSave = NonEmpty(arg, Value()); break;
+                    case "--write-icons": c.WriteIcons = NonEmpty(arg, Value()); break;
                     case "--script": c.Script = NonEmpty(arg, Value()); break;
                     case "--no-ads": c.NoAds = true; break;
                     case "--window-size":

@@ -44,6 +44,7 @@ public static class WindowRunner
                 log.Write(LogLevel.Error, "The window could not be opened (no display or no OpenGL 3.3); try --headless or xvfb-run");
                 return 1;
             }
+            WindowIdentity.Apply(log);
             try
             {
                 place.Restore(log);

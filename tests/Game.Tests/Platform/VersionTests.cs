@@ -9,10 +9,7 @@ public sealed class VersionTests
     /// <summary>The version written in the repository's Directory.Build.props.</summary>
     private static string Declared()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Directory.Build.props"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var match = Regex.Match(File.ReadAllText(Path.Combine(dir.FullName, "Directory.Build.props")), "<Version>([^<]+)</Version>");
+        var match = Regex.Match(File.ReadAllText(Repository.File("Directory.Build.props")), "<Version>([^<]+)</Version>");
         Assert.True(match.Success, "Directory.Build.props declares no <Version>");
         return match.Groups[1].Value;
     }
