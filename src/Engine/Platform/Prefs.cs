@@ -331,7 +331,7 @@ public sealed class PrefStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            if (File.Exists(tmp)) File.Delete(tmp);
+            ClearStale(tmp);
             var bytes = Encoding.UTF8.GetBytes(ToJson());
             FileSafety.WriteOwnerOnly(tmp, bytes, FileMode.CreateNew);
             beforeReplace?.Invoke();
@@ -345,6 +345,20 @@ public sealed class PrefStore
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch { /* leave it */ }
             return Report(false, e.Message);
         }
+    }
+
+    /// <summary>Removes a temporary file left by an interrupted save (a link is removed, not followed; an empty folder too).</summary>
+    private static void ClearStale(string tmp)
+    {
+        var what = FileSafety.NotRegular(tmp);
+        if (what == "a folder")
+        {
+            try { Directory.Delete(tmp); }
+            catch (IOException) { throw new IOException($"{tmp} is a folder that is not empty; move it away so the game can save"); }
+            Log.Warning($"Removed the empty folder {tmp} that stood where the save is written first");
+        }
+        else if (what is null or "a symbolic link") { if (File.Exists(tmp) || what != null) File.Delete(tmp); }
+        else throw new IOException($"{tmp} is {what}; move it away so the game can save");
     }
 
     private bool Report(bool ok, string? reason)
@@ -388,9 +402,7 @@ public static partial class FileSafety
     /// <summary>Writes <paramref name="bytes"/> flushed to disk, to a file that only its owner can read and write.</summary>
     public static void WriteOwnerOnly(string path, byte[] bytes, FileMode mode = FileMode.Create)
     {
-        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        var fs = new FileStream(path, options);
+        var fs = Open(path, mode, FileAccess.Write, FileShare.None);
         try
         {
             fs.Write(bytes);
@@ -404,7 +416,6 @@ public static partial class FileSafety
             try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 }
 

@@ -48,6 +48,7 @@ public static class SaveTransfer
             if (new FileInfo(full).Length > MaxImportBytes) { fault = $"{full} is larger than {MaxImportBytes / (1024 * 1024)} MB"; return null; }
             var text = File.ReadAllText(full, Encoding.UTF8);
             var record = SaveBackups.RecordOf(text, out fault, out var recordText);
+            if (recordText.Length > 0 && !HasProgress(recordText)) { fault = "its save record holds no progress (no level, money or lines)"; return null; }
             if (record != null) return record;
             if (recordText.Length == 0) return null;
             // A record that only needed repairs is taken repaired, as a load takes it.
@@ -62,6 +63,40 @@ public static class SaveTransfer
             fault = e.Message;
             return null;
         }
+    }
+
+    /// <summary>The fields that make a record a game in progress; a record with none of them is no save.</summary>
+    private static readonly string[] ProgressFields = ["level", "money", "exp", "storageLevel", "storageStock", "line_level", "line_wheelCount", "guide", "resetLevel"];
+
+    private static bool HasProgress(string recordText)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(recordText, new System.Text.Json.JsonDocumentOptions { MaxDepth = 16 });
+            return doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object
+                || ProgressFields.Any(f => doc.RootElement.TryGetProperty(f, out _));
+        }
+        catch (System.Text.Json.JsonException) { return true; } // the record reader names the fault
+    }
+
+    /// <summary>
+    /// Loads the tuning tables a start would use (the config index of --config-index, --set or settings.json), so an
+    /// import is checked against the same limits as a load. Null when they loaded, else why not.
+    /// </summary>
+    public static string? LoadTuning(EngineHost host, string dataDirectory, int? configIndex, IEnumerable<KeyValuePair<string, string>> overrides)
+    {
+        host.MakeCurrent();
+        host.Resources.AddAssembly(typeof(SaveTransfer).Assembly);
+        var settings = GameSettings.Load(dataDirectory);
+        foreach (var (key, value) in overrides) settings.ApplyOverride(key, value);
+        if (configIndex is { } index) settings.ApplyOverride("configIndex", index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            Config.Initialize(settings.ConfigIndex);
+            GameAlgorithm.Initialize();
+            return null;
+        }
+        catch (TuningException e) { return e.Message; }
     }
 
     /// <summary>

@@ -145,4 +145,80 @@ public sealed class SaveAttackTests : IDisposable
             Assert.Equal((GameStatistics.MaxAmount, GameStatistics.MaxAmount), (saved.moneyEarned, saved.bestIncome));
         }
     }
+
+    [Fact]
+    public void Junk_with_newer_names_is_moved_aside_and_the_newest_readable_backups_are_kept()
+    {
+        var dir = DataDir("junk");
+        var folder = Directory.CreateDirectory(SaveBackups.Folder(dir)).FullName;
+        for (int i = 0; i < 8; i++) File.WriteAllText(Path.Combine(folder, $"prefs-999999999{i}.json"), "junk");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(folder, "prefs-9999999999.json"))) mkfifo.WaitForExit();
+        using var g = new GameHarness(dataDir: dir);
+        var prefs = File.ReadAllText(PrefsOf(dir));
+        var taken = new List<string>();
+        for (int i = 0; i < 10; i++)
+        {
+            var path = SaveBackups.Take(dir, prefs.Replace("\\\"money\\\":\\\"", $"\\\"money\\\":\\\"{i + 1}", StringComparison.Ordinal), "test")!;
+            // Each backup the log names is there, and is the newest.
+            Assert.True(File.Exists(path));
+            Assert.Equal(path, SaveBackups.List(dir)[0].path);
+            taken.Add(path);
+        }
+        Assert.Equal(taken.AsEnumerable().Reverse().Take(SaveBackups.Kept), SaveBackups.List(dir).Select(b => b.path));
+        Assert.Equal(SaveBackups.Kept, Directory.GetFiles(folder).Length);
+        var aside = Directory.GetFiles(Path.Combine(folder, SaveBackups.UnreadableFolderName));
+        Assert.Equal(9, aside.Length);
+        Assert.All(g.Logs.Messages(LogLevel.Info).Where(m => m.StartsWith("Backup test: ", StringComparison.Ordinal)),
+            m => Assert.Contains(m["Backup test: ".Length..], taken));
+    }
+
+    [Fact]
+    public void An_import_is_checked_against_the_tuning_as_a_load_is_and_an_empty_record_is_refused()
+    {
+        var dir = DataDir("import");
+        var before = File.ReadAllBytes(PrefsOf(dir));
+        foreach (var empty in new[] { "{}", "{\"userData\":\"{}\"}", "{\"userData\":\"{\\\"language\\\":\\\"de\\\"}\"}" })
+        {
+            var file = Path.Combine(_root, "empty.json");
+            File.WriteAllText(file, empty);
+            var (code, output) = StartupTests.Run("--data-dir", dir, "--import-save", file);
+            Assert.True(code == 2, empty + ": " + output);
+            Assert.DoesNotContain("save imported", output);
+        }
+        Assert.Equal(before, File.ReadAllBytes(PrefsOf(dir)));
+
+        var big = Path.Combine(_root, "big.json");
+        File.WriteAllText(big, SaveTests.Record(level: 1000, edit: d =>
+        {
+            d.storageLevel = 10_000;
+            for (int i = 0; i < UserData.LineSlots; i++) (d.line_level[i], d.line_wheelCount[i]) = (5, 1);
+        }));
+        var (ok, said) = StartupTests.Run("--data-dir", dir, "--import-save", big);
+        Assert.True(ok == 0, said);
+        Assert.Contains("WARN Save field 'level'", said);
+        Assert.Contains("WARN Save field 'storageLevel'", said);
+        // What was imported loads without a single further repair.
+        using var g = SaveTests.Play(dir);
+        Assert.Empty(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+        var limits = UserDataValidation.Limits.FromTuning();
+        Assert.Equal((limits.playerLevelMax, limits.storageLevelMax), (GameController.userData.level, GameController.userData.storageLevel));
+        Assert.All(GameController.userData.line_level.Skip(limits.lineCount), l => Assert.Equal(0, l));
+    }
+
+    [Fact]
+    public void A_language_of_invalid_bytes_is_repaired_to_english_and_a_known_one_is_kept()
+    {
+        foreach (var (bytes, language) in new[] { (new byte[] { 0xFF, 0xFE, 0x7A }, "en"), ("zh"u8.ToArray(), "zh") })
+        {
+            var text = SaveTests.Record().Replace("\"language\":\"en\"", "\"language\":\"@@\"", StringComparison.Ordinal);
+            var record = System.Text.Encoding.UTF8.GetBytes("{\"userData\":\"" + text.Replace("\"", "\\\"", StringComparison.Ordinal) + "\"}");
+            var at = record.AsSpan().IndexOf("@@"u8);
+            Assert.True(at > 0);
+            var dir = Directory.CreateDirectory(Path.Combine(_root, "lang-" + language)).FullName;
+            File.WriteAllBytes(PrefsOf(dir), [.. record[..at], .. bytes, .. record[(at + 2)..]]);
+            using var g = SaveTests.Play(dir);
+            Assert.Equal(language, GameController.userData.language);
+            Assert.Equal(language, ZebFrame.LocalizedText.CurrentLanguage);
+        }
+    }
 }

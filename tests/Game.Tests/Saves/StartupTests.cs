@@ -41,7 +41,7 @@ public sealed class StartupTests : IDisposable
         {
             (["--data-dir", file], "is a file, not a directory"),
             (["--data-dir", Path.Combine(file, "sub")], "cannot be created"),
-            (["--data-dir", fifoDir], "is not a regular file"),
+            (["--data-dir", fifoDir], "prefs.json is a pipe, not a regular file"),
             (["--config-index", "9", "--data-dir", _root], "--config-index needs a whole number from 0 to 1"),
             (["--start-time", "1e12", "--data-dir", _root], "within the years 2000"),
             (["--start-time", "900000000", "--data-dir", _root], "within the years 2000"),
