@@ -292,6 +292,7 @@ public static class PanelsBuilder
         caption.color = UIUtility.EnabledColor;
         panel.txt_cost = Label(button.node, "Cost", "", 44, Palette.Gold, new Vector2(0, -28), new Vector2(420, 60), outline: true, localized: false);
         button.onClick.AddListener(panel.Levelup);
+        StorageMaxBuilder.Build(content, panel, button);
         buy = button;
         buyCaption = caption;
         panel.closer = CloseButton(content, panel, new Vector2(400, 500));
