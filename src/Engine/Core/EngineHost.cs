@@ -68,6 +68,8 @@ public sealed class EngineHost : IDisposable
     public EventSystem Events { get; }
     /// <summary>The keyboard and controller focus of the top layer.</summary>
     public FocusNavigator Focus { get; }
+    /// <summary>The cursor shape and the tooltips.</summary>
+    public PointerFeedback Pointer { get; }
     /// <summary>What is drawn above the scenes each frame (the focus ring, tooltips).</summary>
     public List<IOverlay> Overlays { get; } = new();
     public string? DataDirectory { get; }
@@ -111,7 +113,9 @@ public sealed class EngineHost : IDisposable
         Physics = new PhysicsWorld(this);
         Events = new EventSystem(this);
         Focus = new FocusNavigator(this);
+        Pointer = new PointerFeedback(this);
         Overlays.Add(Focus);
+        Overlays.Add(Pointer);
         ActiveScene = new Scene("Empty", this);
         PersistentScene = new Scene("DontDestroyOnLoad", this);
     }
@@ -158,6 +162,7 @@ public sealed class EngineHost : IDisposable
         try { Input.Poll(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
         try { Events.Process(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
         try { Focus.Process(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
+        try { Pointer.Process(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
 
         RunStarts();
         _fixedAccumulator += Clock.deltaTime;

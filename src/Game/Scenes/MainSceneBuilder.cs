@@ -101,6 +101,9 @@ public static class MainSceneBuilder
             ConsentDialogBuilder.Build(consent).AddComponent<ConsentMemory>();
         }
 
+        // Tooltips over the figures, the boosts and the purchases.
+        WheelWorks.Game.UI.TooltipsBuilder.Build(root);
+
         // Backups, export and import, and the notice card about the save, drawn above everything else.
         SavesBuilder.Build(scene, root, panels);
     }
