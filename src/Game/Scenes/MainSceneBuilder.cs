@@ -103,6 +103,7 @@ public static class MainSceneBuilder
 
         // Tooltips over the figures, the boosts and the purchases.
         WheelWorks.Game.UI.TooltipsBuilder.Build(root);
+        root.AddComponent<WheelWorks.Game.UI.ScreenNote>();
 
         // Backups, export and import, and the notice card about the save, drawn above everything else.
         SavesBuilder.Build(scene, root, panels);

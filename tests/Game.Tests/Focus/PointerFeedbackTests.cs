@@ -116,4 +116,18 @@ public sealed class PointerFeedbackTests : IDisposable
         Assert.Equal(4, GameController.GetProductLineWheelCount(0));
         Assert.Empty(g.Unhandled);
     }
+
+    [Fact]
+    public void M_says_on_screen_that_the_sound_is_off_and_on_again_and_the_note_goes_after_a_moment()
+    {
+        var note = WheelWorks.Game.UI.ScreenNote.Current!;
+        g.Input.Key(Key.M);
+        g.Frames(2);
+        Assert.Equal("Sound off", note.text);
+        g.Input.Key(Key.M);
+        g.Frames(2);
+        Assert.Equal("Sound on", note.text);
+        g.Seconds(WheelWorks.Game.UI.ScreenNote.Seconds + 0.1);
+        Assert.Null(note.text);
+    }
 }
