@@ -83,6 +83,15 @@ public sealed class EngineHost : IDisposable
     /// <summary>Nodes that outlive scene changes.</summary>
     public Scene PersistentScene { get; }
     public bool QuitRequested { get; private set; }
+    /// <summary>The player's frame-rate settings, for the window host.</summary>
+    public DisplayOptions Display { get; } = new();
+    /// <summary>
+    /// True while the window is minimised or hidden: frames go on (the factory runs at its full rate) but nothing
+    /// is drawn.
+    /// </summary>
+    public bool Hidden { get; private set; }
+    /// <summary>Frames drawn so far (a renderer was called).</summary>
+    public long DrawnFrames { get; private set; }
     public int UnhandledCount { get; private set; }
 
     public EngineHost(EngineOptions? options = null)
@@ -190,8 +199,9 @@ public sealed class EngineHost : IDisposable
         try { Audio.Update(); SoundManager.For(this).Update(); } catch (Exception e) { ReportUnhandled(e); }
 
         long drawStart = System.Diagnostics.Stopwatch.GetTimestamp(), drawEnd = drawStart;
-        if (Renderer != null)
+        if (Renderer != null && !Hidden)
         {
+            DrawnFrames++;
             _drawReported = false;
             try { Renderer.Render(this); } catch (Exception e) { ReportUnhandled(e); }
             drawEnd = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -667,6 +677,7 @@ public sealed class EngineHost : IDisposable
     public void NotifyPause(bool paused)
     {
         _current = this;
+        Hidden = paused;
         foreach (var h in LiveComponents<IAppPauseHandler>().ToList()) Guard(() => h.OnAppPause(paused));
         Guard(() => App.RaisePaused(paused));
     }

@@ -105,6 +105,9 @@ public static class MainSceneBuilder
         WheelWorks.Game.UI.TooltipsBuilder.Build(root);
         root.AddComponent<WheelWorks.Game.UI.ScreenNote>();
 
+        // The frame rate and VSync, on a page of their own among the settings' extra pages.
+        DisplayBuilder.Build(panels);
+
         // Backups, export and import, and the notice card about the save, drawn above everything else.
         SavesBuilder.Build(scene, root, panels);
     }
