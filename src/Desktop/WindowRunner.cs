@@ -13,6 +13,8 @@ public static class WindowRunner
     /// gap is time away, which the game pays itself, so the frame is cut to <see cref="MaxFrameSeconds"/>.
     /// </summary>
     public const float CatchUpSeconds = 60f;
+    /// <summary>How long a frame of a minimised or hidden window waits before its step (nothing is drawn then).</summary>
+    public const int HiddenFrameMilliseconds = 50;
 
     public static int Run(CommandLine options, StopSignal stop)
     {
@@ -69,7 +71,7 @@ public static class WindowRunner
         var host = session.host;
         var log = host.Logger;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(DisplayOptions.DefaultFrameRate);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         if (raylibInput.HookEvents() is { } why)
             log.Write(LogLevel.Warning, $"Mouse button events could not be hooked ({why}); a click shorter than a frame may be missed");
@@ -101,6 +103,8 @@ public static class WindowRunner
             session.StartGame();
 
             bool focused = true, minimized = false, firstShown = false;
+            var pace = new FramePace(host.Display);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             string? reason;
             while ((reason = session.StopReason()) == null)
             {
@@ -112,12 +116,20 @@ public static class WindowRunner
                     log.Write(LogLevel.Info, focused ? "Window focused" : "Window lost focus");
                     host.NotifyFocus(focused);
                 }
-                var nowMinimized = Raylib.IsWindowMinimized();
+                var nowMinimized = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
                 if (nowMinimized != minimized)
                 {
                     minimized = nowMinimized;
                     log.Write(LogLevel.Info, minimized ? "Window minimised: pausing" : "Window restored: resuming");
                     host.NotifyPause(minimized);
+                }
+
+                pace.Apply(focused);
+                if (host.Hidden)
+                {
+                    // Nothing is drawn, so nothing polls the window's events or paces the frames: do both here.
+                    Thread.Sleep(HiddenFrameMilliseconds);
+                    Raylib.PollInputEvents();
                 }
 
                 raylibInput.BeginFrame();
@@ -126,7 +138,8 @@ public static class WindowRunner
                 place.Track(minimized);
 
                 UpdateView(host, raylibInput);
-                var elapsed = Raylib.GetFrameTime();
+                var elapsed = (float)clock.Elapsed.TotalSeconds;
+                clock.Restart();
                 if (elapsed > MaxFrameSeconds && elapsed <= CatchUpSeconds) elapsed = CatchUp(session, elapsed);
                 session.Step(Math.Clamp(elapsed, 0f, MaxFrameSeconds));
                 if (!firstShown)
@@ -204,6 +217,28 @@ public static class WindowRunner
         var h = Raylib.GetScreenHeight();
         if (w <= 0 || h <= 0) return;
         input.Mapping = ViewMapping.Apply(host, w, h);
+    }
+
+    /// <summary>Applies the player's frame rate and VSync, and the background cap while the window has no focus.</summary>
+    private sealed class FramePace(DisplayOptions display)
+    {
+        private int _revision = -1, _fps = -1;
+        private bool _focused, _vsync = true;
+
+        public void Apply(bool focused)
+        {
+            if (display.revision == _revision && focused == _focused) return;
+            _revision = display.revision;
+            _focused = focused;
+            int fps = display.TargetFps(focused, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+            if (fps != _fps) Raylib.SetTargetFPS(_fps = fps);
+            if (display.vsync != _vsync)
+            {
+                _vsync = display.vsync;
+                if (_vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
     }
 
     /// <summary>The window's size, position and fullscreen state as the player left them, kept up to date while it runs.</summary>

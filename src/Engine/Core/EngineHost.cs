@@ -77,6 +77,8 @@ public sealed class EngineHost : IDisposable
     public EventSystem Events { get; }
     /// <summary>The keyboard and controller focus of the top layer.</summary>
     public FocusNavigator Focus { get; }
+    /// <summary>The cursor shape and the tooltips.</summary>
+    public PointerFeedback Pointer { get; }
     /// <summary>What is drawn above the scenes each frame (the focus ring, tooltips).</summary>
     public List<IOverlay> Overlays { get; } = new();
     public string? DataDirectory { get; }
@@ -90,6 +92,15 @@ public sealed class EngineHost : IDisposable
     /// <summary>Nodes that outlive scene changes.</summary>
     public Scene PersistentScene { get; }
     public bool QuitRequested { get; private set; }
+    /// <summary>The player's frame-rate settings, for the window host.</summary>
+    public DisplayOptions Display { get; } = new();
+    /// <summary>
+    /// True while the window is minimised or hidden: frames go on (the factory runs at its full rate) but nothing
+    /// is drawn.
+    /// </summary>
+    public bool Hidden { get; private set; }
+    /// <summary>Frames drawn so far (a renderer was called).</summary>
+    public long DrawnFrames { get; private set; }
     public int UnhandledCount { get; private set; }
 
     public EngineHost(EngineOptions? options = null)
@@ -121,7 +132,9 @@ public sealed class EngineHost : IDisposable
         Physics = new PhysicsWorld(this);
         Events = new EventSystem(this);
         Focus = new FocusNavigator(this);
+        Pointer = new PointerFeedback(this);
         Overlays.Add(Focus);
+        Overlays.Add(Pointer);
         ActiveScene = new Scene("Empty", this);
         PersistentScene = new Scene("DontDestroyOnLoad", this);
     }
@@ -168,6 +181,7 @@ public sealed class EngineHost : IDisposable
         try { Input.Poll(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
         try { Events.Process(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
         try { Focus.Process(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
+        try { Pointer.Process(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
 
         RunStarts();
         _fixedAccumulator += Clock.deltaTime;
@@ -195,8 +209,9 @@ public sealed class EngineHost : IDisposable
         try { Audio.Update(); SoundManager.For(this).Update(); } catch (Exception e) { ReportUnhandled(e); }
 
         long drawStart = System.Diagnostics.Stopwatch.GetTimestamp(), drawEnd = drawStart;
-        if (Renderer != null)
+        if (Renderer != null && !Hidden)
         {
+            DrawnFrames++;
             _drawReported = false;
             try { Renderer.Render(this); } catch (Exception e) { ReportUnhandled(e); }
             drawEnd = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -672,6 +687,7 @@ public sealed class EngineHost : IDisposable
     public void NotifyPause(bool paused)
     {
         _current = this;
+        Hidden = paused;
         foreach (var h in LiveComponents<IAppPauseHandler>().ToList()) Guard(() => h.OnAppPause(paused));
         Guard(() => App.RaisePaused(paused));
     }

@@ -36,7 +36,8 @@ public interface IOverlay
 /// The keyboard and controller focus of the host: run once a frame after the pointer, before the components'
 /// updates. Tab and Shift+Tab step through the top layer's targets in reading order (top to bottom, then left to
 /// right within a row), the arrows move to the nearest target in their direction, Enter and Space activate the
-/// focused target (Enter the layer's default when none is), Escape does the layer's cancel. Keys it acts on are
+/// focused target (Enter the layer's default when none is), Escape does the layer's cancel. The first navigation
+/// key after a pointer press only takes up the focus where it stands. Keys it acts on are
 /// taken out of the frame's presses, so no component acts on them a second time. A pointer press hides the
 /// ring until the next navigation key; a layer with a default button always shows it.
 /// </summary>
@@ -247,6 +248,12 @@ public sealed class FocusNavigator : IOverlay
     {
         var targets = Targets(layer);
         if (targets.Count == 0) return layer.swallowEscape;
+        if (!keyboardMode && focused != null)
+        {
+            // The first key only takes up the focus where it stands (a dialog's default), so Tab then Enter still answers it.
+            keyboardMode = true;
+            return true;
+        }
         keyboardMode = true;
         int i = focused == null ? -1 : IndexOf(targets, focused);
         i = i < 0 ? (by > 0 ? 0 : targets.Count - 1) : ((i + by) % targets.Count + targets.Count) % targets.Count;
@@ -264,7 +271,7 @@ public sealed class FocusNavigator : IOverlay
     {
         var targets = Targets(layer);
         if (targets.Count == 0) return false;
-        if (focused == null || !keyboardMode && layer.defaultButton == null)
+        if (focused == null || !keyboardMode)
         {
             // The first arrow shows the ring: on the default, on the target nearest the middle of the view, or the first.
             keyboardMode = true;

@@ -5,7 +5,7 @@ using WheelWorks.Engine;
 /// speed decays. It measures, once a frame before the wheels step, how many frames a revolution takes.
 /// </summary>
 [ExecutionOrder(-20)]
-public sealed class ClickWheel : Component, IPointerClickHandler
+public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTarget
 {
     public ProductLine line = null!;
     public List<WheelAnimation> wheels = new(10);

@@ -2,7 +2,7 @@ using WheelWorks.Engine;
 using WheelWorks.Engine.Skeletal;
 
 /// <summary>The popup that presents the hamster of a line that has just been opened.</summary>
-public sealed class NewHamsterShowing : Component, IPointerClickHandler
+public sealed class NewHamsterShowing : Component, IPointerClickHandler, IQuietClickTarget
 {
     public Image? wheel;
     public SkeletonAnimation? sp;

@@ -1,4 +1,5 @@
 using WheelWorks.Engine;
+using WheelWorks.Game.UI;
 
 namespace WheelWorks.Game.Keys;
 
@@ -39,7 +40,11 @@ public sealed class Hotkeys : Component
 
         // The consent dialog and the save notices are drawn above every panel: a list opened now would sit under them.
         if ((Input.GetKeyDown(Key.F1) || question) && !CoveredFromAbove()) overlay?.Toggle();
-        if (Input.GetKeyDown(Key.M)) SoundLevels.ToggleMuteAll();
+        if (Input.GetKeyDown(Key.M))
+        {
+            SoundLevels.ToggleMuteAll();
+            ScreenNote.Show(SoundLevels.AllMuted ? ScreenNote.SoundOff : ScreenNote.SoundOn);
+        }
 
         if (!FloorInFront()) return;
         if (Input.GetKeyDown(Key.Space)) TapNearestWheel();

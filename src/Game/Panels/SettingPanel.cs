@@ -74,6 +74,7 @@ public sealed class SettingPanel : NormalPanel
     {
         if (Closing) return;
         SoundLevels.ToggleMusic();
+        WheelWorks.Game.UI.ScreenNote.Level(music: true, SoundLevels.Music);
         Prefs.Save();
         UpdateSwitches();
     }
@@ -82,6 +83,7 @@ public sealed class SettingPanel : NormalPanel
     {
         if (Closing) return;
         SoundLevels.ToggleSound();
+        WheelWorks.Game.UI.ScreenNote.Level(music: false, SoundLevels.Sound);
         Prefs.Save();
         UpdateSwitches();
     }
@@ -90,12 +92,14 @@ public sealed class SettingPanel : NormalPanel
     public void MusicSliderChanged(float percent)
     {
         SoundLevels.SetMusic(percent / 100f);
+        WheelWorks.Game.UI.ScreenNote.Level(music: true, SoundLevels.Music);
         UpdateSwitches();
     }
 
     public void SoundSliderChanged(float percent)
     {
         SoundLevels.SetSound(percent / 100f);
+        WheelWorks.Game.UI.ScreenNote.Level(music: false, SoundLevels.Sound);
         UpdateSwitches();
     }
 

@@ -344,6 +344,7 @@ public static class FloorBuilder
         item.cost = Label(buy.node, "Cost", Vector2.Zero, new Vector2(136, 42), 28, item.normalColor, TextAnchor.MiddleCenter);
         item.costHolder = buy.node;
         buy.node.SetActive(false);
+        n.AddComponent<LockedWheelTarget>().item = item;
         return item;
     }
 
