@@ -16,11 +16,11 @@ public class ReadableTextTests
     }
 
     /// <summary>The game's Main scene in a window of the given shape, consent given.</summary>
-    internal static GameHarness InWindow(int w, int h, string lang)
+    internal static GameHarness InWindow(int w, int h, string lang, bool cheat = false)
     {
         var g = new GameHarness();
         SetWindow(g, w, h);
-        g.Start(new GameLaunchOptions { Language = lang });
+        g.Start(new GameLaunchOptions { Language = lang, Cheat = cheat });
         g.Until(() => g.Host.ActiveScene.name == GameApp.MainScene, 10, "the game scene");
         g.Frames(1);
         SetWindow(g, w, h);
@@ -42,7 +42,8 @@ public class ReadableTextTests
     {
         var report = LayoutReport.Take(g.Host);
         var (w, h) = (report.window.X, report.window.Y);
-        var least = TextFloor.Pixels(g.Host) - 0.05f;
+        // 12 px on desktop windows; the 540-pixel-wide portrait window 9.
+        var least = (MathF.Min(w, h) >= 720 ? 12f : 9f) - 0.05f;
         var faults = new List<string>();
         foreach (var t in report.texts)
         {
@@ -67,6 +68,43 @@ public class ReadableTextTests
         g.Click("SettingsButton");
         g.Seconds(1);
         faults.AddRange(Faults(g, "settings"));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static IEnumerable<NormalPanel> OpenPanels(GameHarness g) =>
+        g.Host.ActiveScene.AllNodes().Where(n => n.activeInHierarchy).Select(n => n.GetComponent<NormalPanel>()).OfType<NormalPanel>();
+
+    /// <summary>The panels a player opens, each from the floor: how to open it.</summary>
+    private static readonly (string name, string[] clicks)[] Panels =
+    [
+        ("line upgrade", ["ProductLine00/StateButton"]),
+        ("warehouse", ["StorageUpgradeButton"]),
+        ("statistics", ["SettingsButton", "StatisticsButton"]),
+        ("keys", ["SettingsButton", "KeysButton"]),
+        ("backups", ["SettingsButton", "BackupsButton"]),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_text_is_readable_and_whole_in_the_panels_a_player_opens(int w, int h, string lang)
+    {
+        using var g = InWindow(w, h, lang, cheat: true);
+        var faults = new List<string>();
+        foreach (var (name, clicks) in Panels)
+        {
+            foreach (var c in clicks)
+            {
+                g.Click(c);
+                g.Seconds(0.6);
+            }
+            Assert.True(OpenPanels(g).Count() == clicks.Length, $"{name}: open are {string.Join(", ", OpenPanels(g).Select(p => p.node.name))}");
+            faults.AddRange(Faults(g, name));
+            for (int i = 0; i < 6 && OpenPanels(g).Any(); i++)
+            {
+                g.Input.Key(Key.Escape);
+                g.Seconds(0.4);
+            }
+        }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }
