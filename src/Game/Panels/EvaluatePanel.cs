@@ -10,6 +10,8 @@ using ZebFrame;
 [Subscribe(UniEventType.OnLanguageChanged)]
 public sealed class EvaluatePanel : NormalPanel, IRatingPrompt
 {
+    public override bool modal => true;
+
     public const float MinSecondsBetween = 300f;
     public const int MaxShowCount = 5;
     public const string FeedbackFile = "feedback.txt";
