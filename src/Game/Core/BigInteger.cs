@@ -105,7 +105,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
     private bool IsZero => _words == null && _small == 0;
 
     // The shortest two's-complement words; scratch backs the single-word form.
-    private ReadOnlySpan<uint> Words(ref uint scratch)
+    internal ReadOnlySpan<uint> Words(ref uint scratch)
     {
         if (_words != null) return _words;
         scratch = (uint)_small;
@@ -746,8 +746,12 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
     {
         if (_words == null && other._words == null) return _small.CompareTo(other._small);
         uint sa = 0, sb = 0;
-        var a = Words(ref sa);
-        var b = other.Words(ref sb);
+        return Compare(Words(ref sa), other.Words(ref sb));
+    }
+
+    /// <summary>Compares two values given as their shortest two's-complement words.</summary>
+    internal static int Compare(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b)
+    {
         bool negA = (int)a[^1] < 0, negB = (int)b[^1] < 0;
         if (negA != negB) return negA ? -1 : 1;
         // Shortest forms of one sign: more words is further from zero.
@@ -798,7 +802,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
     }
 
     // tc is sign-extended two's complement of any length.
-    private static BigInteger FromTwosComplement(ReadOnlySpan<uint> tc, string? overflowMessage)
+    internal static BigInteger FromTwosComplement(ReadOnlySpan<uint> tc, string? overflowMessage)
     {
         int n = tc.Length;
         uint ext = SignWord(tc);
