@@ -35,7 +35,10 @@ public static class WindowRunner
             }
             var place = new WindowPlace(WindowState.ForStart(options, WindowState.Load(options.DataDirectory, log)));
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+            if (GameSettings.Peek(options.DataDirectory, options.Settings).Msaa) flags |= ConfigFlags.Msaa4xHint;
+            session.Info((flags & ConfigFlags.Msaa4xHint) != 0 ? "Multisampling 4x on" : "Multisampling off (setting msaa)");
+            Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(place.state.width, place.state.height, "WheelWorks");
             if (!Raylib.IsWindowReady())
             {
