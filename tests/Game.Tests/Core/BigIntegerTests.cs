@@ -460,4 +460,24 @@ public class BigIntegerTests
         sum.Set(0);
         Assert.Equal(0, sum.CompareTo(0));
     }
+
+    [Fact]
+    public void Values_of_one_length_compare_by_their_highest_differing_word()
+    {
+        var rng = new Random(5);
+        foreach (int words in new[] { 2, 7, 8, 9, 16, 21, 69 })
+        {
+            var buf = new byte[words * 4 - 1];
+            rng.NextBytes(buf);
+            var v = new SNBigInteger(buf, isUnsigned: true);
+            foreach (var sign in new[] { 1, -1 })
+                for (int k = 0; k < words - 1; k++)
+                {
+                    SNBigInteger a = sign * v, b = sign * v + SNBigInteger.Pow(2, 32 * k);
+                    Assert.Equal(Math.Sign(a.CompareTo(b)), Math.Sign(Big(a).CompareTo(Big(b))));
+                    Assert.Equal(Math.Sign(b.CompareTo(a)), Math.Sign(Big(b).CompareTo(Big(a))));
+                    Assert.Equal(0, Big(a).CompareTo(Big(a)));
+                }
+        }
+    }
 }
