@@ -39,7 +39,10 @@ public static class WindowRunner
             var place = new WindowPlace(WindowState.ForStart(options, kept), firstWindow: kept == null && !options.WindowSizeGiven, options.WindowSizeGiven);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // Hidden until it has its place on the monitor, so it does not jump.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
+            if (GameSettings.Peek(options.DataDirectory, options.Settings).Msaa) flags |= ConfigFlags.Msaa4xHint;
+            session.Info((flags & ConfigFlags.Msaa4xHint) != 0 ? "Multisampling 4x on" : "Multisampling off (setting msaa)");
+            Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(place.state.width, place.state.height, "WheelWorks");
             if (!Raylib.IsWindowReady())
             {

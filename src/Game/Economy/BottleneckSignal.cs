@@ -26,7 +26,7 @@ public sealed class BottleneckSignal : Component
     private bool _pulsing;
     private bool _seen;
     private int _level = -1;
-    private float _upgradedAt = float.NegativeInfinity;
+    private double _upgradedAt = double.NegativeInfinity;
     private BigInteger _stockAtUpgrade = 0;
 
     public bool Showing => _pulsing;

@@ -34,7 +34,9 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public readonly Dictionary<int, ProductItem> dic_products = new();
     public BigInteger profitCache;
     public string showMoneyText = "";
-    public BigInteger stockCache;
+    /// <summary>Goods made and not yet released as a battery; summed in place, as it changes with every revolution.</summary>
+    public BigInteger stockCache { get => _stock.Value; set => _stock.Set(value); }
+    private readonly BigSum _stock = new();
     public BigInteger capacityCache = -1;
     // The capacity as sent on the bus, boxed once per change rather than on every release.
     private object? _boxedCapacity;
@@ -150,6 +152,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
             var strip = Instantiate(psm.ani_pre, psm.canvas_animation);
             strip.anchoredPosition = new Vector2(-310.72f, -58.1f - perProdcutLineHeight * index);
             beatingTrip = strip.GetComponent<ClipPlayer>();
+            if (beatingTrip != null) beatingTrip.enabled = inView;
         }
         SetbeattripAnmationSpeed(EntryScale);
         workFrame?.SetActive(true);
@@ -205,13 +208,13 @@ public sealed class ProductLine : ZebBehavior, IOptimize
 
     // ---------- production ----------
 
-    public void Increment() => stockCache += profitCache;
+    public void Increment() => _stock.Add(profitCache);
 
     protected override void Update()
     {
-        if (line_on && stockCache >= capacityCache && capacityCache > 0 && SpawnBattery())
+        if (line_on && _stock.CompareTo(capacityCache) >= 0 && capacityCache > 0 && SpawnBattery())
         {
-            stockCache -= capacityCache;
+            _stock.Subtract(capacityCache);
             // The same sender, kind and amount every time until the capacity changes, so one message serves them all.
             _stockMessage ??= new UniEventArgs(this, UniEventType.OnUpdateStock, _boxedCapacity ??= capacityCache);
             Observer.Send(_stockMessage);
@@ -443,6 +446,8 @@ public sealed class ProductLine : ZebBehavior, IOptimize
             currentRod.anchoredPosition = rodPos - new Vector2(0, perProdcutLineHeight * index);
         }
         foreach (var h in hamsters) h.ApplyVisibility(true);
+        // The strip's pulses are a look: they run only while the line can be seen.
+        if (beatingTrip != null) beatingTrip.enabled = true;
         InViewAction?.Invoke();
     }
 
@@ -457,6 +462,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         if (currentConveyor != null) { Pool.Put(currentConveyor); currentConveyor = null; }
         if (currentRod != null) { Pool.Put(currentRod); currentRod = null; }
         foreach (var h in hamsters) h.ApplyVisibility(false);
+        if (beatingTrip != null) beatingTrip.enabled = false;
         OutViewAction?.Invoke();
     }
 
