@@ -82,4 +82,4 @@ old=""
 mv "$prefix/$manifest.new" "$prefix/$manifest"
 
 echo "WheelWorks is installed in $prefix, with its entry in the application menu."
-echo "Your saves stay in ${XDG_DATA_HOME:-$HOME/.local/share}/wheelworks. To remove the game: $prefix/uninstall.sh"
+echo "Your saves stay in $share/wheelworks. To remove the game: $prefix/uninstall.sh"

@@ -32,4 +32,4 @@ printf '%s\n' "$dirs" | awk 'NF { print length($0) "\t" $0 }' | sort -rn | cut -
 done
 [ -d "$share/icons/hicolor" ] && touch "$share/icons/hicolor"
 
-echo "WheelWorks is removed. Your saves are kept in ${XDG_DATA_HOME:-$HOME/.local/share}/wheelworks."
+echo "WheelWorks is removed. Your saves are kept in $share/wheelworks."

@@ -23,6 +23,9 @@ public static unsafe class WindowIdentity
 
     public static string FileName(int size) => $"wheelworks-{size}.png";
 
+    /// <summary>The Windows program's icon: the <see cref="WindowSizes"/> PNGs in one .ico file.</summary>
+    public const string IcoName = "wheelworks.ico";
+
     /// <summary>Sets the icon and the class on the window just opened.</summary>
     public static void Apply(Logger log)
     {
@@ -32,6 +35,8 @@ public static unsafe class WindowIdentity
 
     private static void SetIcon(Logger log)
     {
+        // A macOS window has no icon of its own (the window library would only complain); the Dock shows the program's.
+        if (OperatingSystem.IsMacOS()) return;
         var images = new List<Raylib_cs.Image>();
         foreach (var size in WindowSizes)
         {
@@ -48,6 +53,33 @@ public static unsafe class WindowIdentity
         var array = images.ToArray();
         fixed (Raylib_cs.Image* first = array) Raylib.SetWindowIcons(first, array.Length);
         foreach (var image in array) Raylib.UnloadImage(image);
+    }
+
+    /// <summary>An .ico file holding PNG images of the given square sizes (as Windows reads them since Vista).</summary>
+    public static byte[] Ico(IReadOnlyList<byte[]> pngs, IReadOnlyList<int> sizes)
+    {
+        using var s = new MemoryStream();
+        using var w = new BinaryWriter(s);
+        w.Write((ushort)0);
+        w.Write((ushort)1);
+        w.Write((ushort)pngs.Count);
+        int offset = 6 + 16 * pngs.Count;
+        for (int i = 0; i < pngs.Count; i++)
+        {
+            // A side of 256 is written as 0.
+            w.Write((byte)(sizes[i] & 0xFF));
+            w.Write((byte)(sizes[i] & 0xFF));
+            w.Write((byte)0);
+            w.Write((byte)0);
+            w.Write((ushort)1);
+            w.Write((ushort)32);
+            w.Write(pngs[i].Length);
+            w.Write(offset);
+            offset += pngs[i].Length;
+        }
+        foreach (var png in pngs) w.Write(png);
+        w.Flush();
+        return s.ToArray();
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -130,6 +162,9 @@ public static unsafe class WindowIdentity
                 log.Write(LogLevel.Info, $"Wrote {path}");
             }
             Raylib.UnloadImage(full);
+            var ico = Path.Combine(directory, IcoName);
+            File.WriteAllBytes(ico, Ico(WindowSizes.Select(size => File.ReadAllBytes(Path.Combine(directory, FileName(size)))).ToList(), WindowSizes));
+            log.Write(LogLevel.Info, $"Wrote {ico}");
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -72,13 +72,29 @@ public sealed class IconTests
             Assert.True(colours.Count >= 8, $"the {size} px icon has only {colours.Count} opaque colours");
         }
         var program = typeof(WindowIdentity).Assembly;
+        var pngs = new List<byte[]>();
         foreach (var size in WindowIdentity.WindowSizes)
         {
             using var built = program.GetManifestResourceStream("icons/" + WindowIdentity.FileName(size));
             Assert.NotNull(built);
             using var copy = new MemoryStream();
             built.CopyTo(copy);
-            Assert.Equal(File.ReadAllBytes(Path.Combine(folder, WindowIdentity.FileName(size))), copy.ToArray());
+            pngs.Add(File.ReadAllBytes(Path.Combine(folder, WindowIdentity.FileName(size))));
+            Assert.Equal(pngs[^1], copy.ToArray());
         }
+        // The Windows program's icon holds the same pictures.
+        Assert.Equal(WindowIdentity.Ico(pngs, WindowIdentity.WindowSizes), File.ReadAllBytes(Path.Combine(folder, WindowIdentity.IcoName)));
+    }
+
+    [Fact]
+    public void An_ico_directory_names_each_picture_with_its_size_and_place()
+    {
+        byte[][] pngs = [[1, 2, 3], [4, 5]];
+        var ico = WindowIdentity.Ico(pngs, [16, 256]);
+        Assert.Equal(new byte[] { 0, 0, 1, 0, 2, 0 }, ico[..6]);
+        // Entry: width, height (256 as 0), colours, reserved, planes 1, 32 bits, byte count, offset.
+        Assert.Equal(new byte[] { 16, 16, 0, 0, 1, 0, 32, 0, 3, 0, 0, 0, 38, 0, 0, 0 }, ico[6..22]);
+        Assert.Equal(new byte[] { 0, 0, 0, 0, 1, 0, 32, 0, 2, 0, 0, 0, 41, 0, 0, 0 }, ico[22..38]);
+        Assert.Equal(new byte[] { 1, 2, 3, 4, 5 }, ico[38..]);
     }
 }
