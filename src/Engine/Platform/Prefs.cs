@@ -67,6 +67,7 @@ public sealed class PrefStore
     public PrefStore(string? path)
     {
         _path = path;
+        if (path != null) FileSafety.HoldReserve();
         if (path != null) Load(path);
     }
 
@@ -333,7 +334,13 @@ public sealed class PrefStore
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
             ClearStale(tmp);
             var bytes = Encoding.UTF8.GetBytes(ToJson());
-            FileSafety.WriteOwnerOnly(tmp, bytes, FileMode.CreateNew);
+            try { FileSafety.WriteOwnerOnly(tmp, bytes, FileMode.CreateNew); }
+            catch (IOException e) when (FileSafety.IsOutOfDescriptors(e) && FileSafety.ReleaseReserve())
+            {
+                // Every descriptor is taken: the one held back for this moment is given up, and the save tried again.
+                Log.Warning($"Out of file descriptors while saving; retrying with the one kept in reserve");
+                FileSafety.WriteOwnerOnly(tmp, bytes, FileMode.CreateNew);
+            }
             beforeReplace?.Invoke();
             File.Move(tmp, _path, overwrite: true);
             _dirty = false;

@@ -102,4 +102,38 @@ public static partial class FileSafety
             throw;
         }
     }
+
+    private static FileStream? _reserve;
+    private static readonly object ReserveGate = new();
+
+    /// <summary>
+    /// Holds one descriptor open (on /dev/null) so that a save can still open its file when something else has taken
+    /// every descriptor the process may have; see <see cref="ReleaseReserve"/>.
+    /// </summary>
+    public static void HoldReserve()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        lock (ReserveGate)
+        {
+            if (_reserve != null) return;
+            try { _reserve = new FileStream("/dev/null", FileMode.Open, FileAccess.Read); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Gives the reserved descriptor back for a save to use; false when none was held.</summary>
+    public static bool ReleaseReserve()
+    {
+        lock (ReserveGate)
+        {
+            if (_reserve == null) return false;
+            _reserve.Dispose();
+            _reserve = null;
+            return true;
+        }
+    }
+
+    /// <summary>True when <paramref name="e"/> says the process or the system has no file descriptor left.</summary>
+    public static bool IsOutOfDescriptors(IOException e) =>
+        e.Message.Contains("Too many open files", StringComparison.OrdinalIgnoreCase) || (e.HResult & 0xFFFF) is 23 or 24;
 }

@@ -93,4 +93,47 @@ public sealed class SafeFileTests : IDisposable
         Assert.Contains("interrupted", File.ReadAllText(log));
         Assert.NotEqual(0, UserData.TryParse(new WheelWorks.Engine.PrefStore(Path.Combine(dir, "prefs.json")).GetString("userData"), out _)!.lastTime);
     }
+
+    [Fact]
+    public void Thousands_of_idle_connections_to_the_listener_leave_descriptors_for_the_quit_save()
+    {
+        var dir = Directory.CreateDirectory(Path.Combine(_root, "listener")).FullName;
+        var store = new WheelWorks.Engine.PrefStore(Path.Combine(dir, "prefs.json"));
+        store.SetString("userData", SaveTests.Record(lastTime: 0));
+        Assert.True(store.Save());
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        // A low descriptor limit, as a starved process has.
+        var info = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add($"ulimit -n 256; exec dotnet '{StartupTests.Program()}' --headless --real-time --data-dir '{dir}' --http-listen {port} --set consentDialog=false");
+        using var game = Process.Start(info)!;
+        _ = game.StandardOutput.ReadToEndAsync();
+        _ = game.StandardError.ReadToEndAsync();
+        var clients = new List<System.Net.Sockets.TcpClient>();
+        try
+        {
+            var log = Path.Combine(dir, "wheelworks.log");
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (DateTime.UtcNow < until && !(File.Exists(log) && File.ReadAllText(log).Contains("Listen is runing.", StringComparison.Ordinal))) Thread.Sleep(100);
+            for (int i = 0; i < 2000; i++)
+            {
+                try { clients.Add(new System.Net.Sockets.TcpClient("127.0.0.1", port)); }
+                catch (System.Net.Sockets.SocketException) { }
+            }
+            Thread.Sleep(500);
+            Assert.InRange(Directory.GetFiles($"/proc/{game.Id}/fd").Length, 1, 250);
+            using (var term = Process.Start("kill", ["-TERM", game.Id.ToString(CultureInfo.InvariantCulture)])) term.WaitForExit();
+            Assert.True(game.WaitForExit(20_000));
+            Assert.Equal(0, game.ExitCode);
+            Assert.NotEqual(0, UserData.TryParse(new WheelWorks.Engine.PrefStore(Path.Combine(dir, "prefs.json")).GetString("userData"), out _)!.lastTime);
+        }
+        finally
+        {
+            foreach (var c in clients) c.Dispose();
+            if (!game.HasExited) game.Kill(true);
+        }
+    }
 }
