@@ -29,19 +29,7 @@ public static class BreakdownBuilder
         panel.randomBuff = canvas.GetComponentInChildren<RandomBuff>(true);
         PanelsBuilder.Label(content, "Title", "Production", 60, Palette.Panel, new Vector2(0, CardSize.Y / 2 - 15), new Vector2(600, 90), outline: true);
 
-        var view = UiKit.Box(content, "Scroll", new Vector2(0, 20), new Vector2(ListWidth + 40, 1160));
-        var inset = view.AddComponent<Image>();
-        inset.color = PanelArt.Inset;
-        inset.cornerRadius = 24;
-        view.AddComponent<RectMask>().padding = -8;
-        var list = view.AddChild("List");
-        list.SetAnchor(new Vector2(0.5f, 1));
-        list.pivot = new Vector2(0.5f, 1);
-        list.anchoredPosition = new Vector2(0, -10);
-        list.sizeDelta = new Vector2(ListWidth, 100);
-        var scroll = view.AddComponent<ScrollView>();
-        scroll.content = list;
-        scroll.viewport = view;
+        var list = ScrollList(content, new Vector2(0, 20), new Vector2(ListWidth + 40, 1160), ListWidth);
         panel.list = list;
 
         panel.linesHeader = Row(list, "LinesHeader", header: true);
@@ -66,6 +54,25 @@ public static class BreakdownBuilder
         canvas.AddChild("EconomyKeys").AddComponent<EconomyKeys>().breakdown = panel;
         BuildBadge(canvas, floor, panels);
         return panel;
+    }
+
+    /// <summary>A clipped, scrolling inset whose list grows down from its top; returns the list to fill.</summary>
+    internal static Node ScrollList(Node content, Vector2 position, Vector2 size, float listWidth)
+    {
+        var view = UiKit.Box(content, "Scroll", position, size);
+        var inset = view.AddComponent<Image>();
+        inset.color = PanelArt.Inset;
+        inset.cornerRadius = 24;
+        view.AddComponent<RectMask>().padding = -8;
+        var list = view.AddChild("List");
+        list.SetAnchor(new Vector2(0.5f, 1));
+        list.pivot = new Vector2(0.5f, 1);
+        list.anchoredPosition = new Vector2(0, -10);
+        list.sizeDelta = new Vector2(listWidth, 100);
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.content = list;
+        scroll.viewport = view;
+        return list;
     }
 
     /// <summary>A button at the foot of the statistics card that opens another page above it.</summary>

@@ -90,6 +90,7 @@ public static class MainSceneBuilder
         // The keyboard: the key overlay, its button among the settings' extra pages, and the hotkeys.
         KeysBuilder.Build(root, panels, floor);
         BreakdownBuilder.Build(root, panels, floor, statistics);
+        MilestonesBuilder.Build(root, panels, statistics);
 
         // The tutorial: the finger over the floor and its pointers on the buttons built above.
         GuideBuilder.Build(root);
