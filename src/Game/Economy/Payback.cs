@@ -90,7 +90,8 @@ public readonly record struct PaybackTime(BigInteger Cost, BigInteger Gain, Payb
     public const string InKey = "pays back in {0}";
     public const string WarehouseFullKey = "adds nothing shipped: the warehouse is full";
     public const string LinesShortKey = "adds nothing shipped: the lines make less than it ships";
-    public static readonly string[] Keys = [InKey, WarehouseFullKey, LinesShortKey];
+    public const string NothingKey = "adds nothing shipped";
+    public static readonly string[] Keys = [InKey, WarehouseFullKey, LinesShortKey, NothingKey];
 
     /// <summary>Whether the purchase adds shipped income at all.</summary>
     public bool Pays => Gain > 0;
@@ -106,16 +107,18 @@ public readonly record struct PaybackTime(BigInteger Cost, BigInteger Gain, Payb
         }
     }
 
-    /// <summary>"pays back in 3 min 20 s", or why it adds nothing shipped; the tooltip's line as well as the panel's.</summary>
-    public string Text() => Limit switch
+    /// <summary>"pays back in 3 min 20 s", or "adds nothing shipped": the short line under a purchase button.</summary>
+    public string Text() => Pays ? InText() : LocalizedText.GetCurrentLanguageText(NothingKey);
+
+    /// <summary>The line a tooltip on the purchase shows: the payback, or why it adds nothing shipped.</summary>
+    public string TooltipLine() => Limit switch
     {
-        _ when Pays => string.Format(CultureInfo.InvariantCulture, LocalizedText.GetCurrentLanguageText(InKey), DurationText.Precise(Seconds)),
+        _ when Pays => InText(),
         PaybackLimit.LinesShort => LocalizedText.GetCurrentLanguageText(LinesShortKey),
         _ => LocalizedText.GetCurrentLanguageText(WarehouseFullKey),
     };
 
-    /// <summary>The line a tooltip on the purchase shows.</summary>
-    public string TooltipLine() => Text();
+    private string InText() => string.Format(CultureInfo.InvariantCulture, LocalizedText.GetCurrentLanguageText(InKey), DurationText.Precise(Seconds));
 }
 
 /// <summary>Payback of each kind of purchase, from the economy formulas and the warehouse limit.</summary>

@@ -48,7 +48,7 @@ public static class MainSceneBuilder
         panels.storageUpgrade.storage = root.Find("Storage")?.GetComponent<Storage>();
         // The warehouse flow and its bottleneck tip; the statistics and their page behind the settings.
         EconomyBuilder.Build(root);
-        StatisticsBuilder.Build(root, panels);
+        var statistics = StatisticsBuilder.Build(root, panels);
 
         // Line panels: the station hands them to the line buttons and the ad-unlock badges; ADS tells the reset button about videos.
         var linePanels = LinePanelsBuilder.Build(root, floor);
@@ -89,6 +89,8 @@ public static class MainSceneBuilder
 
         // The keyboard: the key overlay, its button among the settings' extra pages, and the hotkeys.
         KeysBuilder.Build(root, panels, floor);
+        BreakdownBuilder.Build(root, panels, floor, statistics);
+        MilestonesBuilder.Build(root, panels, statistics);
 
         // The tutorial: the finger over the floor and its pointers on the buttons built above.
         GuideBuilder.Build(root);

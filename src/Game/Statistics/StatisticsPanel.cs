@@ -3,8 +3,7 @@ using WheelWorks.Engine;
 using ZebFrame;
 
 /// <summary>The statistics page, opened from the settings: one row per statistic, refreshed once a second while open.</summary>
-[Subscribe(UniEventType.OnLanguageChanged)]
-public sealed class StatisticsPanel : NormalPanel
+public sealed class StatisticsPanel : PolledPanel
 {
     /// <summary>The rows' value labels, in <see cref="Rows"/> order.</summary>
     public readonly List<Text> values = new();
@@ -16,28 +15,8 @@ public sealed class StatisticsPanel : NormalPanel
         "Hamsters hired", "Lines opened", "Resets", "Best income", "First start",
     ];
 
-    private double _nextRefresh;
-
-    protected override void OnEnable()
+    protected override void Fill()
     {
-        base.OnEnable();
-        Refresh();
-    }
-
-    protected override void Update()
-    {
-        if (Time.unscaledTime < _nextRefresh) return;
-        Refresh();
-    }
-
-    public override void UniEventHandler(UniEventArgs arg)
-    {
-        if (arg.eventType == UniEventType.OnLanguageChanged && node.activeInHierarchy) Refresh();
-    }
-
-    public void Refresh()
-    {
-        _nextRefresh = Time.unscaledTime + 1f;
         var s = StatisticsTracker.Instance?.stats;
         if (s == null) return;
         var texts = Texts(s);

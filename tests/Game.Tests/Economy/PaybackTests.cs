@@ -66,13 +66,14 @@ public sealed class PaybackTests
         var full = Payback.LineLevels(Model(1, 10), 0, 1, GameAlgorithm.ProductLineLevelupCost(1, 0));
         Assert.False(full.Pays);
         Assert.Equal(PaybackLimit.WarehouseFull, full.Limit);
-        Assert.Equal("adds nothing shipped: the warehouse is full", full.Text());
-        Assert.Equal(full.Text(), full.TooltipLine());
+        Assert.Equal("adds nothing shipped", full.Text());
+        Assert.Equal("adds nothing shipped: the warehouse is full", full.TooltipLine());
 
         // One wheel makes 16 of the 33 the warehouse could ship: a warehouse level ships nothing more.
         var idle = Payback.StorageLevels(Model(1, 1), 1, GameAlgorithm.GetStorageLevelCost(0));
         Assert.Equal(PaybackLimit.LinesShort, idle.Limit);
-        Assert.Equal("adds nothing shipped: the lines make less than it ships", idle.Text());
+        Assert.Equal("adds nothing shipped: the lines make less than it ships", idle.TooltipLine());
+        Assert.Equal("pays back in 3 min 36 s", Payback.LineLevels(Model(1, 1), 0, 1, 432).TooltipLine());
     }
 
     [Fact]
