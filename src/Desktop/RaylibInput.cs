@@ -60,6 +60,7 @@ public sealed class RaylibInput : IInputSource
     public void BeginFrame()
     {
         _pressed.Clear();
+        _altEnterTaken = null;
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
             _pressed.Add(k);
@@ -77,6 +78,23 @@ public sealed class RaylibInput : IInputSource
     /// <summary>Whether <paramref name="key"/> was pressed since the last frame.</summary>
     public bool WasPressed(KeyboardKey key) => _pressed.Contains(key) || Raylib.IsKeyPressed(key);
 
+    /// <summary>
+    /// Whether Alt+Enter was pressed since the last frame: seen by the key callback with its modifiers when hooked
+    /// (a chord typed faster than a frame included), otherwise by Alt's state beside Enter's press.
+    /// </summary>
+    public bool AltEnter
+    {
+        get
+        {
+            if (_altEnterTaken is { } known) return known;
+            bool chord = _hooked ? GlfwEvents.TakeAltEnter() : Alt && WasPressed(KeyboardKey.Enter);
+            _altEnterTaken = chord;
+            return chord;
+        }
+    }
+
+    private bool? _altEnterTaken;
+
     /// <summary>Whether Alt is down or was pressed since the last frame (before a key pressed with it).</summary>
     public bool Alt => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
         || _pressed.Contains(KeyboardKey.LeftAlt) || _pressed.Contains(KeyboardKey.RightAlt);
@@ -86,7 +104,7 @@ public sealed class RaylibInput : IInputSource
         _queue.MoveTo(Mapping.ToCanvas(Raylib.GetMousePosition()));
         _queue.Poll(frame);
 
-        bool altEnter = Alt;
+        bool altEnter = Alt || _altEnterTaken == true;
         foreach (var (key, _) in Keys) frame.keysHeld.Remove(key);
         foreach (var (key, rl) in Keys)
         {

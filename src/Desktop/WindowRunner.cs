@@ -126,7 +126,7 @@ public static class WindowRunner
                 }
 
                 raylibInput.BeginFrame();
-                if (raylibInput.WasPressed(KeyboardKey.F11) || raylibInput.Alt && raylibInput.WasPressed(KeyboardKey.Enter))
+                if (raylibInput.WasPressed(KeyboardKey.F11) || raylibInput.AltEnter)
                     place.ToggleFullscreen(log);
                 place.Track(minimized);
 

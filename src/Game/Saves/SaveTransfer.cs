@@ -70,7 +70,7 @@ public static class SaveTransfer
     /// </summary>
     public static string? Replace(PrefStore store, string dataDirectory, string currentPrefsText, UserData record, string why)
     {
-        if (currentPrefsText.Length > 0) SaveBackups.Take(dataDirectory, currentPrefsText, "before " + why);
+        if (currentPrefsText.Length > 0) SaveBackups.Take(dataDirectory, currentPrefsText, why == "imported" ? SaveBackups.BeforeImport : SaveBackups.BeforeRestore);
         store.SetString(FileUtility.PrefKey, record.ToJson());
         // An untaken offline offer was earned by the save being replaced, not by this one.
         store.DeleteKey(GameController.WaitingOfferKey);

@@ -43,7 +43,7 @@ public static class KeysBuilder
         var panel = node.AddComponent<KeyOverlay>();
         panel.rect = content;
         float top = size.Y / 2;
-        PanelsBuilder.Label(content, "Title", "Keys", 60, Palette.Panel, new Vector2(0, top - 9), new Vector2(560, 90), outline: true);
+        PanelsBuilder.Label(content, "Title", "Keys", 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(size.Y)), new Vector2(560, 90), outline: true);
 
         var list = UiKit.Box(content, "List", new Vector2(0, top - 110 - listHeight / 2), new Vector2(860, listHeight));
         for (int i = 0; i < entries.Length; i++)

@@ -94,7 +94,7 @@ public static class PanelsBuilder
         bg.anchoredPosition = panel.BGAndroidPos;
         bg.sizeDelta = panel.BGAndroidSize;
 
-        Label(content, "Title", "Settings", 60, Palette.Panel, new Vector2(0, 641), new Vector2(520, 90), outline: true);
+        Label(content, "Title", "Settings", 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(panel.BGAndroidSize.Y)), new Vector2(520, 90), outline: true);
         Wide(content, "RateButton", "Rate us", 480, panel.Evaluate);
         Wide(content, "PrivacyButton", "Privacy", 360, panel.Privacy);
         Wide(content, "LanguageButton", "Language", 240, panel.OpenLanuagePanel);
