@@ -16,6 +16,9 @@ public sealed class RaylibInput : IInputSource
 
     private static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeyMap();
 
+    /// <summary>The game controller, read with the keys once it is set (the window sets it once the window is open).</summary>
+    public RaylibPad? Pad { get; set; }
+
     /// <summary>The current canvas-to-window mapping; the window loop updates it every frame.</summary>
     public ViewMapping Mapping { get; set; } = ViewMapping.ForWindow(540, 960);
 
@@ -61,6 +64,7 @@ public sealed class RaylibInput : IInputSource
     {
         _pressed.Clear();
         _altEnterTaken = null;
+        _padUnread = true;
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
             _pressed.Add(k);
@@ -94,6 +98,7 @@ public sealed class RaylibInput : IInputSource
     }
 
     private bool? _altEnterTaken;
+    private bool _padUnread;
 
     /// <summary>Whether Alt is down or was pressed since the last frame (before a key pressed with it).</summary>
     public bool Alt => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
@@ -113,6 +118,9 @@ public sealed class RaylibInput : IInputSource
             if (Raylib.IsKeyDown(rl)) frame.keysHeld.Add(key);
         }
 
+        // Like the key presses, the controller's belong to the first game step of a frame.
+        if (_padUnread) Pad?.Poll(frame);
+        _padUnread = false;
         _unread.Clear(); // the first game step of the frame takes the presses
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
             if (cp is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) frame.typed.AddRange(char.ConvertFromUtf32(cp));

@@ -37,7 +37,9 @@ public static class WindowRunner
             }
             var place = new WindowPlace(WindowState.ForStart(options, WindowState.Load(options.DataDirectory, log)));
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+            // Always run: the window library would otherwise sleep in its event wait while the window is minimised,
+            // and the factory would stop with it.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
             Raylib.InitWindow(place.state.width, place.state.height, "WheelWorks");
             if (!Raylib.IsWindowReady())
             {
@@ -70,6 +72,7 @@ public static class WindowRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(DisplayOptions.DefaultFrameRate);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
+        raylibInput.Pad = new RaylibPad(log);
         if (raylibInput.HookEvents() is { } why)
             log.Write(LogLevel.Warning, $"Mouse button events could not be hooked ({why}); a click shorter than a frame may be missed");
 
@@ -113,7 +116,7 @@ public static class WindowRunner
                 if (nowMinimized != minimized)
                 {
                     minimized = nowMinimized;
-                    log.Write(LogLevel.Info, minimized ? "Window minimised: pausing" : "Window restored: resuming");
+                    log.Write(LogLevel.Info, minimized ? "Window minimised: drawing stops, the factory keeps running" : "Window restored: drawing again");
                     host.NotifyPause(minimized);
                 }
 

@@ -28,10 +28,25 @@ public sealed class KeyOverlay : NormalPanel
 
     public bool Shown => node.activeSelf && !Closing;
 
+    /// <summary>The controller's buttons for the keys of each entry, shown beside them while a controller is connected.</summary>
+    public static readonly Dictionary<string, string> PadButtons = new()
+    {
+        ["Esc"] = "B  Start", ["Arrows"] = "D-pad", ["Enter"] = "A", ["Space"] = "X", ["F1  ?"] = "Back", ["PgUp  PgDn"] = "LB  RB",
+    };
+
+    /// <summary>The keycap texts, in the order of <see cref="Entries"/>; set by the builder.</summary>
+    public readonly List<Text> keycaps = new();
+
     protected override void OnEnable()
     {
         base.OnEnable();
         node.SetAsLastSibling();
+        bool pad = host.InputFrame.padConnected;
+        for (int i = 0; i < keycaps.Count && i < Entries.Length; i++)
+        {
+            var keys = Entries[i].keys;
+            keycaps[i].text = pad && PadButtons.TryGetValue(keys, out var b) ? keys + "  /  " + b : keys;
+        }
     }
 
     public void Toggle()

@@ -69,6 +69,7 @@ public static class KeysBuilder
             var keyText = UiKit.Label<Text>(cap, "Text", keys, 36, Palette.Outline, new Vector2(0, 3), new Vector2(226, 60));
             keyText.bestFit = true;
             keyText.bestFitMinSize = 22;
+            panel.keycaps.Add(keyText);
             UiKit.FittedLabel(row, "Caption", caption, 36, PanelArt.Body, new Vector2(135, 0), new Vector2(570, RowHeight - 16),
                 minShare: 0.6f, align: TextAnchor.MiddleLeft);
         }
