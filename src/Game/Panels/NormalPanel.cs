@@ -33,6 +33,8 @@ public abstract class NormalPanel : ZebBehavior
         rect?.TweenScale(1f, OpenSeconds).SetEase(Ease.OutElastic).SetUpdate(true);
         _stack = GetComponentInParent<PanelStack>();
         _stack?.Opened(this);
+        // Outside the panel stack (a page over the consent dialog) the panel's layer takes Escape itself.
+        if (_stack == null) layer.cancel ??= Back;
     }
 
     protected override void OnDisable()
