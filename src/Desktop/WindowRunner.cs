@@ -38,8 +38,9 @@ public static class WindowRunner
             var kept = WindowState.Load(options.DataDirectory, log);
             var place = new WindowPlace(WindowState.ForStart(options, kept), firstWindow: kept == null && !options.WindowSizeGiven, options.WindowSizeGiven);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            // Hidden until it has its place on the monitor, so it does not jump.
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
+            // Hidden until it has its place on the monitor, so it does not jump. Always run: the window library would
+            // otherwise sleep in its event wait while the window is minimised, and the factory would stop with it.
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow;
             if (GameSettings.Peek(options.DataDirectory, options.Settings).Msaa) flags |= ConfigFlags.Msaa4xHint;
             session.Info((flags & ConfigFlags.Msaa4xHint) != 0 ? "Multisampling 4x on" : "Multisampling off (setting msaa)");
             Raylib.SetConfigFlags(flags);
@@ -76,6 +77,7 @@ public static class WindowRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(DisplayOptions.DefaultFrameRate);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
+        raylibInput.Pad = new RaylibPad(log);
         if (raylibInput.HookEvents() is { } why)
             log.Write(LogLevel.Warning, $"Mouse button events could not be hooked ({why}); a click shorter than a frame may be missed");
 
@@ -123,7 +125,7 @@ public static class WindowRunner
                 if (nowMinimized != minimized)
                 {
                     minimized = nowMinimized;
-                    log.Write(LogLevel.Info, minimized ? "Window minimised: pausing" : "Window restored: resuming");
+                    log.Write(LogLevel.Info, minimized ? "Window minimised: drawing stops, the factory keeps running" : "Window restored: drawing again");
                     host.NotifyPause(minimized);
                 }
 
@@ -136,7 +138,7 @@ public static class WindowRunner
                 }
 
                 raylibInput.BeginFrame();
-                if (raylibInput.WasPressed(KeyboardKey.F11) || raylibInput.Alt && raylibInput.WasPressed(KeyboardKey.Enter))
+                if (raylibInput.WasPressed(KeyboardKey.F11) || raylibInput.AltEnter)
                     place.ToggleFullscreen(log);
                 place.Track(minimized);
 

@@ -179,6 +179,7 @@ public sealed class EngineHost : IDisposable
         InputFrame.ClearEdges();
         // The frame's phases are called directly (a lambda per phase would be an allocation per frame).
         try { Input.Poll(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
+        if (InputFrame.padPressed.Count > 0) PadMapping.ToKeys(InputFrame);
         try { Events.Process(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
         try { Focus.Process(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
         try { Pointer.Process(InputFrame); } catch (Exception e) { ReportUnhandled(e); }

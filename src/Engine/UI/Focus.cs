@@ -363,8 +363,12 @@ public sealed class FocusNavigator : IOverlay
     {
         if (target.GetComponent<Slider>() != null) return;   // a slider moves with Left and Right
         if (layer.activate != null) { layer.activate(target); return; }
+        // A tap at its middle when nothing lies over it there, so press-and-release handlers act as for the pointer.
+        var centre = target.worldRect.center;
+        var hit = _host.Events.Raycast(centre)?.node;
+        if (hit != null && (hit == target || hit.IsChildOf(target))) { _host.Events.Click(centre); return; }
         if (target.GetComponent<Button>() is { } b) { b.Click(); return; }
-        _host.Events.Click(target.worldRect.center);
+        _host.Events.Click(centre);
     }
 
     private bool Cancel(FocusLayer layer)

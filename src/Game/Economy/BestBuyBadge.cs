@@ -16,7 +16,7 @@ public sealed class BestBuyBadge : Component
     public Node? storageButton;
 
     private readonly List<ProductLine> _lines = new();
-    private float _next;
+    private double _next;
 
     /// <summary>The node the badge sits on, or null when it is hidden.</summary>
     public Node? Target { get; private set; }

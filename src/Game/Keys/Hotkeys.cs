@@ -35,6 +35,8 @@ public sealed class Hotkeys : Component
     {
         var frame = EngineHost.Current?.InputFrame;
         bool question = Input.typedChars.Contains('?');
+        if (frame != null && frame.padScroll != 0 && FloorInFront()) Scroll(frame.padScroll * PadScrollSpeed * Time.unscaledDeltaTime);
+        if (frame != null && frame.padPressed.Contains(PadButton.Start) && !ADS.ADSPlaying) StartButton();
         if ((frame == null || frame.keysPressed.Count == 0) && !question) return;
         if (TextFieldFocused() || ADS.ADSPlaying) return;
 
@@ -54,6 +56,16 @@ public sealed class Hotkeys : Component
         if (Input.GetKeyDown(Key.End) && floor != null) floor.verticalNormalizedPosition = 0;
         for (int i = 0; i < Digits.Length; i++)
             if (Input.GetKeyDown(Digits[i])) { OpenLine(i); break; }
+    }
+
+    /// <summary>How fast the controller's right stick, pushed all the way, scrolls the floor (units a second).</summary>
+    public const float PadScrollSpeed = 1800f;
+
+    /// <summary>The controller's Start: opens the menu over the floor, or closes the menu when it is the top panel.</summary>
+    private void StartButton()
+    {
+        if (panels?.Top is PauseMenu menu) { menu.Resume(); return; }
+        if (FloorInFront()) panels?.onEscapeWithoutPanel?.Invoke();
     }
 
     /// <summary>Whether a shown text field takes the keyboard (the rating prompt's suggestion box).</summary>

@@ -40,6 +40,8 @@ public abstract class NormalPanel : ZebBehavior
         WheelWorks.Game.UI.PanelDock.Attach(this);
         _stack = GetComponentInParent<PanelStack>();
         _stack?.Opened(this);
+        // Outside the panel stack (a page over the consent dialog) the panel's layer takes Escape itself.
+        if (_stack == null) layer.cancel ??= Back;
     }
 
     protected override void OnDisable()

@@ -20,7 +20,7 @@ public static class DisplayBuilder
         PanelsBuilder.Frame(content, PanelArt.RibbonBlue);
         var panel = node.AddComponent<DisplayPanel>();
         panel.rect = content;
-        PanelsBuilder.Label(content, "Title", DisplayPanel.Title, 60, Palette.Panel, new Vector2(0, 455), new Vector2(600, 90), outline: true);
+        PanelsBuilder.Label(content, "Title", DisplayPanel.Title, 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(1000)), new Vector2(600, 90), outline: true);
 
         Row(content, "FrameRate", FrameRateCaption, 250, DisplayPanel.FrameRates, panel.frameRateChoices, panel.ChooseFrameRate);
         var vsync = Inset(content, "VSync", -20, 130);

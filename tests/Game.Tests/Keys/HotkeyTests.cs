@@ -121,7 +121,7 @@ public sealed class HotkeyTests : IDisposable
         Assert.True(Overlay.node.activeSelf);
         Settle();
         var captions = Overlay.node.GetComponentsInChildren<Text>().Select(t => t.text).ToList();
-        foreach (var key in new[] { "Esc", "F1  ?", "F3", "F9", "F11  Alt+Enter", "M", "Space", "Up  Down", "PgUp  PgDn", "Home  End", "1 - 9" })
+        foreach (var key in new[] { "Esc", "F1  ?", "F3", "F9", "F11  Alt+Enter", "M", "Space", "Tab  Shift+Tab", "Arrows", "Enter", "PgUp  PgDn", "Home  End", "1 - 9" })
             Assert.Contains(key, captions);
         g.Key(Key.D1);                              // the list is a panel: the floor keys wait
         Assert.False(LinePanel.node.activeSelf);
