@@ -27,6 +27,8 @@ public sealed class CommandLine
     /// <summary>The log also records debug lines.</summary>
     public bool Verbose;
     public int? HttpListenPort;
+    /// <summary>The UI scale in percent for this run (75 … 200).</summary>
+    public int? UiScale;
     public string? ExportSave;
     public string? ImportSave;
     /// <summary>Setting overrides given as --set KEY=VALUE (keys as in settings.json).</summary>
@@ -51,6 +53,7 @@ public sealed class CommandLine
           --script FILE         play a JSON input script
           --window-size WxH     the window's size at start, e.g. 540x1170, at least 270x320
                                 (default: as last time, from window.json, else 540x960)
+          --ui-scale PERCENT    the UI scale for this run, 75 … 200 (else as kept in prefs)
           --no-ads              no rewarded video is ever available
           --cheat               start with 10^24 money and 100 more player levels (development aid)
           --set KEY=VALUE       override one setting of settings.json (e.g. --set adVideoSeconds=2)
@@ -136,6 +139,7 @@ public sealed class CommandLine
                     case "--fps": c.Fps = true; break;
                     case "--verbose": c.Verbose = true; break;
                     case "--http-listen": c.HttpListenPort = Int(arg, Value(), 1); break;
+                    case "--ui-scale": c.UiScale = Int(arg, Value().TrimEnd('%'), 75, 200); break;
                     case "--set":
                         var pair = Value();
                         var cut = pair.IndexOf('=');
