@@ -29,6 +29,8 @@ public sealed class CommandLine
     /// <summary>The log also records debug lines.</summary>
     public bool Verbose;
     public int? HttpListenPort;
+    /// <summary>The UI scale in percent for this run (75 … 200).</summary>
+    public int? UiScale;
     public string? ExportSave;
     public string? ImportSave;
     /// <summary>Draw the game's icon into PNGs in this folder and exit.</summary>
@@ -58,6 +60,7 @@ public sealed class CommandLine
           --window-size WxH     the window's size at start, e.g. 540x1170, at least 270x320
                                 (default: as last time, from window.json, else 540x960);
                                 headless, the size of the virtual view (default 540x960)
+          --ui-scale PERCENT    the UI scale for this run, 75 … 200 (else as kept in prefs)
           --no-ads              no rewarded video is ever available
           --cheat               start with 10^24 money and 100 more player levels (development aid)
           --set KEY=VALUE       override one setting of settings.json (e.g. --set adVideoSeconds=2)
@@ -147,6 +150,7 @@ public sealed class CommandLine
                     case "--fps": c.Fps = true; break;
                     case "--verbose": c.Verbose = true; break;
                     case "--http-listen": c.HttpListenPort = Int(arg, Value(), 1); break;
+                    case "--ui-scale": c.UiScale = Int(arg, Value().TrimEnd('%'), 75, 200); break;
                     case "--set":
                         var pair = Value();
                         var cut = pair.IndexOf('=');

@@ -97,6 +97,7 @@ internal sealed class Session
             Fps = options.Fps,
             HttpListenPort = options.HttpListenPort,
             Cheat = options.Cheat,
+            UiScale = options.UiScale,
         };
         launch.Settings.AddRange(options.Settings);
         if (options.NoAds) launch.Settings.Add(new("adsDisabled", "true"));

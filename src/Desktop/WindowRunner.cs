@@ -140,6 +140,7 @@ public static class WindowRunner
                 raylibInput.BeginFrame();
                 if (raylibInput.WasPressed(KeyboardKey.F11) || raylibInput.AltEnter)
                     place.ToggleFullscreen(log);
+                ZoomKeys(raylibInput);
                 place.Track(minimized);
 
                 UpdateView(host, raylibInput);
@@ -169,6 +170,15 @@ public static class WindowRunner
             host.Audio = new NullAudioBackend();
             (audio as IDisposable)?.Dispose();
         }
+    }
+
+    /// <summary>Ctrl+= (or Ctrl++), Ctrl+- and Ctrl+0 change the UI scale a step, as a browser's zoom keys do.</summary>
+    private static void ZoomKeys(RaylibInput input)
+    {
+        if (!Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl)) return;
+        if (input.WasPressed(KeyboardKey.Equal) || input.WasPressed(KeyboardKey.KpAdd)) WheelWorks.Game.UI.UiScale.Step(+1);
+        else if (input.WasPressed(KeyboardKey.Minus) || input.WasPressed(KeyboardKey.KpSubtract)) WheelWorks.Game.UI.UiScale.Step(-1);
+        else if (input.WasPressed(KeyboardKey.Zero) || input.WasPressed(KeyboardKey.Kp0)) WheelWorks.Game.UI.UiScale.Set(WheelWorks.Game.UI.UiScale.Default);
     }
 
     /// <summary>Logs how long after the process started the first frame was presented.</summary>

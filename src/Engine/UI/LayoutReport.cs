@@ -4,14 +4,15 @@ namespace WheelWorks.Engine;
 
 /// <summary>
 /// What the player's window shows, measured: every visible text (its string, drawn glyph height in pixels, the
-/// rectangle its lines cover in window pixels, and whether it is clipped: by its own box, by a clipping
-/// ancestor or by the window) and every node that takes the pointer (its path, rectangle, whether it is
+/// rectangle its lines cover in window pixels, and whether it is clipped: by its own box (a button's caption:
+/// the button), by a clipping ancestor or by the window) and every node that takes the pointer (its path, rectangle, whether it is
 /// enabled and whether something drawn above it catches the pointer at its centre). Pixels have their origin
 /// at the window's top-left corner. Written by the script's "layout" step.
 /// </summary>
 public sealed class LayoutReport
 {
-    public readonly record struct TextEntry(string text, float px, RectF rect, bool clipped);
+    /// <param name="path">The text's node (not written to the JSON).</param>
+    public readonly record struct TextEntry(string text, float px, RectF rect, bool clipped, string path = "");
     public readonly record struct ControlEntry(string path, RectF rect, bool enabled, bool covered);
 
     public Vector2 window { get; private init; }
@@ -74,10 +75,18 @@ public sealed class LayoutReport
         var drawn = ToPixels(t.drawnRect.Transform(m));
         var visible = drawn.Intersect(clip);
         if (visible.width <= 0 || visible.height <= 0) return;
-        var box = ToPixels(t.node.rect.Transform(m));
+        // A caption on a button's face may use the whole face, the box the player sees.
+        var box = ToPixels(t.node.worldRect);
+        for (var (p, up) = (t.node, 0); p != null && up < 3; p = p.parent, up++)
+        {
+            if (p.GetComponent<Button>() == null) continue;
+            var face = ToPixels(p.worldRect);
+            if (Within(box, face)) box = face;
+            break;
+        }
         bool outsideBox = t.horizontalOverflow == HorizontalWrapMode.Wrap && !Within(drawn, box);
         var worldScale = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
-        texts.Add(new TextEntry(t.text, t.resolvedFontSize * worldScale * _scale, drawn, outsideBox || !Within(drawn, clip)));
+        texts.Add(new TextEntry(t.text, t.resolvedFontSize * worldScale * _scale, drawn, outsideBox || !Within(drawn, clip), t.node.path));
     }
 
     private static bool Within(RectF inner, RectF outer) =>

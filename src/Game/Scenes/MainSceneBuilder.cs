@@ -1,4 +1,5 @@
 using WheelWorks.Engine;
+using WheelWorks.Game.UI;
 
 namespace WheelWorks.Game.Scenes;
 
@@ -112,6 +113,10 @@ public static class MainSceneBuilder
 
         // Backups, export and import, and the notice card about the save, drawn above everything else.
         SavesBuilder.Build(scene, root, panels);
+
+        // The UI scale kept or given for this run, and its button among the settings' extra pages.
+        UiScale.Load(scene.host ?? EngineHost.Current!, GameApp.Options.UiScale);
+        UiScale.AddToSettings(panels);
     }
 }
 

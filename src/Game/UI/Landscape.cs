@@ -10,11 +10,16 @@ namespace WheelWorks.Game.UI;
 /// buttons move to a side area at the left of the column; the panels a player opens dock in the area at its
 /// right. Canvas units, the canvas centre at the origin, y up.
 /// </summary>
-public readonly record struct LandscapeGeometry(float zoom, RectF view, RectF side, RectF dock)
+public readonly record struct LandscapeGeometry(float zoom, RectF view, RectF side, RectF dock, float sideScale)
 {
+    /// <summary>The side area grows with the UI scale up to this much, leaving the rest of the width to the dock.</summary>
+    public const float MaxSideScale = 1.5f;
+
     /// <summary>Windows wider than this (width over height) are laid out in landscape.</summary>
     public const float MinAspect = 4f / 3f;
     public const float MaxZoom = 1.5f;
+    /// <summary>The least zoom of a 16:9 or wider view, at which the floor's own texts keep their size; narrower views go lower in proportion.</summary>
+    public const float MinZoom = 1.35f;
     /// <summary>The canvas y of the view's top edge: the portrait top bar (y 800 … 960) is not shown there.</summary>
     public const float ViewTop = 810f;
     public const float SideWidth = 440f;
@@ -24,28 +29,31 @@ public readonly record struct LandscapeGeometry(float zoom, RectF view, RectF si
 
     public static bool IsLandscape(Vector2 pixels) => pixels.Y > 0 && pixels.X / pixels.Y > MinAspect + 1e-4f;
 
-    public static LandscapeGeometry? For(Vector2 pixels)
+    /// <param name="uiScale">The player's UI scale: the side area and the dock widen with it, the floor's zoom gives way.</param>
+    public static LandscapeGeometry? For(Vector2 pixels, float uiScale = 1f)
     {
         if (!IsLandscape(pixels)) return null;
         var aspect = pixels.X / pixels.Y;
-        var zoom = Math.Clamp(1920f * aspect / (1080f + SideWidth + MinDockWidth), 1f, MaxZoom);
+        var sideScale = MathF.Min(uiScale, MaxSideScale);
+        var sideWidth = SideWidth * sideScale;
+        var zoom = Math.Clamp(1920f * aspect / (1080f + sideWidth + MinDockWidth * MathF.Max(1f, uiScale)), MathF.Min(MinZoom, MaxZoom * aspect / (16f / 9f)), MaxZoom);
         var height = 1920f / zoom;
         var width = height * aspect;
-        var left = -540f - SideWidth;
+        var left = -540f - sideWidth;
         var view = new RectF(left, ViewTop - height, width, height);
-        var side = new RectF(left, view.yMin, SideWidth, height);
+        var side = new RectF(left, view.yMin, sideWidth, height);
         var dock = new RectF(540f, view.yMin, view.xMax - 540f, height);
-        return new LandscapeGeometry(zoom, view, side, dock);
+        return new LandscapeGeometry(zoom, view, side, dock, sideScale);
     }
 
-    /// <summary>The scale that fits a card of <paramref name="size"/> in the dock, at most 1.</summary>
-    public float DockScale(Vector2 size) => FitScale(size, dock);
+    /// <summary>The scale that fits a card of <paramref name="size"/> in the dock, at most <paramref name="most"/>.</summary>
+    public float DockScale(Vector2 size, float most = 1f) => FitScale(size, dock, most);
 
-    /// <summary>The scale that fits a card of <paramref name="size"/> in the view, at most 1 (modal cards, centred).</summary>
-    public float ViewScale(Vector2 size) => FitScale(size, view);
+    /// <summary>The scale that fits a card of <paramref name="size"/> in the view, at most <paramref name="most"/> (modal cards, centred).</summary>
+    public float ViewScale(Vector2 size, float most = 1f) => FitScale(size, view, most);
 
-    private static float FitScale(Vector2 size, RectF area) =>
-        size.X <= 0 || size.Y <= 0 ? 1f : MathF.Min(1f, MathF.Min((area.width - 2 * Margin) / size.X, (area.height - 2 * Margin) / size.Y));
+    public static float FitScale(Vector2 size, RectF area, float most) =>
+        size.X <= 0 || size.Y <= 0 ? most : MathF.Min(most, MathF.Min((area.width - 2 * Margin) / size.X, (area.height - 2 * Margin) / size.Y));
 }
 
 /// <summary>
@@ -60,7 +68,7 @@ public sealed class PanelDock : Component
     public NormalPanel? panel;
     private Vector2 _builtPosition;
     private bool _captured;
-    private LandscapeGeometry? _placedFor;
+    private (LandscapeGeometry?, int)? _placedFor;
     private bool _placed;
 
     /// <summary>Whether the panel is docked beside the floor now.</summary>
@@ -84,24 +92,29 @@ public sealed class PanelDock : Component
             _builtPosition = node.anchoredPosition;
             _captured = true;
         }
-        var geometry = LandscapeGeometry.For(host.PixelSize);
-        if (_placed && geometry == _placedFor) return;
+        var ui = UiScale.Factor;
+        var geometry = LandscapeGeometry.For(host.PixelSize, ui);
+        if (_placed && (geometry, UiScale.Percent) == _placedFor) return;
         _placed = true;
-        _placedFor = geometry;
+        _placedFor = (geometry, UiScale.Percent);
         var backdrop = node.Find("Backdrop");
+        // The card's rectangle in the panel's space (its close button included), unscaled.
+        var card = panel.rect is { } r ? PanelLayout.Bounds(r) : new RectF(0, 0, 0, 0);
         if (geometry is not { } g)
         {
+            // As built at 100 %; another scale as far as the card still fits the view.
+            var portrait = ui <= 1f ? ui : MathF.Max(1f, LandscapeGeometry.FitScale(card.size, host.ViewRect, ui));
             node.anchoredPosition = _builtPosition;
-            node.localScale = Vector2.One;
+            node.localScale = new Vector2(portrait, portrait);
             backdrop?.SetActive(true);
             docked = false;
             return;
         }
-        var card = panel.rect is { } r ? PanelLayout.Extent(r) : Vector2.Zero;
         docked = !panel.modal;
         var area = docked ? g.dock : g.view;
-        var scale = docked ? g.DockScale(card) : g.ViewScale(card);
-        node.anchoredPosition = area.center;
+        var scale = docked ? g.DockScale(card.size, ui) : g.ViewScale(card.size, ui);
+        // The card's own centre, not the panel's, goes to the middle of its area.
+        node.anchoredPosition = area.center - card.center * scale;
         node.localScale = new Vector2(scale, scale);
         backdrop?.SetActive(!docked);
     }
@@ -140,12 +153,14 @@ public static class TopBarLandscape
             n.anchoredPosition = position;
             n.sizeDelta = size;
         }
+        bar.localScale = Vector2.One;
         if (geometry is not { } g) return;
 
         foreach (var name in new[] { "Money", "Income" })
             if (bar.Find(name) is { } figure) figure.sizeDelta = new Vector2(FigureWidth, figure.sizeDelta.Y);
         var rows = Rows.Select(r => r.Select(bar.Find).OfType<Node>().ToArray()).ToList();
-        var width = g.side.width - LandscapeGeometry.Margin;
+        var uiScale = g.sideScale;
+        var width = g.side.width / uiScale - LandscapeGeometry.Margin;
         var bottom = PanelLayout.VerticalList(rows, 0, Spacing);
         var height = -bottom + 2 * Padding;
         // The list was laid out from y 0 down: centre it on the card.
@@ -155,6 +170,7 @@ public static class TopBarLandscape
         foreach (var name in new[] { "Money", "Income" })
             if (bar.Find(name) is { } figure) figure.anchoredPosition += new Vector2(FigureShift, 0);
         bar.sizeDelta = new Vector2(width, height);
-        bar.anchoredPosition = new Vector2(g.side.center.X, LandscapeGeometry.ViewTop - LandscapeGeometry.Margin - height / 2);
+        bar.localScale = new Vector2(uiScale, uiScale);
+        bar.anchoredPosition = new Vector2(g.side.center.X, LandscapeGeometry.ViewTop - LandscapeGeometry.Margin - height * uiScale / 2);
     }
 }

@@ -55,31 +55,37 @@ public static class PanelLayout
     }
 
     /// <summary>
-    /// The extent of what a card shows: its own size, or where it has none (a card sized by its children), the
-    /// box around its active children.
+    /// The rectangle a card shows, in its parent's space: its own rectangle and those of its active children
+    /// (a close button standing over a corner, a card sized by what it holds).
     /// </summary>
-    public static Vector2 Extent(Node card)
+    public static RectF Bounds(Node card)
     {
-        var s = card.sizeDelta;
-        if (s.X > 0 && s.Y > 0) return s;
-        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        var p = card.anchoredPosition;
+        var own = card.rect;
+        bool any = own.width > 0 && own.height > 0;
+        float xMin = any ? own.xMin : float.MaxValue, yMin = any ? own.yMin : float.MaxValue;
+        float xMax = any ? own.xMax : float.MinValue, yMax = any ? own.yMax : float.MinValue;
         foreach (var c in card.children)
         {
             if (!c.activeSelf) continue;
             var r = c.rect;
-            var p = c.anchoredPosition;
-            xMin = MathF.Min(xMin, p.X + r.xMin); xMax = MathF.Max(xMax, p.X + r.xMax);
-            yMin = MathF.Min(yMin, p.Y + r.yMin); yMax = MathF.Max(yMax, p.Y + r.yMax);
+            if (r.width <= 0 || r.height <= 0) continue;
+            var at = c.anchoredPosition;
+            xMin = MathF.Min(xMin, at.X + r.xMin); xMax = MathF.Max(xMax, at.X + r.xMax);
+            yMin = MathF.Min(yMin, at.Y + r.yMin); yMax = MathF.Max(yMax, at.Y + r.yMax);
         }
-        return xMax > xMin ? new Vector2(2 * MathF.Max(-xMin, xMax), 2 * MathF.Max(-yMin, yMax)) : Vector2.Zero;
+        return xMax > xMin ? new RectF(p.X + xMin, p.Y + yMin, xMax - xMin, yMax - yMin) : new RectF(p.X, p.Y, 0, 0);
     }
 
     /// <summary>Sizes a card to hold its active children with <paramref name="padding"/> on every side.</summary>
     public static Vector2 FitCard(Node card, float padding)
     {
         card.sizeDelta = Vector2.Zero;
-        var e = Extent(card);
-        card.sizeDelta = e + new Vector2(2 * padding, 2 * padding);
+        var b = Bounds(card);
+        var p = card.anchoredPosition;
+        // Symmetric about the card's centre, where its children are anchored.
+        var half = new Vector2(MathF.Max(p.X - b.xMin, b.xMax - p.X), MathF.Max(p.Y - b.yMin, b.yMax - p.Y));
+        card.sizeDelta = 2 * half + new Vector2(2 * padding, 2 * padding);
         return card.sizeDelta;
     }
 }

@@ -43,8 +43,12 @@ public sealed class ResolutionAdaptation : ZebBehavior
         // The places across the view as built, for the way back from landscape.
         _portraitX ??= (camera?.node.position.X ?? 0f, TimeBtn?.anchoredPosition.X ?? 0f, btn?.anchoredPosition.X ?? 0f);
         var (camX, timeX, buffX) = _portraitX.Value;
-        var landscape = LandscapeGeometry.For(new Vector2(res.width, res.height));
+        var ui = UiScale.Factor;
+        var landscape = LandscapeGeometry.For(new Vector2(res.width, res.height), ui);
         if (Canvas_ui?.parent?.Find("TopBar") is { } bar) TopBarLandscape.Apply(bar, landscape);
+        if (landscape is { } l) ui = l.sideScale;
+        if (TimeBtn != null) TimeBtn.localScale = landscape == null ? Vector2.One : new Vector2(ui, ui);
+        if (btn != null) btn.localScale = TimeBtn?.localScale ?? Vector2.One;
         if (landscape is { } g)
         {
             diff = 1f;
@@ -57,8 +61,8 @@ public sealed class ResolutionAdaptation : ZebBehavior
             if (TimeBtn != null)
             {
                 // The two boost buttons side by side at the foot of the side area.
-                TimeBtn.anchoredPosition = new Vector2(g.side.center.X + 100f, -g.view.height / 2 + 200f);
-                if (btn != null) btn.anchoredPosition = new Vector2(g.side.center.X - 100f, TimeBtn.anchoredPosition.Y + 100f);
+                TimeBtn.anchoredPosition = new Vector2(g.side.center.X + 100f * ui, -g.view.height / 2 + 200f * ui);
+                if (btn != null) btn.anchoredPosition = new Vector2(g.side.center.X - 100f * ui, TimeBtn.anchoredPosition.Y + 100f * ui);
             }
             return;
         }

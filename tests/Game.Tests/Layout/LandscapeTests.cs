@@ -66,4 +66,39 @@ public class LandscapeTests
         Assert.NotNull(InputScript.FindActive(g.Host, "SettingPanel/Backdrop"));
         Assert.True(LayoutReport.Take(g.Host).controls.First(c => c.path.EndsWith("ProductLine00/Slot0/Wheel")).covered);
     }
+
+    [Fact]
+    public void The_docked_line_panel_follows_the_line_the_player_presses_on()
+    {
+        using var g = ReadableTextTests.InWindow(1280, 720, "en", cheat: true);
+        var unlock = LinePanels.LinePanelTests.UnlockPanel;
+        LinePanels.LinePanelTests.StateButton(g, 1).OnClick();
+        g.Seconds(0.6);
+        Assert.True(unlock.node.GetComponent<PanelDock>()!.docked);
+        unlock.btn!.Click();
+        g.Seconds(0.6);
+        Assert.True(LinePanels.LinePanelTests.Line(g, 1).level > 0);
+        // The new line's hamster is shown first; a tap sends it on.
+        for (int i = 0; i < 5 && InputScript.FindActive(g.Host, "NewHamsterShowing") != null; i++)
+        {
+            g.Click("NewHamsterShowing");
+            g.Seconds(1);
+        }
+
+        LinePanels.LinePanelTests.StateButton(g, 0).OnClick();
+        g.Seconds(0.6);
+        var upgrade = LinePanels.LinePanelTests.Upgrade;
+        Assert.True(upgrade.node.activeInHierarchy && upgrade.node.GetComponent<PanelDock>()!.docked);
+        Assert.Equal(0, upgrade.currentIntro!.index);
+
+        // A press on the second line where it shows in the floor's view, not on its button.
+        var floorView = InputScript.FindActive(g.Host, "FloorScroll")!.worldRect;
+        var lineArea = InputScript.FindActive(g.Host, "ProductLine01/TapArea")!.worldRect.Intersect(floorView);
+        Assert.True(lineArea.height > 20, "the second line is out of view");
+        g.Input.Press(lineArea.center);
+        g.Input.Release(lineArea.center);
+        g.Frames(3);
+        Assert.True(upgrade.node.activeInHierarchy);
+        Assert.Equal(1, upgrade.currentIntro!.index);
+    }
 }

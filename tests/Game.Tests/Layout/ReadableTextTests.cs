@@ -16,11 +16,11 @@ public class ReadableTextTests
     }
 
     /// <summary>The game's Main scene in a window of the given shape, consent given.</summary>
-    internal static GameHarness InWindow(int w, int h, string lang, bool cheat = false)
+    internal static GameHarness InWindow(int w, int h, string lang, bool cheat = false, int? uiScale = null)
     {
         var g = new GameHarness();
         SetWindow(g, w, h);
-        g.Start(new GameLaunchOptions { Language = lang, Cheat = cheat });
+        g.Start(new GameLaunchOptions { Language = lang, Cheat = cheat, UiScale = uiScale });
         g.Until(() => g.Host.ActiveScene.name == GameApp.MainScene, 10, "the game scene");
         g.Frames(1);
         SetWindow(g, w, h);
@@ -38,17 +38,20 @@ public class ReadableTextTests
     }
 
     /// <summary>What is wrong with the screen now: texts under the floor or clipped, controls outside the window.</summary>
-    internal static List<string> Faults(GameHarness g, string where)
+    internal static List<string> Faults(GameHarness g, string where, float? leastPx = null)
     {
         var report = LayoutReport.Take(g.Host);
         var (w, h) = (report.window.X, report.window.Y);
         // 12 px on desktop windows; the 540-pixel-wide portrait window 9.
-        var least = (MathF.Min(w, h) >= 720 ? 12f : 9f) - 0.05f;
+        var least = (leastPx ?? (MathF.Min(w, h) >= 720 ? 12f : 9f)) - 0.05f;
         var faults = new List<string>();
+        var floorView = InputScript.FindActive(g.Host, "FloorScroll") is { } fs ? report.ToPixels(fs.worldRect) : default;
         foreach (var t in report.texts)
         {
             if (t.px < least) faults.Add($"{where}: \"{t.text}\" is {t.px:0.0} px, under {least:0.0}");
-            if (t.clipped) faults.Add($"{where}: \"{t.text}\" at {t.rect} is clipped");
+            // A text of the floor's list crossing the list's edge is scrolled part way out, as the list allows.
+            bool scrolledOut = t.path.Contains("/FloorScroll/") && (t.rect.yMin < floorView.yMin + 1 || t.rect.yMax > floorView.yMax - 1);
+            if (t.clipped && !scrolledOut) faults.Add($"{where}: \"{t.text}\" at {t.rect} is clipped");
         }
         foreach (var c in report.controls)
         {
@@ -86,9 +89,30 @@ public class ReadableTextTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Every_text_is_readable_and_whole_in_the_panels_a_player_opens(int w, int h, string lang)
+    public void Every_text_is_readable_and_whole_in_the_panels_a_player_opens(int w, int h, string lang) =>
+        PanelsAreWhole(w, h, lang, null, null);
+
+    [Theory]
+    [InlineData(1280, 720, "de", 200, 12f)]
+    [InlineData(1280, 720, "ja", 200, 12f)]
+    [InlineData(2560, 1440, "ru", 75, 9f)]
+    [InlineData(1920, 1080, "en", 150, 12f)]
+    [InlineData(540, 960, "de", 75, 6.75f)]
+    [InlineData(540, 960, "en", 200, 9f)]
+    public void At_any_UI_scale_every_text_stays_in_its_box_and_the_window(int w, int h, string lang, int percent, float leastPx)
     {
-        using var g = InWindow(w, h, lang, cheat: true);
+        PanelsAreWhole(w, h, lang, percent, leastPx);
+        using var g = InWindow(w, h, lang, uiScale: percent);
+        var faults = Faults(g, "floor", leastPx);
+        g.Click("SettingsButton");
+        g.Seconds(1);
+        faults.AddRange(Faults(g, "settings", leastPx));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static void PanelsAreWhole(int w, int h, string lang, int? percent, float? leastPx)
+    {
+        using var g = InWindow(w, h, lang, cheat: true, uiScale: percent);
         var faults = new List<string>();
         foreach (var (name, clicks) in Panels)
         {
@@ -98,7 +122,7 @@ public class ReadableTextTests
                 g.Seconds(0.6);
             }
             Assert.True(OpenPanels(g).Count() == clicks.Length, $"{name}: open are {string.Join(", ", OpenPanels(g).Select(p => p.node.name))}");
-            faults.AddRange(Faults(g, name));
+            faults.AddRange(Faults(g, name, leastPx));
             for (int i = 0; i < 6 && OpenPanels(g).Any(); i++)
             {
                 g.Input.Key(Key.Escape);
