@@ -13,6 +13,7 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.WriteIcons != null) return WindowIdentity.WriteFiles(options.WriteIcons);
 
 // A restart of the game starts once the run it follows has ended and let go of the data directory.
 var restarted = Relaunch.WaitForPrevious();

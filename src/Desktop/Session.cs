@@ -69,6 +69,8 @@ internal sealed class Session
         engine.DataDirectory = options.DataDirectory;
         engine.VerboseLog = options.Verbose;
         engine.Input = input;
+        Seed = options.Seed ?? Random.Shared.Next();
+        engine.Seed = Seed;
         host = new EngineHost(engine);
         host.Logger.AddSink(_recent);
         if (options.Verbose) _recent.minimum = LogLevel.Debug;
@@ -91,6 +93,9 @@ internal sealed class Session
 
     public const int CrashExitCode = 4;
 
+    /// <summary>The seed of every generator of this run: --seed, or a fresh one (logged, so the run can be repeated).</summary>
+    public int Seed { get; }
+
     /// <summary>Loads the --script file, if any; a bad one is logged and the run goes on without it.</summary>
     public void LoadScript()
     {
@@ -111,6 +116,7 @@ internal sealed class Session
             Fps = options.Fps,
             HttpListenPort = options.HttpListenPort,
             Cheat = options.Cheat,
+            UiScale = options.UiScale,
         };
         launch.Settings.AddRange(options.Settings);
         if (options.NoAds) launch.Settings.Add(new("adsDisabled", "true"));

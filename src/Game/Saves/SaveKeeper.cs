@@ -35,7 +35,7 @@ public sealed class SaveKeeper : ZebBehavior
     protected override void Start()
     {
         if (DataDirectory != null) CrashReport.Announce(DataDirectory, host.Prefs);
-        BackupFile("at start");
+        BackupFile(SaveBackups.AtStart);
         StartRoutine(Every10Minutes());
     }
 
@@ -51,7 +51,7 @@ public sealed class SaveKeeper : ZebBehavior
         while (true)
         {
             yield return Wait.RealSeconds(BackupIntervalSeconds);
-            BackupFile("after 10 minutes of play");
+            BackupFile(SaveBackups.Periodic);
         }
     }
 

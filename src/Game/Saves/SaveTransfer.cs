@@ -132,7 +132,7 @@ public static class SaveTransfer
     private static string? KeepCurrent(PrefStore store, string dataDirectory, string currentPrefsText, string why)
     {
         if (SaveBackups.RecordOf(currentPrefsText, out _, out _) != null)
-            return SaveBackups.Take(dataDirectory, currentPrefsText, "before " + why) == null
+            return SaveBackups.Take(dataDirectory, currentPrefsText, why == "imported" ? SaveBackups.BeforeImport : SaveBackups.BeforeRestore) == null
                 ? $"the current game could not be backed up in {SaveBackups.Folder(dataDirectory)} (see the log), so it was left as it is"
                 : null;
         // A save not good enough for a backup is still kept, as a copy of its own text.
