@@ -15,6 +15,8 @@ public sealed class CommandLine
     /// <summary>Headless frames keep pace with the real clock, and the wall clock is the system's.</summary>
     public bool RealTime;
     public double? StartTime;
+    /// <summary>Seeds every random generator of the run; null: a fresh seed.</summary>
+    public int? Seed;
     public string? Script;
     public bool Help;
     public bool NoAds;
@@ -27,6 +29,8 @@ public sealed class CommandLine
     /// <summary>The log also records debug lines.</summary>
     public bool Verbose;
     public int? HttpListenPort;
+    /// <summary>The UI scale in percent for this run (75 … 200).</summary>
+    public int? UiScale;
     public string? ExportSave;
     public string? ImportSave;
     /// <summary>Draw the game's icon into PNGs in this folder and exit.</summary>
@@ -50,9 +54,13 @@ public sealed class CommandLine
           --real-time           with --headless: frames keep pace with the real clock (60 a second)
           --start-time SECONDS  Unix time the wall clock starts at (virtual when headless),
                                 within the years 2000 … 9999
+          --seed N              seed every random generator of the run (default: a fresh seed),
+                                so a headless run from one save and start time repeats to the digit
           --script FILE         play a JSON input script
           --window-size WxH     the window's size at start, e.g. 540x1170, at least 270x320
-                                (default: as last time, from window.json, else 540x960)
+                                (default: as last time, from window.json, else 540x960);
+                                headless, the size of the virtual view (default 540x960)
+          --ui-scale PERCENT    the UI scale for this run, 75 … 200 (else as kept in prefs)
           --no-ads              no rewarded video is ever available
           --cheat               start with 10^24 money and 100 more player levels (development aid)
           --set KEY=VALUE       override one setting of settings.json (e.g. --set adVideoSeconds=2)
@@ -124,6 +132,7 @@ public sealed class CommandLine
                             throw new FormatException($"--start-time needs a Unix time within the years 2000 … 9999 ({EarliestStart:0} … {LatestStart:0}), not '{start}'");
                         c.StartTime = t;
                         break;
+                    case "--seed": c.Seed = Int(arg, Value(), 0); break;
                     case "--export-save": c.ExportSave = NonEmpty(arg, Value()); break;
                     case "--import-save": c.ImportSave = NonEmpty(arg, Value()); break;
                     case "--write-icons": c.WriteIcons = NonEmpty(arg, Value()); break;
@@ -141,6 +150,7 @@ public sealed class CommandLine
                     case "--fps": c.Fps = true; break;
                     case "--verbose": c.Verbose = true; break;
                     case "--http-listen": c.HttpListenPort = Int(arg, Value(), 1); break;
+                    case "--ui-scale": c.UiScale = Int(arg, Value().TrimEnd('%'), 75, 200); break;
                     case "--set":
                         var pair = Value();
                         var cut = pair.IndexOf('=');

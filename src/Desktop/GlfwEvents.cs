@@ -17,6 +17,8 @@ namespace WheelWorks.Desktop;
 internal static unsafe class GlfwEvents
 {
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> _previous;
+    private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> _previousKey;
+    private static int _altEnter;
     private static delegate* unmanaged[Cdecl]<IntPtr, double*, double*, void> _getCursorPos;
     private static Action<bool, Vector2>? _sink;
 
@@ -27,7 +29,7 @@ internal static unsafe class GlfwEvents
     {
         why = "";
         if (Installed) { _sink = sink; return true; }
-        var syms = RaylibSymbols.Resolve(["glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwGetCursorPos"], out why);
+        var syms = RaylibSymbols.Resolve(["glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwGetCursorPos"], out why);
         if (syms == null) return false;
         var getContext = (delegate* unmanaged[Cdecl]<IntPtr>)syms["glfwGetCurrentContext"];
         var setButton = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)
@@ -37,6 +39,9 @@ internal static unsafe class GlfwEvents
         if (window == IntPtr.Zero) { why = "no current window"; return false; }
         _sink = sink;
         _previous = setButton(window, &OnMouseButton);
+        var setKey = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>>)
+            syms["glfwSetKeyCallback"];
+        _previousKey = setKey(window, &OnKey);
         Installed = true;
         return true;
     }
@@ -57,6 +62,17 @@ internal static unsafe class GlfwEvents
         {
             // Nothing may unwind into the native caller; the state poll still sees the button.
         }
+    }
+
+    /// <summary>Whether Enter was pressed with Alt held since the last call (the chord, however quickly it was typed).</summary>
+    public static bool TakeAltEnter() => Interlocked.Exchange(ref _altEnter, 0) != 0;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnKey(IntPtr window, int key, int scancode, int action, int mods)
+    {
+        if (_previousKey != null) _previousKey(window, key, scancode, action, mods);
+        // 257 is Enter and 335 the keypad's Enter; action 1 a press; 0x4 the Alt modifier, as the press saw it.
+        if (action == 1 && (key == 257 || key == 335) && (mods & 0x4) != 0) Interlocked.Exchange(ref _altEnter, 1);
     }
 
     /// <summary>The file of a loaded shared library whose name starts with <paramref name="stem"/>, from the process's memory map.</summary>
