@@ -112,7 +112,7 @@ public sealed class FocusTests
         Assert.False(Focus(g).ringVisible);             // no default on this card: the ring waits for a key
 
         var seen = new List<string>();
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < 24; i++)
         {
             g.Key(Key.Tab);
             var f = Focus(g).focused!;
@@ -120,11 +120,14 @@ public sealed class FocusTests
         }
         Assert.True(Focus(g).ringVisible);
         Assert.Equal(["Content/Close", "Content/RateButton", "Content/PrivacyButton", "Content/LanguageButton"], seen.Take(4));
-        // The switches and their volume sliders come row by row, then the notation, the extra pages and the terms link.
+        // The switches and their volume sliders come row by row, then the notation, the extra pages (two rows, each
+        // left to right), the UI scale's row and the terms link.
         Assert.Equal("Music/Switch", seen[4]);
         Assert.Contains("Sound/Switch", seen);
         Assert.True(seen.IndexOf("Notation/Units") < seen.IndexOf("Notation/Scientific"));
         Assert.True(seen.IndexOf("Notation/Scientific") < seen.IndexOf("Extras/StatisticsButton"));
+        Assert.Equal(["Extras/StatisticsButton", "Extras/KeysButton", "Extras/DisplayButton", "Extras/BackupsButton",
+            "UiScale/Smaller", "UiScale/Larger", "Content/TermsLink"], seen.Skip(seen.IndexOf("Extras/StatisticsButton")).Take(7));
         var stops = seen.IndexOf("Content/Close", 1);
         Assert.True(stops > 10, "Tab wraps round to the first stop after the last");
 
