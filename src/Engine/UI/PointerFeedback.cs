@@ -135,7 +135,8 @@ public sealed class PointerFeedback : IOverlay
 
     private (List<string> lines, Vector2 box) Layout(string text)
     {
-        var lines = text.Split('\n').ToList();
+        // Lines longer than the widest tooltip wrap between words.
+        var lines = TextLayout.Wrap(text, Size, MaxWidth * scale, _host.TextMeasurer);
         float w = 0;
         foreach (var l in lines) w = MathF.Max(w, _host.TextMeasurer.Measure(l, Size).X);
         w = MathF.Min(w, MaxWidth * scale);

@@ -17,7 +17,7 @@ public static class LineInsightBuilder
         insight.panel = panel;
         insight.calm = ink;
         insight.txt_makes = Line(up, "Makes", new Vector2(0, -110), 860, 32, ink);
-        insight.txt_limit = Line(up, "Limit", new Vector2(0, -204), 860, 30, ink);
+        insight.txt_limit = Line(up, "Limit", new Vector2(0, -204), 860, 30, ink, lines: 2);
         insight.payback_one = Line(panel.btn_levelup!.node.parent!, "PaybackOne", panel.btnLevelUpRectTrLeftPos + new Vector2(0, -102), 290, 26, gain, lines: 2);
         insight.payback_five = Line(up, "PaybackFive", new Vector2(0, -442), 290, 26, gain, lines: 2);
         insight.payback_max = Line(up, "PaybackMax", panel.btnLevelUpMaxPos + new Vector2(0, -102), 290, 26, gain, lines: 2);
