@@ -69,6 +69,6 @@ public sealed class EUAgreement : Component
     private void OpenPage(Prefab template)
     {
         var parent = node.parent ?? node;
-        Instantiate(template, parent).anchoredPosition = Vector2.Zero;
+        Instantiate(template, parent);
     }
 }

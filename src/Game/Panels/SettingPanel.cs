@@ -201,6 +201,8 @@ public sealed class PrivacyPage : NormalPanel
 {
     public bool terms;
     public Text? where;
+    /// <summary>Opened from the consent dialog, outside the panel stack: centred over the dimmed floor with the question instead of docked.</summary>
+    public override bool modal => GetComponentInParent<PanelStack>() == null;
 
     protected override void OnEnable()
     {

@@ -56,6 +56,43 @@ public class LandscapeTests
         Assert.True(LayoutReport.Take(g.Host).controls.First(c => c.path.EndsWith("ProductLine00/Slot0/Wheel")).covered);
     }
 
+    [Theory]
+    [InlineData("PrivacyButton", "TextPrivacy", "PrivacyPage")]
+    [InlineData("TermsLink", "TextService", "TermsPage")]
+    public void Pages_from_the_settings_dock_beside_the_floor_and_pages_from_the_consent_question_stay_centred_over_it(string fromSettings, string fromConsent, string page)
+    {
+        using (var g = ReadableTextTests.InWindow(1280, 720, "de"))
+        {
+            g.Click("SettingsButton");
+            g.Seconds(1);
+            g.Click(fromSettings);
+            g.Seconds(1);
+            var node = InputScript.FindActive(g.Host, page)!;
+            Assert.True(node.GetComponent<PanelDock>()!.docked);
+            var card = node.Find("Content")!.worldRect;
+            Assert.True(card.xMin >= 540 && Within(card, g.Host.ViewRect), $"{page} at {card}, beside the floor in {g.Host.ViewRect}");
+        }
+        using (var g = new GameHarness())
+        {
+            ReadableTextTests.SetWindow(g, 1280, 720);
+            g.Start(new GameLaunchOptions { Language = "de" });
+            g.Until(() => g.Host.ActiveScene.name == GameApp.MainScene, 10, "the game scene");
+            g.Frames(1);
+            ReadableTextTests.SetWindow(g, 1280, 720);
+            g.Frames(2);
+            g.Click(fromConsent);
+            g.Seconds(1);
+            var node = InputScript.FindActive(g.Host, page)!;
+            Assert.False(node.GetComponent<PanelDock>()!.docked);
+            Assert.NotNull(InputScript.FindActive(g.Host, page + "/Backdrop"));
+            var card = node.Find("Content")!.worldRect;
+            Assert.True(Within(card, g.Host.ViewRect), $"{page} at {card}, in {g.Host.ViewRect}");
+        }
+    }
+
+    private static bool Within(RectF inner, RectF outer) =>
+        inner.xMin >= outer.xMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.yMax <= outer.yMax + 0.5f;
+
     [Fact]
     public void Portrait_windows_keep_their_panels_over_the_floor()
     {
