@@ -20,6 +20,9 @@ public class LandscapeTests
         var view = g.Host.ViewRect;
         var bar = InputScript.FindActive(g.Host, "TopBar")!.worldRect;
         Assert.True(bar.xMax <= -540 && bar.xMin >= view.xMin && bar.yMax <= view.yMax, $"top bar {bar} in {view}");
+        // The money and the income, which run long in some languages, end inside the card.
+        foreach (var figure in new[] { "TopBar/Money", "TopBar/Income" })
+            Assert.True(InputScript.FindActive(g.Host, figure)!.worldRect.xMax <= bar.xMax, $"{figure} past the side card");
         Assert.True(view.xMin < -540 && view.xMax > 540);
     }
 
