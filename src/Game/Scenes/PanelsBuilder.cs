@@ -206,11 +206,12 @@ public static class PanelsBuilder
         Label(content, "Title", "Language", 60, Palette.Panel, new Vector2(0, 350), new Vector2(520, 90), outline: true);
         var list = UiKit.Box(content, "Buttons", new Vector2(0, -50), new Vector2(680, 620));
         var langs = LanguageSelectionPanel.Languages;
+        var cells = new List<Node>();
         for (int i = 0; i < langs.Length; i++)
         {
             var (code, own) = langs[i];
-            float x = i % 2 == 0 ? -165 : 165, y = 225 - (i / 2) * 150;
-            var (button, label) = MakeButton(list, code, own, new Vector2(x, y), new Vector2(300, 120), PanelArt.Unselected, 44, localized: false);
+            var (button, label) = MakeButton(list, code, own, Vector2.Zero, new Vector2(300, 120), PanelArt.Unselected, 44, localized: false);
+            cells.Add(button.node);
             button.onClick.AddListener(() => panel.SelectLanguage(code));
             var sel = button.node.AddComponent<SelectionButton>();
             sel.btn = button.image;
@@ -221,6 +222,8 @@ public static class PanelsBuilder
             sel.UnSelectTxtColor = PanelArt.Body;
             sel.selected = code == "en";
         }
+        // Two columns of 300 x 120, 30 apart, centred on the list.
+        PanelLayout.Grid(cells, 2, new Vector2(300, 120), new Vector2(30, 30), Vector2.Zero);
         panel.closer = CloseButton(content, panel, new Vector2(340, 370));
         node.SetActive(false);
         return panel;
