@@ -33,6 +33,12 @@ public sealed record WindowState(int width, int height, int? x, int? y, bool ful
     public static WindowState? Load(string dataDirectory, Logger log)
     {
         var path = Path.Combine(dataDirectory, FileName);
+        // A pipe would block the start, a link could point anywhere: only a regular file is read.
+        if (FileSafety.NotRegular(path) is { } what)
+        {
+            log.Write(LogLevel.Warning, $"{path} is {what}, not a regular file; the window starts at its default size");
+            return null;
+        }
         if (!File.Exists(path)) return null;
         try
         {
@@ -74,7 +80,8 @@ public sealed record WindowState(int width, int height, int? x, int? y, bool ful
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            File.WriteAllText(tmp, JsonSerializer.Serialize(new Record { width = width, height = height, x = x, y = y, fullscreen = fullscreen }, Json));
+            if (FileSafety.NotRegular(tmp) == "a symbolic link" || File.Exists(tmp)) File.Delete(tmp);
+            FileSafety.WriteOwnerOnly(tmp, TextFiles.Utf8.GetBytes(JsonSerializer.Serialize(new Record { width = width, height = height, x = x, y = y, fullscreen = fullscreen }, Json)), FileMode.CreateNew);
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

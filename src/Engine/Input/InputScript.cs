@@ -7,18 +7,18 @@ namespace WheelWorks.Engine;
 /// Plays a scripted session: a JSON array of steps, each with "at" (unscaled seconds since the start) and one
 /// action: "click" (a node name or "Parent/Child" path), "tap" [x, y], "drag" [[x1, y1], [x2, y2]] with an
 /// optional "duration", "key" (a <see cref="Key"/> name), "screenshot" (a file), "quit": true, "focus" and
-/// "minimize" (true or false: the window's own focus and minimise notifications) or "stall" (seconds the wall
-/// clock jumps forward with no frame in between) or "layout" (a file the <see cref="LayoutReport"/> of the
-/// frame is written to).
+/// "minimize" (true or false: the window's own focus and minimise notifications), "stall" (seconds the wall
+/// clock jumps forward with no frame in between), "layout" (a file the <see cref="LayoutReport"/> of the
+/// frame is written to) or "pad" (a game controller button: A B X Y Start Back Up Down Left Right LB RB).
 /// Call <see cref="Update"/> once a frame before the host steps; actions go through a <see cref="ManualInput"/>.
 /// </summary>
 public sealed class InputScript
 {
     public const float DefaultDragDuration = 0.25f;
 
-    private enum Kind { Click, Tap, Drag, Key, Screenshot, Quit, Focus, Minimize, Stall, Layout }
+    private enum Kind { Click, Tap, Drag, Key, Screenshot, Quit, Focus, Minimize, Stall, Layout, Pad }
 
-    private sealed record Step(double at, Kind kind, string? text, Vector2 a, Vector2 b, float duration, Key key, bool flag = false, double seconds = 0);
+    private sealed record Step(double at, Kind kind, string? text, Vector2 a, Vector2 b, float duration, Key key, bool flag = false, double seconds = 0, PadButton pad = default);
 
     private readonly List<Step> _steps;
     private int _next;
@@ -100,6 +100,7 @@ public sealed class InputScript
                 "focus" => new Step(at, Kind.Focus, null, default, default, 0, default, Flag(p.Value, "focus")),
                 "minimize" => new Step(at, Kind.Minimize, null, default, default, 0, default, Flag(p.Value, "minimize")),
                 "stall" => new Step(at, Kind.Stall, null, default, default, 0, default, seconds: StallSeconds(p.Value)),
+                "pad" => new Step(at, Kind.Pad, null, default, default, 0, default, pad: PadOf(p.Value)),
                 _ => throw new FormatException($"unknown field \"{p.Name}\""),
             };
             if (s == null) continue;
@@ -153,6 +154,13 @@ public sealed class InputScript
         throw new FormatException($"\"key\" must name a key, not {v.GetRawText()}");
     }
 
+    private static PadButton PadOf(JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.String && Enum.TryParse<PadButton>(v.GetString(), ignoreCase: true, out var b) && !int.TryParse(v.GetString(), out _))
+            return b;
+        throw new FormatException($"\"pad\" must name a controller button ({string.Join(" ", Enum.GetNames<PadButton>())}), not {v.GetRawText()}");
+    }
+
     /// <summary>Plays every step whose time has come, and moves a drag in progress. Call once a frame, before the host steps.</summary>
     public void Update(EngineHost host, ManualInput input)
     {
@@ -196,6 +204,10 @@ public sealed class InputScript
             case Kind.Key:
                 log.Write(LogLevel.Info, $"Script: key {s.key}");
                 input.Key(s.key);
+                break;
+            case Kind.Pad:
+                log.Write(LogLevel.Info, $"Script: pad {s.pad}");
+                input.Pad(s.pad);
                 break;
             case Kind.Screenshot:
                 if (screenshotHandler == null)

@@ -79,7 +79,7 @@ public class ExtensionTests
         owner.StartRoutine(ZebExtension.ReverseNonTimeScale(player, "Drop", () => completed++));
         Assert.Equal(100f, player.node.anchoredPosition.X, 3);
         Assert.Equal("Drop", player.clip!.name);
-        Assert.True(g.Logs.Contains(LogLevel.Info, "Drop"));
+        Assert.True(g.Logs.Contains(LogLevel.Debug, "Drop"));
         g.Host.RunFrames(1, 0.125f);
         Assert.Equal(75f, player.node.anchoredPosition.X, 3);
         Assert.False(player.isPlaying); // posed, not advanced by the player
