@@ -48,9 +48,11 @@ public static class LineInsightBuilder
 
     private static Text Line(Node parent, string name, Vector2 pos, float width, int size, Color color)
     {
-        var t = LinePanelsBuilder.Label(parent, name, pos, new Vector2(width, size * 1.5f), size, color, TextAnchor.MiddleCenter);
+        // Room for a second line: where the window's least text size stops the shrinking, a long payback wraps.
+        var t = LinePanelsBuilder.Label(parent, name, pos, new Vector2(width, size * 2.6f), size, color, TextAnchor.MiddleCenter);
         t.bestFit = true;
         t.bestFitMinSize = Math.Max(14, size * 2 / 3);
+        t.horizontalOverflow = HorizontalWrapMode.Wrap;
         return t;
     }
 }

@@ -137,18 +137,37 @@ public static class PanelsBuilder
         {
             if (!settings.Closing) action();
         });
-        const float gap = 16;
+        // Up to three side by side; more go on two rows (a grid), so that captions keep a readable size.
+        const float gap = 16, height = 96;
         int n = row.childCount;
-        float width = (row.sizeDelta.X - gap * (n - 1)) / n;
-        for (int i = 0; i < n; i++)
-        {
-            var child = row.GetChild(i);
-            child.sizeDelta = new Vector2(width, 96);
-            child.anchoredPosition = new Vector2(-row.sizeDelta.X / 2 + width / 2 + i * (width + gap), 0);
-            var caption2 = child.Find("Caption");
-            if (caption2 != null) caption2.sizeDelta = new Vector2(width - 24, 80);
-        }
+        int columns = n <= 3 ? n : (n + 1) / 2, rows = (n + columns - 1) / columns;
+        float width = (row.sizeDelta.X - gap * (columns - 1)) / columns;
+        var cells = row.children.ToList();
+        GrowSettingsRow(settings, row, rows * height + (rows - 1) * gap + 4);
+        PanelLayout.Grid(cells, columns, new Vector2(width, height), new Vector2(gap, gap), Vector2.Zero);
+        foreach (var child in cells)
+            if (child.Find("Caption") is { } caption2) caption2.sizeDelta = new Vector2(width - 24, 80);
         return button;
+    }
+
+    /// <summary>Makes a row of the settings card <paramref name="height"/> tall, its top edge kept: what lies below it and the card's foot move with its bottom edge.</summary>
+    private static void GrowSettingsRow(SettingPanel settings, Node row, float height)
+    {
+        var extra = height - row.sizeDelta.Y;
+        if (MathF.Abs(extra) < 0.01f || settings.rect is not { } card) return;
+        var below = row.anchoredPosition.Y;
+        foreach (var child in card.children)
+            if (child != row && child != settings.settingBgRecttrform && child.anchoredPosition.Y < below)
+                child.anchoredPosition -= new Vector2(0, extra);
+        row.sizeDelta = new Vector2(row.sizeDelta.X, height);
+        row.anchoredPosition -= new Vector2(0, extra / 2);
+        settings.BGAndroidSize += new Vector2(0, extra);
+        settings.BGAndroidPos -= new Vector2(0, extra / 2);
+        if (settings.settingBgRecttrform is { } bg)
+        {
+            bg.sizeDelta = settings.BGAndroidSize;
+            bg.anchoredPosition = settings.BGAndroidPos;
+        }
     }
 
     private static void Wide(Node content, string name, string caption, float y, Action action)
