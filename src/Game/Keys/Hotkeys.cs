@@ -110,11 +110,12 @@ public sealed class Hotkeys : Component
 
     private float Page => MathF.Max(LineStep, VisibleFloor.height - PageOverlap);
 
-    /// <summary>No panel open and nothing drawn over the middle of the floor that would catch a tap.</summary>
+    /// <summary>No panel open over the floor and nothing drawn over the middle of the floor that would catch a tap.</summary>
     private bool FloorInFront()
     {
         if (floor == null || !floor.isActiveAndEnabled) return false;
-        if (panels != null && panels.open.Any(p => p.node.activeInHierarchy)) return false;
+        // A panel docked beside the floor leaves it in front.
+        if (panels != null && panels.open.Any(p => p.node.activeInHierarchy && p.node.GetComponent<WheelWorks.Game.UI.PanelDock>() is not { docked: true })) return false;
         var hit = EventSystem.current?.Raycast(VisibleFloor.center);
         return hit is { } h && (h.node == floor.node || h.node.IsChildOf(floor.node));
     }

@@ -18,9 +18,9 @@ public static class LineInsightBuilder
         insight.calm = ink;
         insight.txt_makes = Line(up, "Makes", new Vector2(0, -110), 860, 32, ink);
         insight.txt_limit = Line(up, "Limit", new Vector2(0, -204), 860, 30, ink);
-        insight.payback_one = Line(panel.btn_levelup!.node.parent!, "PaybackOne", panel.btnLevelUpRectTrLeftPos + new Vector2(0, -102), 290, 26, gain, lines: 2);
-        insight.payback_five = Line(up, "PaybackFive", new Vector2(0, -442), 290, 26, gain, lines: 2);
-        insight.payback_max = Line(up, "PaybackMax", panel.btnLevelUpMaxPos + new Vector2(0, -102), 290, 26, gain, lines: 2);
+        insight.payback_one = Line(panel.btn_levelup!.node.parent!, "PaybackOne", panel.btnLevelUpRectTrLeftPos + new Vector2(0, -102), 290, 26, gain);
+        insight.payback_five = Line(up, "PaybackFive", new Vector2(0, -442), 290, 26, gain);
+        insight.payback_max = Line(up, "PaybackMax", panel.btnLevelUpMaxPos + new Vector2(0, -102), 290, 26, gain);
         // The one-level payback follows its button wherever the panel moves it.
         insight.payback_one.node.AddComponent<FollowBelow>().target = panel.btn_levelup.node;
         insight.payback_max.node.AddComponent<FollowBelow>().target = panel.btn_levelUpMax!.node;
@@ -46,12 +46,13 @@ public static class LineInsightBuilder
         return insight;
     }
 
-    /// <summary>A one-line label; <paramref name="lines"/> 2 leaves room to wrap where a translation is too long for the width.</summary>
-    private static Text Line(Node parent, string name, Vector2 pos, float width, int size, Color color, int lines = 1)
+    private static Text Line(Node parent, string name, Vector2 pos, float width, int size, Color color)
     {
-        var t = LinePanelsBuilder.Label(parent, name, pos, new Vector2(width, size * (lines == 1 ? 1.5f : 2.6f)), size, color, TextAnchor.MiddleCenter);
+        // Room for a second line: where the window's least text size stops the shrinking, a long payback wraps.
+        var t = LinePanelsBuilder.Label(parent, name, pos, new Vector2(width, size * 2.6f), size, color, TextAnchor.MiddleCenter);
         t.bestFit = true;
         t.bestFitMinSize = Math.Max(14, size * 2 / 3);
+        t.horizontalOverflow = HorizontalWrapMode.Wrap;
         return t;
     }
 }

@@ -83,6 +83,17 @@ public sealed class PanelDock : Component
 
     protected override void LateUpdate() => Place();
 
+    /// <summary>The largest scale about <paramref name="centre"/> at which <paramref name="card"/> (relative to it) stays inside <paramref name="view"/>.</summary>
+    private static float FitAbout(RectF card, Vector2 centre, RectF view)
+    {
+        float m = LandscapeGeometry.Margin, s = float.MaxValue;
+        if (card.xMax > 0) s = MathF.Min(s, (view.xMax - m - centre.X) / card.xMax);
+        if (card.xMin < 0) s = MathF.Min(s, (centre.X - view.xMin - m) / -card.xMin);
+        if (card.yMax > 0) s = MathF.Min(s, (view.yMax - m - centre.Y) / card.yMax);
+        if (card.yMin < 0) s = MathF.Min(s, (centre.Y - view.yMin - m) / -card.yMin);
+        return s;
+    }
+
     /// <summary>Puts the panel where the current view wants it (once per change of the view's shape).</summary>
     public void Place()
     {
@@ -103,9 +114,7 @@ public sealed class PanelDock : Component
         if (geometry is not { } g)
         {
             // As built at 100 %; another scale as far as the card still fits the view.
-            // The card scales about the panel's origin, so an off-centre card needs room on its far side too.
-            var reach = new Vector2(card.width + 2 * MathF.Abs(card.center.X), card.height + 2 * MathF.Abs(card.center.Y));
-            var portrait = ui <= 1f ? ui : MathF.Max(1f, LandscapeGeometry.FitScale(reach, host.ViewRect, ui));
+            var portrait = ui <= 1f ? ui : MathF.Max(1f, MathF.Min(ui, FitAbout(card, _builtPosition, host.ViewRect)));
             node.anchoredPosition = _builtPosition;
             node.localScale = new Vector2(portrait, portrait);
             backdrop?.SetActive(true);

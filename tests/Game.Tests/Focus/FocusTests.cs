@@ -112,7 +112,7 @@ public sealed class FocusTests
         Assert.False(Focus(g).ringVisible);             // no default on this card: the ring waits for a key
 
         var seen = new List<string>();
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < 24; i++)
         {
             g.Key(Key.Tab);
             var f = Focus(g).focused!;

@@ -55,7 +55,9 @@ public sealed class PadTests : IDisposable
         var level = GameController.GetProductLineLevel(0);
         var money = GameController.GetMoney();
         Play("Down");
-        for (int i = 0; i < 8 && g.Host.Focus.focused?.name != "BtnLevelUp"; i++) Play("Down");
+        // The buying row holds +1, +5 and Max: once in it, left to the one-level button.
+        for (int i = 0; i < 10 && g.Host.Focus.focused?.name != "BtnLevelUp"; i++)
+            Play(g.Host.Focus.focused?.name is "BtnWheelsMax" or "BtnLevelUpFive" ? "Left" : "Down");
         Assert.Equal("BtnLevelUp", g.Host.Focus.focused!.name);
         Play("A");
         Assert.Equal(level + 1, GameController.GetProductLineLevel(0));

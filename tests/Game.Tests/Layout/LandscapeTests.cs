@@ -45,6 +45,10 @@ public class LandscapeTests
         g.Frames(3);
         Assert.Equal(taps + 1, GameController.GetWheelClickCount());
         Assert.True(settings.activeInHierarchy);
+        // The floor's keys too: Space taps the wheel nearest the middle of the floor.
+        g.Input.Key(Key.Space);
+        g.Frames(3);
+        Assert.Equal(taps + 2, GameController.GetWheelClickCount());
 
         // The menu is a question: centred, behind its backdrop, the floor covered.
         g.Input.Key(Key.Escape);

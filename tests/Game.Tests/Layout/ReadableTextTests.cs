@@ -82,6 +82,7 @@ public class ReadableTextTests
     [
         ("line upgrade", ["ProductLine00/StateButton"]),
         ("warehouse", ["StorageUpgradeButton"]),
+        ("level-up", ["Button_Levelup"]),
         ("statistics", ["SettingsButton", "StatisticsButton"]),
         ("keys", ["SettingsButton", "KeysButton"]),
         ("backups", ["SettingsButton", "BackupsButton"]),
@@ -116,6 +117,12 @@ public class ReadableTextTests
         var faults = new List<string>();
         foreach (var (name, clicks) in Panels)
         {
+            // The level-up button takes a full experience bar.
+            if (name == "level-up")
+            {
+                ZebFrame.Observer.Send(null, UniEventType.OnUpdateExperience, GameController.GetCurrentLevelupNeed());
+                g.Seconds(0.5);
+            }
             foreach (var c in clicks)
             {
                 g.Click(c);
