@@ -149,17 +149,7 @@ public sealed class FocusTests
     [Fact]
     public void On_the_floor_the_arrows_move_between_lines_and_wheels_and_Enter_taps_the_wheel_or_opens_the_panel()
     {
-        using var g = new GameHarness().Saved(d =>
-        {
-            d.guideStep = 4;
-            d.line_level = [.. Enumerable.Repeat(3, 6), 0];
-            d.line_wheelCount = [.. Enumerable.Repeat(2, 6), 0];
-            d.MONEY = new BigInteger("1000000000");
-            d.level = 20;
-        });
-        var options = new GameLaunchOptions();
-        options.Settings.Add(new("consentDialog", "false"));
-        g.StartInMain(options);
+        using var g = FocusFixture.Floor(6);
         g.Key(Key.Home);
         Assert.Equal("FloorScroll", Focus(g).topLayer!.node.name);
         Assert.False(Focus(g).ringVisible);

@@ -8,21 +8,7 @@ public sealed class PadTests : IDisposable
 {
     private readonly GameHarness g = Started();
 
-    private static GameHarness Started()
-    {
-        var g = new GameHarness().Saved(d =>
-        {
-            d.guideStep = 4;
-            d.line_level = [3, 0];
-            d.line_wheelCount = [2, 0];
-            d.MONEY = new BigInteger("1000000000");
-            d.level = 20;
-        });
-        var options = new GameLaunchOptions();
-        options.Settings.Add(new("consentDialog", "false"));
-        g.StartInMain(options);
-        return g;
-    }
+    private static GameHarness Started() => FocusFixture.Floor(1);
 
     public void Dispose() => g.Dispose();
 

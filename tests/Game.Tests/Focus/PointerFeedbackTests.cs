@@ -11,17 +11,7 @@ public sealed class PointerFeedbackTests : IDisposable
     /// <summary>Two open lines of two wheels, money enough for anything.</summary>
     private static GameHarness Started()
     {
-        var g = new GameHarness().Saved(d =>
-        {
-            d.guideStep = 4;
-            d.line_level = [3, 3, 0];
-            d.line_wheelCount = [2, 2, 0];
-            d.MONEY = new BigInteger("123456789012345");
-            d.level = 20;
-        });
-        var options = new GameLaunchOptions();
-        options.Settings.Add(new("consentDialog", "false"));
-        g.StartInMain(options);
+        var g = FocusFixture.Floor(2, money: "123456789012345");
         g.Input.Key(Key.Home);
         g.Seconds(0.5);
         return g;
