@@ -73,8 +73,8 @@ public sealed class PointerFeedback : IOverlay
         if (moved) _blocked = false;
         if (_blocked) return;
 
-        // The scene under a resting pointer can change too (a panel opens): look again now and then.
-        if (moved || _host.Clock.frameCount % 10 == 0)
+        // The scene under a resting pointer can change too (a panel opens): a shown window looks again now and then.
+        if (moved || (_host.Renderer != null && _host.Clock.frameCount % 10 == 0))
         {
             var hit = events.currentRaycast;
             SetCursor(IsClickable(hit?.node) ? PointerCursor.Hand : PointerCursor.Arrow);

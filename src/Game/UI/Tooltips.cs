@@ -70,10 +70,19 @@ public static class PurchaseTips
         int i = line.index, level = line.level, wheels = line.unlockCount;
         if (level <= 0)
             return Compose(TooltipTexts.T(TooltipTexts.LineOpen, i + 1), GameAlgorithm.ProductLineUnlockCost(i), null);
-        if (level >= GameAlgorithm.GetProductLineLevelMax()) return TooltipTexts.T(TooltipTexts.LineTop, i + 1);
-        var gain = GameAlgorithm.GetProductLineDPS(level + 1, i, wheels) - GameAlgorithm.GetProductLineDPS(level, i, wheels);
-        return Compose(TooltipTexts.T(TooltipTexts.LineLevel, i + 1, level + 1, level + 2),
-            GameAlgorithm.ProductLineLevelupCost(level, i), PerSecond(gain));
+        return Levels(line, 1);
+    }
+
+    /// <summary>The line panel's purchase of one level, or of the several levels of its multi-level button.</summary>
+    public static string? Levels(ProductLine line, int steps)
+    {
+        if (GameController.userData == null || line.level <= 0) return null;
+        int i = line.index, level = line.level, wheels = line.unlockCount;
+        if (steps > 1) steps = GameAlgorithm.CountProductlineLvUpNum(level);
+        if (steps <= 0 || level >= GameAlgorithm.GetProductLineLevelMax()) return TooltipTexts.T(TooltipTexts.LineTop, i + 1);
+        var price = steps == 1 ? GameAlgorithm.ProductLineLevelupCost(level, i) : GameAlgorithm.ProductLineCostWithFiveLevel(level, i);
+        var gain = GameAlgorithm.GetProductLineDPS(level + steps, i, wheels) - GameAlgorithm.GetProductLineDPS(level, i, wheels);
+        return Compose(TooltipTexts.T(TooltipTexts.LineLevel, i + 1, level + 1, level + 1 + steps), price, PerSecond(gain));
     }
 
     /// <summary>A locked wheel of a line, or its price pad.</summary>
@@ -117,6 +126,12 @@ public static class TooltipsBuilder
         Tip(canvas.Find("Boosts/RandomBuff/BuffButton"), () => TooltipTexts.T(TooltipTexts.BuffOffer));
         Tip(canvas.Find("Boosts/RandomBuff/BuffBadge"), () => buff?.txt_tierIntro is { } intro && buff.txt_timer is { } timer
             ? TooltipTexts.T(TooltipTexts.BuffOn, intro.text, timer.text) : null);
+
+        if (canvas.GetComponentInChildren<ProductLineUpgrade>(true) is { } upgrade)
+        {
+            Tip(upgrade.btn_levelup?.node, () => upgrade.currentIntro?.line is { } l ? PurchaseTips.Levels(l, 1) : null);
+            Tip(upgrade.btn_levelUpWithFive?.node, () => upgrade.currentIntro?.line is { } l ? PurchaseTips.Levels(l, 5) : null);
+        }
 
         foreach (var line in canvas.GetComponentsInChildren<ProductLine>(true))
         {

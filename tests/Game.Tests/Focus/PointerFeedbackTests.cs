@@ -84,6 +84,14 @@ public sealed class PointerFeedbackTests : IDisposable
         tip = Pointer.shownText!;
         Assert.Contains("Another wheel for line 1", tip);
         Assert.Contains(WheelWorks.Game.UI.TooltipTexts.Exact(GameAlgorithm.WheelUnlockCost(2, 0)), tip);
+
+        // In the line's panel, the multi-level button tells the levels it buys and their price together.
+        g.Click("ProductLine00/StateButton");
+        g.Seconds(0.6);
+        Hover(Centre("Upgrade/BtnLevelUpFive"), 0.7);
+        tip = Pointer.shownText!;
+        Assert.Contains("Line 1: level 4 to 9", tip);
+        Assert.Contains(WheelWorks.Game.UI.TooltipTexts.Exact(GameAlgorithm.ProductLineCostWithFiveLevel(3, 0)), tip);
     }
 
     [Fact]
