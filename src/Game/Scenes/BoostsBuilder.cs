@@ -295,6 +295,7 @@ public static class BoostsBuilder
         panel.btn_x2 = x2Button;
         panel.img_video = videoMarkImage;
         plainButton.onClick.AddListener(() => panel.GetProfit(1));
+        panel.defaultButton = plainButton;
         x2Button.onClick.AddListener(() => panel.GetProfit(5));
         CloseControl(content, panel, "CratePanelClose");
         return panel;
