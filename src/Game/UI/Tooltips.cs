@@ -133,6 +133,9 @@ public static class TooltipsBuilder
             Tip(upgrade.btn_levelUpWithFive?.node, () => upgrade.currentIntro?.line is { } l ? PurchaseTips.Levels(l, 5) : null);
         }
 
+        if (canvas.GetComponentInChildren<UnlockProductLinePanel>(true) is { } unlock)
+            Tip(unlock.btn?.node, () => unlock.line is { } l ? PurchaseTips.Line(l) : null);
+
         foreach (var line in canvas.GetComponentsInChildren<ProductLine>(true))
         {
             var l = line;
