@@ -26,6 +26,8 @@ public static class TooltipTexts
     public const string Price = "Price: $ {0}";
     public const string GainPerSecond = "Income: +$ {0} a second";
     public const string GainPack = "Delivery: {0} to {1} a trip";
+    public const string CollectPlain = "Collect: $ {0}";
+    public const string CollectVideo = "Watch a video: $ {0}";
 
     public static string T(string key, params object[] args) =>
         string.Format(CultureInfo.InvariantCulture, LocalizedText.GetCurrentLanguageText(key), args);
@@ -133,6 +135,10 @@ public static class TooltipsBuilder
             Tip(upgrade.btn_levelUpWithFive?.node, () => upgrade.currentIntro?.line is { } l ? PurchaseTips.Levels(l, 5) : null);
         }
 
+        // The offers' two ways to take them: the plain amount and three times it for a video, every digit.
+        if (canvas.GetComponentInChildren<OfflinePanel>(true) is { } offline) Offer(offline.node, () => offline.profit);
+        if (canvas.GetComponentInChildren<LevelUpPanel>(true) is { } levelUp) Offer(levelUp.node, () => levelUp.value_base);
+
         if (canvas.GetComponentInChildren<UnlockProductLinePanel>(true) is { } unlock)
             Tip(unlock.btn?.node, () => unlock.line is { } l ? PurchaseTips.Line(l) : null);
 
@@ -146,6 +152,12 @@ public static class TooltipsBuilder
                 Tip(item.node, () => item.costHolder is { activeSelf: true } ? PurchaseTips.Wheel(l) : null);
             }
         }
+    }
+
+    private static void Offer(Node panel, Func<BigInteger> amount)
+    {
+        Tip(panel.Find("Content/CollectButton"), () => TooltipTexts.T(TooltipTexts.CollectPlain, TooltipTexts.Exact(amount())));
+        Tip(panel.Find("Content/VideoButton"), () => TooltipTexts.T(TooltipTexts.CollectVideo, TooltipTexts.Exact(amount() * 3)));
     }
 
     private static string Clock(int seconds) => string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", seconds / 3600, seconds % 3600 / 60, seconds % 60);

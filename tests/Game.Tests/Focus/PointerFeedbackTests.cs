@@ -92,6 +92,9 @@ public sealed class PointerFeedbackTests : IDisposable
         tip = Pointer.shownText!;
         Assert.Contains("Line 1: level 4 to 9", tip);
         Assert.Contains(WheelWorks.Game.UI.TooltipTexts.Exact(GameAlgorithm.ProductLineCostWithFiveLevel(3, 0)), tip);
+        // The offers' buttons carry theirs too (the panels are shut here).
+        foreach (var path in new[] { "OfflinePanel/Content/CollectButton", "OfflinePanel/Content/VideoButton", "LevelUpPanel/Content/VideoButton" })
+            Assert.NotNull(g.Host.Find("Canvas/Panels/" + path)?.GetComponent<Tooltip>());
     }
 
     [Fact]
