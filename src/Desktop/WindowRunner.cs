@@ -28,29 +28,35 @@ public static class WindowRunner
         host.SceneLoadSeconds = 1.2f;
         try
         {
-            session.Info($"WheelWorks window, data directory {options.DataDirectory}");
+            session.Info($"WheelWorks {BuildInfo.Version} window, data directory {options.DataDirectory}");
             session.LoadScript();
             if (!HasDisplay())
             {
                 log.Write(LogLevel.Error, "No display to open the window on (DISPLAY is not set); use xvfb-run or --headless");
                 return 1;
             }
-            var place = new WindowPlace(WindowState.ForStart(options, WindowState.Load(options.DataDirectory, log)));
+            var kept = WindowState.Load(options.DataDirectory, log);
+            var place = new WindowPlace(WindowState.ForStart(options, kept), firstWindow: kept == null && !options.WindowSizeGiven, options.WindowSizeGiven);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            // Always run: the window library would otherwise sleep in its event wait while the window is minimised,
-            // and the factory would stop with it.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
+            // Hidden until it has its place on the monitor, so it does not jump. Always run: the window library would
+            // otherwise sleep in its event wait while the window is minimised, and the factory would stop with it.
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow;
+            if (GameSettings.Peek(options.DataDirectory, options.Settings).Msaa) flags |= ConfigFlags.Msaa4xHint;
+            session.Info((flags & ConfigFlags.Msaa4xHint) != 0 ? "Multisampling 4x on" : "Multisampling off (setting msaa)");
+            Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(place.state.width, place.state.height, "WheelWorks");
             if (!Raylib.IsWindowReady())
             {
                 log.Write(LogLevel.Error, "The window could not be opened (no display or no OpenGL 3.3); try --headless or xvfb-run");
                 return 1;
             }
+            WindowIdentity.Apply(log);
             try
             {
                 place.Restore(log);
                 RunWindow(session, raylibInput, place);
             }
+            catch (Exception e) when (e is not OutOfMemoryException) { return session.Crashed(e); }
             finally
             {
                 place.state.Save(options.DataDirectory, log);
@@ -77,7 +83,11 @@ public static class WindowRunner
             log.Write(LogLevel.Warning, $"Mouse button events could not be hooked ({why}); a click shorter than a frame may be missed");
 
         IAudioBackend audio;
+        AlsaQuiet.Install(log);
+        // The game says itself when there is no sound device; the audio library's own warning would repeat it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) audio = new RaylibAudioBackend(log);
         else
         {
@@ -131,6 +141,7 @@ public static class WindowRunner
                 raylibInput.BeginFrame();
                 if (raylibInput.WasPressed(KeyboardKey.F11) || raylibInput.AltEnter)
                     place.ToggleFullscreen(log);
+                ZoomKeys(raylibInput);
                 place.Track(minimized);
 
                 UpdateView(host, raylibInput);
@@ -160,6 +171,15 @@ public static class WindowRunner
             host.Audio = new NullAudioBackend();
             (audio as IDisposable)?.Dispose();
         }
+    }
+
+    /// <summary>Ctrl+= (or Ctrl++), Ctrl+- and Ctrl+0 change the UI scale a step, as a browser's zoom keys do.</summary>
+    private static void ZoomKeys(RaylibInput input)
+    {
+        if (!Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl)) return;
+        if (input.WasPressed(KeyboardKey.Equal) || input.WasPressed(KeyboardKey.KpAdd)) WheelWorks.Game.UI.UiScale.Step(+1);
+        else if (input.WasPressed(KeyboardKey.Minus) || input.WasPressed(KeyboardKey.KpSubtract)) WheelWorks.Game.UI.UiScale.Step(-1);
+        else if (input.WasPressed(KeyboardKey.Zero) || input.WasPressed(KeyboardKey.Kp0)) WheelWorks.Game.UI.UiScale.Set(WheelWorks.Game.UI.UiScale.Default);
     }
 
     /// <summary>Logs how long after the process started the first frame was presented.</summary>
@@ -212,12 +232,7 @@ public static class WindowRunner
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         if (w <= 0 || h <= 0) return;
-        // A scene camera decides the view when there is one; otherwise the width fills the window, top at 960.
-        var map = Camera.main is { } cam
-            ? new ViewMapping(cam.ViewRect(new Vector2(w, h)), new Vector2(w, h))
-            : ViewMapping.ForWindow(w, h);
-        host.SetView(map.view, map.pixelSize);
-        input.Mapping = map;
+        input.Mapping = ViewMapping.Apply(host, w, h);
     }
 
     /// <summary>Applies the player's frame rate and VSync, and the background cap while the window has no focus.</summary>
@@ -243,27 +258,33 @@ public static class WindowRunner
     }
 
     /// <summary>The window's size, position and fullscreen state as the player left them, kept up to date while it runs.</summary>
-    private sealed class WindowPlace(WindowState start)
+    private sealed class WindowPlace(WindowState start, bool firstWindow, bool sizeAsked)
     {
         public WindowState state = start;
 
         private static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
-        /// <summary>Puts the new window where it was, if that is still on a monitor, and back to fullscreen.</summary>
+        /// <summary>
+        /// Sizes and places the new window wholly on a monitor's work area (a first window from the monitor's
+        /// size), shows it, and puts it back to fullscreen if it was.
+        /// </summary>
         public void Restore(Logger log)
         {
-            if (state is { x: { } x, y: { } y } && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
-            if (state.fullscreen) ToggleFullscreen(log);
-        }
-
-        private static bool OnSomeMonitor(int x, int y)
-        {
-            for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+            var areas = MonitorAreas.Read();
+            if (areas.Count > 0)
             {
-                var p = Raylib.GetMonitorPosition(m);
-                if (x >= p.X - 50 && y >= p.Y - 50 && x < p.X + Raylib.GetMonitorWidth(m) - 50 && y < p.Y + Raylib.GetMonitorHeight(m) - 50) return true;
+                var fitted = firstWindow ? WindowFit.First(areas[0]) : WindowFit.Clamp(state, areas);
+                if (sizeAsked && (fitted.width, fitted.height) != (state.width, state.height))
+                    log.Write(LogLevel.Info, $"The window size asked for, {state.width}x{state.height}, is larger than the monitor's work area ({areas[0].width}x{areas[0].height}); the window opens at {fitted.width}x{fitted.height}");
+                else if (!firstWindow && !sizeAsked && fitted != state)
+                    log.Write(LogLevel.Info, $"The kept window place {state.width}x{state.height} at {state.x},{state.y} does not lie wholly on a monitor; it opens at {fitted.width}x{fitted.height} at {fitted.x},{fitted.y}");
+                state = fitted;
+                Raylib.SetWindowSize(state.width, state.height);
+                if (state is { x: { } x, y: { } y }) Raylib.SetWindowPosition(x, y);
             }
-            return false;
+            else log.Write(LogLevel.Warning, "No monitor found; the window keeps its size and place");
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (state.fullscreen) ToggleFullscreen(log);
         }
 
         /// <summary>Borderless fullscreen on the window's monitor, or back to the window it was.</summary>

@@ -9,7 +9,15 @@ public sealed class EngineOptions
     /// <summary>Where prefs.json and wheelworks.log live; null keeps preferences in memory and logs nowhere on disk.</summary>
     public string? DataDirectory;
     public IWallClock? WallClock;
+    /// <summary>Seeds every generator the host makes itself, so a run can be repeated; null: fresh seeds.</summary>
+    public int? Seed;
+    /// <summary>The game's generator (<see cref="GameRandom"/>); made from <see cref="Seed"/> when null.</summary>
     public IRandom? Random;
+    /// <summary>The generator of looks (<see cref="PresentationRandom"/>); made from <see cref="Seed"/> when null.</summary>
+    public IRandom? PresentationRandom;
+
+    /// <summary>The seed of the generator of looks, taken apart from the game's so the two sequences do not repeat each other.</summary>
+    public static int PresentationSeed(int seed) => unchecked(seed * -1640531535 + 0x5bd1e995);
     public IInputSource? Input;
     public IRenderer? Renderer;
     public IAudioBackend? Audio;
@@ -55,6 +63,7 @@ public sealed class EngineHost : IDisposable
     public ResourceStore Resources { get; } = new();
     public IWallClock WallClock { get; set; }
     public IRandom Random { get; set; }
+    public IRandom PresentationRandom { get; set; }
     public IInputSource Input { get; set; }
     public IRenderer? Renderer { get; set; }
     public IAudioBackend Audio { get; set; }
@@ -109,7 +118,8 @@ public sealed class EngineHost : IDisposable
         }
         Prefs = new PrefStore(DataDirectory == null ? null : Path.Combine(DataDirectory, "prefs.json"));
         WallClock = options.WallClock ?? new SystemWallClock();
-        Random = options.Random ?? new SeededRandom();
+        Random = options.Random ?? new SeededRandom(options.Seed);
+        PresentationRandom = options.PresentationRandom ?? new SeededRandom(options.Seed is { } seed ? EngineOptions.PresentationSeed(seed) : null);
         Input = options.Input ?? new ManualInput();
         Renderer = options.Renderer;
         Audio = options.Audio ?? new NullAudioBackend();

@@ -8,15 +8,15 @@ namespace WheelWorks.Engine;
 /// action: "click" (a node name or "Parent/Child" path), "tap" [x, y], "drag" [[x1, y1], [x2, y2]] with an
 /// optional "duration", "key" (a <see cref="Key"/> name), "screenshot" (a file), "quit": true, "focus" and
 /// "minimize" (true or false: the window's own focus and minimise notifications), "stall" (seconds the wall
-/// clock jumps forward with no frame in between) or "pad" (a game controller button: A B X Y Start Back Up Down
-/// Left Right LB RB).
+/// clock jumps forward with no frame in between), "layout" (a file the <see cref="LayoutReport"/> of the
+/// frame is written to) or "pad" (a game controller button: A B X Y Start Back Up Down Left Right LB RB).
 /// Call <see cref="Update"/> once a frame before the host steps; actions go through a <see cref="ManualInput"/>.
 /// </summary>
 public sealed class InputScript
 {
     public const float DefaultDragDuration = 0.25f;
 
-    private enum Kind { Click, Tap, Drag, Key, Screenshot, Quit, Focus, Minimize, Stall, Pad }
+    private enum Kind { Click, Tap, Drag, Key, Screenshot, Quit, Focus, Minimize, Stall, Layout, Pad }
 
     private sealed record Step(double at, Kind kind, string? text, Vector2 a, Vector2 b, float duration, Key key, bool flag = false, double seconds = 0, PadButton pad = default);
 
@@ -94,6 +94,7 @@ public sealed class InputScript
                 "drag" => Drag(at, p.Value, e),
                 "key" => new Step(at, Kind.Key, null, default, default, 0, KeyOf(p.Value)),
                 "screenshot" => new Step(at, Kind.Screenshot, NonEmpty(p.Value, "screenshot"), default, default, 0, default),
+                "layout" => new Step(at, Kind.Layout, NonEmpty(p.Value, "layout"), default, default, 0, default),
                 "quit" => p.Value.ValueKind == JsonValueKind.True ? new Step(at, Kind.Quit, null, default, default, 0, default)
                     : throw new FormatException("\"quit\" must be true"),
                 "focus" => new Step(at, Kind.Focus, null, default, default, 0, default, Flag(p.Value, "focus")),
@@ -216,6 +217,17 @@ public sealed class InputScript
                 }
                 log.Write(LogLevel.Info, $"Script: screenshot {s.text}");
                 screenshotHandler(s.text!);
+                break;
+            case Kind.Layout:
+                try
+                {
+                    File.WriteAllText(s.text!, LayoutReport.Take(host).ToJson());
+                    log.Write(LogLevel.Info, $"Script: layout report {s.text}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    log.Write(LogLevel.Error, $"Script: the layout report {s.text} could not be written ({e.Message})");
+                }
                 break;
             case Kind.Quit:
                 log.Write(LogLevel.Info, "Script: quit");

@@ -106,7 +106,7 @@ public sealed class Spinner : Component, IDrawable
     {
         var r = node.rect;
         float radius = MathF.Min(r.width, r.height) / 2f - 10;
-        int head = (int)(Time.unscaledTime * 12) % 12;
+        int head = (int)(Time.unscaledTime * 12 % 12);
         for (int i = 0; i < 12; i++)
         {
             float a = MathF.PI / 2 - i * MathF.PI / 6;

@@ -8,6 +8,8 @@ using ZebFrame;
 /// </summary>
 public sealed class RandomEventPanel : NormalPanel, IHasAD
 {
+    public override bool modal => true;
+
     public const int AdPlace = 5;
 
     public Text? txt_x1;
@@ -39,10 +41,9 @@ public sealed class RandomEventPanel : NormalPanel, IHasAD
         profit = GameController.GetCurrentLevelupNeed().MutiplyFloat(0.2f);
         paid = false;
         Show();
-        var amount = profit.ToAmount(1);
-        if (txt_Money != null) txt_Money.text = string.Format(CultureInfo.InvariantCulture, "$ {0}", amount);
-        if (txt_x1 != null) txt_x1.text = string.Format(CultureInfo.InvariantCulture, "${0}", amount);
-        if (txt_x2 != null) txt_x2.text = string.Format(CultureInfo.InvariantCulture, "${0}", (profit * 5).ToAmount(1));
+        if (txt_Money != null) txt_Money.text = MoneyText.Of(profit, spaced: true);
+        if (txt_x1 != null) txt_x1.text = MoneyText.Of(profit);
+        if (txt_x2 != null) txt_x2.text = MoneyText.Of(profit * 5);
         SDKSupervisorDemo.NewDesignEvent("RandomEvent_Click");
     }
 

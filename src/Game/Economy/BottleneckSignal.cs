@@ -3,35 +3,74 @@ using WheelWorks.Game.Art;
 
 /// <summary>
 /// Shows the warehouse bottleneck to the player: while <see cref="WarehouseFlow.Bottleneck"/> holds, the stock
-/// label pulses in red and a tip under the warehouse upgrade button points at it; both stop when it clears.
+/// label pulses in red; both stop when it clears. The tip under the warehouse upgrade button that points at it
+/// waits until it can help: it shows only once the player has seen the warehouse panel (kept in prefs under
+/// <see cref="SeenPrefKey"/>) or can afford the upgrade, and for <see cref="QuietSeconds"/> after an upgrade only if
+/// the stock still grew by more than <see cref="GrowthPacks"/> packs since then.
 /// </summary>
 public sealed class BottleneckSignal : Component
 {
     public const float PulseHz = 1.2f;
+    public const string SeenPrefKey = "warehousePanelSeen";
+    public const float QuietSeconds = 120f;
+    public const int GrowthPacks = 4;
     public static readonly Color Alarm = Color.Hex("#d8402c");
 
     public WarehouseFlow? flow;
     public Text? stockLabel;
     public Node? tip;
+    /// <summary>The warehouse panel: once it has been open, the tip may show.</summary>
+    public Node? storagePanel;
 
     private Color _labelColor;
     private bool _pulsing;
+    private bool _seen;
+    private int _level = -1;
+    private double _upgradedAt = double.NegativeInfinity;
+    private BigInteger _stockAtUpgrade = 0;
 
     public bool Showing => _pulsing;
+
+    /// <summary>Whether the tip is up.</summary>
+    public bool TipShowing => tip is { activeSelf: true };
 
     protected override void Start()
     {
         if (stockLabel != null) _labelColor = stockLabel.color;
         tip?.SetActive(false);
+        _seen = Prefs.GetInt(SeenPrefKey, 0) == 1;
+    }
+
+    /// <summary>Whether the tip's rules let it show now, the bottleneck aside.</summary>
+    private bool TipAllowed()
+    {
+        if (!GameController.IsReady) return false;
+        if (!_seen && storagePanel is { activeInHierarchy: true })
+        {
+            _seen = true;
+            Prefs.SetInt(SeenPrefKey, 1);
+        }
+        int level = GameController.GetStorageLevel();
+        var stock = GameController.GetStorageStock();
+        if (_level >= 0 && level != _level)
+        {
+            _upgradedAt = Time.unscaledTime;
+            _stockAtUpgrade = stock;
+        }
+        _level = level;
+        if (!_seen && GameController.GetMoney() < GameAlgorithm.GetStorageLevelCost(level)) return false;
+        if (Time.unscaledTime - _upgradedAt >= QuietSeconds) return true;
+        return stock - _stockAtUpgrade > GameAlgorithm.GetStorageLevelProfit(level) * GrowthPacks;
     }
 
     protected override void Update()
     {
         bool on = flow is { Bottleneck: true };
+        bool tipOn = TipAllowed() && on;
+        if (tip != null && tip.activeSelf != tipOn) tip.SetActive(tipOn);
         if (on != _pulsing)
         {
             _pulsing = on;
-            tip?.SetActive(on);
             if (!on && stockLabel != null)
             {
                 stockLabel.node.localScale = Vector2.One;
@@ -39,7 +78,7 @@ public sealed class BottleneckSignal : Component
             }
         }
         if (!on || stockLabel == null) return;
-        float wave = 0.5f + 0.5f * MathF.Sin(Time.unscaledTime * MathF.Tau * PulseHz);
+        float wave = 0.5f + 0.5f * (float)Math.Sin(Time.unscaledTime * Math.Tau * PulseHz);
         stockLabel.node.localScale = new Vector2(1f + 0.12f * wave);
         stockLabel.color = Color.Lerp(_labelColor, Alarm, wave);
     }

@@ -12,7 +12,7 @@ public sealed class LineReach : Component
     public Text? txt_reach;
     public Color normal = Color.Black;
 
-    private float _next;
+    private double _next;
 
     protected override void OnEnable() => _next = 0;
 
@@ -29,8 +29,14 @@ public sealed class LineReach : Component
         var flow = WarehouseFlow.Instance;
         if (panel?.currentIntro is not { } intro || flow == null) { txt_reach.text = ""; return; }
         txt_reach.text = Describe(flow, intro.index);
-        txt_reach.color = flow.ReachPerMille < 1000 ? BottleneckSignal.Alarm : normal;
+        txt_reach.color = flow.WindowSpan < WarehouseFlow.MinSamples ? normal : Shade(flow.ReachPerMille);
     }
+
+    public static readonly Color Good = Color.Hex("#2f9e48");
+    public static readonly Color Fair = Color.Hex("#c77800");
+
+    /// <summary>The colour of a share reaching the belt: green from 90 %, amber from 50 %, red below.</summary>
+    public static Color Shade(int perMille) => perMille >= 900 ? Good : perMille >= 500 ? Fair : BottleneckSignal.Alarm;
 
     /// <summary>A share in per mille as a percent: whole above 10 %, with one decimal below.</summary>
     public static string Percent(int perMille) => perMille >= 100

@@ -14,9 +14,6 @@ public readonly record struct OfflineAway(long AwaySeconds, long CountedSeconds,
     public OfflineAway Plus(OfflineAway later) =>
         new(AwaySeconds + later.AwaySeconds, CountedSeconds + later.CountedSeconds, later.CapHours, Amount + later.Amount, CapHit || later.CapHit);
 
-    /// <summary>The amount per second of time away, rounded down (0 with no time away).</summary>
-    public BigInteger PerSecond => AwaySeconds <= 0 ? 0 : Amount / (int)Math.Min(AwaySeconds, int.MaxValue);
-
     /// <summary>Time as h:mm (hours unbounded, minutes truncated).</summary>
     public static string Clock(long seconds)
     {
@@ -51,7 +48,7 @@ public static class OfflineReturn
         if (awaySeconds > LogAfterSeconds)
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Back after {0} (h:mm) away: cap {1} h {2}, offered {3}, average {4}/s",
                 OfflineAway.Clock(awaySeconds), away.CapHours, away.CapHit ? "reached" : "not reached",
-                amount.ToAmount(1), away.PerSecond.ToAmount(1)));
+                amount.ToAmount(1), MoneyText.Average(amount, awaySeconds)));
         Returned?.Invoke(away);
         return away;
     }

@@ -14,7 +14,7 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
     public int speedLevel = -1;
     private float fps;
     public float haveBeen;
-    public float speedupStartTime;
+    public double speedupStartTime;
     public bool isSetBeatingTripSpeed;
 
     public float Fps => fps;
@@ -37,13 +37,21 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
         var ws = WheelSpeed;
         fps = dt > 0 ? ws / dt : float.PositiveInfinity;
         if (wheelSpeedupScale <= 1f) return;
-        haveBeen = Time.time - speedupStartTime;
+        haveBeen = (float)(Time.time - speedupStartTime);
         if (haveBeen > GameAlgorithm.GetWheelClickSpeedupDuration())
         {
             wheelSpeedupScale -= dt / GameAlgorithm.GetWheelClickSpeedupAttenuation();
             line.SetbeattripAnmationSpeed(wheelSpeedupScale);
         }
         foreach (var w in wheels) w.AnimationSpeedController(wheelSpeedupScale);
+    }
+
+    /// <summary>One frame of every wheel of the line, in slot order (called by the line's own step).</summary>
+    public void TurnWheels()
+    {
+        if (FloorHooks.GuideStep <= 0 || fps <= 0 || float.IsInfinity(fps)) return;
+        foreach (var w in wheels)
+            if (w.isActiveAndEnabled) w.Turn();
     }
 
     public void SpeedUp()

@@ -70,7 +70,7 @@ public sealed class ProductItem : Component
 
     public void UpdateCost()
     {
-        if (PurchaseMode && cost != null) cost.text = GameAlgorithm.WheelUnlockCost(id, line.index).ToAmount(1);
+        if (PurchaseMode && cost != null) cost.text = MoneyText.Of(GameAlgorithm.WheelUnlockCost(id, line.index));
     }
 
     public void LockWheel()

@@ -24,6 +24,8 @@ public sealed class KeyOverlay : NormalPanel
         ("PgUp  PgDn", "Scroll the floor by a screen"),
         ("Home  End", "Go to the first or the last line"),
         ("1 - 9", "Open the panel of a line in view, counted from the top"),
+        ("B", "Show or hide the production breakdown"),
+        ("G", "Show or hide the milestones"),
     ];
 
     public bool Shown => node.activeSelf && !Closing;

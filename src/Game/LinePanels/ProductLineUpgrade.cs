@@ -4,7 +4,7 @@ using ZebFrame;
 
 /// <summary>
 /// The shared line panel: the chosen line's level, price and the gain of the next level; buys one level or a step
-/// of up to five; at the top level offers the reset of the line to the next tier for a rewarded video (ad place 6).
+/// of up to five, or as many as the money buys ("Max", each level at its own price); at the top level offers the reset of the line to the next tier for a rewarded video (ad place 6).
 /// It keeps its own copy of the line's level in <see cref="currentIntro"/>, advanced by its purchases.
 /// </summary>
 public sealed class ProductLineUpgrade : NormalPanel, IHasAD
@@ -46,6 +46,19 @@ public sealed class ProductLineUpgrade : NormalPanel, IHasAD
     /// <summary>The note of the MAX view on a line that can still be reset once all its wheels are open.</summary>
     public Text? txt_maxNote;
     public const string MaxNoteKey = "Open all ten wheels to reset this line.";
+
+    /// <summary>The "Max" button: as many levels as the money buys; hidden unless the line can be upgraded.</summary>
+    public Button? btn_levelUpMax;
+    public Text? txt_fixedMax;
+    public Text? costMax;
+    /// <summary>What "Max" buys now: the count and the exact total.</summary>
+    public Purchase maxPurchase = Purchase.None;
+    /// <summary>The Max button right of the five-level button, and the pair of places when there is no five-level button.</summary>
+    public Vector2 btnLevelUpMaxPos = new(310, -340);
+    public Vector2 btnLevelUpPairPos = new(-200, -340);
+    public Vector2 btnLevelUpMaxPairPos = new(200, -340);
+    /// <summary>Told after every state check, so the payback and flow lines follow the panel.</summary>
+    public event Action? Refreshed;
 
     public bool HasAD
     {
@@ -123,11 +136,11 @@ public sealed class ProductLineUpgrade : NormalPanel, IHasAD
         Set(txt_maxNote, T(MaxNoteKey));
         if (FiveOn) cost_five = GameAlgorithm.ProductLineCostWithFiveLevel(L, i);
         Set(txt_level, Fmt("{0} {1}", T("Level"), L));
-        Set(cost, "$" + currentIntro.levelupCost.ToAmount(1));
+        Set(cost, MoneyText.Of(currentIntro.levelupCost));
         Set(txt_fixed, Fmt("{0} +1", T("Level")));
         if (FiveOn)
         {
-            Set(costWithFive, "$" + cost_five.ToAmount(1));
+            Set(costWithFive, MoneyText.Of(cost_five));
             Set(txt_fixedFive, T("Level") + " +" + n);
         }
         else Log.Info("no five");
@@ -174,6 +187,7 @@ public sealed class ProductLineUpgrade : NormalPanel, IHasAD
         state = ProductLineUIEvent.CheckProductlineState(L, i, btn_levelup, Texts(txt_fixed, cost), null, FiveOn);
         if (FiveOn) CheckUpgradeFive(i, L);
         txt_maxNote?.node.SetActive(state == ProductLineState.MAX && WaitsForWheels(i));
+        CheckUpgradeMax();
         if (state == ProductLineState.MAX)
         {
             Set(cost, ProductLineState.MAX.ToString());
@@ -183,6 +197,38 @@ public sealed class ProductLineUpgrade : NormalPanel, IHasAD
                 if (btnLevelUpRectTr != null) btnLevelUpRectTr.anchoredPosition = btnLevelUpRectTrMediatePos;
             }
         }
+    }
+
+    /// <summary>Shows what Max buys (count and exact total) and places it beside the other purchase buttons.</summary>
+    public void CheckUpgradeMax()
+    {
+        if (btn_levelUpMax == null || currentIntro == null) return;
+        bool upgrade = state == ProductLineState.UPGRADE;
+        btn_levelUpMax.node.SetActive(upgrade);
+        maxPurchase = upgrade ? BuyMany.LineLevels(currentIntro.level, currentIntro.index, GameController.GetMoney()) : Purchase.None;
+        if (upgrade)
+        {
+            int n = maxPurchase.Count;
+            Set(txt_fixedMax, n > 0 ? Fmt("{0} +{1}", T(max), n) : T(max));
+            Set(costMax, MoneyText.Of(n > 0 ? maxPurchase.Total : currentIntro.levelupCost));
+            UIUtility.SetButtonInteraction(n > 0, btn_levelUpMax, Texts(txt_fixedMax, costMax), null);
+            if (FiveOn) btn_levelUpMax.node.anchoredPosition = btnLevelUpMaxPos;
+            else
+            {
+                btn_levelUpMax.node.anchoredPosition = btnLevelUpMaxPairPos;
+                if (btnLevelUpRectTr != null)
+                {
+                    btnLevelUpRectTr.anchoredPosition = btnLevelUpPairPos;
+                    btnLevelUpRectTr.sizeDelta = SmallBtnSide;
+                }
+            }
+        }
+        else if (!FiveOn && btnLevelUpRectTr != null)
+        {
+            btnLevelUpRectTr.anchoredPosition = btnLevelUpRectTrMediatePos;
+            btnLevelUpRectTr.sizeDelta = NormalBtnSide;
+        }
+        Refreshed?.Invoke();
     }
 
     /// <summary>At the top level with resets left, only the missing wheels keep the line from its reset.</summary>
@@ -232,6 +278,33 @@ public sealed class ProductLineUpgrade : NormalPanel, IHasAD
             if (level >= GameAlgorithm.GetProductLineLevelMax()) closer?.Close();
             CheckUnlockWleel();
             UpdateUI();
+        }
+        CheckSelfState();
+    }
+
+    /// <summary>Buys as many levels as the money buys, one level at a time, each at its own price.</summary>
+    public void MaxLevelup()
+    {
+        if (currentIntro == null || Closing) return;
+        if (state == ProductLineState.UPGRADE)
+        {
+            int n = BuyMany.LineLevels(currentIntro.level, currentIntro.index, GameController.GetMoney()).Count;
+            int max_level = GameAlgorithm.GetProductLineLevelMax();
+            for (int k = 0; k < n && GameController.GetMoney() >= currentIntro.levelupCost; k++)
+            {
+                Observer.Send(this, UniEventType.OnUpdateMoney, -currentIntro.levelupCost);
+                Observer.Send(this, UniEventType.OnProductLineUpgrade, currentIntro.index);
+                if (currentIntro.UpdateLevel(1) >= max_level)
+                {
+                    closer?.Close();
+                    break;
+                }
+            }
+            if (n > 0)
+            {
+                CheckUnlockWleel();
+                UpdateUI();
+            }
         }
         CheckSelfState();
     }

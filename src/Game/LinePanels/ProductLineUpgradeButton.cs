@@ -8,11 +8,13 @@ public sealed class ProductLineUpgradeButton : Component, IPointerDownHandler, I
 {
     public ProductLineUpgrade? upgrade;
     public bool isLvUpMuiltipFive;
-    public float pressTime;
+    public double pressTime;
     public bool pressing;
     public float successionTriggerTime = 0.5f;
     public float successionTime = 0.1f;
     public int successionCount;
+    /// <summary>Another purchase held the same way (the Max buttons); when set it replaces the level purchases.</summary>
+    public Action? purchase;
 
     public void OnPointerDown(PointerEventData e)
     {
@@ -44,6 +46,11 @@ public sealed class ProductLineUpgradeButton : Component, IPointerDownHandler, I
 
     private void Buy()
     {
+        if (purchase != null)
+        {
+            purchase();
+            return;
+        }
         if (upgrade == null) return;
         if (isLvUpMuiltipFive) upgrade.MangLevelup();
         else upgrade.Levelup();

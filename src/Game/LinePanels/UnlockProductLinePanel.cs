@@ -44,7 +44,7 @@ public sealed class UnlockProductLinePanel : NormalPanel
 
     public void UpdateUI()
     {
-        if (txt_cost != null) txt_cost.text = unlockCost.ToAmount(1);
+        if (txt_cost != null) txt_cost.text = MoneyText.Of(unlockCost);
     }
 
     public bool CheckCost() => GameController.GetMoney() >= unlockCost;

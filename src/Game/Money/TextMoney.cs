@@ -23,7 +23,7 @@ public sealed class TextMoney : ZebBehavior
         {
             yield return wait;
             if (text_money != null && GameController.userData != null)
-                text_money.text = string.Format("$ {0}", GameController.GetMoney().ToAmount(1));
+                text_money.text = MoneyText.Of(GameController.GetMoney(), spaced: true);
         }
     }
 }

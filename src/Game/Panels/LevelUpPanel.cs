@@ -41,10 +41,10 @@ public sealed class LevelUpPanel : NormalPanel, IHasAD
     public void Initialize(BigInteger profit)
     {
         value_base = profit;
-        var plain = "$" + profit.ToAmount(1);
+        var plain = MoneyText.Of(profit);
         if (txt_ShowMoney != null) txt_ShowMoney.text = plain;
         if (txt_money_x1 != null) txt_money_x1.text = plain;
-        if (txt_money_x2 != null) txt_money_x2.text = "$" + (profit * 3).ToAmount(1);
+        if (txt_money_x2 != null) txt_money_x2.text = MoneyText.Of(profit * 3);
         SDKSupervisorDemo.NewDesignEvent("PlayerLvUp_Appear");
     }
 

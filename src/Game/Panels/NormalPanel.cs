@@ -18,6 +18,12 @@ public abstract class NormalPanel : ZebBehavior
 
     private PanelStack? _stack;
 
+    /// <summary>
+    /// A question or an offer the player answers before going on: it stays centred behind its dim backdrop in a
+    /// landscape view, where other panels dock beside the floor.
+    /// </summary>
+    public virtual bool modal => false;
+
     /// <summary>True while the closing animation runs; the panel's actions do nothing then.</summary>
     public bool Closing => closer?.Closing == true;
 
@@ -31,6 +37,7 @@ public abstract class NormalPanel : ZebBehavior
         var layer = GetComponent<FocusLayer>() ?? node.AddComponent<FocusLayer>();
         layer.defaultButton ??= defaultButton;
         rect?.TweenScale(1f, OpenSeconds).SetEase(Ease.OutElastic).SetUpdate(true);
+        WheelWorks.Game.UI.PanelDock.Attach(this);
         _stack = GetComponentInParent<PanelStack>();
         _stack?.Opened(this);
         // Outside the panel stack (a page over the consent dialog) the panel's layer takes Escape itself.

@@ -9,6 +9,8 @@ using ZebFrame;
 /// </summary>
 public sealed class OfflinePanel : NormalPanel, IOfflineOffer, IHasAD
 {
+    public override bool modal => true;
+
     public const int AdPlace = 2;
     public const float WaitSeconds = 10f;
 
@@ -54,9 +56,9 @@ public sealed class OfflinePanel : NormalPanel, IOfflineOffer, IHasAD
 
     public void Initialize(BigInteger _profit)
     {
-        if (txt_money != null) txt_money.text = "$" + _profit.ToAmount(3);
-        if (tip_money_x1 != null) tip_money_x1.text = _profit.ToAmount(1);
-        if (tip_money_x2 != null) tip_money_x2.text = (_profit * 3).ToAmount(1);
+        if (txt_money != null) txt_money.text = MoneyText.Of(_profit, 3);
+        if (tip_money_x1 != null) tip_money_x1.text = MoneyText.Of(_profit);
+        if (tip_money_x2 != null) tip_money_x2.text = MoneyText.Of(_profit * 3);
         profit = _profit;
         _collected = false;
         RefreshSummary();
@@ -70,7 +72,7 @@ public sealed class OfflinePanel : NormalPanel, IOfflineOffer, IHasAD
         RefreshSummary();
     }
 
-    /// <summary>The summary lines under the amount: time away (h:mm), the cap and whether it was hit, the average rate.</summary>
+    /// <summary>The summary lines under the amount: time away ("1 h 05 min"), the cap and whether it was hit, the exact average rate.</summary>
     public void RefreshSummary()
     {
         if (Away is not { } a)
@@ -80,9 +82,9 @@ public sealed class OfflinePanel : NormalPanel, IOfflineOffer, IHasAD
         }
         static string T(string key) => LocalizedText.GetCurrentLanguageText(key);
         var inv = CultureInfo.InvariantCulture;
-        if (txt_away != null) txt_away.text = string.Format(inv, T("Time away: {0}"), OfflineAway.Clock(a.AwaySeconds));
+        if (txt_away != null) txt_away.text = string.Format(inv, T("Time away: {0}"), DurationText.Short(a.AwaySeconds));
         if (txt_cap != null) txt_cap.text = string.Format(inv, T(a.CapHit ? "Limit: {0} h (reached)" : "Limit: {0} h"), a.CapHours);
-        if (txt_rate != null) txt_rate.text = string.Format(inv, T("Average: {0}/s"), a.PerSecond.ToAmount(1));
+        if (txt_rate != null) txt_rate.text = string.Format(inv, T("Average: {0}/s"), MoneyText.Average(a.Amount, a.AwaySeconds));
     }
 
     public void Collect(int scale)

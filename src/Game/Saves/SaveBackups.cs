@@ -108,8 +108,8 @@ public static class SaveBackups
             string path;
             while (File.Exists(path = Path.Combine(folder, Prefix + time.ToString(CultureInfo.InvariantCulture) + ".json"))) time++;
             FileSafety.WriteOwnerOnly(path, Encoding.UTF8.GetBytes(Annotate(prefsText, why, taken)), FileMode.CreateNew);
+            Prune(dataDirectory, path);
             Log.Info($"Backup {why}: {path}");
-            Prune(dataDirectory);
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -135,12 +135,20 @@ public static class SaveBackups
         var result = new List<BackupInfo>();
         var folder = Folder(dataDirectory);
         if (!Directory.Exists(folder)) return result;
-        foreach (var path in Directory.EnumerateFiles(folder, Prefix + "*.json"))
+        List<string> files;
+        try { files = Directory.EnumerateFiles(folder, Prefix + "*.json").ToList(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return result; }
+        foreach (var path in files)
         {
             var stamp = Path.GetFileNameWithoutExtension(path)[Prefix.Length..];
             if (!long.TryParse(stamp, NumberStyles.None, CultureInfo.InvariantCulture, out var time)) continue;
             string text;
-            try { text = File.ReadAllText(path, Encoding.UTF8); }
+            // A pipe or device is never opened (it could block); nothing larger than an import is read.
+            try
+            {
+                if (!FileSafety.IsRegularFile(path) || new FileInfo(path).Length > SaveTransfer.MaxImportBytes) continue;
+                text = File.ReadAllText(path, Encoding.UTF8);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
             var record = RecordOf(text, out _, out _);
             if (record == null) continue;
@@ -155,16 +163,46 @@ public static class SaveBackups
     private static long NameTime(string path) =>
         long.TryParse(Path.GetFileNameWithoutExtension(path)[Prefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var t) ? t : 0;
 
-    private static void Prune(string dataDirectory)
+    /// <summary>Where backups that cannot be read are moved, out of the count.</summary>
+    public const string UnreadableFolderName = "unreadable";
+
+    /// <summary>
+    /// Keeps the <see cref="Kept"/> newest readable backups (never <paramref name="written"/>, the one just taken);
+    /// files with a backup's name that hold no good record are moved to <see cref="UnreadableFolderName"/> and not counted.
+    /// </summary>
+    private static void Prune(string dataDirectory, string written)
     {
         var folder = Folder(dataDirectory);
-        var all = Directory.EnumerateFiles(folder, Prefix + "*.json")
-            .Select(p => (p, ok: long.TryParse(Path.GetFileNameWithoutExtension(p)[Prefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var t), t))
-            .Where(x => x.ok).OrderByDescending(x => x.t).ToList();
-        foreach (var old in all.Skip(Kept))
+        var readable = List(dataDirectory);
+        var good = new HashSet<string>(readable.Select(b => b.path), StringComparer.Ordinal);
+        foreach (var path in Directory.EnumerateFiles(folder, Prefix + "*.json").ToList())
         {
-            try { File.Delete(old.p); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Old backup {old.p} could not be removed: {e.Message}"); }
+            if (good.Contains(path) || path == written) continue;
+            MoveAside(folder, path);
+        }
+        foreach (var old in readable.Skip(Kept))
+        {
+            if (old.path == written) continue;
+            try { File.Delete(old.path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Old backup {old.path} could not be removed: {e.Message}"); }
+        }
+    }
+
+    private static void MoveAside(string folder, string path)
+    {
+        var aside = Path.Combine(folder, UnreadableFolderName);
+        try
+        {
+            Directory.CreateDirectory(aside);
+            var target = Path.Combine(aside, Path.GetFileName(path));
+            for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
+                target = Path.Combine(aside, Path.GetFileName(path) + "." + n.ToString(CultureInfo.InvariantCulture));
+            File.Move(path, target);
+            Log.Warning($"Backup file {path} holds no good save; moved to {target}, not counted among the backups");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Backup file {path} holds no good save and could not be moved aside: {e.Message}");
         }
     }
 }

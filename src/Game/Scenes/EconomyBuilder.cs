@@ -28,6 +28,7 @@ public static class EconomyBuilder
         signal.flow = flow;
         signal.stockLabel = canvas.Find("Storage/StockLabel")?.GetComponent<Text>();
         signal.tip = tip;
+        signal.storagePanel = canvas.Find(PanelsBuilder.RootName + "/StorageUpgrade");
         return flow;
     }
 }

@@ -12,8 +12,9 @@ public sealed record LinePanels(ProductLineUpgrade upgrade, UnlockProductLinePan
 /// Builds the line panel (level, price, gains, one-level and five-level buttons, the reset view), the unlock-line
 /// panel, one state button per line at the right of its storey and the ad-unlock badge template.
 /// <para>
-/// Layout: the panel's content uses the button places the panel logic moves between, (-200, -400) beside the
-/// five-level button at (200, -400) and (0, -400) alone. The state button stands at (452, -10) in the line, right of
+/// Layout: the panel's three purchase buttons share a row at y -340: one level at (-310, -340), five levels at
+/// (0, -340) and Max at (310, -340), 290 x 150 each; alone, the one-level button is centred (0, -340). With no
+/// five-level step the one-level and Max buttons stand as a pair at -200 and 200. The state button stands at (452, -10) in the line, right of
 /// the wheel columns; the badge is placed by the line at (52, -60) in a holder at (400, -110), which puts it under
 /// the state button.
 /// </para>
@@ -55,6 +56,7 @@ public static class LinePanelsBuilder
             stack = stackNode.AddComponent<PanelStack>();
         }
         var upgrade = BuildUpgradePanel(stack.node);
+        upgrade.node.AddComponent<LinePanelFollow>().panel = upgrade;
         var unlock = BuildUnlockPanel(stack.node, canvas);
 
         var buttons = new List<ProductLineUIEvent>();
@@ -156,21 +158,22 @@ public static class LinePanelsBuilder
 
     private static ProductLineUpgrade BuildUpgradePanel(Node parent)
     {
-        var size = new Vector2(960, 1200);
+        // Taller than the first card (960 x 1200) to hold the line's flow, the payback lines and the wheels row.
+        var size = new Vector2(960, 1440);
         var (panelNode, content, frame) = PanelShell(parent, "ProductLineUpgrade", size);
         var panel = panelNode.AddComponent<ProductLineUpgrade>();
         panel.rect = content;
         panel.closer = CloseControl(content, panel, size);
 
-        panel.txt_intro = Label(content, "Title", new Vector2(0, 530), new Vector2(800, 90), 50, Color.White, TextAnchor.MiddleCenter);
+        panel.txt_intro = Label(content, "Title", new Vector2(0, 650), new Vector2(800, 90), 50, Color.White, TextAnchor.MiddleCenter);
         panel.txt_intro.outlineColor = Ink;
         panel.txt_intro.outlineWidth = 4;
 
-        var (wheel, hamster) = LinePicture(content, new Vector2(-250, 320), 240);
+        var (wheel, hamster) = LinePicture(content, new Vector2(-250, 440), 240);
         panel.onShowLine = i => ShowLine(frame, wheel, hamster, i);
-        panel.txt_level = Label(content, "Level", new Vector2(170, 320), new Vector2(520, 90), 68, Ink, TextAnchor.MiddleCenter);
+        panel.txt_level = Label(content, "Level", new Vector2(170, 440), new Vector2(520, 90), 68, Ink, TextAnchor.MiddleCenter);
 
-        var table = Picture(content, "Table", null, new Vector2(0, -20), new Vector2(880, 360));
+        var table = Picture(content, "Table", null, new Vector2(0, 110), new Vector2(880, 360));
         table.color = PanelArt.Inset;
         table.cornerRadius = 28;
         string[] rows = ["Profit", "Capacity", "Speed", "Entry speed"];
@@ -201,17 +204,27 @@ public static class LinePanelsBuilder
         var reach = up.AddComponent<LineReach>();
         reach.panel = panel;
         reach.normal = Ink;
-        reach.txt_reach = Label(up, "Reach", new Vector2(0, -258), new Vector2(860, 60), 34, Ink, TextAnchor.MiddleCenter);
+        reach.txt_reach = Label(up, "Reach", new Vector2(0, -156), new Vector2(860, 50), 32, Ink, TextAnchor.MiddleCenter);
         reach.txt_reach.bestFit = true;
         reach.txt_reach.bestFitMinSize = 22;
+        // Three purchase buttons in a row: one level, five levels, Max.
+        panel.btnLevelUpRectTrLeftPos = new Vector2(-310, -340);
+        panel.btnLevelUpRectTrMediatePos = new Vector2(0, -340);
+        panel.SmallBtnSide = new Vector2(290, 150);
+        panel.NormalBtnSide = new Vector2(480, 150);
         (panel.btn_levelup, panel.txt_fixed, panel.cost) = BuyButton(up, "BtnLevelUp", panel.btnLevelUpRectTrLeftPos, panel.SmallBtnSide, Palette.Button);
         panel.btn_levelup.node.AddComponent<ProductLineUpgradeButton>().upgrade = panel;
         panel.btnLevelUpRectTr = panel.btn_levelup.node;
-        (panel.btn_levelUpWithFive, panel.txt_fixedFive, panel.costWithFive) = BuyButton(up, "BtnLevelUpFive", new Vector2(200, -400), panel.SmallBtnSide, Palette.Button);
+        (panel.btn_levelUpWithFive, panel.txt_fixedFive, panel.costWithFive) = BuyButton(up, "BtnLevelUpFive", new Vector2(0, -340), panel.SmallBtnSide, Palette.Button);
         var five = panel.btn_levelUpWithFive.node.AddComponent<ProductLineUpgradeButton>();
         five.upgrade = panel;
         five.isLvUpMuiltipFive = true;
-        panel.txt_maxNote = Label(up, "MaxNote", new Vector2(0, -270), new Vector2(820, 110), 36, Ink, TextAnchor.MiddleCenter);
+        (panel.btn_levelUpMax, panel.txt_fixedMax, panel.costMax) = BuyButton(up, "BtnLevelUpMax", panel.btnLevelUpMaxPos, panel.SmallBtnSide, Palette.Button);
+        var maxHold = panel.btn_levelUpMax.node.AddComponent<ProductLineUpgradeButton>();
+        maxHold.upgrade = panel;
+        maxHold.purchase = panel.MaxLevelup;
+        LineInsightBuilder.Build(up, panel, Ink, Gain);
+        panel.txt_maxNote = Label(up, "MaxNote", new Vector2(0, -450), new Vector2(820, 110), 36, Ink, TextAnchor.MiddleCenter);
         panel.txt_maxNote.horizontalOverflow = HorizontalWrapMode.Wrap;
         panel.txt_maxNote.bestFit = true;
         panel.txt_maxNote.bestFitMinSize = 22;
@@ -220,8 +233,8 @@ public static class LinePanelsBuilder
         var reset = content.AddChild("Reset");
         reset.sizeDelta = size;
         panel.go_reset = reset;
-        panel.img_icon = Picture(reset, "TierIcon", null, new Vector2(-310, -280), new Vector2(150, 150));
-        var note = UiKit.Box(reset, "Note", new Vector2(90, -270), new Vector2(600, 130));
+        panel.img_icon = Picture(reset, "TierIcon", null, new Vector2(-310, -300), new Vector2(150, 150));
+        var note = UiKit.Box(reset, "Note", new Vector2(90, -290), new Vector2(600, 130));
         var noteText = note.AddComponent<ZebFrame.LocalizedText>();
         noteText.text = "Reset to level 1 with one wheel: profit, capacity and prices rise for good.";
         noteText.fontSize = 34;
@@ -229,7 +242,7 @@ public static class LinePanelsBuilder
         noteText.alignment = TextAnchor.MiddleLeft;
         noteText.bestFit = true;
         noteText.bestFitMinSize = 22;
-        var resetNode = UiKit.Box(reset, "BtnReset", new Vector2(0, -450), new Vector2(520, 150));
+        var resetNode = UiKit.Box(reset, "BtnReset", new Vector2(0, -500), new Vector2(520, 150));
         var resetImg = resetNode.AddComponent<Image>();
         resetImg.color = PanelArt.Video;
         resetImg.cornerRadius = 40;
@@ -248,7 +261,7 @@ public static class LinePanelsBuilder
         return panel;
     }
 
-    private static (Button, Text caption, Text price) BuyButton(Node parent, string name, Vector2 pos, Vector2 size, Color colour, string? captionKey = null)
+    internal static (Button, Text caption, Text price) BuyButton(Node parent, string name, Vector2 pos, Vector2 size, Color colour, string? captionKey = null)
     {
         var n = UiKit.Box(parent, name, pos, size);
         var img = n.AddComponent<Image>();
@@ -306,7 +319,7 @@ public static class LinePanelsBuilder
         return panel;
     }
 
-    private static Text Label(Node parent, string name, Vector2 pos, Vector2 size, int fontSize, Color color, TextAnchor align) =>
+    internal static Text Label(Node parent, string name, Vector2 pos, Vector2 size, int fontSize, Color color, TextAnchor align) =>
         Label<Text>(parent, name, pos, size, fontSize, color, align);
 
     private static T Label<T>(Node parent, string name, Vector2 pos, Vector2 size, int fontSize, Color color, TextAnchor align) where T : Text, new()
@@ -316,7 +329,7 @@ public static class LinePanelsBuilder
         return t;
     }
 
-    private static Image Picture(Node parent, string name, Sprite? sprite, Vector2 pos, Vector2 size)
+    internal static Image Picture(Node parent, string name, Sprite? sprite, Vector2 pos, Vector2 size)
     {
         var n = UiKit.Box(parent, name, pos, size);
         var img = n.AddComponent<Image>();

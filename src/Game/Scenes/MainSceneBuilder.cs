@@ -1,4 +1,5 @@
 using WheelWorks.Engine;
+using WheelWorks.Game.UI;
 
 namespace WheelWorks.Game.Scenes;
 
@@ -48,7 +49,7 @@ public static class MainSceneBuilder
         panels.storageUpgrade.storage = root.Find("Storage")?.GetComponent<Storage>();
         // The warehouse flow and its bottleneck tip; the statistics and their page behind the settings.
         EconomyBuilder.Build(root);
-        StatisticsBuilder.Build(root, panels);
+        var statistics = StatisticsBuilder.Build(root, panels);
 
         // Line panels: the station hands them to the line buttons and the ad-unlock badges; ADS tells the reset button about videos.
         var linePanels = LinePanelsBuilder.Build(root, floor);
@@ -79,7 +80,7 @@ public static class MainSceneBuilder
         var storageButton = panels.storageButton.node;
         TransportHooks.ShowMoneyText = (amount, at, layer) =>
         {
-            var width = EngineHost.Current!.TextMeasurer.Measure("+$ " + amount.ToAmount(1), MoneyTexts.FontSize).X + MoneyTexts.FontSize;
+            var width = EngineHost.Current!.TextMeasurer.Measure(MoneyText.Gain(amount, spaced: true), MoneyTexts.FontSize).X + MoneyTexts.FontSize;
             var (start, height) = PackTextPlacement.Place(at, width, MoneyTexts.FontSize, 180f, storageButton.worldRect);
             moneyTexts.Show(packTexts, amount, start, layer ?? packTexts, height);
         };
@@ -89,6 +90,8 @@ public static class MainSceneBuilder
 
         // The keyboard: the key overlay, its button among the settings' extra pages, and the hotkeys.
         KeysBuilder.Build(root, panels, floor);
+        BreakdownBuilder.Build(root, panels, floor, statistics);
+        MilestonesBuilder.Build(root, panels, statistics);
 
         // The tutorial: the finger over the floor and its pointers on the buttons built above.
         GuideBuilder.Build(root);
@@ -110,6 +113,10 @@ public static class MainSceneBuilder
 
         // Backups, export and import, and the notice card about the save, drawn above everything else.
         SavesBuilder.Build(scene, root, panels);
+
+        // The UI scale kept or given for this run, and its button among the settings' extra pages.
+        UiScale.Load(scene.host ?? EngineHost.Current!, GameApp.Options.UiScale);
+        UiScale.AddToSettings(panels);
     }
 }
 

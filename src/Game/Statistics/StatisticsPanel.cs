@@ -3,8 +3,7 @@ using WheelWorks.Engine;
 using ZebFrame;
 
 /// <summary>The statistics page, opened from the settings: one row per statistic, refreshed once a second while open.</summary>
-[Subscribe(UniEventType.OnLanguageChanged)]
-public sealed class StatisticsPanel : NormalPanel
+public sealed class StatisticsPanel : PolledPanel
 {
     /// <summary>The rows' value labels, in <see cref="Rows"/> order.</summary>
     public readonly List<Text> values = new();
@@ -16,28 +15,8 @@ public sealed class StatisticsPanel : NormalPanel
         "Hamsters hired", "Lines opened", "Resets", "Best income", "First start",
     ];
 
-    private float _nextRefresh;
-
-    protected override void OnEnable()
+    protected override void Fill()
     {
-        base.OnEnable();
-        Refresh();
-    }
-
-    protected override void Update()
-    {
-        if (Time.unscaledTime < _nextRefresh) return;
-        Refresh();
-    }
-
-    public override void UniEventHandler(UniEventArgs arg)
-    {
-        if (arg.eventType == UniEventType.OnLanguageChanged && node.activeInHierarchy) Refresh();
-    }
-
-    public void Refresh()
-    {
-        _nextRefresh = Time.unscaledTime + 1f;
         var s = StatisticsTracker.Instance?.stats;
         if (s == null) return;
         var texts = Texts(s);
@@ -52,14 +31,14 @@ public sealed class StatisticsPanel : NormalPanel
         [
             OfflineAway.ClockSeconds((long)s.playSeconds),
             OfflineAway.ClockSeconds(s.awaySeconds),
-            "$" + s.moneyEarned.ToAmount(1),
+            MoneyText.Of(s.moneyEarned),
             s.packsDelivered.ToString("N0", inv),
             s.wheelTaps.ToString("N0", inv),
             s.swipes.ToString("N0", inv),
             s.hamstersHired.ToString("N0", inv),
             s.linesOpened.ToString("N0", inv),
             s.resets.ToString("N0", inv),
-            "$" + s.bestIncome.ToAmount(1) + "/s",
+            MoneyText.PerSecond(s.bestIncome),
             GameStatistics.Date(s.firstStart),
         ];
     }

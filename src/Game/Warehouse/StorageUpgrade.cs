@@ -35,10 +35,10 @@ public sealed class StorageUpgrade : NormalPanel
         var cost = GameAlgorithm.GetStorageLevelCost(L);
         var profit = GameAlgorithm.GetStorageLevelProfit(L);
         var gain = GameAlgorithm.GetStorageLevelProfit(L + 1) - profit;
-        Set(txt_cost, "$" + cost.ToAmount(1));
+        Set(txt_cost, MoneyText.Of(cost));
         Set(txt_level, string.Format(CultureInfo.InvariantCulture, "{0}:{1}", LocalizedText.GetCurrentLanguageText("Level"), L + 1));
-        Set(profit_left, "$ " + profit.ToAmount(1));
-        Set(profit_right, "+$ " + gain.ToAmount(1));
+        Set(profit_left, MoneyText.Of(profit, spaced: true));
+        Set(profit_right, MoneyText.Gain(gain, spaced: true));
         Set(batteryCapacity_left, profit.ToAmount(1));
         Set(batteryCapacity_right, "+ " + gain.ToAmount(1));
         Set(conveyorSpeed_left, string.Format(CultureInfo.InvariantCulture, "{0}%", L + 100));

@@ -24,12 +24,12 @@ public class IncomeMeterTests
         }
         var rate = int.Parse(meter.PerSecond.ToString());
         Assert.InRange(rate, 590, 610);
-        Assert.Equal("+" + meter.PerSecond.ToUnitDecimal(1) + "/s", label.text);
+        Assert.Equal("+$" + meter.PerSecond.ToUnitDecimal(1) + "/s", label.text);
 
         // The stream stops: after a minute nothing is left in the window.
         g.Seconds(61);
         Assert.Equal(0, meter.PerSecond);
-        Assert.Equal("+0/s", label.text);
+        Assert.Equal("+$0/s", label.text);
     }
 }
 
@@ -63,11 +63,14 @@ public class BottleneckTests
         Feed(4);
         Assert.True(flow.Bottleneck);
         Assert.True(signal.Showing);
-        Assert.True(tip.activeInHierarchy);
         Assert.Contains(Enumerable.Range(0, 30).Select(_ => { g.Frames(2); return stockLabel.localScale.X; }), s => s > 1.02f);
         Assert.InRange(flow.ReachPerMille, 1, 400);
+        // The tip waits until the upgrade is affordable (the warehouse panel has not been seen).
+        Assert.False(tip.activeInHierarchy);
 
         Observer.Send(null, UniEventType.OnUpdateMoney, GameAlgorithm.GetStorageLevelCost(0));
+        g.Frames(2);
+        Assert.True(tip.activeInHierarchy);
         // The line panel states the share of line 0's goods that reaches the belt.
         g.Click("StateButton");
         g.Seconds(1.2);

@@ -10,11 +10,11 @@ public class OfflineSummaryTests
 
     [Theory]
     // away, double boost left, time text, cap text, logged
-    [InlineData(3600, 0, "Time away: 1:00", "Limit: 48 h", true)]
-    [InlineData(180, 0, "Time away: 0:03", "Limit: 48 h", false)]
-    [InlineData(200_000, 0, "Time away: 55:33", "Limit: 48 h (reached)", true)]
+    [InlineData(3600, 0, "Time away: 1 h 00 min", "Limit: 48 h", true)]
+    [InlineData(180, 0, "Time away: 3 min", "Limit: 48 h", false)]
+    [InlineData(200_000, 0, "Time away: 55 h 33 min", "Limit: 48 h (reached)", true)]
     // 30 h away with 20 h of double boost count as 50 h: the cap is hit before the time away reaches it.
-    [InlineData(108_000, 72_000, "Time away: 30:00", "Limit: 48 h (reached)", true)]
+    [InlineData(108_000, 72_000, "Time away: 30 h 00 min", "Limit: 48 h (reached)", true)]
     public void The_offer_shows_time_away_cap_and_average_and_a_long_return_logs_one_line(long away, int boost, string time, string cap, bool logged)
     {
         using var g = PanelFixture.StartGame(Record(away, boost));
@@ -22,14 +22,14 @@ public class OfflineSummaryTests
         Assert.True(panel.node.activeSelf);
         Assert.Equal(time, panel.txt_away!.text);
         Assert.Equal(cap, panel.txt_cap!.text);
-        Assert.Equal("Average: " + (panel.profit / (int)away).ToUnitDecimal(1) + "/s", panel.txt_rate!.text);
+        Assert.Equal("Average: " + MoneyText.Average(panel.profit, away) + "/s", panel.txt_rate!.text);
         Assert.Equal(away, panel.Away!.Value.AwaySeconds);
 
         var lines = g.Logs.Messages(LogLevel.Info).Where(m => m.StartsWith("Back after", StringComparison.Ordinal)).ToList();
         if (logged)
         {
             var line = Assert.Single(lines);
-            Assert.Contains(time["Time away: ".Length..] + " (h:mm)", line);
+            Assert.Contains(OfflineAway.Clock(away) + " (h:mm)", line);
             Assert.Contains(cap.EndsWith("(reached)") ? "cap 48 h reached" : "cap 48 h not reached", line);
             Assert.Contains("offered " + panel.profit.ToUnitDecimal(1), line);
         }
@@ -50,8 +50,8 @@ public class OfflineSummaryTests
         Assert.InRange(both.AwaySeconds, 3600 + 7200, 3600 + 7203);
         Assert.Equal(panel.profit, both.Amount);
         Assert.True(both.Amount > first.Amount);
-        Assert.Equal("Time away: 3:00", panel.txt_away!.text);
-        Assert.Equal("Average: " + (panel.profit / (int)both.AwaySeconds).ToUnitDecimal(1) + "/s", panel.txt_rate!.text);
+        Assert.Equal("Time away: 3 h 00 min", panel.txt_away!.text);
+        Assert.Equal("Average: " + MoneyText.Average(panel.profit, both.AwaySeconds) + "/s", panel.txt_rate!.text);
         Assert.Equal(2, g.Logs.Messages(LogLevel.Info).Count(m => m.StartsWith("Back after", StringComparison.Ordinal)));
         Assert.Equal(both.AwaySeconds, StatisticsTracker.Instance!.stats.awaySeconds);
     }
@@ -61,7 +61,7 @@ public class OfflineSummaryTests
     {
         using var g = PanelFixture.StartGame(Record(200_000), settings: ("language", "zh"));
         var panel = g.Panel<OfflinePanel>("OfflinePanel");
-        Assert.Equal("离开时长：55:33", panel.txt_away!.text);
+        Assert.Equal("离开时长：55小时33分", panel.txt_away!.text);
         Assert.Equal("上限：48 小时（已达到）", panel.txt_cap!.text);
         Assert.StartsWith("平均：", panel.txt_rate!.text);
     }

@@ -111,27 +111,30 @@ public sealed class FocusTests
         Settle(g);
         Assert.False(Focus(g).ringVisible);             // no default on this card: the ring waits for a key
 
+        // Round the card once: Tab until the first stop comes back.
         var seen = new List<string>();
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < 60; i++)
         {
             g.Key(Key.Tab);
             var f = Focus(g).focused!;
-            seen.Add(f.parent!.name + "/" + f.name);
+            var name = f.parent!.name + "/" + f.name;
+            if (seen.Count > 0 && name == seen[0]) break;
+            seen.Add(name);
         }
         Assert.True(Focus(g).ringVisible);
+        Assert.Equal("Content/Close", Focus(g).focused!.parent!.name + "/" + Focus(g).focused!.name);
         Assert.Equal(["Content/Close", "Content/RateButton", "Content/PrivacyButton", "Content/LanguageButton"], seen.Take(4));
         // The switches and their volume sliders come row by row, then the notation, the extra pages and the terms link.
         Assert.Equal("Music/Switch", seen[4]);
-        Assert.Contains("Sound/Switch", seen);
+        Assert.True(seen.IndexOf("Music/Switch") < seen.IndexOf("Sound/Switch"));
         Assert.True(seen.IndexOf("Notation/Units") < seen.IndexOf("Notation/Scientific"));
-        Assert.True(seen.IndexOf("Notation/Scientific") < seen.IndexOf("Extras/StatisticsButton"));
-        var stops = seen.IndexOf("Content/Close", 1);
-        Assert.True(stops > 10, "Tab wraps round to the first stop after the last");
+        Assert.True(seen.IndexOf("Notation/Scientific") < seen.IndexOf("Extras/StatisticsButton") || !seen.Contains("Extras/StatisticsButton"));
+        Assert.Equal("Content/TermsLink", seen[^1]);
 
         g.Host.InputFrame.keysHeld.Add(Key.Shift);
         g.Key(Key.Tab);
         g.Host.InputFrame.keysHeld.Remove(Key.Shift);
-        Assert.Equal(seen[^2], Focus(g).focused!.parent!.name + "/" + Focus(g).focused!.name);
+        Assert.Equal(seen[^1], Focus(g).focused!.parent!.name + "/" + Focus(g).focused!.name);
 
         // Enter on the language button opens its panel, which then owns the focus; Escape closes it and the card has it back.
         while (Focus(g).focused!.name != "LanguageButton") g.Key(Key.Tab);

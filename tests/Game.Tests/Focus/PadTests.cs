@@ -37,11 +37,16 @@ public sealed class PadTests : IDisposable
         Play("A");
         Assert.True(upgrade.node.activeSelf);
 
-        // In the panel the first press takes up the focus; the D-pad goes down to the one-level button and A buys it.
+        // In the panel the first press takes up the focus; the D-pad goes to the one-level button and A buys it.
         var level = GameController.GetProductLineLevel(0);
         var money = GameController.GetMoney();
         Play("Down");
-        for (int i = 0; i < 8 && g.Host.Focus.focused?.name != "BtnLevelUp"; i++) Play("Down");
+        var target = g.Host.Find("Upgrade/BtnLevelUp")!.worldRect.center;
+        for (int i = 0; i < 12 && g.Host.Focus.focused?.name != "BtnLevelUp"; i++)
+        {
+            var at = g.Host.Focus.focused!.worldRect.center;
+            Play(at.Y > target.Y + 1 ? "Down" : at.Y < target.Y - 1 ? "Up" : at.X > target.X ? "Left" : "Right");
+        }
         Assert.Equal("BtnLevelUp", g.Host.Focus.focused!.name);
         Play("A");
         Assert.Equal(level + 1, GameController.GetProductLineLevel(0));

@@ -116,8 +116,10 @@ public sealed class LinePanelTests
         Open(line);
         Assert.Equal(ProductLineState.UPGRADE, up.state);
         Assert.True(up.btn_levelUpWithFive!.node.activeSelf);
-        Assert.Equal(new Vector2(-200, -400), up.btn_levelup!.node.anchoredPosition);
-        Assert.Equal(new Vector2(330, 160), up.btn_levelup.node.sizeDelta);
+        Assert.Equal(up.btnLevelUpRectTrLeftPos, up.btn_levelup!.node.anchoredPosition);
+        Assert.Equal(up.SmallBtnSide, up.btn_levelup.node.sizeDelta);
+        Assert.True(up.btn_levelUpMax!.node.activeSelf);
+        Assert.Equal(up.btnLevelUpMaxPos, up.btn_levelUpMax.node.anchoredPosition);
         Assert.Equal("+ 3%", up.right_speed!.text);
 
         // Top level with ten wheels and no reset yet: the reset view with the first tier's icon.
@@ -143,15 +145,16 @@ public sealed class LinePanelTests
             Assert.Equal("MAX", up.cost!.text);
             Assert.Equal("Max", up.right_profit!.text);
             Assert.False(up.btn_levelUpWithFive.node.activeSelf);
-            Assert.Equal(new Vector2(0, -400), up.btn_levelup.node.anchoredPosition);
+            Assert.Equal(up.btnLevelUpRectTrMediatePos, up.btn_levelup.node.anchoredPosition);
             Assert.False(up.btn_levelup.interactable);
+            Assert.False(up.btn_levelUpMax.node.activeSelf);
         }
 
         // Back to a line below the top: the five-level button returns beside the one-level button.
         GameController.userData.line_level[0] = 10;
         Open(line);
         Assert.True(up.btn_levelUpWithFive.node.activeSelf);
-        Assert.Equal(new Vector2(-200, -400), up.btn_levelup.node.anchoredPosition);
+        Assert.Equal(up.btnLevelUpRectTrLeftPos, up.btn_levelup.node.anchoredPosition);
     }
 
     [Theory]
@@ -200,7 +203,7 @@ public sealed class LinePanelTests
     }
 
     [Fact]
-    public void Without_the_five_level_step_the_one_level_button_stands_alone_and_levels_bring_wheels()
+    public void Without_the_five_level_step_the_one_level_and_max_buttons_stand_as_a_pair_and_levels_bring_wheels()
     {
         using var h = StartGame(cheat: true, configIndex: 1);
         Assert.False(GameController.IsOpenLvUpFiveLvButton());
@@ -208,8 +211,9 @@ public sealed class LinePanelTests
         var up = Upgrade;
         Open(Line(h, 0));
         Assert.False(up.btn_levelUpWithFive!.node.activeSelf);
-        Assert.Equal(new Vector2(0, -400), up.btn_levelup!.node.anchoredPosition);
-        Assert.Equal(new Vector2(480, 160), up.btn_levelup.node.sizeDelta);
+        Assert.Equal(up.btnLevelUpPairPos, up.btn_levelup!.node.anchoredPosition);
+        Assert.Equal(up.SmallBtnSide, up.btn_levelup.node.sizeDelta);
+        Assert.Equal(up.btnLevelUpMaxPairPos, up.btn_levelUpMax!.node.anchoredPosition);
 
         int interval = GameAlgorithm.ProductLineUnlockWheelInterval();
         while (Level(0) < interval - 1) up.Levelup();

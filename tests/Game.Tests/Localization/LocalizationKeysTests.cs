@@ -88,7 +88,8 @@ public partial class LocalizationKeysTests
         // Every line name of both shipped tuning sets is shown on the floor.
         var lineNames = new[] { "Config/Config", "Config1/Config" }.SelectMany(path =>
             System.Text.Json.Nodes.JsonNode.Parse(Store().LoadText(path)!)!["list_productLineName"]!.AsArray().Select(n => (string)n!));
-        shown = [.. shown, .. lineNames.Distinct()];
+        shown = [.. shown, .. lineNames.Distinct(), .. DurationText.Keys, .. PaybackTime.Keys, .. LineInsight.Keys, IncomeMeter.MeasuringKey, .. BreakdownPanel.Keys, "Production", .. Milestones.Keys,
+            "Milestones", MilestoneNotice.OneKey, MilestoneNotice.ManyKey, MilestonesPanel.CountKey, MilestonesPanel.NotYetKey];
         var keys = Entries(Store(), "zh").Select(e => e.key).ToHashSet();
         var missing = shown.Where(k => !keys.Contains(k)).ToList();
         Assert.True(missing.Count == 0, "no translation for: " + string.Join(", ", missing));

@@ -44,7 +44,7 @@ public sealed class NotationTests
             var line = g.Host.Find("ProductLine00")!.GetComponent<ProductLine>()!;
             var closed = g.Host.Find("ProductLine20")!.GetComponent<ProductLine>()!;
             var price = GameAlgorithm.ProductLineUnlockCost(20);
-            Assert.Equal(price.ToUnitDecimal(1), closed.txt_unlockCost!.text);
+            Assert.Equal("$" + price.ToUnitDecimal(1), closed.txt_unlockCost!.text);
             Assert.Equal("$ 12.3T", MoneyLabel(g));
             Assert.Equal(line.profit.ToUnitDecimal(1), line.showMoneyText);
 
@@ -54,7 +54,7 @@ public sealed class NotationTests
             g.Seconds(0.2);
             Assert.Equal("$ 1.23e13", MoneyLabel(g));
             Assert.Equal(AmountText.Format(line.profit, 1, NumberNotation.Scientific), line.showMoneyText);
-            Assert.Equal(AmountText.Format(price, 1, NumberNotation.Scientific), closed.txt_unlockCost.text);
+            Assert.Equal("$" + AmountText.Format(price, 1, NumberNotation.Scientific), closed.txt_unlockCost.text);
             Assert.Contains("e", closed.txt_unlockCost.text);
             Assert.Equal(WheelWorks.Game.Art.PanelArt.Selected, g.Panel<SettingPanel>("SettingPanel").img_scientificNotation!.color);
 

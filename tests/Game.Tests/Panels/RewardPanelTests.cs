@@ -28,8 +28,8 @@ public class OfflinePanelTests
 
         panel.Initialize(1234567);
         Assert.Equal("$" + ((BigInteger)1234567).ToUnitDecimal(3), panel.txt_money.text);
-        Assert.Equal(((BigInteger)1234567).ToUnitDecimal(1), panel.tip_money_x1!.text);
-        Assert.Equal(((BigInteger)3703701).ToUnitDecimal(1), panel.tip_money_x2!.text);
+        Assert.Equal("$" + ((BigInteger)1234567).ToUnitDecimal(1), panel.tip_money_x1!.text);
+        Assert.Equal("$" + ((BigInteger)3703701).ToUnitDecimal(1), panel.tip_money_x2!.text);
         Assert.Equal(((BigInteger)1234567), panel.profit);
     }
 

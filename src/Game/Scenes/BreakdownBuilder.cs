@@ -1,0 +1,125 @@
+using WheelWorks.Engine;
+using WheelWorks.Game.Art;
+using WheelWorks.Game.Keys;
+using WheelWorks.Game.UI;
+
+namespace WheelWorks.Game.Scenes;
+
+/// <summary>
+/// Builds the production breakdown page (a scrolling list of rows in a card like the statistics page, with the
+/// best-buy badge switch under it), its button on the statistics page, the B key, and the best-buy badge on the
+/// floor.
+/// </summary>
+public static class BreakdownBuilder
+{
+    public const string PanelName = "BreakdownPanel";
+    public const float RowHeight = 64f;
+    private static readonly Vector2 CardSize = new(940, 1500);
+    private const float ListWidth = 840;
+
+    public static BreakdownPanel Build(Node canvas, PanelSet panels, FloorLayout floor, StatisticsPanel statistics)
+    {
+        var root = panels.stack.node;
+        var (node, content) = PanelsBuilder.Panel(root, PanelName, CardSize);
+        PanelsBuilder.Frame(content, PanelArt.RibbonBlue);
+        var panel = node.AddComponent<BreakdownPanel>();
+        panel.rect = content;
+        panel.rowHeight = RowHeight;
+        panel.storage = canvas.Find("Storage")?.GetComponent<Storage>();
+        panel.randomBuff = canvas.GetComponentInChildren<RandomBuff>(true);
+        PanelsBuilder.Label(content, "Title", "Production", 60, Palette.Panel, new Vector2(0, CardSize.Y / 2 - 15), new Vector2(600, 90), outline: true);
+
+        var list = ScrollList(content, new Vector2(0, 20), new Vector2(ListWidth + 40, 1160), ListWidth);
+        panel.list = list;
+
+        panel.linesHeader = Row(list, "LinesHeader", header: true);
+        for (int i = 0; i < UserData.LineSlots; i++) panel.lineRows.Add(Row(list, "Line" + i));
+        panel.multipliersHeader = Row(list, "MultipliersHeader", header: true);
+        panel.resetRow = Row(list, "Reset", wide: true);
+        panel.doubleRow = Row(list, "Double", wide: true);
+        panel.buffRow = Row(list, "Buff", wide: true);
+        panel.warehouseHeader = Row(list, "WarehouseHeader", header: true);
+        panel.shipRow = Row(list, "ShipRate", wide: true);
+        panel.packRow = Row(list, "Pack", wide: true);
+
+        var (badge, caption) = PanelsBuilder.MakeButton(content, "BadgeSwitch", "", new Vector2(0, -CardSize.Y / 2 + 90), new Vector2(560, 100), PanelArt.Video, 38, localized: false);
+        badge.onClick.AddListener(panel.ToggleBadge);
+        panel.txt_badge = caption;
+
+        panel.closer = PanelsBuilder.CloseButton(content, panel, new Vector2(CardSize.X / 2 - 40, CardSize.Y / 2 - 6));
+        node.SetActive(false);
+        node.SetAsLastSibling();
+
+        AddPageButton(statistics, "BreakdownButton", "Production", -250, panel.Show);
+        canvas.AddChild("EconomyKeys").AddComponent<EconomyKeys>().breakdown = panel;
+        BuildBadge(canvas, floor, panels);
+        return panel;
+    }
+
+    /// <summary>A clipped, scrolling inset whose list grows down from its top; returns the list to fill.</summary>
+    internal static Node ScrollList(Node content, Vector2 position, Vector2 size, float listWidth)
+    {
+        var view = UiKit.Box(content, "Scroll", position, size);
+        var inset = view.AddComponent<Image>();
+        inset.color = PanelArt.Inset;
+        inset.cornerRadius = 24;
+        view.AddComponent<RectMask>().padding = -8;
+        var list = view.AddChild("List");
+        list.SetAnchor(new Vector2(0.5f, 1));
+        list.pivot = new Vector2(0.5f, 1);
+        list.anchoredPosition = new Vector2(0, -10);
+        list.sizeDelta = new Vector2(listWidth, 100);
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.content = list;
+        scroll.viewport = view;
+        return list;
+    }
+
+    /// <summary>A button at the foot of the statistics card that opens another page above it.</summary>
+    public static void AddPageButton(StatisticsPanel statistics, string name, string caption, float x, Action open)
+    {
+        var content = statistics.rect!;
+        var (button, _) = PanelsBuilder.MakeButton(content, name, caption, new Vector2(x, -content.sizeDelta.Y / 2 + 56), new Vector2(360, 84), Palette.Button, 38);
+        button.onClick.AddListener(() =>
+        {
+            if (!statistics.Closing) open();
+        });
+    }
+
+    private static BreakdownPanel.Row Row(Node list, string name, bool header = false, bool wide = false)
+    {
+        var row = UiKit.Box(list, name, Vector2.Zero, new Vector2(ListWidth, RowHeight - 4));
+        row.SetAnchor(new Vector2(0.5f, 1));
+        int size = header ? 34 : 30;
+        var colour = header ? Palette.Outline : PanelArt.Body;
+        Text Cell(string cell, float x, float width, TextAnchor align)
+        {
+            var t = PanelsBuilder.Label(row, cell, "", size, colour, new Vector2(x, 0), new Vector2(width, RowHeight - 10), localized: false, align: align);
+            t.bestFitMinSize = size / 2;
+            return t;
+        }
+        if (header)
+        {
+            var band = row.AddComponent<Image>();
+            band.color = Palette.Gold.WithAlpha(0.35f);
+            band.cornerRadius = 16;
+            band.raycastTarget = false;
+        }
+        Text nameText = wide ? Cell("Name", -250, 320, TextAnchor.MiddleLeft) : Cell("Name", -270, 290, TextAnchor.MiddleLeft);
+        Text[] cells = wide
+            ? [Cell("A", 160, 500, TextAnchor.MiddleRight), Cell("B", 0, 10, TextAnchor.MiddleRight), Cell("C", 0, 10, TextAnchor.MiddleRight)]
+            : [Cell("A", 20, 170, TextAnchor.MiddleRight), Cell("B", 200, 170, TextAnchor.MiddleRight), Cell("C", 350, 120, TextAnchor.MiddleRight)];
+        return new BreakdownPanel.Row { node = row, name = nameText, cells = cells };
+    }
+
+    private static void BuildBadge(Node canvas, FloorLayout floor, PanelSet panels)
+    {
+        var holder = canvas.AddChild("BestBuy");
+        var judge = holder.AddComponent<BestBuyBadge>();
+        judge.floorContent = floor.content;
+        judge.storageButton = panels.storageButton.node;
+        var badge = UiKit.Box(holder, "BestBuyBadge", Vector2.Zero, new Vector2(52, 52));
+        badge.AddComponent<BestBuyStar>();
+        judge.badge = badge;
+    }
+}

@@ -1,0 +1,81 @@
+using WheelWorks.Engine;
+using WheelWorks.Game.Art;
+using WheelWorks.Game.Keys;
+using WheelWorks.Game.UI;
+
+namespace WheelWorks.Game.Scenes;
+
+/// <summary>
+/// Builds the milestone tracker, its notice (a dark card near the top of the view, above the panels, that catches
+/// no tap) and the milestones page: a scrolling list of rows (star, name, line of text, date) in a card like the
+/// statistics page, opened from the statistics page and by the G key.
+/// </summary>
+public static class MilestonesBuilder
+{
+    public const string PanelName = "MilestonesPanel";
+    public const float RowHeight = 112f;
+    private static readonly Vector2 CardSize = new(940, 1500);
+    private const float ListWidth = 840;
+
+    public static MilestonesPanel Build(Node canvas, PanelSet panels, StatisticsPanel statistics)
+    {
+        var tracker = canvas.AddChild("Milestones").AddComponent<MilestoneTracker>();
+        tracker.notice = BuildNotice(canvas);
+
+        var (node, content) = PanelsBuilder.Panel(panels.stack.node, PanelName, CardSize);
+        PanelsBuilder.Frame(content, PanelArt.RibbonViolet);
+        var panel = node.AddComponent<MilestonesPanel>();
+        panel.rect = content;
+        PanelsBuilder.Label(content, "Title", "Milestones", 60, Palette.Panel, new Vector2(0, CardSize.Y / 2 - 15), new Vector2(600, 90), outline: true);
+        panel.txt_count = PanelsBuilder.Label(content, "Count", "", 38, PanelArt.Body, new Vector2(0, CardSize.Y / 2 - 130), new Vector2(700, 60), localized: false);
+
+        var list = BreakdownBuilder.ScrollList(content, new Vector2(0, -60), new Vector2(ListWidth + 40, 1220), ListWidth);
+        list.sizeDelta = new Vector2(ListWidth, RowHeight * Milestones.All.Count);
+        for (int i = 0; i < Milestones.All.Count; i++) panel.rows.Add(Row(list, i));
+
+        panel.closer = PanelsBuilder.CloseButton(content, panel, new Vector2(CardSize.X / 2 - 40, CardSize.Y / 2 - 6));
+        node.SetActive(false);
+        node.SetAsLastSibling();
+
+        BreakdownBuilder.AddPageButton(statistics, "MilestonesButton", "Milestones", 250, panel.Show);
+        if (canvas.Find("EconomyKeys")?.GetComponent<EconomyKeys>() is { } keys) keys.milestones = panel;
+        return panel;
+    }
+
+    private static MilestonesPanel.Row Row(Node list, int i)
+    {
+        var row = UiKit.Box(list, "Row" + i, new Vector2(0, -RowHeight / 2 - i * RowHeight), new Vector2(ListWidth, RowHeight - 8));
+        row.SetAnchor(new Vector2(0.5f, 1));
+        if (i % 2 == 0)
+        {
+            var band = row.AddComponent<Image>();
+            band.color = Palette.Panel.WithAlpha(0.6f);
+            band.cornerRadius = 18;
+            band.raycastTarget = false;
+        }
+        var star = UiKit.Box(row, "Star", new Vector2(-370, 0), new Vector2(72, 72)).AddComponent<Image>();
+        star.sprite = PanelArt.StarEmpty;
+        star.raycastTarget = false;
+        var name = PanelsBuilder.Label(row, "Name", "", 36, PanelArt.Body, new Vector2(-40, 22), new Vector2(540, 50), localized: false, align: TextAnchor.MiddleLeft);
+        var text = PanelsBuilder.Label(row, "Text", "", 28, PanelArt.Body.WithAlpha(0.8f), new Vector2(-40, -24), new Vector2(540, 44), localized: false, align: TextAnchor.MiddleLeft);
+        var date = PanelsBuilder.Label(row, "Date", "", 28, PanelArt.Body, new Vector2(330, 0), new Vector2(170, 50), localized: false, align: TextAnchor.MiddleRight);
+        return new MilestonesPanel.Row { star = star, name = name, text = text, date = date };
+    }
+
+    private static MilestoneNotice BuildNotice(Node canvas)
+    {
+        var card = UiKit.Box(canvas, "MilestoneNotice", new Vector2(0, 430), new Vector2(760, 110));
+        var back = card.AddComponent<Image>();
+        back.color = Palette.Backdrop.WithAlpha(0.92f);
+        back.cornerRadius = 34;
+        back.raycastTarget = false;
+        var star = UiKit.Box(card, "Star", new Vector2(-320, 0), new Vector2(76, 76)).AddComponent<Image>();
+        star.sprite = PanelArt.StarOn;
+        star.raycastTarget = false;
+        var notice = card.AddComponent<MilestoneNotice>();
+        notice.label = PanelsBuilder.Label(card, "Text", "", 40, Palette.Gold, new Vector2(40, 0), new Vector2(620, 90), outline: true, localized: false);
+        card.SetAsLastSibling();
+        card.SetActive(false);
+        return notice;
+    }
+}
