@@ -107,11 +107,26 @@ public static class PurchaseTips
     }
 }
 
+/// <summary>Keeps the tooltips' size at the player's UI scale.</summary>
+public sealed class TooltipScale : Component
+{
+    protected override void OnEnable()
+    {
+        UiScale.Changed += Apply;
+        Apply();
+    }
+
+    protected override void OnDisable() => UiScale.Changed -= Apply;
+
+    private void Apply() => host.Pointer.scale = UiScale.Factor;
+}
+
 /// <summary>Puts the tooltips on the game scene's figures, boosts and purchase buttons, found by their paths.</summary>
 public static class TooltipsBuilder
 {
     public static void Build(Node canvas)
     {
+        canvas.AddComponent<TooltipScale>();
         // The figures are plain labels: their tooltips catch the pointer over them.
         Tip(canvas.Find("TopBar/Money"), () => TooltipTexts.T(TooltipTexts.Money, TooltipTexts.Exact(GameController.GetMoney())), catches: true);
         Tip(canvas.Find("TopBar/Income"), () => IncomeMeter.Instance is { } m ? TooltipTexts.T(TooltipTexts.Income, TooltipTexts.Exact(m.PerSecond)) : null, catches: true);

@@ -68,6 +68,15 @@ public sealed class PointerFeedbackTests : IDisposable
         Assert.Null(Pointer.shownText);
         g.Input.Release(money);
         g.Frames(2);
+
+        // The tooltip follows the UI scale.
+        Hover(new Vector2(0, -300), 0.1);
+        Hover(money, 0.7);
+        var height = Pointer.shownRect.height;
+        WheelWorks.Game.UI.UiScale.Set(150);
+        Hover(new Vector2(0, -300), 0.1);
+        Hover(money, 0.7);
+        Assert.Equal(height * 1.5f, Pointer.shownRect.height, 0.5f);
         Assert.Empty(g.Unhandled);
     }
 
