@@ -8,21 +8,7 @@ public sealed class PadTests : IDisposable
 {
     private readonly GameHarness g = Started();
 
-    private static GameHarness Started()
-    {
-        var g = new GameHarness().Saved(d =>
-        {
-            d.guideStep = 4;
-            d.line_level = [3, 0];
-            d.line_wheelCount = [2, 0];
-            d.MONEY = new BigInteger("1000000000");
-            d.level = 20;
-        });
-        var options = new GameLaunchOptions();
-        options.Settings.Add(new("consentDialog", "false"));
-        g.StartInMain(options);
-        return g;
-    }
+    private static GameHarness Started() => FocusFixture.Floor(1);
 
     public void Dispose() => g.Dispose();
 
@@ -51,13 +37,16 @@ public sealed class PadTests : IDisposable
         Play("A");
         Assert.True(upgrade.node.activeSelf);
 
-        // In the panel the first press takes up the focus; the D-pad goes down to the one-level button and A buys it.
+        // In the panel the first press takes up the focus; the D-pad goes to the one-level button and A buys it.
         var level = GameController.GetProductLineLevel(0);
         var money = GameController.GetMoney();
         Play("Down");
-        // The buying row holds +1, +5 and Max: once in it, left to the one-level button.
-        for (int i = 0; i < 10 && g.Host.Focus.focused?.name != "BtnLevelUp"; i++)
-            Play(g.Host.Focus.focused?.name is "BtnWheelsMax" or "BtnLevelUpFive" ? "Left" : "Down");
+        var target = g.Host.Find("Upgrade/BtnLevelUp")!.worldRect.center;
+        for (int i = 0; i < 12 && g.Host.Focus.focused?.name != "BtnLevelUp"; i++)
+        {
+            var at = g.Host.Focus.focused!.worldRect.center;
+            Play(at.Y > target.Y + 1 ? "Down" : at.Y < target.Y - 1 ? "Up" : at.X > target.X ? "Left" : "Right");
+        }
         Assert.Equal("BtnLevelUp", g.Host.Focus.focused!.name);
         Play("A");
         Assert.Equal(level + 1, GameController.GetProductLineLevel(0));
