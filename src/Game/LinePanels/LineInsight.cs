@@ -148,3 +148,20 @@ public sealed class LineInsight : Component
 
     private static string Fmt(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 }
+
+/// <summary>The unlock panel's payback line: how soon opening the shown line pays for itself. Refreshed once a second while open.</summary>
+public sealed class UnlockPayback : Component
+{
+    public UnlockProductLinePanel? panel;
+    public Text? label;
+    private float _next;
+
+    protected override void OnEnable() => _next = 0;
+
+    protected override void Update()
+    {
+        if (Time.unscaledTime < _next || label == null || panel?.line is not { } line) return;
+        _next = Time.unscaledTime + 1f;
+        label.text = Payback.OpenLine(ShipModel.Current(LineInsight.ResetAddition()), line.index, panel.unlockCost).Text();
+    }
+}

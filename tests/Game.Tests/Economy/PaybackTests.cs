@@ -56,6 +56,12 @@ public sealed class PaybackTests
         Assert.Equal(14, storage.Gain);
         Assert.Equal(42, storage.Seconds);
         Assert.Equal("pays back in 42 s", storage.Text());
+
+        // Opening line 1 (500 a turn: 500 × 0.8 = 400, 400 × 0.42 = 168) fills the warehouse: 33 − 16 = 17 more for 2500.
+        var open = Payback.OpenLine(Model(1, 1), 1, GameAlgorithm.ProductLineUnlockCost(1));
+        Assert.Equal(17, open.Gain);
+        Assert.Equal(148, open.Seconds);
+        Assert.Equal("pays back in 2 min 28 s", open.Text());
     }
 
     [Fact]
@@ -87,5 +93,11 @@ public sealed class PaybackTests
         Assert.Equal("Makes $16/s with every wheel turning", insight.txt_makes!.text);
         Assert.Equal("The warehouse ships all the lines make", insight.txt_limit!.text);
         Assert.Equal("pays back in 12 s", insight.payback_wheels!.text);
+        LinePanelTests.Upgrade.Back();
+        g.Seconds(0.6);
+
+        LinePanelTests.UnlockPanel.Initialize(LinePanelTests.Line(g, 1), null, null);
+        g.Seconds(1.1);
+        Assert.Equal("pays back in 2 min 28 s", LinePanelTests.UnlockPanel.node.GetComponentInChildren<UnlockPayback>()!.label!.text);
     }
 }
