@@ -93,6 +93,10 @@ public sealed class PaybackTests
         Assert.Equal("Makes $16/s with every wheel turning", insight.txt_makes!.text);
         Assert.Equal("The warehouse ships all the lines make", insight.txt_limit!.text);
         Assert.Equal("pays back in 12 s", insight.payback_wheels!.text);
+        // The floor label's tooltip tells the same story.
+        var story = LineInsight.TooltipLines(0);
+        Assert.Equal(insight.txt_makes.text, story[0]);
+        Assert.Equal(insight.txt_limit.text, story[^1]);
         LinePanelTests.Upgrade.Back();
         g.Seconds(0.6);
 
