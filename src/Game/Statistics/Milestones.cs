@@ -3,12 +3,28 @@ using System.Text.Json;
 using WheelWorks.Engine;
 using ZebFrame;
 
-/// <summary>What a milestone's condition reads: the statistics and the save record.</summary>
-public readonly record struct MilestoneFacts(GameStatistics stats, UserData record)
+/// <summary>What a milestone's condition reads: the statistics and the save record, with the record's per-line figures summed up once.</summary>
+public sealed class MilestoneFacts
 {
-    public int OpenLines => record.line_level.Count(l => l > 0);
-    public int MostWheels => record.line_wheelCount.Count == 0 ? 0 : record.line_wheelCount.Max();
-    public int MostResets => record.resetLevel.Count == 0 ? 0 : record.resetLevel.Max();
+    public readonly GameStatistics stats;
+    public readonly UserData record;
+    public readonly int OpenLines, MostWheels, MostResets, TopLevel;
+    /// <summary>Lines, counted from the first, that were all reset at least once.</summary>
+    public readonly int LinesReset;
+
+    public MilestoneFacts(GameStatistics stats, UserData record)
+    {
+        this.stats = stats;
+        this.record = record;
+        foreach (var l in record.line_level)
+        {
+            if (l > 0) OpenLines++;
+            TopLevel = Math.Max(TopLevel, l);
+        }
+        foreach (var w in record.line_wheelCount) MostWheels = Math.Max(MostWheels, w);
+        foreach (var r in record.resetLevel) MostResets = Math.Max(MostResets, r);
+        while (LinesReset < record.resetLevel.Count && record.resetLevel[LinesReset] >= 1) LinesReset++;
+    }
 }
 
 /// <summary>
@@ -55,12 +71,11 @@ public sealed class Milestones
         foreach (var n in new[] { 5, 10, 20, 30 })
             list.Add(new("lines" + n, "{0} lines open", "Have {0} lines open at once.", f => f.OpenLines >= n, n.ToString(CultureInfo.InvariantCulture)));
         list.Add(new("topLevel", "Top of the line", "Bring a line to its top level.",
-            f => f.record.line_level.Any(l => l >= GameAlgorithm.GetProductLineLevelMax())));
+            f => f.TopLevel >= GameAlgorithm.GetProductLineLevelMax()));
         list.Add(new("firstReset", "Fresh start", "Reset a line for the first time.", f => f.MostResets >= 1 || f.stats.resets >= 1));
         list.Add(new("goldenLine", "Golden line", "Reset a line three times.", f => f.MostResets >= 3));
         list.Add(new("everyLineReset", "Every line reset", "Reset every line of the factory at least once.",
-            f => GameAlgorithm.ProductLineCount > 0 && Enumerable.Range(0, GameAlgorithm.ProductLineCount)
-                .All(i => i < f.record.resetLevel.Count && f.record.resetLevel[i] >= 1)));
+            f => f.LinesReset >= GameAlgorithm.ProductLineCount && GameAlgorithm.ProductLineCount > 0));
         foreach (var p in MoneyPowers)
         {
             var amount = ((BigInteger)10).pow(p);
