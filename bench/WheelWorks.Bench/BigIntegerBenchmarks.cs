@@ -7,7 +7,9 @@ namespace WheelWorks.Bench;
 
 /// <summary>
 /// The game's BigInteger against System.Numerics.BigInteger (the baseline of each category) at 20, 60 and 200
-/// decimal digits. Multiplication takes two operands of that size; division divides by 7.
+/// decimal digits. Multiplication takes two operands of that size; DivideSmall divides by 7, Divide divides a value of
+/// twice as many digits by one of that size; CompareTo compares two values that differ only in the last digit (the
+/// whole length is read). The display baseline takes only the leading digits of the Numerics value, as a display needs.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory, BenchmarkLogicalGroupRule.ByParams)]
@@ -18,8 +20,8 @@ public class BigIntegerBenchmarks
     public int Digits;
 
     private string _text = "";
-    private BigInteger _a, _b, _small;
-    private SNBigInteger _snA, _snB, _snSmall;
+    private BigInteger _a, _b, _small, _aNext, _wide;
+    private SNBigInteger _snA, _snB, _snSmall, _snANext, _snWide;
 
     [GlobalSetup]
     public void Setup()
@@ -33,9 +35,16 @@ public class BigIntegerBenchmarks
         _snA = SNBigInteger.Parse(_text, CultureInfo.InvariantCulture);
         _snB = SNBigInteger.Parse(other, CultureInfo.InvariantCulture);
         _snSmall = 7;
+        _aNext = _a + 1;
+        _snANext = _snA + 1;
+        string wide = RandomDigits(rng, 2 * Digits);
+        _wide = new BigInteger(wide);
+        _snWide = SNBigInteger.Parse(wide, CultureInfo.InvariantCulture);
         BigintegerUnitToString.InitializeUnitList();
-        if (_a.ToUnitDecimal(1) != UnitCut(_snA.ToString(CultureInfo.InvariantCulture), 1))
-            throw new InvalidOperationException("the two display forms differ");
+        if (_a.ToUnitDecimal(1) != UnitCut(_snA.ToString(CultureInfo.InvariantCulture), 1) || _a.ToUnitDecimal(1) != LeadingUnitCut(_snA, 1))
+            throw new InvalidOperationException("the display forms differ");
+        if ((_wide / _a).ToString() != (_snWide / _snA).ToString(CultureInfo.InvariantCulture))
+            throw new InvalidOperationException("the quotients differ");
     }
 
     private static string RandomDigits(Random rng, int digits)
@@ -64,6 +73,18 @@ public class BigIntegerBenchmarks
     [BenchmarkCategory("DivideSmall"), Benchmark]
     public BigInteger DivideSmall_Game() => _a / _small;
 
+    [BenchmarkCategory("CompareTo"), Benchmark(Baseline = true)]
+    public int CompareTo_Numerics() => _snA.CompareTo(_snANext);
+
+    [BenchmarkCategory("CompareTo"), Benchmark]
+    public int CompareTo_Game() => _a.CompareTo(_aNext);
+
+    [BenchmarkCategory("Divide"), Benchmark(Baseline = true)]
+    public SNBigInteger Divide_Numerics() => _snWide / _snA;
+
+    [BenchmarkCategory("Divide"), Benchmark]
+    public BigInteger Divide_Game() => _wide / _a;
+
     [BenchmarkCategory("ToString"), Benchmark(Baseline = true)]
     public string ToString_Numerics() => _snA.ToString(CultureInfo.InvariantCulture);
 
@@ -77,20 +98,43 @@ public class BigIntegerBenchmarks
     public BigInteger Parse_Game() => new BigInteger(_text);
 
     [BenchmarkCategory("ToUnitDecimal"), Benchmark(Baseline = true)]
-    public string ToUnitDecimal_Numerics() => UnitCut(_snA.ToString(CultureInfo.InvariantCulture), 1);
+    public string ToUnitDecimal_Numerics() => LeadingUnitCut(_snA, 1);
 
     [BenchmarkCategory("ToUnitDecimal"), Benchmark]
     public string ToUnitDecimal_Game() => _a.ToUnitDecimal(1);
 
-    // The suffix cut of ToUnitDecimal done on a digit string with plain string operations.
-    private static string UnitCut(string s, int dp)
+    private static readonly Dictionary<int, SNBigInteger> PowersOfTen = new();
+
+    /// <summary>The display from the leading digits only: the digit count, then the first few digits by one division.</summary>
+    private static string LeadingUnitCut(SNBigInteger v, int dp)
     {
-        if (s == "0" || s.Length < 5) return s;
-        int r = s.Length % 3;
-        int n = (s.Length - r) / 3;
+        if (v.Sign <= 0 || v < 100_000) return UnitCut(v.ToString(CultureInfo.InvariantCulture), dp);
+        int length = (int)Math.Floor(SNBigInteger.Log10(v)) + 1;
+        if (v < Power(length - 1)) length--;
+        else if (v >= Power(length)) length++;
+        const int keep = 6;
+        if (length <= keep) return UnitCut(v.ToString(CultureInfo.InvariantCulture), dp);
+        var head = (v / Power(length - keep)).ToString(CultureInfo.InvariantCulture);
+        return UnitCut(head, dp, length);
+
+        static SNBigInteger Power(int k)
+        {
+            if (!PowersOfTen.TryGetValue(k, out var p)) PowersOfTen[k] = p = SNBigInteger.Pow(10, k);
+            return p;
+        }
+    }
+
+    // The suffix cut of ToUnitDecimal done on a digit string with plain string operations. With a length beyond the
+    // string's, the string holds the leading digits of a number of that many (at least 7) digits.
+    private static string UnitCut(string s, int dp, int length = -1)
+    {
+        if (length < 0) length = s.Length;
+        if (s == "0" || length < 5) return s;
+        int r = length % 3;
+        int n = (length - r) / 3;
         var units = BigintegerUnitToString.companyUnitLst;
         if (n >= units.Count) return s;
-        if (s.Length >= 7)
+        if (length >= 7)
         {
             if (r == 0)
             {

@@ -4,14 +4,13 @@ using WheelWorks.Game;
 namespace WheelWorks.Bench;
 
 /// <summary>
-/// A headless game started from a saved record: <c>lines</c> lines open at high levels with ten wheels each, the
-/// tutorial done, a large warehouse, a fortune in the bank and no offline offer. The process-wide registries of the
+/// A headless game started from the late-game save (<see cref="LateGameSave"/>) with its first <c>lines</c> lines open. The process-wide registries of the
 /// game are cleared before the host is made, so several of these can run one after another in one process.
 /// </summary>
 public sealed class LateGame : IDisposable
 {
     public const float Dt = 1f / 60f;
-    public const double StartUtc = 1_800_000_000;
+    public const double StartUtc = LateGameSave.StartUtc;
 
     public EngineHost Host { get; }
     private readonly string _dataDir;
@@ -25,37 +24,15 @@ public sealed class LateGame : IDisposable
             LogToConsole = false,
             DataDirectory = _dataDir,
             WallClock = new VirtualWallClock(StartUtc, TimeZoneInfo.Utc),
-            Random = new SeededRandom(seed),
+            Seed = seed,
             AdvanceWallClockWithFrames = true,
         });
-        Host.Prefs.SetString("userData", Record(lines));
+        Host.Prefs.SetString("userData", LateGameSave.Record(lines));
         var options = new GameLaunchOptions();
         options.Settings.Add(new("consentDialog", "false"));
         GameApp.Start(Host, options);
         for (int i = 0; i < 60 * 10 && Host.ActiveScene.name != GameApp.MainScene; i++) Host.Step(Dt);
         if (Host.ActiveScene.name != GameApp.MainScene) throw new InvalidOperationException("the game scene did not load");
-    }
-
-    /// <summary>The saved record: line k open at level 45 - k (at least 30) with ten wheels, for k below <paramref name="lines"/>.</summary>
-    public static string Record(int lines)
-    {
-        var record = new UserData
-        {
-            level = 100,
-            storageLevel = 600,
-            guide = GuideType.FlowGuideComplete,
-            guideStep = 4,
-            evaluate = true,
-            condition = [true, true, true, true, true, true],
-            money = "1000000000000000000000000",
-            createTime = (int)StartUtc,
-        };
-        for (int k = 0; k < UserData.LineSlots; k++)
-        {
-            record.line_level[k] = k < lines ? Math.Max(30, 45 - k) : 0;
-            record.line_wheelCount[k] = k < lines ? 10 : 0;
-        }
-        return record.ToJson();
     }
 
     public void Step() => Host.Step(Dt);

@@ -9,7 +9,9 @@ namespace WheelWorks.Bench;
 /// saves with 1, 10 and 30 lines open, each after ten virtual minutes of warm-up;
 /// <c>soak [hours]</c>: a 30-line save played for that many virtual hours (48 by default), one line per virtual
 /// hour with its real time, physics bodies, bus listeners, pooled objects in use and managed memory;
-/// <c>money [seconds]</c>: the money of the 30-line save after that many virtual seconds (seed 3).
+/// <c>money [seconds]</c>: the money of the 30-line save after that many virtual seconds (seed 3);
+/// <c>hour [lines]</c>: one virtual hour of the save with that many lines (30), timed from the process's start, so
+/// start-up and JIT are paid as a balance run or a test pays them.
 /// </summary>
 public static class Measurements
 {
@@ -22,6 +24,7 @@ public static class Measurements
             case "series": Series(Arg(args, 1, 3600)); return true;
             case "soak": Soak(Arg(args, 1, 48)); return true;
             case "money": MoneyAfter(Arg(args, 1, 600)); return true;
+            case "hour": Hour(Arg(args, 1, 30)); return true;
             default: return false;
         }
     }
@@ -29,9 +32,14 @@ public static class Measurements
     private static int Arg(string[] args, int i, int fallback) =>
         args.Length > i && int.TryParse(args[i], NumberStyles.Integer, Inv, out var v) && v > 0 ? v : fallback;
 
-    public readonly record struct FrameStats(double MeanUs, double P99Us, double BytesPerFrame, double RealTimeFactor);
+    /// <summary>Per frame: wall and main-thread CPU microseconds (mean), wall p99, bytes allocated; and the real-time factor of the CPU figure.</summary>
+    public readonly record struct FrameStats(double MeanUs, double CpuUs, double P99Us, double BytesPerFrame, double RealTimeFactor)
+    {
+        /// <summary>The CPU figure as a share of a 60 Hz frame (16.7 ms).</summary>
+        public double BudgetShare => CpuUs / (1e6 / 60);
+    }
 
-    /// <summary>Times <paramref name="frames"/> consecutive frames of <paramref name="step"/>.</summary>
+    /// <summary>Times <paramref name="frames"/> consecutive frames of <paramref name="step"/> after 120 frames of warm-up.</summary>
     public static FrameStats Measure(Action step, int frames)
     {
         var ticks = new long[frames];
@@ -39,6 +47,7 @@ public static class Measurements
         GC.Collect();
         GC.WaitForPendingFinalizers();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        double cpu0 = ThreadCpu.Seconds();
         long total0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
@@ -47,18 +56,20 @@ public static class Measurements
             ticks[i] = Stopwatch.GetTimestamp() - t0;
         }
         long total = Stopwatch.GetTimestamp() - total0;
+        double cpu = ThreadCpu.Seconds() - cpu0;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         Array.Sort(ticks);
         double us = 1e6 / Stopwatch.Frequency;
         double mean = total * us / frames;
+        double cpuUs = cpu * 1e6 / frames;
         double p99 = ticks[Math.Min(frames - 1, (int)(frames * 0.99))] * us;
-        return new FrameStats(mean, p99, (double)bytes / frames, 1e6 / 60 / mean);
+        return new FrameStats(mean, cpuUs, p99, (double)bytes / frames, 1e6 / 60 / cpuUs);
     }
 
     private static void Series(int frames)
     {
         Console.WriteLine($"frame series: {frames} frames of 1/60 s each after ten virtual minutes of warm-up (Release: {!Debugger.IsAttached && IsOptimized()})");
-        Console.WriteLine("case       mean us    p99 us   bytes/frame   x real time");
+        Console.WriteLine("case       wall us   cpu us    p99 us   bytes/frame   x real time   of 16.7 ms");
         using (var empty = new Engine.EngineHost(new Engine.EngineOptions { LogToConsole = false }))
         {
             empty.RegisterScene("Empty", s => s.CreateRoot("Nothing"));
@@ -76,7 +87,7 @@ public static class Measurements
     }
 
     private static void Print(string name, FrameStats s) =>
-        Console.WriteLine(string.Format(Inv, "{0,-9} {1,8:F1} {2,9:F1} {3,13:F0} {4,13:F0}", name, s.MeanUs, s.P99Us, s.BytesPerFrame, s.RealTimeFactor));
+        Console.WriteLine(string.Format(Inv, "{0,-9} {1,8:F1} {2,8:F1} {3,9:F1} {4,13:F0} {5,13:F0} {6,11:P2}", name, s.MeanUs, s.CpuUs, s.P99Us, s.BytesPerFrame, s.RealTimeFactor, s.BudgetShare));
 
     private static bool IsOptimized()
     {
@@ -112,5 +123,39 @@ public static class Measurements
         game.Run(seconds);
         Console.WriteLine(string.Format(Inv, "money after {0} virtual s: {1} (bodies {2}, listeners {3}; {4:F1} s real)",
             seconds, game.Money, game.Bodies, game.Listeners, sw.Elapsed.TotalSeconds));
+    }
+
+    private static void Hour(int lines)
+    {
+        using var game = new LateGame(lines);
+        double cpu0 = ThreadCpu.Seconds();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        game.Run(3600);
+        double wall = sw.Elapsed.TotalSeconds;
+        double perFrameCpu = (ThreadCpu.Seconds() - cpu0) * 1e6 / (3600 * 60);
+        double perFrameBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - bytes0) / (3600 * 60);
+        var process = Process.GetCurrentProcess();
+        double sinceStart = (DateTime.Now - process.StartTime).TotalSeconds;
+        Console.WriteLine(string.Format(Inv,
+            "hour of {0} lines: {1:F2} s in the loop ({2:F0}x), {3:F2} s since the process started ({4:F0}x), {5:F1} us main-thread CPU and {6:F0} bytes a frame, process CPU {7:F2} s",
+            lines, wall, 3600 / wall, sinceStart, 3600 / sinceStart, perFrameCpu, perFrameBytes, process.TotalProcessorTime.TotalSeconds));
+    }
+}
+
+/// <summary>CPU time of the calling thread (Linux; elsewhere the process's, which is close while one thread works).</summary>
+internal static class ThreadCpu
+{
+    private struct Timespec { public long seconds, nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out Timespec value);
+
+    private const int ThreadCpuClock = 3;
+
+    public static double Seconds()
+    {
+        if (OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var t) == 0) return t.seconds + t.nanoseconds * 1e-9;
+        return Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
     }
 }

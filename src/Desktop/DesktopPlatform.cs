@@ -11,6 +11,9 @@ public sealed class DesktopPlatform(Logger log, IReadOnlyList<string>? arguments
 {
     public bool Relaunch() => WheelWorks.Desktop.Relaunch.Start(arguments ?? [], log);
 
+    public void SetCursor(PointerCursor cursor) =>
+        Raylib_cs.Raylib.SetMouseCursor(cursor == PointerCursor.Hand ? Raylib_cs.MouseCursor.PointingHand : Raylib_cs.MouseCursor.Default);
+
     public bool OpenUrl(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))

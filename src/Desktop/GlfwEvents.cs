@@ -17,6 +17,8 @@ namespace WheelWorks.Desktop;
 internal static unsafe class GlfwEvents
 {
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> _previous;
+    private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> _previousKey;
+    private static int _altEnter;
     private static delegate* unmanaged[Cdecl]<IntPtr, double*, double*, void> _getCursorPos;
     private static Action<bool, Vector2>? _sink;
 
@@ -27,40 +29,21 @@ internal static unsafe class GlfwEvents
     {
         why = "";
         if (Installed) { _sink = sink; return true; }
-        if (!OperatingSystem.IsLinux()) { why = "not on Linux"; return false; }
-        try
-        {
-            var path = LoadedLibraryPath("libraylib");
-            if (path == null) { why = "the raylib library is not among the loaded files"; return false; }
-            var wanted = new[] { "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwGetCursorPos", "GetWindowHandle", "InitWindow" };
-            var syms = ElfSymbols.Read(path, wanted);
-            foreach (var name in wanted)
-                if (!syms.ContainsKey(name)) { why = $"{Path.GetFileName(path)} has no symbol {name}"; return false; }
-
-            var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            var baseAddr = NativeLibrary.GetExport(lib, "GetWindowHandle") - (nint)syms["GetWindowHandle"];
-            // A second export must agree, or the file read is not the one loaded.
-            if (NativeLibrary.GetExport(lib, "InitWindow") != baseAddr + (nint)syms["InitWindow"])
-            {
-                why = "the symbol table does not match the loaded library";
-                return false;
-            }
-            var getContext = (delegate* unmanaged[Cdecl]<IntPtr>)(baseAddr + (nint)syms["glfwGetCurrentContext"]);
-            var setButton = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)
-                (baseAddr + (nint)syms["glfwSetMouseButtonCallback"]);
-            _getCursorPos = (delegate* unmanaged[Cdecl]<IntPtr, double*, double*, void>)(baseAddr + (nint)syms["glfwGetCursorPos"]);
-            var window = getContext();
-            if (window == IntPtr.Zero) { why = "no current window"; return false; }
-            _sink = sink;
-            _previous = setButton(window, &OnMouseButton);
-            Installed = true;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException)
-        {
-            why = e.Message;
-            return false;
-        }
+        var syms = RaylibSymbols.Resolve(["glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwGetCursorPos"], out why);
+        if (syms == null) return false;
+        var getContext = (delegate* unmanaged[Cdecl]<IntPtr>)syms["glfwGetCurrentContext"];
+        var setButton = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)
+            syms["glfwSetMouseButtonCallback"];
+        _getCursorPos = (delegate* unmanaged[Cdecl]<IntPtr, double*, double*, void>)syms["glfwGetCursorPos"];
+        var window = getContext();
+        if (window == IntPtr.Zero) { why = "no current window"; return false; }
+        _sink = sink;
+        _previous = setButton(window, &OnMouseButton);
+        var setKey = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>>)
+            syms["glfwSetKeyCallback"];
+        _previousKey = setKey(window, &OnKey);
+        Installed = true;
+        return true;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -81,8 +64,19 @@ internal static unsafe class GlfwEvents
         }
     }
 
+    /// <summary>Whether Enter was pressed with Alt held since the last call (the chord, however quickly it was typed).</summary>
+    public static bool TakeAltEnter() => Interlocked.Exchange(ref _altEnter, 0) != 0;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnKey(IntPtr window, int key, int scancode, int action, int mods)
+    {
+        if (_previousKey != null) _previousKey(window, key, scancode, action, mods);
+        // 257 is Enter and 335 the keypad's Enter; action 1 a press; 0x4 the Alt modifier, as the press saw it.
+        if (action == 1 && (key == 257 || key == 335) && (mods & 0x4) != 0) Interlocked.Exchange(ref _altEnter, 1);
+    }
+
     /// <summary>The file of a loaded shared library whose name starts with <paramref name="stem"/>, from the process's memory map.</summary>
-    private static string? LoadedLibraryPath(string stem)
+    internal static string? LoadedLibraryPath(string stem)
     {
         foreach (var line in File.ReadLines("/proc/self/maps"))
         {

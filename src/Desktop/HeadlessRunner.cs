@@ -21,16 +21,19 @@ public static class HeadlessRunner
         var host = session.host;
         try
         {
-            session.Info($"WheelWorks headless, data directory {options.DataDirectory}, wall clock from {start:0}");
+            session.Info($"WheelWorks {BuildInfo.Version} headless, data directory {options.DataDirectory}, wall clock from {start:0}, seed {session.Seed}, virtual view {options.WindowWidth}x{options.WindowHeight}");
             if (options.Screenshot != null) host.Logger.Write(LogLevel.Warning, $"Headless runs draw nothing; --screenshot {options.Screenshot} is skipped");
             session.LoadScript();
             if (options.Frames == null && options.Seconds == null) session.Info("No --frames or --seconds given: running until Ctrl+C");
+            ViewMapping.Apply(host, options.WindowWidth, options.WindowHeight);
             session.StartGame();
 
             var pace = System.Diagnostics.Stopwatch.StartNew();
             string? reason;
             while ((reason = session.StopReason(stopOnFailure: true)) == null)
             {
+                // The virtual view is the --window-size one (540x960 by default), as a window of that size shows it.
+                ViewMapping.Apply(host, options.WindowWidth, options.WindowHeight);
                 session.Step(FrameSeconds);
                 if (!options.RealTime) continue;
                 var ahead = session.Frames * (double)FrameSeconds - pace.Elapsed.TotalSeconds;

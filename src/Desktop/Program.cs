@@ -13,6 +13,7 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.WriteIcons != null) return WindowIdentity.WriteFiles(options.WriteIcons);
 
 // A restart of the game starts once the run it follows has ended and let go of the data directory.
 var restarted = Relaunch.WaitForPrevious();
@@ -42,9 +43,13 @@ if (dataLock == null)
 
 if (options.ExportSave != null || options.ImportSave != null)
 {
+    // An import is checked against the tuning tables, as a load checks a save.
+    using var transferHost = new WheelWorks.Engine.EngineHost(new WheelWorks.Engine.EngineOptions());
     var fault = options.ExportSave != null
         ? SaveTransfer.ExportFromDirectory(options.DataDirectory, options.ExportSave)
-        : SaveTransfer.ImportIntoDirectory(options.DataDirectory, options.ImportSave!);
+        : SaveTransfer.LoadTuning(transferHost, options.DataDirectory, options.ConfigIndex, options.Settings) is { } tuning
+            ? "the tuning tables cannot be loaded: " + tuning
+            : SaveTransfer.ImportIntoDirectory(options.DataDirectory, options.ImportSave!);
     if (fault != null)
     {
         Console.Error.WriteLine($"WheelWorks: {fault}");

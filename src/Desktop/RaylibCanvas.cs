@@ -60,8 +60,22 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IDis
         float kx = w / rect.width, ky = h / rect.height;
         // Local units to a "world" whose mapping below lands on texture pixels (x right, y down from the top).
         var toTexture = new Matrix3x2(kx, 0, 0, ky, pad - rect.x * kx, -pad - rect.yMax * ky);
-        var capture = new ViewMapping(new RectF(0, -th, tw, th), new Vector2(tw, th));
+        var image = DrawToImage(tw, th, toTexture, gray, () => sprite.DrawUncached(this, rect));
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return new SpriteCache.Entry { texture = texture, pad = pad };
+    }
 
+    /// <summary>
+    /// Draws into a transparent <paramref name="tw"/> × <paramref name="th"/> texture and returns its pixels as an
+    /// RGBA image, top row first, colours not premultiplied. <paramref name="toTexture"/> maps the drawing's local
+    /// units to texture pixels (x right, y down from the top, as negative y).
+    /// </summary>
+    public Raylib_cs.Image DrawToImage(int tw, int th, Matrix3x2 toTexture, bool gray, Action draw)
+    {
+        var capture = new ViewMapping(new RectF(0, -th, tw, th), new Vector2(tw, th));
         Rlgl.DrawRenderBatchActive();
         var target = Raylib.LoadRenderTexture(tw, th);
         var screenMap = _map;
@@ -72,7 +86,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IDis
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         _capturing = true;
         _map = capture;
-        try { DrawIsolated(toTexture, gray, () => sprite.DrawUncached(this, rect)); }
+        try { DrawIsolated(toTexture, gray, draw); }
         finally
         {
             _map = screenMap;
@@ -86,11 +100,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IDis
         SpriteCache.Unpremultiply(image);
         // Texture rows run bottom-up; the copy is kept top row first.
         Raylib.ImageFlipVertical(ref image);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new SpriteCache.Entry { texture = texture, pad = pad };
+        return image;
     }
 
     private void DrawQuad(SpriteCache.Entry e, RectF rect, int w, int h, Color tint)

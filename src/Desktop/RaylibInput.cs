@@ -16,6 +16,9 @@ public sealed class RaylibInput : IInputSource
 
     private static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeyMap();
 
+    /// <summary>The game controller, read with the keys once it is set (the window sets it once the window is open).</summary>
+    public RaylibPad? Pad { get; set; }
+
     /// <summary>The current canvas-to-window mapping; the window loop updates it every frame.</summary>
     public ViewMapping Mapping { get; set; } = ViewMapping.ForWindow(540, 960);
 
@@ -27,6 +30,7 @@ public sealed class RaylibInput : IInputSource
             (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
             (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
             (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.Shift, KeyboardKey.LeftShift), (Key.Shift, KeyboardKey.RightShift),
         };
         for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
         for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
@@ -59,6 +63,8 @@ public sealed class RaylibInput : IInputSource
     public void BeginFrame()
     {
         _pressed.Clear();
+        _altEnterTaken = null;
+        _padUnread = true;
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
             _pressed.Add(k);
@@ -76,6 +82,24 @@ public sealed class RaylibInput : IInputSource
     /// <summary>Whether <paramref name="key"/> was pressed since the last frame.</summary>
     public bool WasPressed(KeyboardKey key) => _pressed.Contains(key) || Raylib.IsKeyPressed(key);
 
+    /// <summary>
+    /// Whether Alt+Enter was pressed since the last frame: seen by the key callback with its modifiers when hooked
+    /// (a chord typed faster than a frame included), otherwise by Alt's state beside Enter's press.
+    /// </summary>
+    public bool AltEnter
+    {
+        get
+        {
+            if (_altEnterTaken is { } known) return known;
+            bool chord = _hooked ? GlfwEvents.TakeAltEnter() : Alt && WasPressed(KeyboardKey.Enter);
+            _altEnterTaken = chord;
+            return chord;
+        }
+    }
+
+    private bool? _altEnterTaken;
+    private bool _padUnread;
+
     /// <summary>Whether Alt is down or was pressed since the last frame (before a key pressed with it).</summary>
     public bool Alt => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
         || _pressed.Contains(KeyboardKey.LeftAlt) || _pressed.Contains(KeyboardKey.RightAlt);
@@ -85,14 +109,18 @@ public sealed class RaylibInput : IInputSource
         _queue.MoveTo(Mapping.ToCanvas(Raylib.GetMousePosition()));
         _queue.Poll(frame);
 
-        bool altEnter = Alt;
+        bool altEnter = Alt || _altEnterTaken == true;
+        foreach (var (key, _) in Keys) frame.keysHeld.Remove(key);
         foreach (var (key, rl) in Keys)
         {
             // Alt+Enter belongs to the window (fullscreen), not to the game.
             if (_unread.Contains(rl) && !(altEnter && key == Key.Enter)) frame.keysPressed.Add(key);
-            if (Raylib.IsKeyDown(rl)) frame.keysHeld.Add(key); else frame.keysHeld.Remove(key);
+            if (Raylib.IsKeyDown(rl)) frame.keysHeld.Add(key);
         }
 
+        // Like the key presses, the controller's belong to the first game step of a frame.
+        if (_padUnread) Pad?.Poll(frame);
+        _padUnread = false;
         _unread.Clear(); // the first game step of the frame takes the presses
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
             if (cp is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) frame.typed.AddRange(char.ConvertFromUtf32(cp));

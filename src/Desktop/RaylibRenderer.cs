@@ -41,8 +41,10 @@ public sealed class RaylibRenderer : IRenderer
         }
         finally
         {
-            // The drawing time includes handing the batch to the GPU, not the wait for the display in EndDrawing.
+            // The drawing time runs until the GL has drawn the frame (with software GL the rasterizer's work, which
+            // would otherwise finish inside EndDrawing), not the wait for the next frame in EndDrawing.
             Rlgl.DrawRenderBatchActive();
+            GlFinish.Wait();
             host.ReportDrawTime((float)System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             Raylib.EndDrawing();
         }

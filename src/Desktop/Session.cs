@@ -5,21 +5,26 @@ using WheelWorks.Game;
 namespace WheelWorks.Desktop;
 
 /// <summary>
-/// Ctrl+C, SIGTERM and SIGHUP (the terminal closed, the user logged out) as a request to end the run the normal
-/// way, so the game still saves; a second one ends the process at once.
+/// Ctrl+C, SIGTERM, SIGHUP (the terminal closed, the user logged out), SIGUSR1, SIGUSR2 and SIGALRM as a request to
+/// end the run the normal way, so the game still saves; a second one ends the process at once.
 /// </summary>
 public sealed class StopSignal : IDisposable
 {
     private volatile bool _requested;
-    private readonly PosixSignalRegistration? _term, _hangUp;
+    private readonly List<PosixSignalRegistration> _registrations = new();
+
+    /// <summary>SIGUSR1, SIGUSR2 and SIGALRM by their numbers (the runtime names only the common signals).</summary>
+    private static int[] OtherEndingSignals => OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? [30, 31, 14] : [10, 12, 14];
 
     public StopSignal()
     {
         Console.CancelKeyPress += OnCancel;
         if (!OperatingSystem.IsWindows())
         {
-            _term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerm);
-            _hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnTerm);
+            _registrations.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerm));
+            _registrations.Add(PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnTerm));
+            // Signals whose default would end the process without the quit save end the run the normal way too.
+            foreach (var number in OtherEndingSignals) _registrations.Add(PosixSignalRegistration.Create((PosixSignal)number, OnTerm));
         }
     }
 
@@ -42,8 +47,7 @@ public sealed class StopSignal : IDisposable
     public void Dispose()
     {
         Console.CancelKeyPress -= OnCancel;
-        _term?.Dispose();
-        _hangUp?.Dispose();
+        foreach (var r in _registrations) r.Dispose();
     }
 }
 
@@ -65,8 +69,13 @@ internal sealed class Session
         engine.DataDirectory = options.DataDirectory;
         engine.VerboseLog = options.Verbose;
         engine.Input = input;
+        Seed = options.Seed ?? Random.Shared.Next();
+        engine.Seed = Seed;
         host = new EngineHost(engine);
     }
+
+    /// <summary>The seed of every generator of this run: --seed, or a fresh one (logged, so the run can be repeated).</summary>
+    public int Seed { get; }
 
     /// <summary>Loads the --script file, if any; a bad one is logged and the run goes on without it.</summary>
     public void LoadScript()
@@ -88,6 +97,7 @@ internal sealed class Session
             Fps = options.Fps,
             HttpListenPort = options.HttpListenPort,
             Cheat = options.Cheat,
+            UiScale = options.UiScale,
         };
         launch.Settings.AddRange(options.Settings);
         if (options.NoAds) launch.Settings.Add(new("adsDisabled", "true"));

@@ -26,6 +26,26 @@ public readonly record struct ViewMapping(RectF view, Vector2 pixelSize)
         return new ViewMapping(new RectF(-viewWidth / 2, TopEdge - viewHeight, viewWidth, viewHeight), new Vector2(width, height));
     }
 
+    /// <summary>
+    /// What a screen of <paramref name="width"/> x <paramref name="height"/> pixels shows: the scene camera's view when
+    /// the scene has a camera, else <see cref="ForWindow"/>. The window and the headless virtual view both use it.
+    /// </summary>
+    public static ViewMapping ForScreen(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        var pixels = new Vector2(width, height);
+        return Camera.main is { } cam ? new ViewMapping(cam.ViewRect(pixels), pixels) : ForWindow(width, height);
+    }
+
+    /// <summary>Gives the host the view of a screen of this size (what it culls and what is in view); returns the mapping.</summary>
+    public static ViewMapping Apply(EngineHost host, int width, int height)
+    {
+        var map = ForScreen(width, height);
+        host.SetView(map.view, map.pixelSize);
+        return map;
+    }
+
     public Vector2 ToScreen(Vector2 canvas) => new((canvas.X - view.x) * scale, (view.yMax - canvas.Y) * scale);
 
     public Vector2 ToCanvas(Vector2 screen) => new(screen.X / scale + view.x, view.yMax - screen.Y / scale);

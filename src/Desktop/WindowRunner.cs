@@ -13,6 +13,8 @@ public static class WindowRunner
     /// gap is time away, which the game pays itself, so the frame is cut to <see cref="MaxFrameSeconds"/>.
     /// </summary>
     public const float CatchUpSeconds = 60f;
+    /// <summary>How long a frame of a minimised or hidden window waits before its step (nothing is drawn then).</summary>
+    public const int HiddenFrameMilliseconds = 50;
 
     public static int Run(CommandLine options, StopSignal stop)
     {
@@ -26,22 +28,29 @@ public static class WindowRunner
         host.SceneLoadSeconds = 1.2f;
         try
         {
-            session.Info($"WheelWorks window, data directory {options.DataDirectory}");
+            session.Info($"WheelWorks {BuildInfo.Version} window, data directory {options.DataDirectory}");
             session.LoadScript();
             if (!HasDisplay())
             {
                 log.Write(LogLevel.Error, "No display to open the window on (DISPLAY is not set); use xvfb-run or --headless");
                 return 1;
             }
-            var place = new WindowPlace(WindowState.ForStart(options, WindowState.Load(options.DataDirectory, log)));
+            var kept = WindowState.Load(options.DataDirectory, log);
+            var place = new WindowPlace(WindowState.ForStart(options, kept), firstWindow: kept == null && !options.WindowSizeGiven, options.WindowSizeGiven);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+            // Hidden until it has its place on the monitor, so it does not jump. Always run: the window library would
+            // otherwise sleep in its event wait while the window is minimised, and the factory would stop with it.
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow;
+            if (GameSettings.Peek(options.DataDirectory, options.Settings).Msaa) flags |= ConfigFlags.Msaa4xHint;
+            session.Info((flags & ConfigFlags.Msaa4xHint) != 0 ? "Multisampling 4x on" : "Multisampling off (setting msaa)");
+            Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(place.state.width, place.state.height, "WheelWorks");
             if (!Raylib.IsWindowReady())
             {
                 log.Write(LogLevel.Error, "The window could not be opened (no display or no OpenGL 3.3); try --headless or xvfb-run");
                 return 1;
             }
+            WindowIdentity.Apply(log);
             try
             {
                 place.Restore(log);
@@ -66,13 +75,18 @@ public static class WindowRunner
         var host = session.host;
         var log = host.Logger;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(DisplayOptions.DefaultFrameRate);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
+        raylibInput.Pad = new RaylibPad(log);
         if (raylibInput.HookEvents() is { } why)
             log.Write(LogLevel.Warning, $"Mouse button events could not be hooked ({why}); a click shorter than a frame may be missed");
 
         IAudioBackend audio;
+        AlsaQuiet.Install(log);
+        // The game says itself when there is no sound device; the audio library's own warning would repeat it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) audio = new RaylibAudioBackend(log);
         else
         {
@@ -94,6 +108,8 @@ public static class WindowRunner
             session.StartGame();
 
             bool focused = true, minimized = false, firstShown = false;
+            var pace = new FramePace(host.Display);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             string? reason;
             while ((reason = session.StopReason()) == null)
             {
@@ -105,21 +121,31 @@ public static class WindowRunner
                     log.Write(LogLevel.Info, focused ? "Window focused" : "Window lost focus");
                     host.NotifyFocus(focused);
                 }
-                var nowMinimized = Raylib.IsWindowMinimized();
+                var nowMinimized = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
                 if (nowMinimized != minimized)
                 {
                     minimized = nowMinimized;
-                    log.Write(LogLevel.Info, minimized ? "Window minimised: pausing" : "Window restored: resuming");
+                    log.Write(LogLevel.Info, minimized ? "Window minimised: drawing stops, the factory keeps running" : "Window restored: drawing again");
                     host.NotifyPause(minimized);
                 }
 
+                pace.Apply(focused);
+                if (host.Hidden)
+                {
+                    // Nothing is drawn, so nothing polls the window's events or paces the frames: do both here.
+                    Thread.Sleep(HiddenFrameMilliseconds);
+                    Raylib.PollInputEvents();
+                }
+
                 raylibInput.BeginFrame();
-                if (raylibInput.WasPressed(KeyboardKey.F11) || raylibInput.Alt && raylibInput.WasPressed(KeyboardKey.Enter))
+                if (raylibInput.WasPressed(KeyboardKey.F11) || raylibInput.AltEnter)
                     place.ToggleFullscreen(log);
+                ZoomKeys(raylibInput);
                 place.Track(minimized);
 
                 UpdateView(host, raylibInput);
-                var elapsed = Raylib.GetFrameTime();
+                var elapsed = (float)clock.Elapsed.TotalSeconds;
+                clock.Restart();
                 if (elapsed > MaxFrameSeconds && elapsed <= CatchUpSeconds) elapsed = CatchUp(session, elapsed);
                 session.Step(Math.Clamp(elapsed, 0f, MaxFrameSeconds));
                 if (!firstShown)
@@ -144,6 +170,15 @@ public static class WindowRunner
             host.Audio = new NullAudioBackend();
             (audio as IDisposable)?.Dispose();
         }
+    }
+
+    /// <summary>Ctrl+= (or Ctrl++), Ctrl+- and Ctrl+0 change the UI scale a step, as a browser's zoom keys do.</summary>
+    private static void ZoomKeys(RaylibInput input)
+    {
+        if (!Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl)) return;
+        if (input.WasPressed(KeyboardKey.Equal) || input.WasPressed(KeyboardKey.KpAdd)) WheelWorks.Game.UI.UiScale.Step(+1);
+        else if (input.WasPressed(KeyboardKey.Minus) || input.WasPressed(KeyboardKey.KpSubtract)) WheelWorks.Game.UI.UiScale.Step(-1);
+        else if (input.WasPressed(KeyboardKey.Zero) || input.WasPressed(KeyboardKey.Kp0)) WheelWorks.Game.UI.UiScale.Set(WheelWorks.Game.UI.UiScale.Default);
     }
 
     /// <summary>Logs how long after the process started the first frame was presented.</summary>
@@ -196,36 +231,59 @@ public static class WindowRunner
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         if (w <= 0 || h <= 0) return;
-        // A scene camera decides the view when there is one; otherwise the width fills the window, top at 960.
-        var map = Camera.main is { } cam
-            ? new ViewMapping(cam.ViewRect(new Vector2(w, h)), new Vector2(w, h))
-            : ViewMapping.ForWindow(w, h);
-        host.SetView(map.view, map.pixelSize);
-        input.Mapping = map;
+        input.Mapping = ViewMapping.Apply(host, w, h);
+    }
+
+    /// <summary>Applies the player's frame rate and VSync, and the background cap while the window has no focus.</summary>
+    private sealed class FramePace(DisplayOptions display)
+    {
+        private int _revision = -1, _fps = -1;
+        private bool _focused, _vsync = true;
+
+        public void Apply(bool focused)
+        {
+            if (display.revision == _revision && focused == _focused) return;
+            _revision = display.revision;
+            _focused = focused;
+            int fps = display.TargetFps(focused, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+            if (fps != _fps) Raylib.SetTargetFPS(_fps = fps);
+            if (display.vsync != _vsync)
+            {
+                _vsync = display.vsync;
+                if (_vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
     }
 
     /// <summary>The window's size, position and fullscreen state as the player left them, kept up to date while it runs.</summary>
-    private sealed class WindowPlace(WindowState start)
+    private sealed class WindowPlace(WindowState start, bool firstWindow, bool sizeAsked)
     {
         public WindowState state = start;
 
         private static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
-        /// <summary>Puts the new window where it was, if that is still on a monitor, and back to fullscreen.</summary>
+        /// <summary>
+        /// Sizes and places the new window wholly on a monitor's work area (a first window from the monitor's
+        /// size), shows it, and puts it back to fullscreen if it was.
+        /// </summary>
         public void Restore(Logger log)
         {
-            if (state is { x: { } x, y: { } y } && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
-            if (state.fullscreen) ToggleFullscreen(log);
-        }
-
-        private static bool OnSomeMonitor(int x, int y)
-        {
-            for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+            var areas = MonitorAreas.Read();
+            if (areas.Count > 0)
             {
-                var p = Raylib.GetMonitorPosition(m);
-                if (x >= p.X - 50 && y >= p.Y - 50 && x < p.X + Raylib.GetMonitorWidth(m) - 50 && y < p.Y + Raylib.GetMonitorHeight(m) - 50) return true;
+                var fitted = firstWindow ? WindowFit.First(areas[0]) : WindowFit.Clamp(state, areas);
+                if (sizeAsked && (fitted.width, fitted.height) != (state.width, state.height))
+                    log.Write(LogLevel.Info, $"The window size asked for, {state.width}x{state.height}, is larger than the monitor's work area ({areas[0].width}x{areas[0].height}); the window opens at {fitted.width}x{fitted.height}");
+                else if (!firstWindow && !sizeAsked && fitted != state)
+                    log.Write(LogLevel.Info, $"The kept window place {state.width}x{state.height} at {state.x},{state.y} does not lie wholly on a monitor; it opens at {fitted.width}x{fitted.height} at {fitted.x},{fitted.y}");
+                state = fitted;
+                Raylib.SetWindowSize(state.width, state.height);
+                if (state is { x: { } x, y: { } y }) Raylib.SetWindowPosition(x, y);
             }
-            return false;
+            else log.Write(LogLevel.Warning, "No monitor found; the window keeps its size and place");
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (state.fullscreen) ToggleFullscreen(log);
         }
 
         /// <summary>Borderless fullscreen on the window's monitor, or back to the window it was.</summary>

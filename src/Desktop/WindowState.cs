@@ -13,6 +13,8 @@ public sealed record WindowState(int width, int height, int? x, int? y, bool ful
     public const string FileName = "window.json";
     public const int MinWidth = 270, MinHeight = 320;
     public const int MaxSide = 16384;
+    /// <summary>The largest side a kept window comes back with; a larger one (no monitor is that big) is cut to it.</summary>
+    public const int MaxKeptSide = 8192;
 
     public static WindowState Default => new(540, 960, null, null, false);
 
@@ -31,14 +33,26 @@ public sealed record WindowState(int width, int height, int? x, int? y, bool ful
     public static WindowState? Load(string dataDirectory, Logger log)
     {
         var path = Path.Combine(dataDirectory, FileName);
+        // A pipe would block the start, a link could point anywhere: only a regular file is read.
+        if (FileSafety.NotRegular(path) is { } what)
+        {
+            log.Write(LogLevel.Warning, $"{path} is {what}, not a regular file; the window starts at its default size");
+            return null;
+        }
         if (!File.Exists(path)) return null;
         try
         {
             var r = JsonSerializer.Deserialize<Record>(File.ReadAllText(path), Json) ?? throw new JsonException("empty");
-            if (r.width < MinWidth || r.height < MinHeight || r.width > MaxSide || r.height > MaxSide)
-                throw new JsonException($"size {r.width}x{r.height} is outside {MinWidth}x{MinHeight}..{MaxSide}x{MaxSide}");
+            if (r.width < MinWidth || r.height < MinHeight)
+                throw new JsonException($"size {r.width}x{r.height} is below {MinWidth}x{MinHeight}");
             if (r.x is { } x && Math.Abs(x) > MaxSide || r.y is { } y && Math.Abs(y) > MaxSide)
                 throw new JsonException($"position {r.x},{r.y} is off any screen");
+            if (r.width > MaxKeptSide || r.height > MaxKeptSide)
+            {
+                log.Write(LogLevel.Warning, $"{path} keeps a window of {r.width}x{r.height}; it comes back at most {MaxKeptSide}x{MaxKeptSide}");
+                r.width = Math.Min(r.width, MaxKeptSide);
+                r.height = Math.Min(r.height, MaxKeptSide);
+            }
             return new WindowState(r.width, r.height, r.x, r.y, r.fullscreen);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -66,7 +80,8 @@ public sealed record WindowState(int width, int height, int? x, int? y, bool ful
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            File.WriteAllText(tmp, JsonSerializer.Serialize(new Record { width = width, height = height, x = x, y = y, fullscreen = fullscreen }, Json));
+            if (FileSafety.NotRegular(tmp) == "a symbolic link" || File.Exists(tmp)) File.Delete(tmp);
+            FileSafety.WriteOwnerOnly(tmp, TextFiles.Utf8.GetBytes(JsonSerializer.Serialize(new Record { width = width, height = height, x = x, y = y, fullscreen = fullscreen }, Json)), FileMode.CreateNew);
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -14,6 +14,8 @@ public sealed class GameLaunchOptions
     public int? HttpListenPort;
     /// <summary>Setting overrides from the command line, applied over settings.json (key as in settings.json).</summary>
     public List<KeyValuePair<string, string>> Settings = new();
+    /// <summary>The UI scale in percent for this run, over the one kept in prefs.</summary>
+    public int? UiScale;
 }
 
 /// <summary>Wires the game into a host: resources, art, scenes; then opens the loading scene.</summary>
@@ -39,6 +41,7 @@ public static class GameApp
         CoreAnalytics.Reset();
         ZebFrame.LocalizedText.ResetStatics();
         GameController.ResetStatics();
+        UI.UiScale.ResetStatics();
     }
 
     /// <summary>Registers everything on <paramref name="host"/> and loads the first scene.</summary>

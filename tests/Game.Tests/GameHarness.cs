@@ -28,7 +28,7 @@ public sealed class GameHarness : IDisposable
             DataDirectory = DataDir,
             Input = Input,
             WallClock = Clock,
-            Random = new SeededRandom(seed),
+            Seed = seed,
             AdvanceWallClockWithFrames = true,
         });
         Host.Logger.AddSink(Logs);

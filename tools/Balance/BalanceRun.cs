@@ -18,9 +18,9 @@ public sealed record RunResult(double Hours, int ConfigIndex, List<Sample> Sampl
 /// the next line, or a warehouse level while the warehouse is the bottleneck) and otherwise saves up, and
 /// swipes the delivery belt whenever the warehouse backs up.
 /// </summary>
-public sealed class BalanceRun(double hours, int configIndex, int seed, int frameRate = 60, float physicsStep = 0)
+public sealed class BalanceRun(double hours, int configIndex, int seed, int frameRate = 60, float physicsStep = 0, bool lateGame = false)
 {
-    public const double Start = 1_800_000_000;
+    public const double Start = LateGameSave.StartUtc;
     private readonly float Dt = 1f / frameRate;
     private const float DecideEvery = 0.5f;
     private const float SampleEvery = 60f;
@@ -38,8 +38,14 @@ public sealed class BalanceRun(double hours, int configIndex, int seed, int fram
         var dataDir = Directory.CreateTempSubdirectory("ww-balance").FullName;
         try
         {
-            // A record past the tutorial, so the warehouse ships from the first second.
-            File.WriteAllText(Path.Combine(dataDir, "prefs.json"),
+            // A record past the tutorial, so the warehouse ships from the first second; or the late-game save.
+            if (lateGame)
+            {
+                var prefs = new PrefStore(Path.Combine(dataDir, "prefs.json"));
+                prefs.SetString("userData", LateGameSave.Record());
+                prefs.Save();
+            }
+            else File.WriteAllText(Path.Combine(dataDir, "prefs.json"),
                 """{"userData":"{\"guide\":2,\"guideStep\":4,\"condition\":[true,true,true,true,true,true]}"}""");
             _host = new EngineHost(new EngineOptions
             {
@@ -47,7 +53,7 @@ public sealed class BalanceRun(double hours, int configIndex, int seed, int fram
                 DataDirectory = dataDir,
                 Input = _input,
                 WallClock = new VirtualWallClock(Start, TimeZoneInfo.Utc),
-                Random = new SeededRandom(seed),
+                Seed = seed,
                 AdvanceWallClockWithFrames = true,
             });
             var options = new GameLaunchOptions { ConfigIndex = configIndex };

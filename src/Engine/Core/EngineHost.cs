@@ -9,7 +9,15 @@ public sealed class EngineOptions
     /// <summary>Where prefs.json and wheelworks.log live; null keeps preferences in memory and logs nowhere on disk.</summary>
     public string? DataDirectory;
     public IWallClock? WallClock;
+    /// <summary>Seeds every generator the host makes itself, so a run can be repeated; null: fresh seeds.</summary>
+    public int? Seed;
+    /// <summary>The game's generator (<see cref="GameRandom"/>); made from <see cref="Seed"/> when null.</summary>
     public IRandom? Random;
+    /// <summary>The generator of looks (<see cref="PresentationRandom"/>); made from <see cref="Seed"/> when null.</summary>
+    public IRandom? PresentationRandom;
+
+    /// <summary>The seed of the generator of looks, taken apart from the game's so the two sequences do not repeat each other.</summary>
+    public static int PresentationSeed(int seed) => unchecked(seed * -1640531535 + 0x5bd1e995);
     public IInputSource? Input;
     public IRenderer? Renderer;
     public IAudioBackend? Audio;
@@ -55,6 +63,7 @@ public sealed class EngineHost : IDisposable
     public ResourceStore Resources { get; } = new();
     public IWallClock WallClock { get; set; }
     public IRandom Random { get; set; }
+    public IRandom PresentationRandom { get; set; }
     public IInputSource Input { get; set; }
     public IRenderer? Renderer { get; set; }
     public IAudioBackend Audio { get; set; }
@@ -66,6 +75,12 @@ public sealed class EngineHost : IDisposable
     public PoolRegistry Pools { get; }
     public PhysicsWorld Physics { get; }
     public EventSystem Events { get; }
+    /// <summary>The keyboard and controller focus of the top layer.</summary>
+    public FocusNavigator Focus { get; }
+    /// <summary>The cursor shape and the tooltips.</summary>
+    public PointerFeedback Pointer { get; }
+    /// <summary>What is drawn above the scenes each frame (the focus ring, tooltips).</summary>
+    public List<IOverlay> Overlays { get; } = new();
     public string? DataDirectory { get; }
     public bool AdvanceWallClockWithFrames { get; set; }
 
@@ -77,6 +92,15 @@ public sealed class EngineHost : IDisposable
     /// <summary>Nodes that outlive scene changes.</summary>
     public Scene PersistentScene { get; }
     public bool QuitRequested { get; private set; }
+    /// <summary>The player's frame-rate settings, for the window host.</summary>
+    public DisplayOptions Display { get; } = new();
+    /// <summary>
+    /// True while the window is minimised or hidden: frames go on (the factory runs at its full rate) but nothing
+    /// is drawn.
+    /// </summary>
+    public bool Hidden { get; private set; }
+    /// <summary>Frames drawn so far (a renderer was called).</summary>
+    public long DrawnFrames { get; private set; }
     public int UnhandledCount { get; private set; }
 
     public EngineHost(EngineOptions? options = null)
@@ -94,7 +118,8 @@ public sealed class EngineHost : IDisposable
         }
         Prefs = new PrefStore(DataDirectory == null ? null : Path.Combine(DataDirectory, "prefs.json"));
         WallClock = options.WallClock ?? new SystemWallClock();
-        Random = options.Random ?? new SeededRandom();
+        Random = options.Random ?? new SeededRandom(options.Seed);
+        PresentationRandom = options.PresentationRandom ?? new SeededRandom(options.Seed is { } seed ? EngineOptions.PresentationSeed(seed) : null);
         Input = options.Input ?? new ManualInput();
         Renderer = options.Renderer;
         Audio = options.Audio ?? new NullAudioBackend();
@@ -106,6 +131,10 @@ public sealed class EngineHost : IDisposable
         Pools = new PoolRegistry(this);
         Physics = new PhysicsWorld(this);
         Events = new EventSystem(this);
+        Focus = new FocusNavigator(this);
+        Pointer = new PointerFeedback(this);
+        Overlays.Add(Focus);
+        Overlays.Add(Pointer);
         ActiveScene = new Scene("Empty", this);
         PersistentScene = new Scene("DontDestroyOnLoad", this);
     }
@@ -150,7 +179,10 @@ public sealed class EngineHost : IDisposable
         InputFrame.ClearEdges();
         // The frame's phases are called directly (a lambda per phase would be an allocation per frame).
         try { Input.Poll(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
+        if (InputFrame.padPressed.Count > 0) PadMapping.ToKeys(InputFrame);
         try { Events.Process(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
+        try { Focus.Process(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
+        try { Pointer.Process(InputFrame); } catch (Exception e) { ReportUnhandled(e); }
 
         RunStarts();
         _fixedAccumulator += Clock.deltaTime;
@@ -178,8 +210,9 @@ public sealed class EngineHost : IDisposable
         try { Audio.Update(); SoundManager.For(this).Update(); } catch (Exception e) { ReportUnhandled(e); }
 
         long drawStart = System.Diagnostics.Stopwatch.GetTimestamp(), drawEnd = drawStart;
-        if (Renderer != null)
+        if (Renderer != null && !Hidden)
         {
+            DrawnFrames++;
             _drawReported = false;
             try { Renderer.Render(this); } catch (Exception e) { ReportUnhandled(e); }
             drawEnd = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -655,6 +688,7 @@ public sealed class EngineHost : IDisposable
     public void NotifyPause(bool paused)
     {
         _current = this;
+        Hidden = paused;
         foreach (var h in LiveComponents<IAppPauseHandler>().ToList()) Guard(() => h.OnAppPause(paused));
         Guard(() => App.RaisePaused(paused));
     }

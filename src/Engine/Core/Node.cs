@@ -320,6 +320,7 @@ public sealed class Node
             {
                 _world = _parent == null ? localMatrix : localMatrix * _parent.worldMatrix;
                 _worldDirty = false;
+                _worldRotationKnown = false;
             }
             return _world;
         }
@@ -337,10 +338,23 @@ public sealed class Node
         }
     }
 
+    // The world rotation, worked out once per change of the world matrix (physics reads it every step).
+    private float _worldRotation;
+    private bool _worldRotationKnown;
+
     /// <summary>Rotation in world space, in degrees.</summary>
     public float rotation
     {
-        get { var m = worldMatrix; return MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI; }
+        get
+        {
+            var m = worldMatrix;
+            if (!_worldRotationKnown)
+            {
+                _worldRotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+                _worldRotationKnown = true;
+            }
+            return _worldRotation;
+        }
         set => localRotation = _parent == null ? value : value - _parent.rotation;
     }
 

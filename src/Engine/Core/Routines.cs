@@ -51,6 +51,8 @@ public sealed class RoutineScheduler
     private readonly Stack<int> _freeSlots = new();
     private int _generation;
     private bool _inEndOfFrame;
+    // Whether some routine may be waiting for the end of a frame.
+    private bool _endOfFrameWaits;
 
     internal RoutineScheduler(EngineHost host) => _host = host;
 
@@ -122,6 +124,9 @@ public sealed class RoutineScheduler
     /// <summary>Resumes every routine whose wait is over; end-of-frame waits resume in their own phase.</summary>
     internal void Run(bool endOfFrame)
     {
+        // Most frames no routine waits for the end of the frame: that pass need not look at them all.
+        if (endOfFrame && !_endOfFrameWaits) return;
+        if (endOfFrame) _endOfFrameWaits = false;
         _inEndOfFrame = endOfFrame;
         var clock = _host.Clock;
         int n = _active.Count;
@@ -141,6 +146,7 @@ public sealed class RoutineScheduler
                     _ => false,
                 };
             if (ready) Advance(r);
+            if (endOfFrame && r.alive && r.kind == WaitKind.EndOfFrame) _endOfFrameWaits = true;
         }
         _inEndOfFrame = false;
         if (_dead > 0)
@@ -196,6 +202,7 @@ public sealed class RoutineScheduler
                     return;
                 case Wait.EndOfFrameMarker:
                     r.kind = WaitKind.EndOfFrame;
+                    _endOfFrameWaits = true;
                     r.resumeFrame = _inEndOfFrame ? clock.frameCount + 1 : clock.frameCount;
                     return;
                 case Wait.UntilWait u:

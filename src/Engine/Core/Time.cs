@@ -20,6 +20,19 @@ public sealed class GameClock
     public int frameCount { get; private set; }
     internal bool inFixedStep;
 
+    /// <summary>
+    /// Moves every total forward by <paramref name="seconds"/> without running a frame, as if the host had already run
+    /// that long: a session days old, for tests and measurements. The wall clock is the host's own and does not move.
+    /// </summary>
+    public void SkipAhead(double seconds)
+    {
+        if (!(seconds > 0) || double.IsInfinity(seconds)) return;
+        time += seconds;
+        unscaledTime += seconds;
+        realtimeSinceStartup += seconds;
+        fixedTime += seconds;
+    }
+
     internal void Advance(float realDt)
     {
         if (realDt < 0 || float.IsNaN(realDt)) realDt = 0;
@@ -41,11 +54,15 @@ public static class Time
     /// <summary>Scaled seconds of this frame (the fixed step inside a physics step).</summary>
     public static float deltaTime => Clock.inFixedStep ? Clock.fixedDeltaTime * MathF.Max(0, Clock.timeScale) : Clock.deltaTime;
     public static float unscaledDeltaTime => Clock.unscaledDeltaTime;
-    public static float time => (float)Clock.time;
+    /// <summary>Scaled seconds since the start, in double precision: a float's step grows to 0.125 s after 12 days of one session.</summary>
+    public static double time => Clock.time;
+    /// <summary>The same as <see cref="time"/>.</summary>
     public static double timeAsDouble => Clock.time;
-    public static float unscaledTime => (float)Clock.unscaledTime;
+    /// <summary>Unscaled seconds since the start, in double precision.</summary>
+    public static double unscaledTime => Clock.unscaledTime;
+    /// <summary>The same as <see cref="unscaledTime"/>.</summary>
     public static double unscaledTimeAsDouble => Clock.unscaledTime;
-    public static float realtimeSinceStartup => (float)Clock.realtimeSinceStartup;
+    public static double realtimeSinceStartup => Clock.realtimeSinceStartup;
     public static int frameCount => Clock.frameCount;
     public static float fixedDeltaTime { get => Clock.fixedDeltaTime; set => Clock.fixedDeltaTime = value; }
 

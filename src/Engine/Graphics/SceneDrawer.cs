@@ -10,6 +10,12 @@ public static class SceneDrawer
     public static void Draw(EngineHost host, ICanvas canvas)
     {
         foreach (var root in host.DrawRoots()) DrawNode(root, canvas);
+        var overlays = host.Overlays;
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            canvas.Transform = Matrix3x2.Identity;
+            overlays[i].DrawOverlay(canvas);
+        }
     }
 
     private static void DrawNode(Node n, ICanvas canvas)

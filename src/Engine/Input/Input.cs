@@ -7,7 +7,12 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     PageUp, PageDown, Home, End,
+    /// <summary>Either Shift key (held with Tab, it steps the focus backwards).</summary>
+    Shift,
 }
+
+/// <summary>The buttons of a game controller, by their usual names.</summary>
+public enum PadButton { A, B, X, Y, Start, Back, Up, Down, Left, Right, LB, RB }
 
 /// <summary>What the pointer and keyboard did since the last frame, in canvas coordinates.</summary>
 public sealed class InputFrame
@@ -20,6 +25,12 @@ public sealed class InputFrame
     public readonly List<Key> keysPressed = new();
     public readonly HashSet<Key> keysHeld = new();
     public readonly List<char> typed = new();
+    /// <summary>Controller buttons pressed since the last frame (the left stick's pushes come as Up, Down, Left and Right).</summary>
+    public readonly List<PadButton> padPressed = new();
+    /// <summary>The controller's right stick, up and down, -1 to 1 (positive: down the floor).</summary>
+    public float padScroll;
+    /// <summary>Whether a game controller is connected.</summary>
+    public bool padConnected;
 
     public void ClearEdges()
     {
@@ -27,6 +38,7 @@ public sealed class InputFrame
         wheel = 0;
         keysPressed.Clear();
         typed.Clear();
+        padPressed.Clear();
     }
 }
 
@@ -60,6 +72,8 @@ public sealed class ManualInput : IInputSource
     public void Scroll(float amount, Vector2 at) => _queue.Enqueue(f => { _pointer = at; f.wheel += amount; });
     public void Key(Key k) => _queue.Enqueue(f => f.keysPressed.Add(k));
     public void Type(string text) => _queue.Enqueue(f => f.typed.AddRange(text));
+    /// <summary>One press of a controller button.</summary>
+    public void Pad(PadButton b) => _queue.Enqueue(f => f.padPressed.Add(b));
     /// <summary>Lets one frame pass without new input.</summary>
     public void Idle1() => _queue.Enqueue(_ => { });
 

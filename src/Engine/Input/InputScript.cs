@@ -7,17 +7,18 @@ namespace WheelWorks.Engine;
 /// Plays a scripted session: a JSON array of steps, each with "at" (unscaled seconds since the start) and one
 /// action: "click" (a node name or "Parent/Child" path), "tap" [x, y], "drag" [[x1, y1], [x2, y2]] with an
 /// optional "duration", "key" (a <see cref="Key"/> name), "screenshot" (a file), "quit": true, "focus" and
-/// "minimize" (true or false: the window's own focus and minimise notifications) or "stall" (seconds the wall
-/// clock jumps forward with no frame in between).
+/// "minimize" (true or false: the window's own focus and minimise notifications), "stall" (seconds the wall
+/// clock jumps forward with no frame in between), "layout" (a file the <see cref="LayoutReport"/> of the
+/// frame is written to) or "pad" (a game controller button: A B X Y Start Back Up Down Left Right LB RB).
 /// Call <see cref="Update"/> once a frame before the host steps; actions go through a <see cref="ManualInput"/>.
 /// </summary>
 public sealed class InputScript
 {
     public const float DefaultDragDuration = 0.25f;
 
-    private enum Kind { Click, Tap, Drag, Key, Screenshot, Quit, Focus, Minimize, Stall }
+    private enum Kind { Click, Tap, Drag, Key, Screenshot, Quit, Focus, Minimize, Stall, Layout, Pad }
 
-    private sealed record Step(double at, Kind kind, string? text, Vector2 a, Vector2 b, float duration, Key key, bool flag = false, double seconds = 0);
+    private sealed record Step(double at, Kind kind, string? text, Vector2 a, Vector2 b, float duration, Key key, bool flag = false, double seconds = 0, PadButton pad = default);
 
     private readonly List<Step> _steps;
     private int _next;
@@ -93,11 +94,13 @@ public sealed class InputScript
                 "drag" => Drag(at, p.Value, e),
                 "key" => new Step(at, Kind.Key, null, default, default, 0, KeyOf(p.Value)),
                 "screenshot" => new Step(at, Kind.Screenshot, NonEmpty(p.Value, "screenshot"), default, default, 0, default),
+                "layout" => new Step(at, Kind.Layout, NonEmpty(p.Value, "layout"), default, default, 0, default),
                 "quit" => p.Value.ValueKind == JsonValueKind.True ? new Step(at, Kind.Quit, null, default, default, 0, default)
                     : throw new FormatException("\"quit\" must be true"),
                 "focus" => new Step(at, Kind.Focus, null, default, default, 0, default, Flag(p.Value, "focus")),
                 "minimize" => new Step(at, Kind.Minimize, null, default, default, 0, default, Flag(p.Value, "minimize")),
                 "stall" => new Step(at, Kind.Stall, null, default, default, 0, default, seconds: StallSeconds(p.Value)),
+                "pad" => new Step(at, Kind.Pad, null, default, default, 0, default, pad: PadOf(p.Value)),
                 _ => throw new FormatException($"unknown field \"{p.Name}\""),
             };
             if (s == null) continue;
@@ -151,6 +154,13 @@ public sealed class InputScript
         throw new FormatException($"\"key\" must name a key, not {v.GetRawText()}");
     }
 
+    private static PadButton PadOf(JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.String && Enum.TryParse<PadButton>(v.GetString(), ignoreCase: true, out var b) && !int.TryParse(v.GetString(), out _))
+            return b;
+        throw new FormatException($"\"pad\" must name a controller button ({string.Join(" ", Enum.GetNames<PadButton>())}), not {v.GetRawText()}");
+    }
+
     /// <summary>Plays every step whose time has come, and moves a drag in progress. Call once a frame, before the host steps.</summary>
     public void Update(EngineHost host, ManualInput input)
     {
@@ -195,6 +205,10 @@ public sealed class InputScript
                 log.Write(LogLevel.Info, $"Script: key {s.key}");
                 input.Key(s.key);
                 break;
+            case Kind.Pad:
+                log.Write(LogLevel.Info, $"Script: pad {s.pad}");
+                input.Pad(s.pad);
+                break;
             case Kind.Screenshot:
                 if (screenshotHandler == null)
                 {
@@ -203,6 +217,17 @@ public sealed class InputScript
                 }
                 log.Write(LogLevel.Info, $"Script: screenshot {s.text}");
                 screenshotHandler(s.text!);
+                break;
+            case Kind.Layout:
+                try
+                {
+                    File.WriteAllText(s.text!, LayoutReport.Take(host).ToJson());
+                    log.Write(LogLevel.Info, $"Script: layout report {s.text}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    log.Write(LogLevel.Error, $"Script: the layout report {s.text} could not be written ({e.Message})");
+                }
                 break;
             case Kind.Quit:
                 log.Write(LogLevel.Info, "Script: quit");

@@ -211,25 +211,19 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _reports.Count; i++)
         {
             var r = _reports[i];
-            bool trigger = r.a.isTrigger || r.b.isTrigger;
-            if (trigger)
-            {
-                Deliver(r.a, r.b, r.kind, null);
-                Deliver(r.b, r.a, r.kind, null);
-            }
-            else
-            {
-                var ca = new Contact2D(r.a, r.b, r.point, -r.normal, r.velA - r.velB);
-                var cb = new Contact2D(r.b, r.a, r.point, r.normal, r.velB - r.velA);
-                Deliver(r.a, r.b, r.kind, ca);
-                Deliver(r.b, r.a, r.kind, cb);
-            }
+            Deliver(r, sideA: true);
+            Deliver(r, sideA: false);
         }
         _reports.Clear();
     }
 
-    private void Deliver(Collider2D self, Collider2D other, ReportKind kind, Contact2D? contact)
+    /// <summary>Hands one side of a report to its handlers; the contact is made only when a contact handler hears it.</summary>
+    private void Deliver(in PendingReport r, bool sideA)
     {
+        var (self, other) = sideA ? (r.a, r.b) : (r.b, r.a);
+        var kind = r.kind;
+        bool trigger = r.a.isTrigger || r.b.isTrigger;
+        Contact2D? contact = null;
         var scratch = _handlerScratch;
         int start = scratch.Count;
         Collect(self.node, scratch);
@@ -241,11 +235,14 @@ public sealed class PhysicsWorld
             if (!h.isActiveAndEnabled) continue;
             try
             {
-                if (contact != null && h is IContactHandler ch)
+                if (!trigger && h is IContactHandler ch)
                 {
+                    contact ??= sideA
+                        ? new Contact2D(r.a, r.b, r.point, -r.normal, r.velA - r.velB)
+                        : new Contact2D(r.b, r.a, r.point, r.normal, r.velB - r.velA);
                     if (kind == ReportKind.Begin) ch.OnContactBegin(contact); else ch.OnContactEnd(contact);
                 }
-                else if (contact == null && h is ITriggerHandler th)
+                else if (trigger && h is ITriggerHandler th)
                 {
                     if (kind == ReportKind.Begin) th.OnTriggerEnter(other); else th.OnTriggerExit(other);
                 }

@@ -121,6 +121,17 @@ public sealed class RigidBody2D : Component
         }
     }
 
+    /// <summary>
+    /// Continuous: a fast body is swept against static ones between steps, so it cannot tunnel through them (the
+    /// default). Discrete: only its pose at each step counts, which is cheaper and enough for slow bodies.
+    /// </summary>
+    public CollisionDetectionMode2D collisionDetectionMode
+    {
+        get => _collisionDetection;
+        set { _collisionDetection = value; if (body != null) body.IgnoreCCD = value == CollisionDetectionMode2D.Discrete; }
+    }
+    private CollisionDetectionMode2D _collisionDetection = CollisionDetectionMode2D.Continuous;
+
     /// <summary>Linear damping per second.</summary>
     public float linearDrag { get => _linearDrag; set { _linearDrag = MathF.Max(0, value); if (body != null) body.LinearDamping = _linearDrag; } }
     public float angularDrag { get => _angularDrag; set { _angularDrag = MathF.Max(0, value); if (body != null) body.AngularDamping = _angularDrag; } }
@@ -247,6 +258,7 @@ public sealed class RigidBody2D : Component
         b.LinearDamping = _linearDrag;
         b.AngularDamping = _angularDrag;
         b.FixedRotation = _freezeRotation;
+        b.IgnoreCCD = _collisionDetection == CollisionDetectionMode2D.Discrete;
         body = b;
         _world.AddRigidBody(this);
 
@@ -324,6 +336,8 @@ public sealed class RigidBody2D : Component
     {
         var b = body;
         if (b == null) return;
+        // A body the world does not simulate is caught up with its node once it is simulated again.
+        if (!_simulated) { _hasMovePos = _hasMoveRot = false; return; }
         var w = W;
 
         var pos = node.position;
@@ -410,3 +424,5 @@ public sealed class RigidBody2D : Component
         _ => BodyType.Dynamic,
     };
 }
+
+public enum CollisionDetectionMode2D { Discrete, Continuous }

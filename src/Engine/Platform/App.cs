@@ -11,6 +11,9 @@ public interface IPlatform
     /// logged) when it could not be started. Hosts that cannot restart themselves keep the default.
     /// </summary>
     bool Relaunch() => false;
+
+    /// <summary>Shows the pointer as <paramref name="cursor"/>; hosts without a pointer ignore it.</summary>
+    void SetCursor(PointerCursor cursor) { }
 }
 
 /// <summary>The headless platform: records what was asked of it. A relaunch is refused unless <see cref="CanRelaunch"/> is set.</summary>
@@ -21,6 +24,9 @@ public sealed class NullPlatform : IPlatform
     public bool CanRelaunch { get; set; }
     public bool OpenUrl(string url) { Opened.Add(url); return true; }
     public bool Relaunch() { Relaunches++; return CanRelaunch; }
+    /// <summary>The cursor last asked for.</summary>
+    public PointerCursor Cursor { get; private set; }
+    public void SetCursor(PointerCursor cursor) => Cursor = cursor;
 }
 
 public interface IAppPauseHandler { void OnAppPause(bool paused); }

@@ -58,11 +58,25 @@ public sealed class SeededRandom(int? seed = null) : IRandom
     public float Value => Range(0f, 1f);
 }
 
-/// <summary>The running host's random source.</summary>
+/// <summary>The running host's random source for the game's rules (hiring, buffs, crates): what it draws can change what is produced.</summary>
 public static class GameRandom
 {
     private static readonly IRandom Fallback = new SeededRandom();
     private static IRandom R => EngineHost.Current?.Random ?? Fallback;
+
+    public static int Range(int minInclusive, int maxExclusive) => R.Range(minInclusive, maxExclusive);
+    public static float Range(float minInclusive, float maxInclusive) => R.Range(minInclusive, maxInclusive);
+    public static float value => R.Value;
+}
+
+/// <summary>
+/// The running host's random source for looks only (rise heights, tilts, moods, particles): a generator of its own,
+/// so what is drawn, and what is in view, never moves the game's sequence.
+/// </summary>
+public static class PresentationRandom
+{
+    private static readonly IRandom Fallback = new SeededRandom();
+    private static IRandom R => EngineHost.Current?.PresentationRandom ?? Fallback;
 
     public static int Range(int minInclusive, int maxExclusive) => R.Range(minInclusive, maxExclusive);
     public static float Range(float minInclusive, float maxInclusive) => R.Range(minInclusive, maxInclusive);

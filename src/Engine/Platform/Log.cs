@@ -95,7 +95,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void Open()
     {
-        var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var stream = FileSafety.Open(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         _length = stream.Length;
         _writer = new StreamWriter(stream, TextFiles.Utf8) { AutoFlush = true };
     }
@@ -143,7 +143,7 @@ public static class RotatingFile
         var bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
         var info = new FileInfo(path);
         if (info.Exists && info.Length > 0 && info.Length + bytes.Length > maxBytes) File.Move(path, path + ".1", overwrite: true);
-        using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        using var fs = FileSafety.Open(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         fs.Write(bytes);
     }
 }

@@ -24,6 +24,8 @@ public sealed class PrefStore
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private bool _dirty;
+    /// <summary>The file's bytes as they were read at load, for a copy of them.</summary>
+    private byte[]? _loadedBytes;
 
     /// <summary>Test hook run between writing the temporary file and the rename.</summary>
     internal Action? beforeReplace;
@@ -65,7 +67,16 @@ public sealed class PrefStore
     public PrefStore(string? path)
     {
         _path = path;
+        if (path != null) FileSafety.HoldReserve();
         if (path != null) Load(path);
+    }
+
+    /// <summary>Test hook: forgets what is in memory and reads the file again, as a new start would.</summary>
+    internal void Reload()
+    {
+        _values.Clear();
+        (_loadedBytes, LoadFault, _dirty) = (null, null, false);
+        if (_path != null) Load(_path);
     }
 
     private void Load(string path)
@@ -79,7 +90,12 @@ public sealed class PrefStore
             return;
         }
         string text;
-        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        try
+        {
+            _loadedBytes = File.ReadAllBytes(path);
+            text = new UTF8Encoding(false, throwOnInvalidBytes: false).GetString(_loadedBytes);
+            if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        }
         catch (Exception e)
         {
             LoadFault = e.Message;
@@ -91,8 +107,15 @@ public sealed class PrefStore
         {
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            var repeated = new List<string>();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                // A key given twice keeps its first value; the file as it was is kept in a copy below.
+                if (_values.ContainsKey(p.Name) || repeated.Contains(p.Name, StringComparer.Ordinal))
+                {
+                    if (!repeated.Contains(p.Name, StringComparer.Ordinal)) repeated.Add(p.Name);
+                    continue;
+                }
                 switch (p.Value.ValueKind)
                 {
                     case JsonValueKind.String: _values[p.Name] = p.Value.GetString()!; break;
@@ -104,6 +127,12 @@ public sealed class PrefStore
                         break;
                     default: _values[p.Name] = new Raw(p.Value.GetRawText()); break;
                 }
+            }
+            if (repeated.Count > 0)
+            {
+                var names = string.Join(", ", repeated.Select(n => "'" + n + "'"));
+                var kept = KeepCorruptCopy();
+                Log.Warning($"Preferences file {path} gives {names} more than once; the first value of each is used and the file as it was is kept in {kept ?? "no copy"}");
             }
         }
         catch (JsonException e)
@@ -117,24 +146,41 @@ public sealed class PrefStore
     }
 
     /// <summary>
-    /// Keeps unreadable text in a new prefs.json.corrupt-&lt;unix time&gt; beside the file (owner-only, never over an
-    /// earlier copy): the file as it is on disk, or with <paramref name="current"/> the store as it is in memory
-    /// (whose values hold what was read, unchanged). Returns the copy's path; on failure returns null, logs the
+    /// Keeps the file's text as it was read (its own bytes) in a new prefs.json.corrupt-&lt;unix time&gt; beside it
+    /// (owner-only, never over an earlier copy). Returns the copy's path; on failure returns null, logs the
     /// reason and blocks saving.
     /// </summary>
-    public string? KeepCorruptCopy(bool current = false)
+    public string? KeepCorruptCopy()
+    {
+        if (_path == null) return null;
+        byte[] bytes;
+        try { bytes = _loadedBytes ?? File.ReadAllBytes(_path); }
+        catch (Exception e) { return CopyFailed(e); }
+        return KeepCopy(bytes);
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="bytes"/> in a prefs.json.corrupt-&lt;unix time&gt; copy; when an earlier copy already holds
+    /// exactly these bytes, that copy is the answer and nothing is written. Null (saving blocked) on failure.
+    /// </summary>
+    public string? KeepCopy(byte[] bytes)
     {
         if (_path == null) return null;
         try
         {
-            var bytes = current ? Encoding.UTF8.GetBytes(ToJson()) : File.ReadAllBytes(_path);
+            if (ExistingCopyOf(bytes) is { } same)
+            {
+                CorruptCopies.Remove(same);
+                CorruptCopies.Add(same);
+                return same;
+            }
             var stamp = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
             // Several copies within one second take the next free suffix; start past the last one this store made.
             int first = stamp == _lastCopyStamp ? _lastCopySuffix + 1 : 0;
             for (int n = first; n < first + 1000; n++)
             {
                 var target = _path + ".corrupt-" + stamp + (n == 0 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
-                if (File.Exists(target)) continue;
+                if (File.Exists(target) || Directory.Exists(target)) continue;
                 beforeCopy?.Invoke(target);
                 try { FileSafety.WriteOwnerOnly(target, bytes, FileMode.CreateNew); }
                 catch (IOException) when (File.Exists(target)) { continue; }
@@ -144,12 +190,32 @@ public sealed class PrefStore
             }
             throw new IOException("no free name for the copy");
         }
-        catch (Exception e)
+        catch (Exception e) { return CopyFailed(e); }
+    }
+
+    private string? CopyFailed(Exception e)
+    {
+        SaveBlockedReason = $"the unreadable {_path} could not be kept ({e.Message})";
+        Log.Error($"The unreadable preferences file {_path} could not be copied aside ({e.Message}); it will not be overwritten");
+        return null;
+    }
+
+    /// <summary>An earlier copy (regular file) that holds exactly <paramref name="bytes"/>, or null.</summary>
+    private string? ExistingCopyOf(byte[] bytes)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(_path!))!;
+        var name = Path.GetFileName(_path!) + ".corrupt-";
+        if (!Directory.Exists(folder)) return null;
+        foreach (var copy in Directory.EnumerateFiles(folder, name + "*"))
         {
-            SaveBlockedReason = $"the unreadable {_path} could not be kept ({e.Message})";
-            Log.Error($"The unreadable preferences file {_path} could not be copied aside ({e.Message}); it will not be overwritten");
-            return null;
+            try
+            {
+                if (!FileSafety.IsRegularFile(copy) || new FileInfo(copy).Length != bytes.Length) continue;
+                if (File.ReadAllBytes(copy).AsSpan().SequenceEqual(bytes)) return copy;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+        return null;
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -202,6 +268,15 @@ public sealed class PrefStore
     }
 
     public void SetString(string key, string value) { _values[key] = value ?? ""; _dirty = true; }
+
+    /// <summary>Stores a JSON value as it stands (as <see cref="GetJson"/> gives it); text that is not one JSON value is refused.</summary>
+    public void SetJson(string key, string json)
+    {
+        try { using var _ = JsonDocument.Parse(json); }
+        catch (JsonException e) { throw new ArgumentException($"'{key}' needs one JSON value: {e.Message}", nameof(json)); }
+        _values[key] = json.Length > 0 && json[0] == '"' ? JsonSerializer.Deserialize<string>(json)! : new Raw(json);
+        _dirty = true;
+    }
     public void SetInt(string key, int value) { _values[key] = new Number(value.ToString(CultureInfo.InvariantCulture)); _dirty = true; }
     public void SetLong(string key, long value) { _values[key] = new Number(value.ToString(CultureInfo.InvariantCulture)); _dirty = true; }
 
@@ -257,9 +332,15 @@ public sealed class PrefStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            if (File.Exists(tmp)) File.Delete(tmp);
+            ClearStale(tmp);
             var bytes = Encoding.UTF8.GetBytes(ToJson());
-            FileSafety.WriteOwnerOnly(tmp, bytes, FileMode.CreateNew);
+            try { FileSafety.WriteOwnerOnly(tmp, bytes, FileMode.CreateNew); }
+            catch (IOException e) when (FileSafety.IsOutOfDescriptors(e) && FileSafety.ReleaseReserve())
+            {
+                // Every descriptor is taken: the one held back for this moment is given up, and the save tried again.
+                Log.Warning($"Out of file descriptors while saving; retrying with the one kept in reserve");
+                FileSafety.WriteOwnerOnly(tmp, bytes, FileMode.CreateNew);
+            }
             beforeReplace?.Invoke();
             File.Move(tmp, _path, overwrite: true);
             _dirty = false;
@@ -271,6 +352,20 @@ public sealed class PrefStore
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch { /* leave it */ }
             return Report(false, e.Message);
         }
+    }
+
+    /// <summary>Removes a temporary file left by an interrupted save (a link is removed, not followed; an empty folder too).</summary>
+    private static void ClearStale(string tmp)
+    {
+        var what = FileSafety.NotRegular(tmp);
+        if (what == "a folder")
+        {
+            try { Directory.Delete(tmp); }
+            catch (IOException) { throw new IOException($"{tmp} is a folder that is not empty; move it away so the game can save"); }
+            Log.Warning($"Removed the empty folder {tmp} that stood where the save is written first");
+        }
+        else if (what is null or "a symbolic link") { if (File.Exists(tmp) || what != null) File.Delete(tmp); }
+        else throw new IOException($"{tmp} is {what}; move it away so the game can save");
     }
 
     private bool Report(bool ok, string? reason)
@@ -314,9 +409,7 @@ public static partial class FileSafety
     /// <summary>Writes <paramref name="bytes"/> flushed to disk, to a file that only its owner can read and write.</summary>
     public static void WriteOwnerOnly(string path, byte[] bytes, FileMode mode = FileMode.Create)
     {
-        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        var fs = new FileStream(path, options);
+        var fs = Open(path, mode, FileAccess.Write, FileShare.None);
         try
         {
             fs.Write(bytes);
@@ -330,7 +423,6 @@ public static partial class FileSafety
             try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 }
 

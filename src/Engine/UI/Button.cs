@@ -14,6 +14,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public static event Action<Button>? AnyClicked;
 
     public bool interactable = true;
+    /// <summary>Whether keyboard and controller focus stops on the button.</summary>
+    public bool focusable = true;
     public ButtonTransition transition = ButtonTransition.ColorTint;
     /// <summary>The graphic the transition tints; the first graphic of the node when not set.</summary>
     public Graphic? targetGraphic;

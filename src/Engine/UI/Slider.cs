@@ -59,6 +59,14 @@ public sealed class Slider : Graphic, IPointerDownHandler, IPointerUpHandler, II
 
     public bool IsInteractable() => interactable && CanvasGroup.GroupsAllowInteraction(node);
 
+    /// <summary>Moves the value by <paramref name="steps"/> twentieths of its range, as a drag and release there would (the arrow keys).</summary>
+    public void Nudge(int steps)
+    {
+        if (!IsInteractable()) return;
+        normalizedValue += steps / 20f;
+        onRelease.Invoke(_value);
+    }
+
     /// <summary>Half the knob's size: the knob's centre travels between the track's ends inset by this much.</summary>
     private float KnobRadius => node.rect.height / 2f;
 

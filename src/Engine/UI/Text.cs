@@ -53,9 +53,10 @@ public class Text : Graphic
             if (string.IsNullOrEmpty(_text)) return fontSize;
             var r = node.rect;
             var m = Measurer;
-            var key = (_text, fontSize, r.width, r.height, horizontalOverflow, bestFit, bestFitMinSize, lineSpacing, m, m.revision);
+            int least = LeastSize();
+            var key = (_text, fontSize, r.width, r.height, horizontalOverflow, bestFit, bestFitMinSize, lineSpacing, m, m.revision, least);
             if (_sizeKey == key) return _size;
-            _size = ResolveSize(r, m);
+            _size = ResolveSize(r, m, least);
             _sizeKey = key;
             return _size;
         }
@@ -66,15 +67,34 @@ public class Text : Graphic
     /// <summary>How far a text shrinks at most so that its widest word fits.</summary>
     public const float SmallestShrink = 0.4f;
 
-    private (string, int, float, float, HorizontalWrapMode, bool, int, float, ITextMeasurer, int)? _sizeKey;
+    private (string, int, float, float, HorizontalWrapMode, bool, int, float, ITextMeasurer, int, int)? _sizeKey;
     private int _size;
 
-    private int ResolveSize(RectF r, ITextMeasurer m)
+    /// <summary>
+    /// The smallest size, in the node's own units, that the window draws at <see cref="TextFloor.Pixels"/>: no
+    /// text is drawn smaller, however it is set or shrunk. Ignored while the node is scaled well down (a panel
+    /// popping up), which would only make the text jump.
+    /// </summary>
+    private int LeastSize()
     {
-        int size = fontSize;
+        var host = node?.scene?.host ?? EngineHost.Current;
+        if (host == null) return 1;
+        var floorPx = TextFloor.Pixels(host);
+        if (floorPx <= 0) return 1;
+        var m = node!.worldMatrix;
+        var worldScale = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        if (worldScale < 0.5f) return 1;
+        var pixelsPerUnit = host.PixelSize.X / MathF.Max(1e-3f, host.ViewRect.width) * worldScale;
+        return Math.Max(1, (int)MathF.Ceiling(floorPx / pixelsPerUnit - 0.01f));
+    }
+
+    private int ResolveSize(RectF r, ITextMeasurer m, int least)
+    {
+        int asked = Math.Max(fontSize, least);
+        int size = asked;
         if (bestFit)
         {
-            int lo = Math.Min(bestFitMinSize, fontSize), hi = fontSize;
+            int lo = Math.Max(least, Math.Min(bestFitMinSize, asked)), hi = asked;
             if (!Fits(hi, r))
             {
                 while (lo < hi)
@@ -90,11 +110,11 @@ public class Text : Graphic
         // A caption is the text of a button's own node or of its direct child (not anything on a panel that catches taps).
         bool caption = node.GetComponent<Button>() != null || node.parent?.GetComponent<Button>() != null;
         bool oneLine = caption || r.height < size * (1 + lineSpacing) - 0.5f;
-        // Shares of the size asked for; best fit's own minimum holds as well.
-        int floor = Math.Min(size, Math.Max(1, (int)MathF.Ceiling(fontSize * SmallestShrink)));
+        // Shares of the size asked for; best fit's own minimum and the window's least size hold as well.
+        int floor = Math.Min(size, Math.Max(least, (int)MathF.Ceiling(asked * SmallestShrink)));
         if (oneLine)
         {
-            int oneLineFloor = Math.Max((int)MathF.Ceiling(fontSize * ShrinkBeforeWrap), bestFit ? bestFitMinSize : 1);
+            int oneLineFloor = Math.Max(least, Math.Max((int)MathF.Ceiling(asked * ShrinkBeforeWrap), bestFit ? bestFitMinSize : 1));
             int s = oneLineFloor > size ? 0 : LargestFitting(size, oneLineFloor, r.width, sz => WidestLine(sz, m));
             if (s > 0) return s;
             // Too long for one line: the largest size at which the wrapped lines fit the whole rectangle.
@@ -150,6 +170,25 @@ public class Text : Graphic
 
     /// <summary>Height of the text at <see cref="fontSize"/>, wrapped to the current width.</summary>
     public float preferredHeight => BlockHeight(Layout(fontSize).Count, fontSize);
+
+    /// <summary>The rectangle the drawn lines cover, in the node's local space (empty for no text).</summary>
+    public RectF drawnRect
+    {
+        get
+        {
+            if (_text.Length == 0) return new RectF(node.rect.center.X, node.rect.center.Y, 0, 0);
+            int size = resolvedFontSize;
+            var ls = Layout(size);
+            var rect = node.rect;
+            var total = BlockHeight(ls.Count, size);
+            float w = 0;
+            foreach (var line in ls) w = MathF.Max(w, Measurer.Measure(line, size).X);
+            int row = (int)alignment / 3, col = (int)alignment % 3;
+            var top = row switch { 0 => rect.yMax, 1 => rect.center.Y + total / 2, _ => rect.yMin + total };
+            var left = col switch { 0 => rect.xMin, 1 => rect.center.X - w / 2, _ => rect.xMax - w };
+            return new RectF(left, top - total, w, total);
+        }
+    }
 
     private float BlockHeight(int lineCount, int size) => lineCount == 0 ? 0 : size + (lineCount - 1) * size * lineSpacing;
 

@@ -236,7 +236,7 @@ public static class BoostArt
         Span<Vector2> wing = [new(o.X - w * 0.2f, o.Y - h * 0.1f), new(o.X + w * 0.3f, o.Y - h * 0.1f), new(o.X + w * 0.05f, o.Y - h * 0.85f), new(o.X - w * 0.4f, o.Y - h * 0.85f)];
         c.FillPolygon(wing, PlaneWing.Shade(-0.1f));
         c.FillCircle(new Vector2(o.X + w * 0.82f, o.Y), h * 0.14f, Palette.SteelDark);
-        var spin = MathF.Abs(MathF.Sin(Time.realtimeSinceStartup * 40f));
+        var spin = MathF.Abs((float)Math.Sin(Time.realtimeSinceStartup * 40));
         c.FillEllipse(new Vector2(o.X + w * 0.9f, o.Y), new Vector2(w * 0.04f, h * (0.2f + 0.6f * spin)), Palette.Outline.WithAlpha(0.55f));
     }
 }
@@ -249,7 +249,7 @@ public sealed class BoostGlow : Component, IDrawable
 
     public void Draw(ICanvas canvas)
     {
-        var pulse = 0.5f + 0.5f * MathF.Sin(Time.realtimeSinceStartup * 4f);
+        var pulse = 0.5f + 0.5f * (float)Math.Sin(Time.realtimeSinceStartup * 4);
         var o = node.rect.center;
         for (int i = 3; i >= 1; i--)
             canvas.FillCircle(o, radius * (0.85f + 0.1f * i + 0.08f * pulse), color.WithAlpha(0.1f + 0.1f * pulse));

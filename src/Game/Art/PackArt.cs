@@ -62,7 +62,7 @@ public sealed class PackGlow : Component, IDrawable
 {
     public void Draw(ICanvas canvas)
     {
-        var pulse = 0.85f + 0.15f * MathF.Sin(Time.time * 5f);
+        var pulse = 0.85f + 0.15f * (float)Math.Sin(Time.time * 5);
         canvas.FillEllipse(Vector2.Zero, new Vector2(72, 58) * pulse, Palette.Gold.WithAlpha(0.16f));
         canvas.FillEllipse(Vector2.Zero, new Vector2(58, 46) * pulse, Palette.Gold.WithAlpha(0.26f));
     }

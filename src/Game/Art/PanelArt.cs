@@ -76,6 +76,9 @@ public sealed class PanelFrame : Component, IDrawable
 {
     public Color ribbon = PanelArt.Ribbon;
     public float ribbonHeight = 120;
+
+    /// <summary>The middle of the ribbon of a card <paramref name="height"/> tall, from the card's centre (where its title goes).</summary>
+    public static float RibbonMiddle(float height, float ribbonHeight = 120) => height / 2 - 8 - ribbonHeight / 2 + 20;
     public float radius = 44;
 
     public void Draw(ICanvas canvas)
@@ -103,7 +106,7 @@ public sealed class Spinner : Component, IDrawable
     {
         var r = node.rect;
         float radius = MathF.Min(r.width, r.height) / 2f - 10;
-        int head = (int)(Time.unscaledTime * 12) % 12;
+        int head = (int)(Time.unscaledTime * 12 % 12);
         for (int i = 0; i < 12; i++)
         {
             float a = MathF.PI / 2 - i * MathF.PI / 6;

@@ -3,6 +3,8 @@ using WheelWorks.Engine;
 /// <summary>The random buff's description panel: the buff's text and icon and the take button.</summary>
 public sealed class RandomBuffPanel : NormalPanel
 {
+    public override bool modal => true;
+
     public Text? txt;
     public Text? txt_btn;
     public Image? img;

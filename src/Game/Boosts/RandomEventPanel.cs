@@ -8,6 +8,8 @@ using ZebFrame;
 /// </summary>
 public sealed class RandomEventPanel : NormalPanel, IHasAD
 {
+    public override bool modal => true;
+
     public const int AdPlace = 5;
 
     public Text? txt_x1;

@@ -53,9 +53,19 @@ public static class ConsentDialogBuilder
         MakeButton(second, "ExitBut", QuitCaption, new Vector2(-200, -170), Secondary);
         MakeButton(second, "AgreeBut", AgreeCaption, new Vector2(200, -170), Palette.Button);
         second.SetActive(false);
+        // Enter accepts; Escape does nothing (the dialog must be answered).
+        Layer(main, "ContinueButton");
+        Layer(second, "AgreeBut");
 
         root.AddComponent<EUAgreement>();
         return root;
+    }
+
+    private static void Layer(Node page, string defaultName)
+    {
+        var layer = page.AddComponent<FocusLayer>();
+        layer.defaultButton = page.Find(defaultName)?.GetComponent<Button>();
+        layer.swallowEscape = true;
     }
 
     /// <summary>Every text of the dialog is made here.</summary>

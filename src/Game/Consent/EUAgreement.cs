@@ -2,7 +2,8 @@ using WheelWorks.Engine;
 
 /// <summary>
 /// The two-page consent dialog. Page one accepts (the dialog goes away) or declines (page two); page two
-/// agrees after all or quits. The links open the privacy policy and the terms of service. Nothing is stored here;
+/// agrees after all or quits. The links show the privacy and terms pages above the dialog (each with a link to its
+/// address). Nothing is stored here;
 /// the <see cref="ConsentMemory"/> beside it remembers an accepted consent.
 /// Its pages and buttons are found by name under its node when it is created.
 /// </summary>
@@ -60,17 +61,14 @@ public sealed class EUAgreement : Component
 
     public void Exit() => App.Quit();
 
-    public void OpenPrivacy() => Open(GameSettings.Current.PrivacyUrl, "privacy policy");
+    /// <summary>The privacy page inside the game, above the dialog; its link opens the address.</summary>
+    public void OpenPrivacy() => OpenPage(WheelWorks.Game.Scenes.PanelsBuilder.PrivacyTemplate());
 
-    public void OpenService() => Open(GameSettings.Current.TermsUrl, "terms of service");
+    public void OpenService() => OpenPage(WheelWorks.Game.Scenes.PanelsBuilder.TermsTemplate());
 
-    private static void Open(string url, string what)
+    private void OpenPage(Prefab template)
     {
-        if (string.IsNullOrWhiteSpace(url))
-        {
-            Log.Warning($"EUAgreement: no {what} address is set");
-            return;
-        }
-        App.OpenUrl(url);
+        var parent = node.parent ?? node;
+        Instantiate(template, parent).anchoredPosition = Vector2.Zero;
     }
 }

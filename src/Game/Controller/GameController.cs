@@ -425,13 +425,19 @@ public sealed class GameController : ZebBehavior
     {
         if (!Prefs.HasKey(WaitingOfferKey)) return 0;
         var text = Prefs.GetString(WaitingOfferKey);
-        try
+        var shown = text.Length > 40 ? text[..40] + "…" : text;
+        BigInteger amount;
+        try { amount = new BigInteger(text); }
+        // Digits past the number type's range are more than any offer.
+        catch (ArithmeticException) when (text.Length > 0 && text.All(char.IsAsciiDigit)) { amount = OfferLimit() + 1; }
+        catch (Exception e) when (e is FormatException or ArgumentException or OverflowException or ArithmeticException) { amount = 0; }
+        if (amount > OfferLimit())
         {
-            var amount = new BigInteger(text);
-            if (amount > 0) return amount;
+            Log.Warning($"The saved offline offer '{shown}' is more than the longest absence pays at this level; {OfferLimit()} is offered");
+            return OfferLimit();
         }
-        catch (Exception e) when (e is FormatException or ArgumentException or OverflowException or ArithmeticException) { }
-        Log.Error($"The saved offline offer '{text}' is not an amount; it is dropped");
+        if (amount > 0) return amount;
+        Log.Error($"The saved offline offer '{shown}' is not an amount; it is dropped");
         return 0;
     }
 
@@ -473,6 +479,11 @@ public sealed class GameController : ZebBehavior
     private void OfferTimeAway(BigInteger p, OfflineAway? ret = null)
     {
         var total = p + WaitingOffer();
+        if (total > OfferLimit())
+        {
+            Log.Info($"The offline offer of {total} is held to {OfferLimit()}, what the longest absence pays at this level");
+            total = OfferLimit();
+        }
         if (offline == null)
         {
             Log.Warning($"Offline earnings of {total} not offered: there is no offline panel");
@@ -483,6 +494,9 @@ public sealed class GameController : ZebBehavior
         offline.Initialize(total);
         offline.Show();
     }
+
+    /// <summary>The most an offline offer holds: what the longest absence pays at the current level.</summary>
+    public static BigInteger OfferLimit() => GetOfflineProfit(GameAlgorithm.MaxOfflineProfitHours() * 3600);
 
     /// <summary>About 1.65 % of the current level's need per whole minute away, capped at the offline limit.</summary>
     public static BigInteger GetOfflineProfit(int seconds) => GetCurrentLevelupNeed() * OfflinePerMille(seconds) / 1000;

@@ -105,7 +105,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
     private bool IsZero => _words == null && _small == 0;
 
     // The shortest two's-complement words; scratch backs the single-word form.
-    private ReadOnlySpan<uint> Words(ref uint scratch)
+    internal ReadOnlySpan<uint> Words(ref uint scratch)
     {
         if (_words != null) return _words;
         scratch = (uint)_small;
@@ -744,10 +744,31 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
 
     public int CompareTo(BigInteger other)
     {
-        if (_words == null && other._words == null) return _small.CompareTo(other._small);
+        var wa = _words;
+        var wb = other._words;
+        if (wa == null && wb == null) return _small.CompareTo(other._small);
+        if (wa != null && wb != null) return CompareWords(wa, wb);
         uint sa = 0, sb = 0;
-        var a = Words(ref sa);
-        var b = other.Words(ref sb);
+        return Compare(Words(ref sa), other.Words(ref sb));
+    }
+
+    // Two word arrays: of one sign and length, the first difference from the top decides, found a vector at a time.
+    private static int CompareWords(uint[] a, uint[] b)
+    {
+        int n = a.Length;
+        bool negA = (int)a[n - 1] < 0, negB = (int)b[^1] < 0;
+        if (negA != negB) return negA ? -1 : 1;
+        if (n != b.Length) return (n > b.Length) != negA ? 1 : -1;
+        int i = n, width = System.Numerics.Vector<uint>.Count;
+        while (i >= width && new System.Numerics.Vector<uint>(a, i - width) == new System.Numerics.Vector<uint>(b, i - width)) i -= width;
+        for (i--; i >= 0; i--)
+            if (a[i] != b[i]) return a[i] > b[i] ? 1 : -1;
+        return 0;
+    }
+
+    /// <summary>Compares two values given as their shortest two's-complement words.</summary>
+    internal static int Compare(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b)
+    {
         bool negA = (int)a[^1] < 0, negB = (int)b[^1] < 0;
         if (negA != negB) return negA ? -1 : 1;
         // Shortest forms of one sign: more words is further from zero.
@@ -798,7 +819,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
     }
 
     // tc is sign-extended two's complement of any length.
-    private static BigInteger FromTwosComplement(ReadOnlySpan<uint> tc, string? overflowMessage)
+    internal static BigInteger FromTwosComplement(ReadOnlySpan<uint> tc, string? overflowMessage)
     {
         int n = tc.Length;
         uint ext = SignWord(tc);

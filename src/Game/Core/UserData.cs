@@ -82,14 +82,14 @@ public class UserData : SerializableAsStringData
             if (data == null) fault = why;
             else if (repairs > 0)
             {
-                var copy = store?.KeepCorruptCopy(current: true);
+                var copy = store?.KeepCorruptCopy();
                 Log.Warning($"The save record needed {repairs} repairs; the text as it was is kept in {copy ?? "no copy"}");
             }
         }
         if (data == null && fault != null)
         {
             string? copy = store?.CorruptCopies.LastOrDefault();
-            if (store?.LoadFault == null) copy = store?.KeepCorruptCopy(current: true);
+            if (store?.LoadFault == null) copy = store?.KeepCorruptCopy();
             if (copy != null) Log.Error($"The save record could not be read ({fault}); it is kept in {copy} and a new record starts");
             else Log.Error($"The save record could not be read ({fault}) and could not be kept; a new record starts and the old file is not overwritten");
             // A store without a file (a test host) loses nothing by starting anew.

@@ -143,7 +143,7 @@ public static class UserDataValidation
         data.leftConveyorSlideCount = Clamp(ref repairs, "leftConveyorSlideCount", data.leftConveyorSlideCount, 0, int.MaxValue);
         data.topConveyorSlideCount = Clamp(ref repairs, "topConveyorSlideCount", data.topConveyorSlideCount, 0, int.MaxValue);
         if (data.VersionNum is not (14 or UserData.MigratedVersionNum)) { Warn(ref repairs, "VersionNum", $"{data.VersionNum} is no record version; set to 14"); data.VersionNum = 14; }
-        if (data.language == null || data.language.Length > 16) { Warn(ref repairs, "language", "not a language code; set to en"); data.language = "en"; }
+        if (!IsLanguage(data.language)) { Warn(ref repairs, "language", $"\"{Short(HttpListenUtility.Printable(data.language ?? "null"))}\" is not a language of the game; set to en"); data.language = "en"; }
         data.launchTime ??= "";
         data.condition ??= new List<bool>();
         return repairs;
@@ -203,6 +203,11 @@ public static class UserDataValidation
         catch (ArithmeticException) { Warn(ref repairs, field, $"\"{Short(text)}\" is too large; set to 0"); return "0"; }
         return text;
     }
+
+    /// <summary>"en", or a code with a translation table among the game's resources.</summary>
+    public static bool IsLanguage(string? code) =>
+        code == "en" || code is { Length: >= 2 and <= 16 } && code.All(c => char.IsAsciiLetterOrDigit(c) || c == '-')
+            && (EngineHost.Current == null || Resources.List("Localization").Any(p => Path.GetFileNameWithoutExtension(p) == code));
 
     private static string Short(string text) => text.Length <= 40 ? text : text[..40] + "…";
 

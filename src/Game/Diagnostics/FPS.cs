@@ -68,7 +68,10 @@ public sealed class FPS : Component
     }
 }
 
-/// <summary>Shows and hides the frame-rate label with F3; the label is made fresh each time it is shown.</summary>
+/// <summary>
+/// Shows and hides the frame-rate label with F3; the label is made fresh each time it is shown. It stands at the
+/// bottom left of the view, clear of the money and the income in the top bar, each figure beside its name.
+/// </summary>
 public sealed class FpsToggle : Component
 {
     public const string LabelNode = "FPS";
@@ -93,24 +96,43 @@ public sealed class FpsToggle : Component
             return;
         }
         _label = node.AddChild(LabelNode);
-        _label.SetAnchor(new Vector2(0, 1));
-        _label.pivot = new Vector2(0, 1);
-        _label.anchoredPosition = new Vector2(16, -16);
-        _label.sizeDelta = new Vector2(300, 206);
+        _label.SetAnchor(new Vector2(0, 0));
+        _label.pivot = new Vector2(0, 0);
+        _label.anchoredPosition = new Vector2(16, 16);
+        _label.sizeDelta = new Vector2(Width, 206);
         var back = _label.AddComponent<Image>();
         back.color = new Color(0, 0, 0, 0.55f);
         back.cornerRadius = 12;
         back.raycastTarget = false;
-        _label.AddComponent<FPS>().txt_fps = Line("Text", 34, Color.Hex("#9dff7a"), 82, 6);
-        var times = Line("Times", 28, Color.Hex("#ffe08a"), 6, 128);
+        var green = Color.Hex("#9dff7a");
+        var yellow = Color.Hex("#ffe08a");
+        _label.AddComponent<FPS>().txt_fps = Line("Text", 34, green, 82, 6, FigureWidth);
+        Line("Names", 28, green, 82, 10, FigureWidth, named: true).text = "fps\r\nsamples\r\n1-min fps";
+        var times = Line("Times", 28, yellow, 6, 128, FigureWidth);
         _label.AddComponent<FrameTimes>().text = times;
+        Line("TimeNames", 28, yellow, 6, 128, FigureWidth, named: true).text = "update ms\r\ndraw ms";
     }
 
-    /// <summary>One text of the label, <paramref name="bottom"/> and <paramref name="top"/> in from the label's edges.</summary>
-    private Text Line(string name, int fontSize, Color color, float bottom, float top)
+    private const float Width = 360, FigureWidth = 150;
+
+    /// <summary>Keeps the label on the bottom left corner of the view, whatever the window's shape.</summary>
+    protected override void LateUpdate()
+    {
+        if (_label is not { destroyed: false }) return;
+        var view = host.ViewRect;
+        var r = node.worldRect;
+        _label.anchoredPosition = new Vector2(16 + view.xMin - r.xMin, 16 + view.yMin - r.yMin);
+    }
+
+    /// <summary>
+    /// One text of the label, <paramref name="bottom"/> and <paramref name="top"/> in from the label's edges: the
+    /// figures in the left <paramref name="split"/> units, their names (<paramref name="named"/>) in the rest.
+    /// </summary>
+    private Text Line(string name, int fontSize, Color color, float bottom, float top, float split, bool named = false)
     {
         var node = _label!.AddChild(name);
-        node.Stretch(12, bottom, 12, top);
+        if (named) node.Stretch(12 + split, bottom, 12, top);
+        else node.Stretch(12, bottom, Width - split, top);
         var text = node.AddComponent<Text>();
         text.fontSize = fontSize;
         text.lineSpacing = 1.1f;
@@ -150,5 +172,5 @@ public sealed class FrameTimes : Component
     }
 
     public static string Label(float updateMs, float drawMs) =>
-        string.Format(CultureInfo.InvariantCulture, "update {0:0.00} ms\r\ndraw {1:0.00} ms", updateMs, drawMs);
+        string.Format(CultureInfo.InvariantCulture, "{0:0.00}\r\n{1:0.00}", updateMs, drawMs);
 }

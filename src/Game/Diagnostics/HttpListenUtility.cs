@@ -1,21 +1,21 @@
-using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using WheelWorks.Engine;
 
 /// <summary>
 /// A development HTTP listener on the loopback address: each GET's query "a=1&amp;b=2" is split into a map and
 /// handed to the callback, and the answer is "OK" (or the failure's message), always as plain text with
-/// control characters escaped, so nothing a request carries is echoed as markup or as raw bytes. Requests are handled on a
-/// background thread, and so is the callback: post to the host to touch the game.
+/// control characters escaped, so nothing a request carries is echoed as markup or as raw bytes; a malformed request
+/// gets a plain-text 400 too. The listener (<see cref="QueryListener"/>) serves a bounded number of connections with a
+/// header timeout. Requests are handled on a background thread, and so is the callback: post to the host to touch the game.
 /// </summary>
 public static class HttpListenUtility
 {
     public static int port;
-    public static HttpListener? httpListener;
+    public static QueryListener? httpListener;
     public static Action<Dictionary<string, string>>? OnReceiveGetContent;
 
     private static Logger? _log;
-    private static bool _accepting;
     private static readonly object Gate = new();
 
     public static int Port => port;
@@ -38,7 +38,7 @@ public static class HttpListenUtility
             if (httpListener == null)
             {
                 _log.Write(LogLevel.Info, "Listen is Null.Set new one");
-                httpListener = new HttpListener();
+                httpListener = new QueryListener();
             }
             if (httpListener.IsListening) _log.Write(LogLevel.Warning, "已经启动,无法再次启动!");
             HttpListenUtility.port = port;
@@ -48,21 +48,15 @@ public static class HttpListenUtility
             {
                 var prefix = PrefixFor(port);
                 if (!listener.Prefixes.Contains(prefix)) listener.Prefixes.Add(prefix);
-                if (!listener.IsListening) listener.Start();
+                if (!listener.IsListening) listener.Start(Answer);
             }
-            catch (Exception e) when (e is HttpListenerException or InvalidOperationException or ObjectDisposedException)
+            catch (Exception e) when (e is SocketException or InvalidOperationException or ObjectDisposedException)
             {
                 _log.Write(LogLevel.Error, $"HTTP listener could not listen on {PrefixFor(port)}: {e.Message}");
                 listener.Close();
                 httpListener = null;
                 OnReceiveGetContent = null;
-                _accepting = false;
                 return;
-            }
-            if (!_accepting)
-            {
-                _accepting = true;
-                _ = Task.Run(() => AcceptLoop(listener));
             }
             _log.Write(LogLevel.Info, "Listen is runing.");
             _log.Write(LogLevel.Info, listener.IsListening.ToString());
@@ -77,65 +71,23 @@ public static class HttpListenUtility
             if (IsListening) log.Write(LogLevel.Info, "Stop Listen");
             else log.Write(LogLevel.Warning, "未启动,无法停止!");
             if (httpListener == null) return;
-            try
-            {
-                if (httpListener.IsListening) httpListener.Stop();
-                httpListener.Close();
-            }
-            catch (ObjectDisposedException) { }
+            httpListener.Close();
             httpListener = null;
             OnReceiveGetContent = null;
-            _accepting = false;
             log.Write(LogLevel.Info, "Stoped");
         }
     }
 
-    private static async Task AcceptLoop(HttpListener listener)
+    /// <summary>The body answering one request: "OK" once the callback has the query, or the failure's message.</summary>
+    private static string Answer(string method, string target)
     {
-        while (true)
-        {
-            HttpListenerContext context;
-            try { context = await listener.GetContextAsync().ConfigureAwait(false); }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return; // stopped
-            }
-            // The next wait starts at once; this request is answered on its own.
-            _ = Task.Run(() => Answer(context));
-        }
-    }
-
-    private static void Answer(HttpListenerContext context)
-    {
-        string body;
         try
         {
-            var request = context.Request;
-            var raw = request.RawUrl ?? "";
-            int q = raw.IndexOf('?');
-            if (request.HttpMethod == "GET" && q >= 0)
-            {
-                var map = ParseQuery(raw[(q + 1)..]);
-                OnReceiveGetContent?.Invoke(map);
-            }
-            body = "OK";
+            int q = target.IndexOf('?');
+            if (method == "GET" && q >= 0) OnReceiveGetContent?.Invoke(ParseQuery(target[(q + 1)..]));
+            return "OK";
         }
-        catch (Exception e) { body = Printable(e.Message); }
-        try
-        {
-            var bytes = Encoding.UTF8.GetBytes(body);
-            var response = context.Response;
-            response.ContentType = "text/plain; charset=utf-8";
-            response.Headers["X-Content-Type-Options"] = "nosniff";
-            response.ContentEncoding = Encoding.UTF8;
-            response.ContentLength64 = bytes.Length;
-            response.OutputStream.Write(bytes);
-            response.Close();
-        }
-        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
-        {
-            _log?.Write(LogLevel.Warning, "HTTP listener: the answer could not be sent: " + e.Message);
-        }
+        catch (Exception e) { return Printable(e.Message); }
     }
 
     /// <summary>
@@ -171,10 +123,9 @@ public static class HttpListenUtility
     {
         lock (Gate)
         {
-            try { httpListener?.Close(); } catch (ObjectDisposedException) { }
+            httpListener?.Close();
             httpListener = null;
             OnReceiveGetContent = null;
-            _accepting = false;
             port = 0;
             _log = null;
         }

@@ -18,7 +18,7 @@ public sealed class BestBuyBadge : Component
     private readonly List<ProductLine> _lines = new();
     private readonly List<(PaybackTime payback, long seconds, Node target)> _options = new();
     private long _signature = long.MinValue;
-    private float _next;
+    private double _next;
 
     /// <summary>The node the badge sits on, or null when it is hidden.</summary>
     public Node? Target { get; private set; }

@@ -26,9 +26,9 @@ public sealed class BottleneckSignal : Component
     private bool _pulsing;
     private bool _seen;
     private int _level = -1;
-    private float _upgradedAt = float.NegativeInfinity;
+    private double _upgradedAt = double.NegativeInfinity;
     private BigInteger _stockAtUpgrade = 0;
-    private float _nextRule;
+    private double _nextRule;
     private bool _allowed;
 
     public bool Showing => _pulsing;
@@ -92,7 +92,7 @@ public sealed class BottleneckSignal : Component
             }
         }
         if (!on || stockLabel == null) return;
-        float wave = 0.5f + 0.5f * MathF.Sin(Time.unscaledTime * MathF.Tau * PulseHz);
+        float wave = 0.5f + 0.5f * (float)Math.Sin(Time.unscaledTime * Math.Tau * PulseHz);
         stockLabel.node.localScale = new Vector2(1f + 0.12f * wave);
         stockLabel.color = Color.Lerp(_labelColor, Alarm, wave);
     }

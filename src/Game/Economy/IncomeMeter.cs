@@ -19,10 +19,10 @@ public sealed class IncomeMeter : ZebBehavior
     /// <summary>The label showing the rate ("+12.3K/s"); may be absent.</summary>
     public Text? txt_income;
 
-    private readonly Queue<(float at, BigInteger amount)> _paid = new();
+    private readonly Queue<(double at, BigInteger amount)> _paid = new();
     private BigInteger _sum = 0;
-    private float _firstPaidAt = -1;
-    private float _nextRefresh;
+    private double _firstPaidAt = -1;
+    private double _nextRefresh;
 
     public const string MeasuringKey = "Measuring…";
 
@@ -57,7 +57,7 @@ public sealed class IncomeMeter : ZebBehavior
 
     protected override void Update()
     {
-        float now = Time.unscaledTime;
+        double now = Time.unscaledTime;
         if (now < _nextRefresh) return;
         _nextRefresh = now + 1f;
         Measure(now);
@@ -65,13 +65,13 @@ public sealed class IncomeMeter : ZebBehavior
         if (Span >= SettledSeconds) Measured?.Invoke(PerSecond);
     }
 
-    private void Measure(float now)
+    private void Measure(double now)
     {
         while (_paid.Count > 0 && _paid.Peek().at <= now - WindowSeconds)
             _sum -= _paid.Dequeue().amount;
         if (_firstPaidAt < 0) return;
         // The first payout covers the second before it; whole seconds, so the payouts and the divisor advance together.
-        Span = (int)Math.Clamp(MathF.Floor(now - _firstPaidAt + 0.001f) + 1f, 1f, WindowSeconds);
+        Span = (int)Math.Clamp(Math.Floor(now - _firstPaidAt + 0.001) + 1, 1, WindowSeconds);
         PerSecond = _sum / Span;
     }
 

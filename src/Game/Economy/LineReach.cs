@@ -12,7 +12,7 @@ public sealed class LineReach : Component
     public Text? txt_reach;
     public Color normal = Color.Black;
 
-    private float _next;
+    private double _next;
 
     protected override void OnEnable() => _next = 0;
 

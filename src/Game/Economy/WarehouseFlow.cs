@@ -16,9 +16,9 @@ public sealed class WarehouseFlow : ZebBehavior
     /// <summary>Samples (seconds) needed before the flow judges a bottleneck.</summary>
     public const int MinSamples = 10;
 
-    private readonly struct Sample(float at, BigInteger stock, BigInteger inflow, BigInteger[] lines)
+    private readonly struct Sample(double at, BigInteger stock, BigInteger inflow, BigInteger[] lines)
     {
-        public readonly float at = at;
+        public readonly double at = at;
         public readonly BigInteger stock = stock;
         public readonly BigInteger inflow = inflow;
         /// <summary>Goods each line brought in so far, by line index; the array is reused once the sample leaves the window.</summary>
@@ -69,7 +69,7 @@ public sealed class WarehouseFlow : ZebBehavior
     private readonly Stack<BigInteger[]> _spareLines = new();
     // One tally a line, and one past them for goods that no line sent.
     private readonly Tally[] _tallies = new Tally[UserData.LineSlots + 1];
-    private float _nextSample;
+    private double _nextSample;
 
     public bool Bottleneck { get; private set; }
 
@@ -79,7 +79,7 @@ public sealed class WarehouseFlow : ZebBehavior
     public static WarehouseFlow? Instance => Singleton.GetInstance<WarehouseFlow>();
 
     /// <summary>Seconds the current window covers.</summary>
-    public int WindowSpan => _samples.Count < 2 ? 0 : (int)MathF.Round(Newest.at - Oldest.at);
+    public int WindowSpan => _samples.Count < 2 ? 0 : (int)Math.Round(Newest.at - Oldest.at);
 
     /// <summary>Goods per second the lines brought in over the window.</summary>
     public BigInteger InflowPerSecond => WindowSpan == 0 ? 0 : (Newest.inflow - Oldest.inflow) / WindowSpan;

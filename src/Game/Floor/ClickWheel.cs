@@ -5,7 +5,7 @@ using WheelWorks.Engine;
 /// speed decays. It measures, once a frame before the wheels step, how many frames a revolution takes.
 /// </summary>
 [ExecutionOrder(-20)]
-public sealed class ClickWheel : Component, IPointerClickHandler
+public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTarget
 {
     public ProductLine line = null!;
     public List<WheelAnimation> wheels = new(10);
@@ -14,7 +14,7 @@ public sealed class ClickWheel : Component, IPointerClickHandler
     public int speedLevel = -1;
     private float fps;
     public float haveBeen;
-    public float speedupStartTime;
+    public double speedupStartTime;
     public bool isSetBeatingTripSpeed;
 
     public float Fps => fps;
@@ -37,13 +37,21 @@ public sealed class ClickWheel : Component, IPointerClickHandler
         var ws = WheelSpeed;
         fps = dt > 0 ? ws / dt : float.PositiveInfinity;
         if (wheelSpeedupScale <= 1f) return;
-        haveBeen = Time.time - speedupStartTime;
+        haveBeen = (float)(Time.time - speedupStartTime);
         if (haveBeen > GameAlgorithm.GetWheelClickSpeedupDuration())
         {
             wheelSpeedupScale -= dt / GameAlgorithm.GetWheelClickSpeedupAttenuation();
             line.SetbeattripAnmationSpeed(wheelSpeedupScale);
         }
         foreach (var w in wheels) w.AnimationSpeedController(wheelSpeedupScale);
+    }
+
+    /// <summary>One frame of every wheel of the line, in slot order (called by the line's own step).</summary>
+    public void TurnWheels()
+    {
+        if (FloorHooks.GuideStep <= 0 || fps <= 0 || float.IsInfinity(fps)) return;
+        foreach (var w in wheels)
+            if (w.isActiveAndEnabled) w.Turn();
     }
 
     public void SpeedUp()

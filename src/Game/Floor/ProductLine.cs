@@ -34,13 +34,15 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public readonly Dictionary<int, ProductItem> dic_products = new();
     public BigInteger profitCache;
     public string showMoneyText = "";
-    public BigInteger stockCache;
+    /// <summary>Goods made and not yet released as a battery; summed in place, as it changes with every revolution.</summary>
+    public BigInteger stockCache { get => _stock.Value; set => _stock.Set(value); }
+    private readonly BigSum _stock = new();
     public BigInteger capacityCache = -1;
     // The capacity as sent on the bus, boxed once per change rather than on every release.
     private object? _boxedCapacity;
     private UniEventArgs? _stockMessage;
     public float interval = 0.2f;
-    public float lastSpawnTime;
+    public double lastSpawnTime;
     public float wait = 1f;
     public ProductLineIntro info = new();
 
@@ -76,6 +78,8 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public Action? OutViewAction;
 
     private RoutineHandle _hiring;
+    /// <summary>The hamsters out for this line (working, arriving or leaving): they show and hide with it.</summary>
+    internal readonly List<HamsterGenerator> hamsters = new();
 
     public bool _inView => inView;
     public int unlockCount => GameController.GetProductLineWheelCount(index);
@@ -148,6 +152,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
             var strip = Instantiate(psm.ani_pre, psm.canvas_animation);
             strip.anchoredPosition = new Vector2(-310.72f, -58.1f - perProdcutLineHeight * index);
             beatingTrip = strip.GetComponent<ClipPlayer>();
+            if (beatingTrip != null) beatingTrip.enabled = inView;
         }
         SetbeattripAnmationSpeed(EntryScale);
         workFrame?.SetActive(true);
@@ -203,17 +208,19 @@ public sealed class ProductLine : ZebBehavior, IOptimize
 
     // ---------- production ----------
 
-    public void Increment() => stockCache += profitCache;
+    public void Increment() => _stock.Add(profitCache);
 
     protected override void Update()
     {
-        if (line_on && stockCache >= capacityCache && capacityCache > 0 && SpawnBattery())
+        if (line_on && _stock.CompareTo(capacityCache) >= 0 && capacityCache > 0 && SpawnBattery())
         {
-            stockCache -= capacityCache;
+            _stock.Subtract(capacityCache);
             // The same sender, kind and amount every time until the capacity changes, so one message serves them all.
             _stockMessage ??= new UniEventArgs(this, UniEventType.OnUpdateStock, _boxedCapacity ??= capacityCache);
             Observer.Send(_stockMessage);
         }
+        // The wheels turn here, in slot order, where their own steps came: one step per line instead of ten.
+        if (line_on && clickWheel != null) clickWheel.TurnWheels();
     }
 
     /// <summary>
@@ -226,8 +233,8 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         if (Time.time - lastSpawnTime <= interval) return false;
         if (inView && batteryPrefab != null && batteryPool != null && gravityBatterySpawnPos != null)
         {
-            // The tilt is drawn for every release in view, body or not, so the game's random sequence stays the same.
-            float tilt = GameRandom.Range(-100f, 100f);
+            // A look: drawn from the generator of looks, so the lines in view never move the game's sequence.
+            float tilt = PresentationRandom.Range(-100f, 100f);
             if (Time.time - lastBodyTime >= BodySpacingSeconds)
             {
                 currentBattery = Pool.Take(batteryPrefab, batteryPool);
@@ -242,7 +249,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
 
     /// <summary>Seconds between two battery bodies of one line: a tilted body's width at the belt's speed.</summary>
     public const float BodySpacingSeconds = 0.75f;
-    private float lastBodyTime = float.NegativeInfinity;
+    private double lastBodyTime = double.NegativeInfinity;
 
     public void UpdatePofitAndCapacity()
     {
@@ -438,6 +445,9 @@ public sealed class ProductLine : ZebBehavior, IOptimize
             currentRod = Pool.Take(rod, rodGroup);
             currentRod.anchoredPosition = rodPos - new Vector2(0, perProdcutLineHeight * index);
         }
+        foreach (var h in hamsters) h.ApplyVisibility(true);
+        // The strip's pulses are a look: they run only while the line can be seen.
+        if (beatingTrip != null) beatingTrip.enabled = true;
         InViewAction?.Invoke();
     }
 
@@ -451,6 +461,8 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         }
         if (currentConveyor != null) { Pool.Put(currentConveyor); currentConveyor = null; }
         if (currentRod != null) { Pool.Put(currentRod); currentRod = null; }
+        foreach (var h in hamsters) h.ApplyVisibility(false);
+        if (beatingTrip != null) beatingTrip.enabled = false;
         OutViewAction?.Invoke();
     }
 

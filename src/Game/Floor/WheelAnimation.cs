@@ -19,12 +19,12 @@ public sealed class WheelAnimation : ZebBehavior, IPointerClickHandler
 
     public ProductItem _product => product;
 
-    protected override void Update()
+    /// <summary>One frame of the wheel, stepped by its line's <see cref="ClickWheel.TurnWheels"/>: turns while its slot is workable.</summary>
+    internal void Turn()
     {
         var line = product.line;
-        if (!line.line_on || !product.workable || FloorHooks.GuideStep <= 0) return;
+        if (!line.line_on || !product.workable) return;
         var fps = clickWheel.Fps;
-        if (fps <= 0 || float.IsInfinity(fps)) return;
         currAngle += 360f / fps;
         if (line._inView && wheel != null) wheel.localRotation = -currAngle;
         if (currAngle >= 360f)

@@ -27,13 +27,13 @@ public static class ZebExtension
             Log.Warning($"ZebExtension.Play: no clip '{clipName}' on {animation}");
             yield break;
         }
-        float last = Time.realtimeSinceStartup;
+        double last = Time.realtimeSinceStartup;
         float progress = 0f;
         bool playing = true;
         while (playing)
         {
-            float now = Time.realtimeSinceStartup;
-            progress += now - last;
+            double now = Time.realtimeSinceStartup;
+            progress += (float)(now - last);
             last = now;
             state.normalizedTime = state.length > 0 ? progress / state.length : 1f;
             animation.Sample();
@@ -62,14 +62,14 @@ public static class ZebExtension
             yield break;
         }
         animation.clip = state.clip;
-        Log.Info(state.clip.name);
+        Log.Debug(state.clip.name);
         float progress = 0f;
-        float last = Time.realtimeSinceStartup;
+        double last = Time.realtimeSinceStartup;
         bool playing = true;
         while (playing)
         {
-            float now = Time.realtimeSinceStartup;
-            progress += now - last;
+            double now = Time.realtimeSinceStartup;
+            progress += (float)(now - last);
             last = now;
             animation.Play(clip);
             if (state.length <= 0 || progress >= state.length)

@@ -8,9 +8,9 @@ public sealed class HamsterEmoji : Component
 
     public void Show()
     {
-        if (GameRandom.Range(0, 2) != 1 || emoji == null) return;
+        if (PresentationRandom.Range(0, 2) != 1 || emoji == null) return;
         emoji.node.SetActive(true);
-        if (emojis.Count > 0) emoji.sprite = emojis[GameRandom.Range(0, emojis.Count)];
+        if (emojis.Count > 0) emoji.sprite = emojis[PresentationRandom.Range(0, emojis.Count)];
     }
 
     public void Hide() => emoji?.node.SetActive(false);

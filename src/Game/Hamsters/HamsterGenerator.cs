@@ -39,7 +39,8 @@ public sealed class HamsterGenerator : Component, IPoolable
     private bool _shown = true;
     private bool _frozenForGuide;
     // Made once per hamster, not once per trip.
-    private Action? _onCarried, _onDropped, _onFallen;
+    private Action? _onCarried, _onDropped, _onFallen, _onWalkedOff;
+    private ProductLine? _line;
 
     private ProductLine? Line => product?.line;
 
@@ -58,7 +59,9 @@ public sealed class HamsterGenerator : Component, IPoolable
         node.localScale = new Vector2(selfScale, selfScale);
         var start = new Vector2(EntryX, carryY - GetOffsetY());
         node.localPosition = start;
-        ApplyVisibility(true);
+        _line = product.line;
+        _line.hamsters.Add(this);
+        ApplyVisibility(_line._inView);
 
         var slot = SlotLocal();
         var scale = MathF.Max(0.01f, product.line.EntryScale);
@@ -184,25 +187,25 @@ public sealed class HamsterGenerator : Component, IPoolable
         PlayAnimation("Whereabouts", false);
         runAway = true;
         if (Line is { _inView: true }) emoji?.Show();
-    }
-
-    protected override void Update()
-    {
-        bool show = Line?._inView ?? false;
-        if (show != _shown) ApplyVisibility(show);
-        if (!runAway) return;
+        // Walks off to the right at its own pace, then goes back to the pool.
         var p = node.localPosition;
-        p.X += WalkSpeed * Time.deltaTime;
-        node.localPosition = p;
-        if (p.X > ExitX)
-        {
-            runAway = false;
-            Pool.Put(node);
-        }
+        var to = new Vector2(MathF.Max(p.X, ExitX) + 1f, p.Y);
+        node.TweenLocalPosition(to, (to.X - p.X) / WalkSpeed)
+            .SetEase(Ease.Linear)
+            .OnComplete(_onWalkedOff ??= OnWalkedOff);
     }
 
-    private void ApplyVisibility(bool show)
+    private void OnWalkedOff()
     {
+        if (!runAway) return;
+        runAway = false;
+        Pool.Put(node);
+    }
+
+    /// <summary>Shows or hides the hamster with its line (the line calls it as it enters and leaves the view).</summary>
+    internal void ApplyVisibility(bool show)
+    {
+        if (show == _shown) return;
         _shown = show;
         if (sp != null) sp.enabled = show;
         if (group != null) group.alpha = show ? 1 : 0;
@@ -224,6 +227,8 @@ public sealed class HamsterGenerator : Component, IPoolable
 
     public void OnPut()
     {
+        _line?.hamsters.Remove(this);
+        _line = null;
         Unfreeze();
         StopEndurance();
         tw_move_horizontal = tw_move_vertical = null;

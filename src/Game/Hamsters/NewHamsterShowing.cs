@@ -1,9 +1,12 @@
 using WheelWorks.Engine;
 using WheelWorks.Engine.Skeletal;
 
-/// <summary>The popup that presents the hamster of a line that has just been opened.</summary>
-public sealed class NewHamsterShowing : Component, IPointerClickHandler
+/// <summary>The popup that presents the hamster of a line that has just been opened; a click anywhere, Escape or Enter closes it.</summary>
+public sealed class NewHamsterShowing : Component, IPointerClickHandler, IQuietClickTarget
 {
+    public const string Caption = "A new hamster joins the factory!";
+    public const string Hint = "Click anywhere to go on";
+
     public Image? wheel;
     public SkeletonAnimation? sp;
     public FrameAnimator? ani;
@@ -34,6 +37,7 @@ public sealed class NewHamsterShowing : Component, IPointerClickHandler
 
     protected override void Update()
     {
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) Hide();
         if (wheel != null) wheel.node.localRotation = (wheel.node.localRotation - 360f * TurnsPerSecond * Time.unscaledDeltaTime) % 360f;
     }
 

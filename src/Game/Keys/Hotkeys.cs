@@ -1,11 +1,13 @@
 using WheelWorks.Engine;
+using WheelWorks.Game.UI;
 
 namespace WheelWorks.Game.Keys;
 
 /// <summary>
 /// The keyboard shortcuts of the game scene: F1 or "?" shows or hides the key overlay, M mutes or unmutes all
-/// sound, Space taps the wheel nearest the middle of the floor in view, Up/Down, PageUp/PageDown and Home/End
-/// scroll the floor (Up and Down held keep scrolling), and 1-9 open the panel of the n-th line in view (counted from the top).
+/// sound, Space taps the wheel nearest the middle of the floor in view (while no floor target has the focus ring),
+/// PageUp/PageDown and Home/End scroll the floor, and 1-9 open the panel of the n-th line in view (counted from the
+/// top). The arrows belong to the focus (<see cref="FloorFocus"/>).
 /// <para>
 /// No key acts while a text field takes the typing or while a video plays. The floor keys (Space, scrolling,
 /// 1-9) act only while the floor is what the player sees: no panel open, no overlay over it (a tap at the floor's
@@ -14,13 +16,10 @@ namespace WheelWorks.Game.Keys;
 /// </summary>
 public sealed class Hotkeys : Component
 {
-    /// <summary>How far one press of Up or Down scrolls.</summary>
+    /// <summary>The least a page key scrolls.</summary>
     public const float LineStep = 155f;
     /// <summary>What a page keeps in view of the page before.</summary>
     public const float PageOverlap = 160f;
-    /// <summary>Up or Down held this long starts scrolling on its own, at <see cref="HeldSpeed"/> units a second.</summary>
-    public const float HoldDelay = 0.35f;
-    public const float HeldSpeed = 1800f;
 
     public KeyOverlay? overlay;
     public PanelStack? panels;
@@ -30,32 +29,43 @@ public sealed class Hotkeys : Component
 
     private static readonly Key[] Digits = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8, Key.D9];
 
-    private float _held;
+    protected override void Awake() => host.Focus.TextFieldActive = TextFieldFocused;
 
     protected override void Update()
     {
         var frame = EngineHost.Current?.InputFrame;
         bool question = Input.typedChars.Contains('?');
-        bool holding = Input.GetKey(Key.Up) != Input.GetKey(Key.Down);
-        _held = holding ? _held + Time.unscaledDeltaTime : 0;
-        if ((frame == null || frame.keysPressed.Count == 0) && !question && _held < HoldDelay) return;
+        if (frame != null && frame.padScroll != 0 && FloorInFront()) Scroll(frame.padScroll * PadScrollSpeed * Time.unscaledDeltaTime);
+        if (frame != null && frame.padPressed.Contains(PadButton.Start) && !ADS.ADSPlaying) StartButton();
+        if ((frame == null || frame.keysPressed.Count == 0) && !question) return;
         if (TextFieldFocused() || ADS.ADSPlaying) return;
 
         // The consent dialog and the save notices are drawn above every panel: a list opened now would sit under them.
         if ((Input.GetKeyDown(Key.F1) || question) && !CoveredFromAbove()) overlay?.Toggle();
-        if (Input.GetKeyDown(Key.M)) SoundLevels.ToggleMuteAll();
+        if (Input.GetKeyDown(Key.M))
+        {
+            SoundLevels.ToggleMuteAll();
+            ScreenNote.Show(SoundLevels.AllMuted ? ScreenNote.SoundOff : ScreenNote.SoundOn);
+        }
 
         if (!FloorInFront()) return;
-        if (_held >= HoldDelay) Scroll((Input.GetKey(Key.Down) ? 1 : -1) * HeldSpeed * Time.unscaledDeltaTime);
         if (Input.GetKeyDown(Key.Space)) TapNearestWheel();
-        if (Input.GetKeyDown(Key.Up)) Scroll(-LineStep);
-        if (Input.GetKeyDown(Key.Down)) Scroll(LineStep);
         if (Input.GetKeyDown(Key.PageUp)) Scroll(-Page);
         if (Input.GetKeyDown(Key.PageDown)) Scroll(Page);
         if (Input.GetKeyDown(Key.Home) && floor != null) floor.verticalNormalizedPosition = 1;
         if (Input.GetKeyDown(Key.End) && floor != null) floor.verticalNormalizedPosition = 0;
         for (int i = 0; i < Digits.Length; i++)
             if (Input.GetKeyDown(Digits[i])) { OpenLine(i); break; }
+    }
+
+    /// <summary>How fast the controller's right stick, pushed all the way, scrolls the floor (units a second).</summary>
+    public const float PadScrollSpeed = 1800f;
+
+    /// <summary>The controller's Start: opens the menu over the floor, or closes the menu when it is the top panel.</summary>
+    private void StartButton()
+    {
+        if (panels?.Top is PauseMenu menu) { menu.Resume(); return; }
+        if (FloorInFront()) panels?.onEscapeWithoutPanel?.Invoke();
     }
 
     /// <summary>Whether a shown text field takes the keyboard (the rating prompt's suggestion box).</summary>

@@ -32,7 +32,7 @@ public sealed class LineInsight : Component
     /// <summary>What the wheels' Max buys now.</summary>
     public Purchase wheelsPurchase = Purchase.None;
 
-    private float _next;
+    private double _next;
 
     private static bool WheelsForSale => !GameController.IsOpenUnlockWleelByProductlineLvUp();
 
@@ -166,7 +166,7 @@ public sealed class UnlockPayback : Component
 {
     public UnlockProductLinePanel? panel;
     public Text? label;
-    private float _next;
+    private double _next;
 
     protected override void OnEnable() => _next = 0;
 

@@ -8,7 +8,7 @@ public sealed class ProductLineUpgradeButton : Component, IPointerDownHandler, I
 {
     public ProductLineUpgrade? upgrade;
     public bool isLvUpMuiltipFive;
-    public float pressTime;
+    public double pressTime;
     public bool pressing;
     public float successionTriggerTime = 0.5f;
     public float successionTime = 0.1f;

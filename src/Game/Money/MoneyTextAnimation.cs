@@ -57,7 +57,7 @@ public sealed class MoneyTextAnimation : Component
 
         x = target.anchoredPosition.X;
         y = target.anchoredPosition.Y;
-        random_height = GameRandom.Range(height - 100f, height - 40f);
+        random_height = PresentationRandom.Range(height - 100f, height - 40f);
 
         // The fade waits out the rise: two tweens, no sequence object, since a busy floor starts several a second.
         tw_move = target.TweenAnchorPos(new Vector2(x, y + random_height), 0.5f).SetEase(Ease.Linear);

@@ -10,6 +10,8 @@ using ZebFrame;
 [Subscribe(UniEventType.OnLanguageChanged)]
 public sealed class EvaluatePanel : NormalPanel, IRatingPrompt
 {
+    public override bool modal => true;
+
     public const float MinSecondsBetween = 300f;
     public const int MaxShowCount = 5;
     public const string FeedbackFile = "feedback.txt";
@@ -31,7 +33,7 @@ public sealed class EvaluatePanel : NormalPanel, IRatingPrompt
     public string str_five = "";
     public string str_nofive = "";
     public string str_init = "";
-    public float lastShowingTime;
+    public double lastShowingTime;
     public string txt_noFiveStar = "";
     public string txt_fiveStar = "";
     public bool isFiveStar;
@@ -44,11 +46,11 @@ public sealed class EvaluatePanel : NormalPanel, IRatingPrompt
     public bool Initialize()
     {
         if (GameController.GetEvaluateShowCount() > MaxShowCount) return false;
-        float now = Time.time;
+        double now = Time.time;
         if (lastShowingTime != 0 && now - lastShowingTime <= MinSecondsBetween)
         {
             Log.Error("五分钟内激活过");
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0:0.##} s since the last rating prompt", now - lastShowingTime));
+            Log.Warning(((float)(now - lastShowingTime)).ToString(CultureInfo.InvariantCulture));
             return false;
         }
         InitUI();

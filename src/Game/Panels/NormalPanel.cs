@@ -13,8 +13,16 @@ public abstract class NormalPanel : ZebBehavior
 
     public Node? rect;
     public PanelClose? closer;
+    /// <summary>What Enter does while nothing else has the focus (the choice that loses nothing), or none.</summary>
+    public Button? defaultButton;
 
     private PanelStack? _stack;
+
+    /// <summary>
+    /// A question or an offer the player answers before going on: it stays centred behind its dim backdrop in a
+    /// landscape view, where other panels dock beside the floor.
+    /// </summary>
+    public virtual bool modal => false;
 
     /// <summary>True while the closing animation runs; the panel's actions do nothing then.</summary>
     public bool Closing => closer?.Closing == true;
@@ -25,9 +33,15 @@ public abstract class NormalPanel : ZebBehavior
     protected override void OnEnable()
     {
         base.OnEnable();
+        // Every panel is a focus layer of its own; Escape stays with the panel stack.
+        var layer = GetComponent<FocusLayer>() ?? node.AddComponent<FocusLayer>();
+        layer.defaultButton ??= defaultButton;
         rect?.TweenScale(1f, OpenSeconds).SetEase(Ease.OutElastic).SetUpdate(true);
+        WheelWorks.Game.UI.PanelDock.Attach(this);
         _stack = GetComponentInParent<PanelStack>();
         _stack?.Opened(this);
+        // Outside the panel stack (a page over the consent dialog) the panel's layer takes Escape itself.
+        if (_stack == null) layer.cancel ??= Back;
     }
 
     protected override void OnDisable()

@@ -9,6 +9,8 @@ using ZebFrame;
 /// </summary>
 public sealed class OfflinePanel : NormalPanel, IOfflineOffer, IHasAD
 {
+    public override bool modal => true;
+
     public const int AdPlace = 2;
     public const float WaitSeconds = 10f;
 

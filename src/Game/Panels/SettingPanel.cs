@@ -14,6 +14,7 @@ public sealed class SettingPanel : NormalPanel
     public const string Off = "Off";
 
     public Prefab? privacy;
+    public Prefab? terms;
     public LanguageSelectionPanel? languagePanel;
     public Node? btn_closeRectTransform;
     public Vector2 BGAndroidPos = new(0, 83);
@@ -56,10 +57,14 @@ public sealed class SettingPanel : NormalPanel
         closer?.Close();
     }
 
-    public void Privacy()
+    public void Privacy() => OpenPage(privacy);
+
+    public void Terms() => OpenPage(terms);
+
+    private void OpenPage(Prefab? template)
     {
-        if (Closing || privacy == null) return;
-        var page = Instantiate(privacy, node.parent);
+        if (Closing || template == null) return;
+        var page = Instantiate(template, node.parent);
         page.anchoredPosition = Vector2.Zero;
     }
 
@@ -74,6 +79,7 @@ public sealed class SettingPanel : NormalPanel
     {
         if (Closing) return;
         SoundLevels.ToggleMusic();
+        WheelWorks.Game.UI.ScreenNote.Level(music: true, SoundLevels.Music);
         Prefs.Save();
         UpdateSwitches();
     }
@@ -82,6 +88,7 @@ public sealed class SettingPanel : NormalPanel
     {
         if (Closing) return;
         SoundLevels.ToggleSound();
+        WheelWorks.Game.UI.ScreenNote.Level(music: false, SoundLevels.Sound);
         Prefs.Save();
         UpdateSwitches();
     }
@@ -90,12 +97,14 @@ public sealed class SettingPanel : NormalPanel
     public void MusicSliderChanged(float percent)
     {
         SoundLevels.SetMusic(percent / 100f);
+        WheelWorks.Game.UI.ScreenNote.Level(music: true, SoundLevels.Music);
         UpdateSwitches();
     }
 
     public void SoundSliderChanged(float percent)
     {
         SoundLevels.SetSound(percent / 100f);
+        WheelWorks.Game.UI.ScreenNote.Level(music: false, SoundLevels.Sound);
         UpdateSwitches();
     }
 
@@ -184,17 +193,43 @@ public sealed class LanguageSelectionPanel : NormalPanel
     }
 }
 
-/// <summary>The privacy page, made from its template at each opening and destroyed when closed: a scrollable summary and a link to the full policy.</summary>
+/// <summary>
+/// The privacy page or the terms page, made from its template at each opening and destroyed when closed: a
+/// scrollable summary, where the game keeps its files (privacy), and a link to the full text's address.
+/// </summary>
 public sealed class PrivacyPage : NormalPanel
 {
+    public bool terms;
+    public Text? where;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (where != null)
+            where.text = host.DataDirectory is { } dir
+                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedText.GetCurrentLanguageText(WheelWorks.Game.Scenes.PanelsBuilder.DataDirectoryLine), dir)
+                : "";
+    }
+
     public void OpenPolicy()
     {
-        if (!Closing) App.OpenUrl(GameSettings.Current.PrivacyUrl);
+        if (!Closing) OpenLink(GameSettings.Current.PrivacyUrl, "privacy policy");
     }
 
     public void OpenTerms()
     {
-        if (!Closing) App.OpenUrl(GameSettings.Current.TermsUrl);
+        if (!Closing) OpenLink(GameSettings.Current.TermsUrl, "terms of service");
+    }
+
+    /// <summary>Opens an address (only http and https), or says that none is set.</summary>
+    public static void OpenLink(string url, string what)
+    {
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            Log.Warning($"EUAgreement: no {what} address is set");
+            return;
+        }
+        App.OpenUrl(url);
     }
 }
 

@@ -19,6 +19,6 @@ public sealed class TextField : Component
         if (Input.GetKeyDown(Key.Backspace) && value.Length > 0)
             value = value[..^(value.Length > 1 && char.IsLowSurrogate(value[^1]) ? 2 : 1)];
         placeholder?.SetActive(value.Length == 0);
-        if (label != null) label.text = value + ((int)(Time.unscaledTime * 2) % 2 == 0 ? "|" : "");
+        if (label != null) label.text = value + ((long)(Time.unscaledTime * 2) % 2 == 0 ? "|" : "");
     }
 }

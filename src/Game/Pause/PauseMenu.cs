@@ -7,6 +7,8 @@ using WheelWorks.Engine;
 /// </summary>
 public sealed class PauseMenu : NormalPanel
 {
+    public override bool modal => true;
+
     /// <summary>Opens the menu unless it is open already.</summary>
     public void Open()
     {

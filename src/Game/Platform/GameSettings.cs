@@ -17,7 +17,7 @@ public sealed class GameSettings
     public static readonly IReadOnlySet<string> Keys = new HashSet<string>(StringComparer.Ordinal)
     {
         "storeUrl", "privacyUrl", "termsUrl", "debugLogServer", "analyticsKey", "adVideoSeconds", "adReloadSeconds",
-        "adFillRate", "adsDisabled", "testInstallation", "configIndex", "language", "consentDialog",
+        "adFillRate", "adsDisabled", "testInstallation", "configIndex", "language", "consentDialog", "msaa",
     };
 
     public string StoreUrl { get; private set; } = "";
@@ -37,6 +37,9 @@ public sealed class GameSettings
     /// <summary>Language code; empty follows the system.</summary>
     public string Language { get; private set; } = "";
     public bool ConsentDialog { get; private set; } = true;
+    /// <summary>4x multisampling of the window. Off by default: in software GL it costs about half of each frame, and the
+    /// art, drawn from textures, looks the same without it.</summary>
+    public bool Msaa { get; private set; }
 
     /// <summary>The settings of this run; loaded from the host's data directory on first use when nobody loaded them.</summary>
     public static GameSettings Current
@@ -143,6 +146,7 @@ public sealed class GameSettings
             case "adsDisabled": return SetBool(value, v => AdsDisabled = v);
             case "testInstallation": return SetBool(value, v => TestInstallation = v);
             case "consentDialog": return SetBool(value, v => ConsentDialog = v);
+            case "msaa": return SetBool(value, v => Msaa = v);
             case "configIndex":
                 if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) || i < 0 || i >= Config.SetCount)
                     return $"is not a tuning set (0 … {Config.SetCount - 1})";
@@ -164,6 +168,37 @@ public sealed class GameSettings
         if (!bool.TryParse(text, out var v)) return "is not true or false";
         set(v);
         return null;
+    }
+
+    /// <summary>
+    /// The settings as they stand before the game loads them (the window needs <see cref="Msaa"/> before it opens):
+    /// the same sources in the same order, without a word in the log; the game's own load reports any fault.
+    /// </summary>
+    public static GameSettings Peek(string? dataDirectory, IEnumerable<KeyValuePair<string, string>> overrides)
+    {
+        var s = new GameSettings();
+        if (ReadEmbeddedDefaults() is { } defaults) s.ApplyQuietly(defaults);
+        var path = dataDirectory == null ? null : Path.Combine(dataDirectory, FileName);
+        if (path != null && File.Exists(path))
+        {
+            try { s.ApplyQuietly(File.ReadAllText(path)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        foreach (var (key, value) in overrides) s.Set(key, value);
+        return s;
+    }
+
+    private void ApplyQuietly(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return;
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (Keys.Contains(p.Name) && p.Value.ValueKind is JsonValueKind.String or JsonValueKind.True or JsonValueKind.False or JsonValueKind.Number)
+                    Set(p.Name, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText());
+        }
+        catch (JsonException) { }
     }
 
     internal static void Reset() => _current = null;

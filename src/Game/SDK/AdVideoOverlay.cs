@@ -128,7 +128,8 @@ public sealed class AdVideoPicture : Component, IDrawable
     public void Draw(ICanvas canvas)
     {
         var r = node.rect;
-        float t = Time.unscaledTime;
+        // The picture's own clock, kept small so its float phases stay smooth however long the session.
+        float t = (float)(Time.unscaledTime % 3600);
         float progress = overlay?.progress ?? 0;
 
         canvas.FillRoundedRect(r, 30, Palette.Outline);

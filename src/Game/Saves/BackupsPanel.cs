@@ -10,7 +10,7 @@ using ZebFrame;
 public sealed class BackupsPanel : NormalPanel
 {
     public const string Title = "Backups";
-    public const string RowFormat = "{0}\nLevel {1}  ·  {2}";
+    public const string RowFormat = "{0}  ·  {3}\nLevel {1}  ·  {2}";
     public const string NoBackups = "No backups yet. One is made at each start and after every 10 minutes of play.";
     public const string FileHint = "Export writes, and Import reads: {0}";
     public const string ConfirmRestore = "Restore the save of {0}? The current game is kept as a backup first. The game then restarts with the restored save.";
@@ -56,7 +56,7 @@ public sealed class BackupsPanel : NormalPanel
         {
             var (row, info, _) = rows[i];
             row.SetActive(i < _shown.Count);
-            if (i < _shown.Count) info.text = T(RowFormat, When(_shown[i].time), _shown[i].level, MoneyText.Sign + _shown[i].money);
+            if (i < _shown.Count) info.text = T(RowFormat, When(_shown[i].time), _shown[i].level, MoneyText.Sign + _shown[i].money, Reason(_shown[i].reason));
         }
         if (empty != null)
         {
@@ -66,12 +66,22 @@ public sealed class BackupsPanel : NormalPanel
         if (hint != null) hint.text = dir == null ? "" : T(FileHint, SaveTransfer.DefaultFile(dir));
     }
 
-    /// <summary>A backup's time as the player's local date and time.</summary>
+    /// <summary>A backup's time as the player's local date and time, to the second.</summary>
     public static string When(long unixSeconds)
     {
         var utc = DateTime.UnixEpoch.AddSeconds(Math.Clamp(unixSeconds, 0, UserDataValidation.LatestTime));
-        return TimeZoneInfo.ConvertTimeFromUtc(utc, TimeZoneInfo.Local).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+        return TimeZoneInfo.ConvertTimeFromUtc(utc, TimeZoneInfo.Local).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Why a backup was taken, in the player's language; "saved" for one that does not say (an older backup).</summary>
+    public static string Reason(string? reason) => LocalizedText.GetCurrentLanguageText(reason switch
+    {
+        SaveBackups.AtStart => "at start",
+        SaveBackups.Periodic => "every 10 minutes",
+        SaveBackups.BeforeRestore => "before a restore",
+        SaveBackups.BeforeImport => "before an import",
+        _ => "saved",
+    });
 
     /// <summary>The Restore button of row <paramref name="index"/>: asks first.</summary>
     public void AskRestore(int index)

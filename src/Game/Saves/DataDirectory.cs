@@ -29,7 +29,13 @@ public sealed class DataDirectoryLock : IDisposable
         try { full = Path.GetFullPath(directory); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"the data directory '{directory}' is not a usable path ({e.Message})"; }
         if (File.Exists(full)) return $"the data directory {full} is a file, not a directory";
-        try { Directory.CreateDirectory(full); }
+        // A directory the game makes is its owner's alone; one that exists keeps the modes it has.
+        try
+        {
+            if (Directory.Exists(full)) { }
+            else if (OperatingSystem.IsWindows()) Directory.CreateDirectory(full);
+            else Directory.CreateDirectory(full, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             return $"the data directory {full} cannot be created ({e.Message})";
@@ -37,17 +43,44 @@ public sealed class DataDirectoryLock : IDisposable
         var probe = Path.Combine(full, ".write-test-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         try
         {
-            File.WriteAllBytes(probe, []);
+            new FileStream(probe, FileMode.CreateNew, FileAccess.Write).Dispose();
             File.Delete(probe);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return $"the data directory {full} is not writable ({e.Message})";
         }
-        var prefs = Path.Combine(full, PrefsFileName);
-        if ((File.Exists(prefs) || Directory.Exists(prefs)) && !FileSafety.IsRegularFile(prefs))
-            return $"{prefs} is not a regular file (a folder, pipe or device); move it away to start";
+        foreach (var name in WrittenFiles)
+        {
+            var path = Path.Combine(full, name);
+            if (FileSafety.NotRegular(path) is not { } what) continue;
+            if (name.EndsWith(".tmp", StringComparison.Ordinal) && RemoveStale(path, what)) continue;
+            return $"{path} is {what}, not a regular file; move it away to start";
+        }
         return null;
+    }
+
+    /// <summary>
+    /// The files the game writes in its data directory under fixed names (the window's place is the desktop's
+    /// "window.json"); each must be a regular file or absent, never a link, folder, pipe or device.
+    /// </summary>
+    public static readonly string[] WrittenFiles =
+    [
+        PrefsFileName, PrefsFileName + ".tmp", LockFileName, OwnerFileName, "wheelworks.log", AnalyticsSink.FileName,
+        "window.json", "window.json.tmp",
+    ];
+
+    /// <summary>A temporary file left as a link or an empty folder holds nothing: it is removed. False when it cannot be.</summary>
+    private static bool RemoveStale(string path, string what)
+    {
+        try
+        {
+            if (what == "a symbolic link") File.Delete(path);
+            else if (what == "a folder") Directory.Delete(path);
+            else return false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Takes the directory's lock; null with the reason (naming the holder when it is known) when another process holds it.</summary>
@@ -57,7 +90,12 @@ public sealed class DataDirectoryLock : IDisposable
         var path = Path.Combine(full, LockFileName);
         var ownerPath = Path.Combine(full, OwnerFileName);
         FileStream stream;
-        try { stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+        try { stream = FileSafety.Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+        catch (UnsafeFileException e)
+        {
+            error = $"the lock file cannot be used: {e.Message}; move it away to start";
+            return null;
+        }
         catch (IOException)
         {
             string holder = "another process";
@@ -82,7 +120,8 @@ public sealed class DataDirectoryLock : IDisposable
             stream.SetLength(0);
             stream.Write(bytes);
             stream.Flush();
-            File.WriteAllText(ownerPath, owner + "\n", new UTF8Encoding(false));
+            using var ownerFile = FileSafety.Open(ownerPath, FileMode.Create, FileAccess.Write);
+            ownerFile.Write(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -3,8 +3,8 @@ using System.Text;
 using System.Text.Json;
 using WheelWorks.Engine;
 
-/// <summary>One kept backup: its file, when it was taken, and what the record in it shows.</summary>
-public sealed record BackupInfo(string path, long time, int level, string money);
+/// <summary>One kept backup: its file, when it was taken, and what the record in it shows; why it was taken (null for a backup that does not say).</summary>
+public sealed record BackupInfo(string path, long time, int level, string money, string? reason = null);
 
 /// <summary>
 /// Rolling backups of the preference file in "backups/" of the data directory: each a complete prefs.json,
@@ -18,6 +18,53 @@ public static class SaveBackups
     public const string Prefix = "prefs-";
 
     public static string Folder(string dataDirectory) => Path.Combine(dataDirectory, FolderName);
+
+    /// <summary>Why a backup was taken, as it records it; the Backups page shows their translations.</summary>
+    public const string AtStart = "at start", Periodic = "periodic", BeforeRestore = "before restore", BeforeImport = "before import";
+
+    /// <summary>Keys a backup file adds to the prefs.json it copies: why it was taken and when (Unix seconds).</summary>
+    public const string ReasonKey = "backupReason", TimeKey = "backupTime";
+
+    /// <summary>The prefs text with the backup's own record of why and when; a text that is not a JSON object is kept as it is.</summary>
+    private static string Annotate(string prefsText, string why, long time)
+    {
+        try
+        {
+            if (System.Text.Json.Nodes.JsonNode.Parse(prefsText) is not System.Text.Json.Nodes.JsonObject root) return prefsText;
+            root[ReasonKey] = why;
+            root[TimeKey] = time;
+            return root.ToJsonString();
+        }
+        catch (JsonException) { return prefsText; }
+    }
+
+    /// <summary>The text without a backup's own keys, to tell whether two backups hold the same save.</summary>
+    private static string Bare(string text)
+    {
+        try
+        {
+            if (System.Text.Json.Nodes.JsonNode.Parse(text) is not System.Text.Json.Nodes.JsonObject root) return text;
+            root.Remove(ReasonKey);
+            root.Remove(TimeKey);
+            return root.ToJsonString();
+        }
+        catch (JsonException) { return text; }
+    }
+
+    /// <summary>What a backup file records of itself: its reason and time, when it has them.</summary>
+    private static (string? reason, long? time) OwnRecord(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return (null, null);
+            string? reason = root.TryGetProperty(ReasonKey, out var r) && r.ValueKind == JsonValueKind.String ? r.GetString() : null;
+            long? time = root.TryGetProperty(TimeKey, out var t) && t.ValueKind == JsonValueKind.Number && t.TryGetInt64(out var v) && v >= 0 ? v : null;
+            return (reason, time);
+        }
+        catch (JsonException) { return (null, null); }
+    }
 
     /// <summary>The save record held by a prefs.json text; null (with the reason) when the file holds no good record.</summary>
     public static UserData? RecordOf(string prefsText, out string fault, out string recordText)
@@ -54,14 +101,15 @@ public static class SaveBackups
         try
         {
             var list = List(dataDirectory);
-            if (list.Count > 0 && File.ReadAllText(list[0].path, Encoding.UTF8) == prefsText) return list[0].path;
+            if (list.Count > 0 && Bare(File.ReadAllText(list[0].path, Encoding.UTF8)) == Bare(prefsText)) return list[0].path;
             Directory.CreateDirectory(folder);
-            long time = Math.Max(WallClock.UtcSecondsLong, list.Count > 0 ? list[0].time + 1 : 0);
+            long taken = WallClock.UtcSecondsLong;
+            long time = Math.Max(taken, list.Count > 0 ? NameTime(list[0].path) + 1 : 0);
             string path;
             while (File.Exists(path = Path.Combine(folder, Prefix + time.ToString(CultureInfo.InvariantCulture) + ".json"))) time++;
-            FileSafety.WriteOwnerOnly(path, Encoding.UTF8.GetBytes(prefsText), FileMode.CreateNew);
+            FileSafety.WriteOwnerOnly(path, Encoding.UTF8.GetBytes(Annotate(prefsText, why, taken)), FileMode.CreateNew);
+            Prune(dataDirectory, path);
             Log.Info($"Backup {why}: {path}");
-            Prune(dataDirectory);
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -87,31 +135,74 @@ public static class SaveBackups
         var result = new List<BackupInfo>();
         var folder = Folder(dataDirectory);
         if (!Directory.Exists(folder)) return result;
-        foreach (var path in Directory.EnumerateFiles(folder, Prefix + "*.json"))
+        List<string> files;
+        try { files = Directory.EnumerateFiles(folder, Prefix + "*.json").ToList(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return result; }
+        foreach (var path in files)
         {
             var stamp = Path.GetFileNameWithoutExtension(path)[Prefix.Length..];
             if (!long.TryParse(stamp, NumberStyles.None, CultureInfo.InvariantCulture, out var time)) continue;
             string text;
-            try { text = File.ReadAllText(path, Encoding.UTF8); }
+            // A pipe or device is never opened (it could block); nothing larger than an import is read.
+            try
+            {
+                if (!FileSafety.IsRegularFile(path) || new FileInfo(path).Length > SaveTransfer.MaxImportBytes) continue;
+                text = File.ReadAllText(path, Encoding.UTF8);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
             var record = RecordOf(text, out _, out _);
             if (record == null) continue;
-            result.Add(new BackupInfo(path, time, record.level + 1, record.MONEY.ToAmount(2)));
+            // The time the file records of itself; the name's may have been moved on to keep names apart.
+            var (reason, own) = OwnRecord(text);
+            result.Add(new BackupInfo(path, own ?? time, record.level + 1, record.MONEY.ToAmount(2), reason));
         }
-        result.Sort((a, b) => b.time.CompareTo(a.time));
+        result.Sort((a, b) => NameTime(b.path).CompareTo(NameTime(a.path)));
         return result;
     }
 
-    private static void Prune(string dataDirectory)
+    private static long NameTime(string path) =>
+        long.TryParse(Path.GetFileNameWithoutExtension(path)[Prefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var t) ? t : 0;
+
+    /// <summary>Where backups that cannot be read are moved, out of the count.</summary>
+    public const string UnreadableFolderName = "unreadable";
+
+    /// <summary>
+    /// Keeps the <see cref="Kept"/> newest readable backups (never <paramref name="written"/>, the one just taken);
+    /// files with a backup's name that hold no good record are moved to <see cref="UnreadableFolderName"/> and not counted.
+    /// </summary>
+    private static void Prune(string dataDirectory, string written)
     {
         var folder = Folder(dataDirectory);
-        var all = Directory.EnumerateFiles(folder, Prefix + "*.json")
-            .Select(p => (p, ok: long.TryParse(Path.GetFileNameWithoutExtension(p)[Prefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var t), t))
-            .Where(x => x.ok).OrderByDescending(x => x.t).ToList();
-        foreach (var old in all.Skip(Kept))
+        var readable = List(dataDirectory);
+        var good = new HashSet<string>(readable.Select(b => b.path), StringComparer.Ordinal);
+        foreach (var path in Directory.EnumerateFiles(folder, Prefix + "*.json").ToList())
         {
-            try { File.Delete(old.p); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Old backup {old.p} could not be removed: {e.Message}"); }
+            if (good.Contains(path) || path == written) continue;
+            MoveAside(folder, path);
+        }
+        foreach (var old in readable.Skip(Kept))
+        {
+            if (old.path == written) continue;
+            try { File.Delete(old.path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Old backup {old.path} could not be removed: {e.Message}"); }
+        }
+    }
+
+    private static void MoveAside(string folder, string path)
+    {
+        var aside = Path.Combine(folder, UnreadableFolderName);
+        try
+        {
+            Directory.CreateDirectory(aside);
+            var target = Path.Combine(aside, Path.GetFileName(path));
+            for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
+                target = Path.Combine(aside, Path.GetFileName(path) + "." + n.ToString(CultureInfo.InvariantCulture));
+            File.Move(path, target);
+            Log.Warning($"Backup file {path} holds no good save; moved to {target}, not counted among the backups");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Backup file {path} holds no good save and could not be moved aside: {e.Message}");
         }
     }
 }

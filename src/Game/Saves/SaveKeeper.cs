@@ -34,7 +34,7 @@ public sealed class SaveKeeper : ZebBehavior
 
     protected override void Start()
     {
-        BackupFile("at start");
+        BackupFile(SaveBackups.AtStart);
         StartRoutine(Every10Minutes());
     }
 
@@ -50,7 +50,7 @@ public sealed class SaveKeeper : ZebBehavior
         while (true)
         {
             yield return Wait.RealSeconds(BackupIntervalSeconds);
-            BackupFile("after 10 minutes of play");
+            BackupFile(SaveBackups.Periodic);
         }
     }
 

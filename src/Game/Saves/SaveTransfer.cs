@@ -48,6 +48,7 @@ public static class SaveTransfer
             if (new FileInfo(full).Length > MaxImportBytes) { fault = $"{full} is larger than {MaxImportBytes / (1024 * 1024)} MB"; return null; }
             var text = File.ReadAllText(full, Encoding.UTF8);
             var record = SaveBackups.RecordOf(text, out fault, out var recordText);
+            if (recordText.Length > 0 && !HasProgress(recordText)) { fault = "its save record holds no progress (no level, money or lines)"; return null; }
             if (record != null) return record;
             if (recordText.Length == 0) return null;
             // A record that only needed repairs is taken repaired, as a load takes it.
@@ -64,19 +65,74 @@ public static class SaveTransfer
         }
     }
 
+    /// <summary>The fields that make a record a game in progress; a record with none of them is no save.</summary>
+    private static readonly string[] ProgressFields = ["level", "money", "exp", "storageLevel", "storageStock", "line_level", "line_wheelCount", "guide", "resetLevel"];
+
+    private static bool HasProgress(string recordText)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(recordText, new System.Text.Json.JsonDocumentOptions { MaxDepth = 16 });
+            return doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object
+                || ProgressFields.Any(f => doc.RootElement.TryGetProperty(f, out _));
+        }
+        catch (System.Text.Json.JsonException) { return true; } // the record reader names the fault
+    }
+
+    /// <summary>
+    /// Loads the tuning tables a start would use (the config index of --config-index, --set or settings.json), so an
+    /// import is checked against the same limits as a load. Null when they loaded, else why not.
+    /// </summary>
+    public static string? LoadTuning(EngineHost host, string dataDirectory, int? configIndex, IEnumerable<KeyValuePair<string, string>> overrides)
+    {
+        host.MakeCurrent();
+        host.Resources.AddAssembly(typeof(SaveTransfer).Assembly);
+        var settings = GameSettings.Load(dataDirectory);
+        foreach (var (key, value) in overrides) settings.ApplyOverride(key, value);
+        if (configIndex is { } index) settings.ApplyOverride("configIndex", index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            Config.Initialize(settings.ConfigIndex);
+            GameAlgorithm.Initialize();
+            return null;
+        }
+        catch (TuningException e) { return e.Message; }
+    }
+
     /// <summary>
     /// Puts <paramref name="record"/> into <paramref name="store"/> and writes it, after backing up
     /// <paramref name="currentPrefsText"/> (the save as it is now). Null on success, else the reason.
     /// </summary>
     public static string? Replace(PrefStore store, string dataDirectory, string currentPrefsText, UserData record, string why)
     {
-        if (currentPrefsText.Length > 0) SaveBackups.Take(dataDirectory, currentPrefsText, "before " + why);
+        if (store.SaveBlockedReason != null) return store.SaveBlockedReason;
+        if (currentPrefsText.Length > 0 && KeepCurrent(store, dataDirectory, currentPrefsText, why) is { } notKept)
+        {
+            Log.Error($"Nothing {why}: {notKept}");
+            return notKept;
+        }
         store.SetString(FileUtility.PrefKey, record.ToJson());
         // An untaken offline offer was earned by the save being replaced, not by this one.
         store.DeleteKey(GameController.WaitingOfferKey);
         if (!store.Save()) return "the save file could not be written";
         Log.Info($"Save record replaced ({why}): level {record.level + 1}, money {record.money}");
         return null;
+    }
+
+    /// <summary>
+    /// Keeps the save about to be replaced: as a backup when its record is good, else as a copy beside prefs.json.
+    /// Null when it is kept, else why not (the replace must not go ahead then).
+    /// </summary>
+    private static string? KeepCurrent(PrefStore store, string dataDirectory, string currentPrefsText, string why)
+    {
+        if (SaveBackups.RecordOf(currentPrefsText, out _, out _) != null)
+            return SaveBackups.Take(dataDirectory, currentPrefsText, why == "imported" ? SaveBackups.BeforeImport : SaveBackups.BeforeRestore) == null
+                ? $"the current game could not be backed up in {SaveBackups.Folder(dataDirectory)} (see the log), so it was left as it is"
+                : null;
+        // A save not good enough for a backup is still kept, as a copy of its own text.
+        return store.KeepCopy(Encoding.UTF8.GetBytes(currentPrefsText)) == null
+            ? store.SaveBlockedReason ?? "the current save could not be kept"
+            : null;
     }
 
     /// <summary>--export-save: copies the data directory's prefs.json, when it holds a save record, to <paramref name="file"/>.</summary>
@@ -101,9 +157,6 @@ public static class SaveTransfer
         var store = new PrefStore(prefs);
         if (store.SaveBlockedReason != null) return store.SaveBlockedReason;
         var current = File.Exists(prefs) ? File.ReadAllText(prefs, Encoding.UTF8) : "";
-        // A current save that is not good enough for a backup is still kept, as a copy beside it.
-        if (current.Length > 0 && SaveBackups.RecordOf(current, out _, out _) == null && store.LoadFault == null && store.KeepCorruptCopy() == null)
-            return store.SaveBlockedReason ?? "the current save could not be kept";
         return Replace(store, dataDirectory, current, record, "imported");
     }
 }

@@ -344,13 +344,15 @@ public static class FloorBuilder
         item.cost = Label(buy.node, "Cost", Vector2.Zero, new Vector2(136, 42), 28, item.normalColor, TextAnchor.MiddleCenter);
         item.costHolder = buy.node;
         buy.node.SetActive(false);
+        n.AddComponent<LockedWheelTarget>().item = item;
         return item;
     }
 
     private static void BuildNewHamsterShowing(Node canvas)
     {
         var n = canvas.AddChild("NewHamsterShowing");
-        n.sizeDelta = new Vector2(1080, 4000);
+        // As wide as a 32:9 window: a click anywhere closes it.
+        n.sizeDelta = new Vector2(7080, 4000);
         var veil = n.AddComponent<Image>();
         veil.color = new Color(0.05f, 0.07f, 0.1f, 0.78f);
         var popup = n.AddComponent<NewHamsterShowing>();
@@ -362,6 +364,15 @@ public static class FloorBuilder
         hamster.anchoredPosition = new Vector2(0, -160);
         hamster.localScale = new Vector2(2.6f, 2.6f);
         popup.sp = hamster.AddComponent<SkeletonAnimation>();
+        var caption = UiKit.Label<ZebFrame.LocalizedText>(n, "Caption", NewHamsterShowing.Caption, 64, Palette.Gold, new Vector2(0, 470), new Vector2(900, 100));
+        caption.outlineColor = Palette.Outline;
+        caption.outlineWidth = 4;
+        caption.raycastTarget = false;
+        var hint = UiKit.Label<ZebFrame.LocalizedText>(n, "Hint", NewHamsterShowing.Hint, 40, Palette.Cream, new Vector2(0, -390), new Vector2(900, 70));
+        hint.raycastTarget = false;
+        var layer = n.AddComponent<FocusLayer>();
+        layer.cancel = popup.Hide;
+        layer.swallowEscape = true;
         n.SetActive(false);
     }
 }

@@ -27,6 +27,7 @@ public static class KeysBuilder
         hotkeys.floor = floor.scroll.GetComponent<ScrollView>();
         hotkeys.floorContent = floor.content;
         hotkeys.linePitch = floor.linePitch;
+        floor.scroll.AddComponent<FloorFocus>().content = floor.content;
         return hotkeys;
     }
 
@@ -42,7 +43,7 @@ public static class KeysBuilder
         var panel = node.AddComponent<KeyOverlay>();
         panel.rect = content;
         float top = size.Y / 2;
-        PanelsBuilder.Label(content, "Title", "Keys", 60, Palette.Panel, new Vector2(0, top - 9), new Vector2(560, 90), outline: true);
+        PanelsBuilder.Label(content, "Title", "Keys", 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(size.Y)), new Vector2(560, 90), outline: true);
 
         var list = UiKit.Box(content, "List", new Vector2(0, top - 110 - listHeight / 2), new Vector2(860, listHeight));
         for (int i = 0; i < entries.Length; i++)
@@ -68,6 +69,7 @@ public static class KeysBuilder
             var keyText = UiKit.Label<Text>(cap, "Text", keys, 36, Palette.Outline, new Vector2(0, 3), new Vector2(226, 60));
             keyText.bestFit = true;
             keyText.bestFitMinSize = 22;
+            panel.keycaps.Add(keyText);
             UiKit.FittedLabel(row, "Caption", caption, 36, PanelArt.Body, new Vector2(135, 0), new Vector2(570, RowHeight - 16),
                 minShare: 0.6f, align: TextAnchor.MiddleLeft);
         }

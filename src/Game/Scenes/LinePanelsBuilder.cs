@@ -56,6 +56,7 @@ public static class LinePanelsBuilder
             stack = stackNode.AddComponent<PanelStack>();
         }
         var upgrade = BuildUpgradePanel(stack.node);
+        upgrade.node.AddComponent<LinePanelFollow>().panel = upgrade;
         var unlock = BuildUnlockPanel(stack.node, canvas);
 
         var buttons = new List<ProductLineUIEvent>();

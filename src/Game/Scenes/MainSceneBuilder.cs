@@ -1,4 +1,5 @@
 using WheelWorks.Engine;
+using WheelWorks.Game.UI;
 
 namespace WheelWorks.Game.Scenes;
 
@@ -103,8 +104,19 @@ public static class MainSceneBuilder
             ConsentDialogBuilder.Build(consent).AddComponent<ConsentMemory>();
         }
 
+        // Tooltips over the figures, the boosts and the purchases.
+        WheelWorks.Game.UI.TooltipsBuilder.Build(root);
+        root.AddComponent<WheelWorks.Game.UI.ScreenNote>();
+
+        // The frame rate and VSync, on a page of their own among the settings' extra pages.
+        DisplayBuilder.Build(panels);
+
         // Backups, export and import, and the notice card about the save, drawn above everything else.
         SavesBuilder.Build(scene, root, panels);
+
+        // The UI scale kept or given for this run, and its button among the settings' extra pages.
+        UiScale.Load(scene.host ?? EngineHost.Current!, GameApp.Options.UiScale);
+        UiScale.AddToSettings(panels);
     }
 }
 

@@ -31,11 +31,16 @@ public static class PanelsBuilder
 {
     public const string RootName = "Panels";
     public const string PrivacySummary =
-        "WheelWorks keeps your progress on this device only. We do not ask for your name, e-mail or contacts.\n\n" +
-        "Anonymous game events, such as levels reached and videos watched, help us balance the game.\n\n" +
-        "Rewarded videos come from an advertising partner, who may use a device identifier to choose them.\n\n" +
-        "Suggestions you write in the game are stored on this device.\n\n" +
-        "You can stop playing and delete the game's data at any time.";
+        "With its own settings WheelWorks sends nothing anywhere: it has no account, asks for no name or e-mail, and the videos in it are simulated on this computer.\n\n" +
+        "It keeps these files in its data directory: prefs.json (your game and its settings), backups (the last 8 saves), wheelworks.log (what the game did) and analytics.jsonl (a local record of game events, such as levels reached).\n\n" +
+        "To keep a copy of your game, use Settings, Backups, Export. To delete it all, quit the game and delete the data directory.";
+
+    public const string TermsSummary =
+        "WheelWorks is free to play. It comes as it is: we take care that your game is saved and backed up, but we cannot promise that nothing ever goes wrong, so export a game you care about now and then.\n\n" +
+        "Nothing in the game costs real money, and its videos are not real advertisements.\n\n" +
+        "Play it, share it as it is, but do not sell it or pass it off as your own.";
+
+    public const string DataDirectoryLine = "Data directory: {0}";
 
     internal const float Overscan = 3000; // past the canvas on every side: tall and wide (up to 32:9) windows are covered
 
@@ -86,6 +91,7 @@ public static class PanelsBuilder
         panel.settingBgRecttrform = bg;
         panel.languagePanel = language;
         panel.privacy = PrivacyTemplate();
+        panel.terms = TermsTemplate();
         // The card's own layout: the × sits on the ribbon's right end. The card is taller than the written one
         // (748 x 962), to make room for the volume sliders, the notation row and the row of extra pages.
         panel.closeBtnAndroidPos = new Vector2(330, 626);
@@ -94,7 +100,7 @@ public static class PanelsBuilder
         bg.anchoredPosition = panel.BGAndroidPos;
         bg.sizeDelta = panel.BGAndroidSize;
 
-        Label(content, "Title", "Settings", 60, Palette.Panel, new Vector2(0, 641), new Vector2(520, 90), outline: true);
+        Label(content, "Title", "Settings", 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(panel.BGAndroidSize.Y)), new Vector2(520, 90), outline: true);
         Wide(content, "RateButton", "Rate us", 480, panel.Evaluate);
         Wide(content, "PrivacyButton", "Privacy", 360, panel.Privacy);
         Wide(content, "LanguageButton", "Language", 240, panel.OpenLanuagePanel);
@@ -106,7 +112,8 @@ public static class PanelsBuilder
         UiKit.Box(content, ExtrasRow, new Vector2(0, -430), new Vector2(600, 100));
         var terms = Label(content, "TermsLink", "Terms of Service", 36, Color.Hex("#1f5fbf"), new Vector2(0, -560), new Vector2(520, 60));
         terms.raycastTarget = true;
-        terms.node.AddComponent<Button>().onClick.AddListener(() => App.OpenUrl(GameSettings.Current.TermsUrl));
+        terms.node.AddComponent<Button>().onClick.AddListener(panel.Terms);
+        Label(content, "Version", "WheelWorks " + BuildInfo.Version, 30, PanelArt.Body.WithAlpha(0.7f), new Vector2(0, -615), new Vector2(520, 40), localized: false);
 
         var close = CloseButton(content, panel, panel.closeBtnAndroidPos);
         panel.closer = close;
@@ -226,8 +233,13 @@ public static class PanelsBuilder
         return panel;
     }
 
-    /// <summary>The privacy page: a scrollable summary in the game's own words and a link to the full policy.</summary>
-    public static Prefab PrivacyTemplate() => new("PrivacyPage", page =>
+    /// <summary>The privacy page: a scrollable summary in the game's own words, the data directory, and a link to the full policy.</summary>
+    public static Prefab PrivacyTemplate() => PolicyTemplate("PrivacyPage", "Privacy", PrivacySummary, "Full privacy policy", terms: false);
+
+    /// <summary>The terms page: the terms in plain words and a link to the full terms.</summary>
+    public static Prefab TermsTemplate() => PolicyTemplate("TermsPage", "Terms of Service", TermsSummary, "Full terms of service", terms: true);
+
+    private static Prefab PolicyTemplate(string name, string title, string summary, string linkCaption, bool terms) => new(name, page =>
     {
         page.Stretch();
         Backdrop(page);
@@ -237,7 +249,8 @@ public static class PanelsBuilder
         Frame(content, PanelArt.RibbonGreen);
         var panel = page.AddComponent<PrivacyPage>();
         panel.rect = content;
-        Label(content, "Title", "Privacy", 60, Palette.Panel, new Vector2(0, 590), new Vector2(560, 90), outline: true);
+        panel.terms = terms;
+        Label(content, "Title", title, 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(1300)), new Vector2(640, 90), outline: true);
 
         var view = UiKit.Box(content, "Scroll", new Vector2(0, 30), new Vector2(780, 900));
         var inset = view.AddComponent<Image>();
@@ -251,7 +264,7 @@ public static class PanelsBuilder
         var textNode = body.AddChild("Text");
         textNode.Stretch(0, 30, 0, 30);
         var text = textNode.AddComponent<LocalizedText>();
-        text.text = PrivacySummary;
+        text.text = summary;
         text.fontSize = 40;
         text.lineSpacing = 1.2f;
         text.color = PanelArt.Body;
@@ -263,8 +276,9 @@ public static class PanelsBuilder
         scroll.content = body;
         scroll.viewport = view;
 
-        var (policy, _) = MakeButton(content, "PolicyButton", "Full privacy policy", new Vector2(0, -530), new Vector2(560, 110), Palette.Button, 44);
-        policy.onClick.AddListener(panel.OpenPolicy);
+        if (!terms) panel.where = Label(content, "Where", "", 28, PanelArt.Body, new Vector2(0, -460), new Vector2(820, 70), localized: false);
+        var (policy, _) = MakeButton(content, "PolicyButton", linkCaption, new Vector2(0, -540), new Vector2(560, 100), Palette.Button, 44);
+        policy.onClick.AddListener(terms ? panel.OpenTerms : panel.OpenPolicy);
         var close = CloseButton(content, panel, new Vector2(410, 610));
         close.destroyOnClose = true;
         panel.closer = close;
@@ -354,6 +368,7 @@ public static class PanelsBuilder
         plainCaption.node.anchoredPosition = new Vector2(0, 36);
         panel.txt_money_x1 = Label(plain.node, "Amount", "", 40, Palette.Gold, new Vector2(0, -30), new Vector2(330, 60), outline: true, localized: false);
         plain.onClick.AddListener(() => panel.LevelUp(1));
+        panel.defaultButton = plain;
 
         var (video, triple, icon, amount) = VideoButton(content, "VideoButton", new Vector2(200, -280));
         panel.btn_x2 = video;
@@ -382,6 +397,7 @@ public static class PanelsBuilder
         plainCaption.node.anchoredPosition = new Vector2(0, 36);
         panel.tip_money_x1 = Label(plain.node, "Amount", "", 40, Palette.Gold, new Vector2(0, -30), new Vector2(330, 60), outline: true, localized: false);
         plain.onClick.AddListener(() => panel.Collect(1));
+        panel.defaultButton = plain;
 
         var (video, caption, icon, amount) = VideoButton(content, "VideoButton", new Vector2(200, -290));
         panel.btn_double = video;
@@ -485,6 +501,7 @@ public static class PanelsBuilder
         panel.txt_Eva = evaCaption;
         var (later, _) = MakeButton(content, "NextButton", "Later", new Vector2(200, -300), new Vector2(360, 130), PanelArt.Switch, 42);
         later.onClick.AddListener(panel.Later);
+        panel.defaultButton = later;
         panel.btn_next = later.node;
 
         var input = UiKit.Box(content, "Input", new Vector2(0, 60), new Vector2(780, 520));

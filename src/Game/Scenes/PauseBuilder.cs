@@ -17,7 +17,7 @@ public static class PauseBuilder
         menu.rect = content;
         PanelsBuilder.Label(content, "Title", "Menu", 60, Palette.Panel, new Vector2(0, 355), new Vector2(520, 90), outline: true);
         PanelsBuilder.Label(content, "Message", "The factory keeps running.", 40, PanelArt.Body, new Vector2(0, 215), new Vector2(620, 90));
-        Wide(content, "ResumeButton", "Resume", 70, menu.Resume);
+        menu.defaultButton = Wide(content, "ResumeButton", "Resume", 70, menu.Resume);
         Wide(content, "SettingsButton", "Settings", -90, () => menu.OpenSettings(panels.settings));
         Wide(content, "QuitButton", "Quit", -250, menu.Quit);
         menu.closer = PanelsBuilder.CloseButton(content, menu, new Vector2(310, 360));
@@ -35,9 +35,10 @@ public static class PauseBuilder
         return menu;
     }
 
-    private static void Wide(Node content, string name, string caption, float y, Action action)
+    private static Button Wide(Node content, string name, string caption, float y, Action action)
     {
         var (button, _) = PanelsBuilder.MakeButton(content, name, caption, new Vector2(0, y), new Vector2(520, 130), Palette.Button, 48);
         button.onClick.AddListener(action);
+        return button;
     }
 }

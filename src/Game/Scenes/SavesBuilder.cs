@@ -61,6 +61,9 @@ public static class SavesBuilder
         var (no, _) = PanelsBuilder.MakeButton(confirm, "NoButton", "Cancel", new Vector2(200, -290), new Vector2(330, 120), PanelArt.Switch, 44);
         no.onClick.AddListener(panel.HideConfirm);
         panel.confirm = confirm;
+        var confirmLayer = confirm.AddComponent<FocusLayer>();
+        confirmLayer.defaultButton = yes;
+        confirmLayer.cancel = panel.HideConfirm;
         confirm.SetActive(false);
 
         panel.hint = PanelsBuilder.Label(content, "FileHint", "", 30, PanelArt.Body, new Vector2(0, -340), new Vector2(860, 90), localized: false);
@@ -92,6 +95,9 @@ public static class SavesBuilder
         noticeCard.message = PanelsBuilder.Label(card, "Message", "", 40, PanelArt.Body, new Vector2(0, 40), new Vector2(800, 420), localized: false);
         var (ok, _) = PanelsBuilder.MakeButton(card, "NoticeOkButton", "OK", new Vector2(0, -280), new Vector2(360, 120), Palette.Button, 46);
         ok.onClick.AddListener(noticeCard.Dismiss);
+        var noticeLayer = cardNode.AddComponent<FocusLayer>();
+        noticeLayer.defaultButton = ok;
+        noticeLayer.cancel = noticeCard.Dismiss;
         cardNode.SetActive(false);
     }
 }

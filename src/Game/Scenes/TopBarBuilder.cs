@@ -101,7 +101,9 @@ public sealed class TopBarBackdrop : Component, IDrawable
         canvas.FillRoundedRect(new RectF(panel.xMin, panel.yMin - 6, panel.width, panel.height), 30, Palette.Outline.WithAlpha(0.45f));
         canvas.FillRoundedRect(panel, 30, Palette.Backdrop);
         canvas.StrokeRoundedRect(panel, 30, 3, Palette.BackdropLight);
-        var coin = new Vector2(-440, 0);
+        // The coin stands 40 before the money's box, on its row (the box's centre sits 16 above the coin's).
+        var money = node.Find("Money");
+        var coin = money == null ? new Vector2(-440, 0) : new Vector2(money.anchoredPosition.X - money.sizeDelta.X / 2 - 80, money.anchoredPosition.Y - 16);
         canvas.FillCircle(coin, 38, Palette.Gold);
         canvas.StrokeCircle(coin, 38, 4, Palette.Button);
         // The money label reads "$ …" already: the coin shows a stamped star and a shine.

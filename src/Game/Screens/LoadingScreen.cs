@@ -23,7 +23,7 @@ public sealed class LoadingScreen : ZebBehavior
 
     protected override void Start()
     {
-        if (wheel != null && wheels.Count > 0) wheel.sprite = wheels[GameRandom.Range(0, wheels.Count)];
+        if (wheel != null && wheels.Count > 0) wheel.sprite = wheels[PresentationRandom.Range(0, wheels.Count)];
         StartRoutine(Prepare());
     }
 

@@ -85,16 +85,36 @@ public sealed class GameStatistics
     private static long Count(JsonObject o, string key)
     {
         double d = Number(o, key);
-        if (d > long.MaxValue || d != Math.Floor(d)) throw new FormatException($"the statistic {key} is not a whole number");
+        if (d != Math.Floor(d)) throw new FormatException($"the statistic {key} is not a whole number");
+        if (d >= long.MaxValue)
+        {
+            Log.Warning($"The statistic {key} is past the largest count; {long.MaxValue} is kept");
+            return long.MaxValue;
+        }
         return (long)d;
     }
+
+    /// <summary>The largest amount the number type holds: a statistic past it is held there.</summary>
+    public static readonly BigInteger MaxAmount = new((System.Numerics.BigInteger.Pow(2, BigInteger.maxLength * 32 - 1) - 1).ToString(CultureInfo.InvariantCulture));
 
     private static BigInteger Amount(JsonObject o, string key)
     {
         if (o[key] is not JsonValue v) return 0;
         if (!v.TryGetValue(out string? text) || text.Length == 0 || !text.All(char.IsAsciiDigit))
             throw new FormatException($"the statistic {key} is not a non-negative whole amount");
-        return new BigInteger(text);
+        try { return new BigInteger(text); }
+        catch (ArithmeticException)
+        {
+            Log.Warning($"The statistic {key} ({text.Length} digits) is past the largest amount; the largest is kept");
+            return MaxAmount;
+        }
+    }
+
+    /// <summary><paramref name="total"/> plus <paramref name="more"/>, held at <see cref="MaxAmount"/>.</summary>
+    public static BigInteger Add(BigInteger total, BigInteger more)
+    {
+        try { return total + more; }
+        catch (ArithmeticException) { return MaxAmount; }
     }
 
     /// <summary>
@@ -103,7 +123,14 @@ public sealed class GameStatistics
     /// </summary>
     public static GameStatistics Load(PrefStore prefs, long now)
     {
-        if (prefs.HasKey(PrefKey))
+        if (prefs.HasKey(PrefKey) && !prefs.IsString(PrefKey))
+        {
+            // Another JSON kind (an object, array, number, null) is kept as it stands.
+            var json = prefs.GetJson(PrefKey)!;
+            Log.Error($"Statistics unreadable (they are {(json.Length > 40 ? json[..40] + "…" : json)}, not a text); starting them afresh and keeping the old value under \"{UnreadableKey}\"");
+            prefs.SetJson(UnreadableKey, json);
+        }
+        else if (prefs.HasKey(PrefKey))
         {
             var text = prefs.GetString(PrefKey);
             try

@@ -16,7 +16,7 @@ public sealed class MilestoneTracker : ZebBehavior
     public Milestones milestones = new();
     public MilestoneNotice? notice;
 
-    private float _next;
+    private double _next;
     private bool _loaded;
 
     public static MilestoneTracker? Instance => Singleton.GetInstance<MilestoneTracker>();
@@ -105,8 +105,8 @@ public sealed class MilestoneNotice : Component
 
     public Text? label;
     private readonly List<Milestone> _waiting = new();
-    private float _until;
-    private float _gather;
+    private double _until;
+    private double _gather;
 
     public bool Showing => node.activeSelf;
 
@@ -124,7 +124,7 @@ public sealed class MilestoneNotice : Component
 
     protected override void Update()
     {
-        float now = Time.unscaledTime;
+        double now = Time.unscaledTime;
         if (_waiting.Count > 0 && now >= _gather && now >= _until)
         {
             if (label != null)

@@ -5,7 +5,7 @@ using ZebFrame;
 [Subscribe(UniEventType.OnLanguageChanged)]
 public abstract class PolledPanel : NormalPanel
 {
-    private float _nextRefresh;
+    private double _nextRefresh;
 
     protected override void OnEnable()
     {

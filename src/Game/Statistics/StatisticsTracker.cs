@@ -65,7 +65,7 @@ public sealed class StatisticsTracker : ZebBehavior, IAppQuitHandler, IAppFocusH
         {
             // The development fortune of --cheat is not earned.
             case UniEventType.OnUpdateMoney when arg.content is BigInteger money && money > 0 && arg.sender is not Cheat:
-                stats.moneyEarned += money;
+                stats.moneyEarned = GameStatistics.Add(stats.moneyEarned, money);
                 break;
             case UniEventType.CashCollect:
                 stats.packsDelivered++;

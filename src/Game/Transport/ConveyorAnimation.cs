@@ -19,8 +19,8 @@ public sealed class ConveyorAnimation : ZebBehavior
     public float duration = 29f;
     public float pointleft = 1520f;
     public float pointright = -1460f;
-    public float speedUPTime;
-    public float lastTriggerTime;
+    public double speedUPTime;
+    public double lastTriggerTime;
     public Tweener<float>? move_top;
     public Tweener<float>? move_bottom;
 

@@ -12,8 +12,8 @@ public sealed class ConveyorUpAnimation : ZebBehavior
     public float point_top = 105f;
     public float time = 1f;
     public float speedScale = 1f;
-    public float speedUPTime;
-    public float lastTriggerTime;
+    public double speedUPTime;
+    public double lastTriggerTime;
     public Tweener<float>? move;
 
     public float speed => GameAlgorithm.GetLeftConveyorAndBatterySpeedScaleWithStroageLevel(GameController.GetStorageLevel());

@@ -41,7 +41,8 @@ public sealed class FinalGoods : ZebBehavior, IPack, IPoolable, IContactHandler,
     /// <summary>Seconds of game time a pack may be out; the ride takes a few.</summary>
     public const float MaxLifetime = 60f;
 
-    private float _launchedAt, _launchY;
+    private double _launchedAt;
+    private float _launchY;
 
     protected override void Awake()
     {

@@ -42,7 +42,7 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
 
     private RoutineHandle _stopRoutine;
     private Node? _area, _areaOf;
-    private float _takenAt;
+    private double _takenAt;
     private float _releaseY = float.NaN;
     private bool _rising, _sliding;
     private float _riseVelocity, _riseLeft, _slideLeft, _slideY;

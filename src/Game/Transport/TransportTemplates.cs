@@ -27,6 +27,8 @@ public static class TransportTemplates
         // Some drag keeps the rise up a tall column at a speed the eye can follow.
         body.linearDrag = 0.5f;
         body.angularDrag = 1f;
+        // Slow enough never to pass through a belt between two steps; sweeping each one cost more than the rest of its step.
+        body.collisionDetectionMode = CollisionDetectionMode2D.Discrete;
         var box = root.AddComponent<BoxCollider2D>();
         box.size = BatteryArt.Size - new Vector2(4, 6);
         box.offset = new Vector2(0, -3);

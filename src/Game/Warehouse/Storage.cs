@@ -22,11 +22,11 @@ public sealed class Storage : ZebBehavior
     public float currMinDis;
     public float spawnScale = 1f;
     public Node? spawnPoint;
-    public float speedUPTime;
+    public double speedUPTime;
     public BigInteger collect;
     public int totalResetCount;
     public float totalResetRate = 0.02f;
-    public float lastSpawnTime;
+    public double lastSpawnTime;
     public Node? lastHamster;
     public bool guiding;
     public BigInteger batteryCapacity;

@@ -15,7 +15,7 @@ public sealed class StorageMax : Component
     public Text? payback_one, payback_max;
 
     public Purchase purchase = Purchase.None;
-    private float _next;
+    private double _next;
     private BigInteger _money = -1;
 
     protected override void OnEnable()

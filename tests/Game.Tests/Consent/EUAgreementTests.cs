@@ -95,24 +95,42 @@ public class EUAgreementTests
     }
 
     [Fact]
-    public void The_links_open_the_configured_addresses_and_nothing_else()
+    public void The_links_show_the_privacy_and_terms_pages_above_the_dialog_and_their_links_open_the_configured_addresses()
     {
         using var g = new GameHarness();
         var platform = Assert.IsType<NullPlatform>(g.Host.Platform);
         GameSettings.Current.ApplyOverride("termsUrl", "https://example.org/terms?lang=en");
         var d = Open(g);
         d.Tap("Background_0/Message_1/TextPrivacy");
+        g.Seconds(0.6);
+        var privacy = g.Host.Find("Canvas/PrivacyPage")!;
+        Assert.Contains("prefs.json", privacy.GetComponentsInChildren<Text>().Select(t => t.text).First(t => t.Contains("analytics.jsonl")));
+        Assert.Same(privacy.GetComponent<FocusLayer>(), g.Host.Focus.FindTop());
+        Assert.Empty(platform.Opened);
+        g.Input.Tap(g.Host.Find("PrivacyPage/Content/PolicyButton")!.worldRect.center);
+        g.Frames(3);
+        Assert.Equal([GameSettings.Current.PrivacyUrl], platform.Opened);
+        // Escape closes the page, not the dialog beneath it.
+        g.Input.Key(Key.Escape);
+        g.Seconds(0.4);
+        Assert.True(privacy.destroyed);
+        Assert.False(d.Gone);
+
         d.Tap("Background_0/Message_1/TextService");
+        g.Seconds(0.6);
+        g.Input.Tap(g.Host.Find("TermsPage/Content/PolicyButton")!.worldRect.center);
+        g.Frames(3);
         Assert.Equal([GameSettings.Current.PrivacyUrl, "https://example.org/terms?lang=en"], platform.Opened);
         Assert.True(d.FirstPage);
 
         GameSettings.Current.ApplyOverride("privacyUrl", "file:///etc/passwd");
         GameSettings.Current.ApplyOverride("termsUrl", "");
-        d.Agreement.privacyTextButton!.Click();
-        d.Agreement.ServiceTextButton!.Click();
+        PrivacyPage.OpenLink(GameSettings.Current.PrivacyUrl, "privacy policy");
+        PrivacyPage.OpenLink(GameSettings.Current.TermsUrl, "terms of service");
         Assert.Equal(2, platform.Opened.Count);
         Assert.True(g.Logs.Contains(LogLevel.Warning, "only http and https"));
         Assert.True(g.Logs.Contains(LogLevel.Warning, "EUAgreement: no terms of service address is set"));
+        Assert.Empty(g.Unhandled);
     }
 
     /// <summary>Records the painted rectangles (bounds, colour) and text runs (text, left-centre, size) in world units.</summary>

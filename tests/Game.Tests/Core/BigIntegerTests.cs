@@ -433,4 +433,51 @@ public class BigIntegerTests
         Assert.Equal(new[] { "ao", "az", "Aa", "Az", "AA", "AE" }, new[] { units[30], units[41], units[42], units[67], units[68], units[72] });
         Assert.Equal(units.Count, units.Distinct().Count());
     }
+
+    [Fact]
+    public void A_running_sum_adds_subtracts_and_compares_in_place_as_the_immutable_sums_do()
+    {
+        var rng = new Random(31);
+        var samples = Samples(rng);
+        var sum = new BigSum();
+        var expected = SNBigInteger.Zero;
+        foreach (var a in samples.Concat(samples.AsEnumerable().Reverse()))
+        {
+            // Add, take back half as much again, compare with the sample: across signs and word lengths.
+            var x = Big(a);
+            var half = Big(a / 2);
+            if (expected + a <= Max && expected + a >= Min) { sum.Add(x); expected += a; }
+            if (expected - a / 2 <= Max && expected - a / 2 >= Min) { sum.Subtract(half); expected -= a / 2; }
+            Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), sum.Value.ToString());
+            Assert.Equal(expected.CompareTo(a), sum.CompareTo(x));
+        }
+        sum.Set(Big(Max));
+        Assert.Throws<ArithmeticException>(() => sum.Add(1));
+        Assert.Equal(Big(Max), sum.Value);
+        sum.Set(Big(Min));
+        Assert.Throws<ArithmeticException>(() => sum.Subtract(1));
+        Assert.Equal(Big(Min), sum.Value);
+        sum.Set(0);
+        Assert.Equal(0, sum.CompareTo(0));
+    }
+
+    [Fact]
+    public void Values_of_one_length_compare_by_their_highest_differing_word()
+    {
+        var rng = new Random(5);
+        foreach (int words in new[] { 2, 7, 8, 9, 16, 21, 69 })
+        {
+            var buf = new byte[words * 4 - 1];
+            rng.NextBytes(buf);
+            var v = new SNBigInteger(buf, isUnsigned: true);
+            foreach (var sign in new[] { 1, -1 })
+                for (int k = 0; k < words - 1; k++)
+                {
+                    SNBigInteger a = sign * v, b = sign * v + SNBigInteger.Pow(2, 32 * k);
+                    Assert.Equal(Math.Sign(a.CompareTo(b)), Math.Sign(Big(a).CompareTo(Big(b))));
+                    Assert.Equal(Math.Sign(b.CompareTo(a)), Math.Sign(Big(b).CompareTo(Big(a))));
+                    Assert.Equal(0, Big(a).CompareTo(Big(a)));
+                }
+        }
+    }
 }

@@ -11,7 +11,14 @@ public class UserDataTests : IDisposable
 
     private static string Zeros(int n) => string.Join(",", Enumerable.Repeat("0", n));
 
-    private void Store(string text) => Prefs.SetString("userData", text);
+    /// <summary>Writes a prefs.json holding <paramref name="text"/> and has the store read it, as a start does.</summary>
+    private void Store(string text)
+    {
+        var file = new PrefStore(game.Host.Prefs.FilePath);
+        file.SetString("userData", text);
+        Assert.True(file.Save());
+        game.Host.Prefs.Reload();
+    }
 
     private sealed class SaveListener : IObserver
     {
@@ -184,6 +191,9 @@ public class UserDataTests : IDisposable
     [InlineData("""{"level":-3}""", "level", 0, "0")]
     [InlineData("""{"level":1e12}""", "level", -1, "0")]
     [InlineData("""{"level":2.5}""", "level", 0, "0")]
+    [InlineData("""{"level":4,"language":"xx"}""", "language", 4, "0")]
+    [InlineData("""{"level":4,"language":"\u0000"}""", "language", 4, "0")]
+    [InlineData("""{"level":4,"language":"../zh"}""", "language", 4, "0")]
     public void A_bad_field_is_repaired_with_a_warning_naming_it_and_the_old_text_is_kept(string text, string field, int level, string money)
     {
         Store(text);

@@ -110,4 +110,47 @@ public class HttpListenTests
         HttpListenUtility.StopListen();
         Assert.True(d.Logs.Contains(LogLevel.Warning, "未启动,无法停止!"));
     }
+
+    /// <summary>Sends raw bytes and reads the whole answer (the listener ends each connection).</summary>
+    private static string Raw(int port, string request)
+    {
+        using var c = new TcpClient("127.0.0.1", port);
+        c.GetStream().Write(System.Text.Encoding.ASCII.GetBytes(request));
+        c.ReceiveTimeout = 10_000;
+        return new StreamReader(c.GetStream()).ReadToEnd();
+    }
+
+    [Fact]
+    public void Idle_connections_are_capped_and_dropped_after_the_header_timeout_and_errors_are_plain_text()
+    {
+        using var d = new DiagHarness();
+        var port = FreePort();
+        HttpListenUtility.StartListen(port, _ => { });
+        var listener = HttpListenUtility.httpListener!;
+        var idle = new List<TcpClient>();
+        try
+        {
+            for (int i = 0; i < 200; i++) idle.Add(new TcpClient("127.0.0.1", port));
+            var accepted = DateTime.UtcNow.AddSeconds(5);
+            while (listener.OpenConnections == 0 && DateTime.UtcNow < accepted) Thread.Sleep(50);
+            Assert.InRange(listener.OpenConnections, 1, QueryListener.MaxConnections);
+            // A header that never ends does not hold its connection for longer than the timeout either.
+            try { idle[0].GetStream().Write("GET /?a=1 HTTP/1.1\r\nHost: x\r\n"u8); }
+            catch (IOException) { } // that one was past the cap and is closed already
+            var until = DateTime.UtcNow + QueryListener.HeaderTimeout + TimeSpan.FromSeconds(5);
+            while (listener.OpenConnections > 0 && DateTime.UtcNow < until) Thread.Sleep(100);
+            Assert.Equal(0, listener.OpenConnections);
+        }
+        finally { foreach (var c in idle) c.Dispose(); }
+        Assert.Equal("OK", Get($"http://127.0.0.1:{port}/?a=1").body);
+
+        foreach (var (request, status) in new[] { ("NONSENSE\r\n\r\n", "400"), ("GET http://elsewhere/ HTTP/1.1\r\n\r\n", "404"), ("GET /" + new string('a', QueryListener.MaxHeaderBytes) + " HTTP/1.1\r\n\r\n", "431") })
+        {
+            var answer = Raw(port, request);
+            Assert.StartsWith("HTTP/1.1 " + status, answer);
+            Assert.Contains("Content-Type: text/plain; charset=utf-8", answer);
+            Assert.DoesNotContain("<", answer);
+        }
+        HttpListenUtility.StopListen();
+    }
 }

@@ -67,7 +67,7 @@ public sealed class HonestSummaryTests
 
     private sealed class Payouts : IObserver
     {
-        public readonly List<(float at, BigInteger amount)> paid = new();
+        public readonly List<(double at, BigInteger amount)> paid = new();
         public void UniEventHandler(UniEventArgs arg)
         {
             if (arg.sender is Storage && arg.content is BigInteger b && b > 0) paid.Add((Time.unscaledTime, b));
@@ -85,7 +85,7 @@ public sealed class HonestSummaryTests
         Observer.AddListener(payouts, UniEventType.OnUpdateMoney);
         Assert.Equal("Measuring…", label.text);
 
-        float start = Time.unscaledTime;
+        double start = Time.unscaledTime;
         var seen = new List<string>();
         while (Time.unscaledTime - start < 10)
         {
@@ -100,7 +100,7 @@ public sealed class HonestSummaryTests
         // Read on the frame the meter refreshes (a payout of that same frame may land before or after it).
         int before = meter.Span;
         while (meter.Span == before) g.Frames(1);
-        int span = (int)MathF.Floor(Time.unscaledTime - payouts.paid[0].at + 0.001f) + 1;
+        int span = (int)Math.Floor(Time.unscaledTime - payouts.paid[0].at + 0.001) + 1;
         Assert.Equal(span, meter.Span);
         var all = payouts.paid.Aggregate((BigInteger)0, (s, p) => s + p.amount);
         var earlier = payouts.paid.Where(p => p.at < Time.unscaledTime).Aggregate((BigInteger)0, (s, p) => s + p.amount);

@@ -10,7 +10,7 @@ public sealed class FloorTests : IDisposable
 
     private sealed class StockRecorder : IObserver
     {
-        public readonly List<(object? sender, int frame, float time, BigInteger amount)> events = new();
+        public readonly List<(object? sender, int frame, double time, BigInteger amount)> events = new();
         public void UniEventHandler(UniEventArgs arg) =>
             events.Add((arg.sender, Time.frameCount, Time.time, (BigInteger)arg.content!));
     }

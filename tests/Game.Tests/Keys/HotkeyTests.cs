@@ -38,18 +38,18 @@ public sealed class HotkeyTests : IDisposable
     private void Settle() => g.Seconds(0.6);
 
     [Fact]
-    public void The_scroll_keys_move_the_floor_by_a_step_a_page_and_to_either_end()
+    public void The_scroll_keys_move_the_floor_by_a_page_and_to_either_end()
     {
         Assert.Equal(11 * 620, Scrolled, 1);        // the game starts at the last open line
         g.Key(Key.Home);
         Assert.Equal(0, Scrolled, 1);
         var page = Hotkeys.VisibleFloor.height - Hotkeys.PageOverlap;
 
-        g.Key(Key.Down);
-        Assert.Equal(Hotkeys.LineStep, Scrolled, 1);
         g.Key(Key.PageDown);
-        Assert.Equal(Hotkeys.LineStep + page, Scrolled, 1);
-        g.Key(Key.Up);
+        Assert.Equal(page, Scrolled, 1);
+        g.Key(Key.PageDown);
+        Assert.Equal(2 * page, Scrolled, 1);
+        g.Key(Key.PageUp);
         Assert.Equal(page, Scrolled, 1);
         g.Key(Key.End);
         var bottom = Scrolled;
@@ -61,18 +61,6 @@ public sealed class HotkeyTests : IDisposable
         Assert.Equal(0, Scrolled, 1);
         g.Key(Key.PageUp);
         Assert.Equal(0, Scrolled, 1);
-
-        // Down held: one step at the press, then on its own after the delay.
-        g.Host.InputFrame.keysHeld.Add(Key.Down);
-        g.Key(Key.Down);
-        g.Seconds(Hotkeys.HoldDelay - 0.1);
-        Assert.Equal(Hotkeys.LineStep, Scrolled, 1);
-        g.Seconds(0.6);
-        Assert.InRange(Scrolled, Hotkeys.LineStep + 0.3f * Hotkeys.HeldSpeed, Hotkeys.LineStep + 0.6f * Hotkeys.HeldSpeed);
-        g.Host.InputFrame.keysHeld.Remove(Key.Down);
-        var stopped = Scrolled;
-        g.Frames(5);
-        Assert.Equal(stopped, Scrolled, 1);
     }
 
     [Fact]
@@ -133,7 +121,7 @@ public sealed class HotkeyTests : IDisposable
         Assert.True(Overlay.node.activeSelf);
         Settle();
         var captions = Overlay.node.GetComponentsInChildren<Text>().Select(t => t.text).ToList();
-        foreach (var key in new[] { "Esc", "F1  ?", "F3", "F9", "F11  Alt+Enter", "M", "Space", "Up  Down", "PgUp  PgDn", "Home  End", "1 - 9" })
+        foreach (var key in new[] { "Esc", "F1  ?", "F3", "F9", "F11  Alt+Enter", "M", "Space", "Tab  Shift+Tab", "Arrows", "Enter", "PgUp  PgDn", "Home  End", "1 - 9" })
             Assert.Contains(key, captions);
         g.Key(Key.D1);                              // the list is a panel: the floor keys wait
         Assert.False(LinePanel.node.activeSelf);

@@ -33,6 +33,7 @@ public class EvaluatePanelTests
         panel.lastShowingTime = Time.time - 299;
         Assert.False(panel.Initialize());
         Assert.Contains("五分钟内激活过", g.Logs.Messages(LogLevel.Error));
+        Assert.Contains("299", g.Logs.Messages(LogLevel.Warning));
         panel.lastShowingTime = Time.time - 301;
         Assert.True(panel.Initialize());
 

@@ -84,4 +84,19 @@ public class GameSettingsTests
         Assert.Equal(1f, s.AdFillRate);
         Assert.Equal(2, g.Logs.Messages(LogLevel.Warning).Count());
     }
+
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("""{ "msaa": true }""", null, true)]
+    [InlineData("""{ "msaa": true }""", "false", false)]
+    [InlineData("not json", "true", true)]
+    [InlineData("""{ "msaa": "sometimes" }""", null, false)]
+    public void The_window_reads_msaa_before_the_game_starts_and_says_nothing_of_a_bad_file(string? file, string? flag, bool on)
+    {
+        using var g = new GameHarness();
+        if (file != null) Write(g, file);
+        var overrides = flag == null ? [] : new[] { new KeyValuePair<string, string>("msaa", flag) };
+        Assert.Equal(on, GameSettings.Peek(g.DataDir, overrides).Msaa);
+        Assert.Empty(g.Logs.Entries);
+    }
 }

@@ -55,7 +55,10 @@ public class SaveFuzzTests
         for (int i = 0; i < 3000; i++)
         {
             var text = Mutate(good, r);
-            g.Host.Prefs.SetString("userData", text);
+            var file = new PrefStore(g.Host.Prefs.FilePath);
+            file.SetString("userData", text);
+            Assert.True(file.Save());
+            g.Host.Prefs.Reload();
             int copiesBefore = g.Host.Prefs.CorruptCopies.Count;
 
             var data = UserData.Initialize();
@@ -67,7 +70,10 @@ public class SaveFuzzTests
             if (text.Length > 0 && (read == null || repairs > 0))
             {
                 Assert.True(copiesBefore + 1 == g.Host.Prefs.CorruptCopies.Count, $"mutation {i} was not kept: {text}");
+                // The copy holds the file's own bytes.
+                Assert.Equal(File.ReadAllBytes(g.Host.Prefs.FilePath!), File.ReadAllBytes(g.Host.Prefs.CorruptCopies[^1]));
                 Assert.Equal(text, new PrefStore(g.Host.Prefs.CorruptCopies[^1]).GetString("userData"));
+                File.Delete(g.Host.Prefs.CorruptCopies[^1]);
             }
             else Assert.Equal(copiesBefore, g.Host.Prefs.CorruptCopies.Count);
 

@@ -31,7 +31,7 @@ public class SaveTests
         return dir;
     }
 
-    private static GameHarness Play(string dir, double start = Start)
+    internal static GameHarness Play(string dir, double start = Start)
     {
         var g = new GameHarness(start, dir);
         var options = new GameLaunchOptions();
@@ -40,9 +40,9 @@ public class SaveTests
         return g;
     }
 
-    private static Node NoticeCard(GameHarness g) => g.Host.Find(Scenes.SavesBuilder.NoticeRoot + "/Card")!;
+    internal static Node NoticeCard(GameHarness g) => g.Host.Find(Scenes.SavesBuilder.NoticeRoot + "/Card")!;
 
-    private static string NoticeText(GameHarness g) => NoticeCard(g).Find("Content/Message")!.GetComponent<Text>()!.text;
+    internal static string NoticeText(GameHarness g) => NoticeCard(g).Find("Content/Message")!.GetComponent<Text>()!.text;
 
     [Fact]
     public void An_unreadable_save_is_kept_and_the_player_is_told_where()
@@ -158,7 +158,7 @@ public class SaveTests
         Assert.Empty(g.Unhandled);
     }
 
-    private static void OpenBackups(GameHarness g)
+    internal static void OpenBackups(GameHarness g)
     {
         g.Click("SettingsButton");
         g.Seconds(0.6);

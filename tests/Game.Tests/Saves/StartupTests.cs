@@ -11,14 +11,14 @@ public sealed class StartupTests : IDisposable
     public void Dispose() => Directory.Delete(_root, true);
 
     /// <summary>The program built beside these tests (same configuration).</summary>
-    private static string Program()
+    internal static string Program()
     {
         var bin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var repo = bin.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
         return Path.Combine(repo, "src", "Desktop", "bin", bin.Parent!.Name, bin.Name, "WheelWorks.dll");
     }
 
-    private static (int code, string output) Run(params string[] args)
+    internal static (int code, string output) Run(params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(Program());
@@ -41,7 +41,7 @@ public sealed class StartupTests : IDisposable
         {
             (["--data-dir", file], "is a file, not a directory"),
             (["--data-dir", Path.Combine(file, "sub")], "cannot be created"),
-            (["--data-dir", fifoDir], "is not a regular file"),
+            (["--data-dir", fifoDir], "prefs.json is a pipe, not a regular file"),
             (["--config-index", "9", "--data-dir", _root], "--config-index needs a whole number from 0 to 1"),
             (["--start-time", "1e12", "--data-dir", _root], "within the years 2000"),
             (["--start-time", "900000000", "--data-dir", _root], "within the years 2000"),

@@ -115,9 +115,9 @@ public class GestureTests
         Assert.Equal(1.5f * baseRate, up.PlaybackRate, 3);
 
         // Held for 1.5 s after the last swipe, then down by 1 a second, to 1 or just below.
-        g.Seconds(1.0);
+        g.Seconds(0.95);
         Assert.Equal(1.5f, up.speedScale, 3);
-        g.Seconds(1.0);
+        g.Seconds(1.05);
         Assert.InRange(up.speedScale, 0.98f, 1.01f);
         var settled = up.speedScale;
         g.Seconds(2);

@@ -35,15 +35,72 @@ public class LongSessionTests
         return g.StartInMain();
     }
 
-    [Fact]
-    public void A_late_game_save_earns_to_the_unit_what_it_earned_before_the_frame_work()
+    /// <summary>
+    /// What the late-game save holds after ten virtual minutes from 2027-01-15 08:00 UTC with seed 7: money, player
+    /// level and experience, warehouse stock and the line levels. Only the game's rules draw from the seeded generator,
+    /// so neither the view nor the floating texts may move it. Game time is kept in doubles (in floats, the 0.2 s
+    /// battery releases came a frame late now and then, and this figure was 0.04 % lower).
+    /// </summary>
+    private const string Pinned = "money 144199234120271746902023552759747000, level 150, exp 144199234119271746902023552759747000, stock 232222232212222323223222322212000, lines " + "51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51,51";
+
+    /// <summary>One ten-minute run of the late game seen through a <paramref name="width"/> x <paramref name="height"/> view.</summary>
+    internal static string TenMinutes(int width, int height, bool floatingTexts = true, int? lookSeed = null)
     {
-        // The figure was taken from the game before batteries left the physics engine on their belts and in the
-        // column, before bodies were spaced out and before the engine's frame loop stopped allocating.
-        using var g = Started(lines: 30, topLevel: 45);
-        g.Seconds(300);
-        Assert.Equal("15337854821700919451198527305934639", GameController.GetMoney().ToString());
+        using var g = new GameHarness(startUtc: LateGameSave.StartUtc, seed: 7);
+        if (lookSeed is { } s) g.Host.PresentationRandom = new SeededRandom(s);
+        g.Host.Prefs.SetString("userData", LateGameSave.Record());
+        WheelWorks.Desktop.ViewMapping.Apply(g.Host, width, height);
+        g.StartInMain();
+        if (!floatingTexts)
+        {
+            FloorHooks.FloatMoneyText = null;
+            TransportHooks.ShowMoneyText = null;
+        }
+        for (int frame = 0; frame < 600 * 60; frame++)
+        {
+            WheelWorks.Desktop.ViewMapping.Apply(g.Host, width, height);
+            g.Host.Step(1f / 60f);
+        }
         Assert.Empty(g.Unhandled);
+        var lines = string.Join(",", Enumerable.Range(0, LateGameSave.Lines).Select(GameController.GetProductLineLevel));
+        return $"money {GameController.GetMoney()}, level {GameController.GetLevel()}, exp {GameController.GetCurrentExp()}, stock {GameController.GetStorageStock()}, lines {lines}";
+    }
+
+    [Fact]
+    public void Ten_minutes_of_the_late_game_produce_the_pinned_state_whatever_the_view_and_the_floating_texts()
+    {
+        var runs = new (string what, string state)[]
+        {
+            ("540x960", TenMinutes(540, 960)),
+            ("540x960 again", TenMinutes(540, 960)),
+            ("540x1920", TenMinutes(540, 1920)),
+            ("1920x1080", TenMinutes(1920, 1080)),
+            ("540x960, other looks", TenMinutes(540, 960, lookSeed: 12345)),
+            ("540x960, no floating texts", TenMinutes(540, 960, floatingTexts: false)),
+        };
+        var wrong = runs.Where(r => r.state != Pinned).Select(r => $"{r.what}: {r.state}").ToList();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    /// <summary>Money an hour of play earns from the late-game save with two lines, in a session <paramref name="daysIn"/> days old.</summary>
+    private static BigInteger HourOfPlay(double daysIn)
+    {
+        using var g = new GameHarness(startUtc: LateGameSave.StartUtc, seed: 7);
+        g.Host.Clock.SkipAhead(daysIn * 86400);
+        g.Host.Prefs.SetString("userData", LateGameSave.Record(lines: 2));
+        g.StartInMain();
+        var before = GameController.GetMoney();
+        g.Seconds(3600);
+        Assert.Empty(g.Unhandled);
+        return GameController.GetMoney() - before;
+    }
+
+    [Fact]
+    public void A_session_thirty_days_old_earns_in_an_hour_what_a_fresh_one_does()
+    {
+        var fresh = HourOfPlay(0);
+        Assert.True(fresh > 0);
+        Assert.Equal(fresh, HourOfPlay(30));
     }
 
     [Fact]

@@ -143,5 +143,22 @@ public sealed class Skeleton
             b.worldMatrix = b.localMatrix * (b.parent?.worldMatrix ?? root);
     }
 
+    /// <summary>Paints the visible slots in draw order, in the canvas's current space.</summary>
+    public void Draw(ICanvas canvas)
+    {
+        var space = canvas.Transform;
+        var order = drawOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var slot = order[i];
+            if (!slot.visible || slot.attachment == null) continue;
+            var tint = color * slot.color;
+            if (tint.a <= 0) continue;
+            canvas.Transform = slot.bone.worldMatrix * space;
+            slot.attachment.Draw(canvas, slot.bone, tint);
+        }
+        canvas.Transform = space;
+    }
+
     public override string ToString() => $"Skeleton({data.name})";
 }

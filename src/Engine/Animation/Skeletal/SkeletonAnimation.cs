@@ -94,18 +94,7 @@ public sealed class SkeletonAnimation : Component, IDrawable
         var sk = _skeleton;
         if (sk == null) return;
         Pose();
-        var nodeMatrix = canvas.Transform;
-        var order = sk.drawOrder;
-        for (int i = 0; i < order.Count; i++)
-        {
-            var slot = order[i];
-            if (!slot.visible || slot.attachment == null) continue;
-            var tint = sk.color * slot.color;
-            if (tint.a <= 0) continue;
-            canvas.Transform = slot.bone.worldMatrix * nodeMatrix;
-            slot.attachment.Draw(canvas, slot.bone, tint);
-        }
-        canvas.Transform = nodeMatrix;
+        sk.Draw(canvas);
     }
 
     /// <summary>A point in a bone's space as a world position (through the node's transform).</summary>

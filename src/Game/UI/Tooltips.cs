@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Text;
+using WheelWorks.Engine;
+using ZebFrame;
+
+namespace WheelWorks.Game.UI;
+
+/// <summary>
+/// The texts of the tooltips: exact amounts (every digit, grouped in threes) beside what a thing is or buys.
+/// The keys are English texts of the translations.
+/// </summary>
+public static class TooltipTexts
+{
+    public const string Money = "Money: $ {0}";
+    public const string Income = "Income: $ {0} a second, measured over the last minute";
+    public const string Stock = "In the warehouse: {0}, waiting to be packed";
+    public const string DoubleOn = "Double income: {0} left";
+    public const string DoubleOffer = "Watch a video: all income doubled for a while";
+    public const string BuffOffer = "Watch a video: a random boost, a faster floor or richer packs";
+    public const string BuffOn = "Boost on: {0}, {1} left";
+    public const string LineLevel = "Line {0}: level {1} to {2}";
+    public const string LineOpen = "Open line {0}";
+    public const string LineTop = "Line {0} is at its top level";
+    public const string Wheel = "Another wheel for line {0}";
+    public const string Warehouse = "Warehouse: level {0} to {1}";
+    public const string Price = "Price: $ {0}";
+    public const string GainPerSecond = "Income: +$ {0} a second";
+    public const string GainPack = "Delivery: {0} to {1} a trip";
+
+    public static string T(string key, params object[] args) =>
+        string.Format(CultureInfo.InvariantCulture, LocalizedText.GetCurrentLanguageText(key), args);
+
+    /// <summary>Every digit of an amount, in groups of three: 12,345,678.</summary>
+    public static string Exact(BigInteger amount)
+    {
+        var digits = amount.ToString();
+        bool negative = digits.StartsWith('-');
+        if (negative) digits = digits[1..];
+        var sb = new StringBuilder(digits.Length + digits.Length / 3 + 1);
+        if (negative) sb.Append('-');
+        for (int i = 0; i < digits.Length; i++)
+        {
+            if (i > 0 && (digits.Length - i) % 3 == 0) sb.Append(',');
+            sb.Append(digits[i]);
+        }
+        return sb.ToString();
+    }
+}
+
+/// <summary>
+/// The tooltip of every purchase: what it buys, its exact price and what it gains, put together here and nowhere
+/// else, so a further line (how soon it pays for itself, say) is added in one place.
+/// </summary>
+public static class PurchaseTips
+{
+    public static string Compose(string what, BigInteger price, string? gain)
+    {
+        var sb = new StringBuilder(what);
+        sb.Append('\n').Append(TooltipTexts.T(TooltipTexts.Price, TooltipTexts.Exact(price)));
+        if (gain != null) sb.Append('\n').Append(gain);
+        return sb.ToString();
+    }
+
+    private static string PerSecond(BigInteger gain) => TooltipTexts.T(TooltipTexts.GainPerSecond, TooltipTexts.Exact(gain));
+
+    /// <summary>The state button of a line: its next level, its opening, or its top level.</summary>
+    public static string? Line(ProductLine line)
+    {
+        if (GameController.userData == null) return null;
+        int i = line.index, level = line.level, wheels = line.unlockCount;
+        if (level <= 0)
+            return Compose(TooltipTexts.T(TooltipTexts.LineOpen, i + 1), GameAlgorithm.ProductLineUnlockCost(i), null);
+        if (level >= GameAlgorithm.GetProductLineLevelMax()) return TooltipTexts.T(TooltipTexts.LineTop, i + 1);
+        var gain = GameAlgorithm.GetProductLineDPS(level + 1, i, wheels) - GameAlgorithm.GetProductLineDPS(level, i, wheels);
+        return Compose(TooltipTexts.T(TooltipTexts.LineLevel, i + 1, level + 1, level + 2),
+            GameAlgorithm.ProductLineLevelupCost(level, i), PerSecond(gain));
+    }
+
+    /// <summary>A locked wheel of a line, or its price pad.</summary>
+    public static string? Wheel(ProductLine line)
+    {
+        if (GameController.userData == null || line.level <= 0) return null;
+        int i = line.index, level = line.level, wheels = line.unlockCount;
+        var gain = GameAlgorithm.GetProductLineDPS(level, i, wheels + 1) - GameAlgorithm.GetProductLineDPS(level, i, wheels);
+        return Compose(TooltipTexts.T(TooltipTexts.Wheel, i + 1), GameAlgorithm.WheelUnlockCost(wheels, i), PerSecond(gain));
+    }
+
+    /// <summary>The warehouse's Upgrade button.</summary>
+    public static string? Warehouse()
+    {
+        if (GameController.userData == null) return null;
+        int level = GameController.GetStorageLevel();
+        var gain = TooltipTexts.T(TooltipTexts.GainPack, TooltipTexts.Exact(GameAlgorithm.GetStorageLevelProfit(level)),
+            TooltipTexts.Exact(GameAlgorithm.GetStorageLevelProfit(level + 1)));
+        return Compose(TooltipTexts.T(TooltipTexts.Warehouse, level + 1, level + 2), GameAlgorithm.GetStorageLevelCost(level), gain);
+    }
+}
+
+/// <summary>Puts the tooltips on the game scene's figures, boosts and purchase buttons, found by their paths.</summary>
+public static class TooltipsBuilder
+{
+    public static void Build(Node canvas)
+    {
+        // The figures are plain labels: their tooltips catch the pointer over them.
+        Tip(canvas.Find("TopBar/Money"), () => TooltipTexts.T(TooltipTexts.Money, TooltipTexts.Exact(GameController.GetMoney())), catches: true);
+        Tip(canvas.Find("TopBar/Income"), () => IncomeMeter.Instance is { } m ? TooltipTexts.T(TooltipTexts.Income, TooltipTexts.Exact(m.PerSecond)) : null, catches: true);
+        Tip(canvas.Find("Storage/StockLabel"), () => TooltipTexts.T(TooltipTexts.Stock, TooltipTexts.Exact(GameController.GetStorageStock())), catches: true);
+        if (canvas.Find("StorageUpgradeButton") is { } storageButton) Tip(storageButton, PurchaseTips.Warehouse);
+        if (canvas.Find("Panels/StorageUpgrade/Content/BuyButton") is { } buy) Tip(buy, PurchaseTips.Warehouse);
+
+        Func<string?> doubleTip = () => GameController.GetDoubleBuffDuration() > 0
+            ? TooltipTexts.T(TooltipTexts.DoubleOn, Clock(GameController.GetDoubleBuffDuration()))
+            : TooltipTexts.T(TooltipTexts.DoubleOffer);
+        Tip(canvas.Find("Boosts/DoubleBoost/DoubleButton"), doubleTip);
+        Tip(canvas.Find("Boosts/DoubleBoost/DoubleBadge"), doubleTip);
+        var buff = canvas.Find("Boosts/RandomBuff")?.GetComponentInChildren<RandomBuff>(true);
+        Tip(canvas.Find("Boosts/RandomBuff/BuffButton"), () => TooltipTexts.T(TooltipTexts.BuffOffer));
+        Tip(canvas.Find("Boosts/RandomBuff/BuffBadge"), () => buff?.txt_tierIntro is { } intro && buff.txt_timer is { } timer
+            ? TooltipTexts.T(TooltipTexts.BuffOn, intro.text, timer.text) : null);
+
+        foreach (var line in canvas.GetComponentsInChildren<ProductLine>(true))
+        {
+            var l = line;
+            Tip(line.node.FindChild("StateButton"), () => PurchaseTips.Line(l));
+            foreach (var item in line.products)
+            {
+                Tip(item.costHolder, () => PurchaseTips.Wheel(l));
+                Tip(item.node, () => item.costHolder is { activeSelf: true } ? PurchaseTips.Wheel(l) : null);
+            }
+        }
+    }
+
+    private static string Clock(int seconds) => string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", seconds / 3600, seconds % 3600 / 60, seconds % 60);
+
+    private static void Tip(Node? node, Func<string?> text, bool catches = false)
+    {
+        if (node == null) return;
+        var tip = node.GetComponent<Tooltip>() ?? node.AddComponent<Tooltip>();
+        tip.text = text;
+        tip.catchesPointer = catches;
+    }
+}

@@ -1,0 +1,104 @@
+using WheelWorks.Engine;
+using WheelWorks.Game.UI;
+
+namespace WheelWorks.Game.Tests.Layout;
+
+/// <summary>Windows wider than 4:3: the floor drawn larger, the top bar at its side, panels docked beside it.</summary>
+public class LandscapeTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1440)]
+    [InlineData(1366, 768)]
+    public void The_floor_is_drawn_at_least_half_as_large_again_as_a_fit_to_the_height(int w, int h)
+    {
+        using var g = ReadableTextTests.InWindow(w, h, "en");
+        var pixelsPerUnit = w / g.Host.ViewRect.width;
+        Assert.True(pixelsPerUnit >= 1.5f * h / 1920f - 1e-4f, $"{pixelsPerUnit} px per unit");
+        // The top bar stands beside the floor column, wholly in view; the column's left edge is in view too.
+        var view = g.Host.ViewRect;
+        var bar = InputScript.FindActive(g.Host, "TopBar")!.worldRect;
+        Assert.True(bar.xMax <= -540 && bar.xMin >= view.xMin && bar.yMax <= view.yMax, $"top bar {bar} in {view}");
+        Assert.True(view.xMin < -540 && view.xMax > 540);
+    }
+
+    [Fact]
+    public void A_docked_panel_leaves_the_floor_running_and_clickable_and_a_modal_one_does_not()
+    {
+        using var g = ReadableTextTests.InWindow(1280, 720, "en");
+        g.Click("SettingsButton");
+        g.Seconds(1);
+        var settings = InputScript.FindActive(g.Host, "SettingPanel")!;
+        Assert.True(settings.GetComponent<PanelDock>()!.docked);
+        Assert.Null(InputScript.FindActive(g.Host, "SettingPanel/Backdrop"));
+        var report = LayoutReport.Take(g.Host);
+        var wheel = report.controls.First(c => c.path.EndsWith("ProductLine00/Slot0/Wheel"));
+        Assert.False(wheel.covered, "the first wheel is covered by the docked settings");
+        Assert.Contains(report.controls, c => c.path.EndsWith("SettingPanel/Content/CloseButton") || c.path.Contains("SettingPanel") && !c.covered);
+
+        // A real tap on the wheel reaches it while the settings stay open.
+        var taps = GameController.GetWheelClickCount();
+        var at = InputScript.FindActive(g.Host, "ProductLine00/Slot0/Wheel")!.worldRect.center;
+        g.Input.Press(at);
+        g.Input.Release(at);
+        g.Frames(3);
+        Assert.Equal(taps + 1, GameController.GetWheelClickCount());
+        Assert.True(settings.activeInHierarchy);
+
+        // The menu is a question: centred, behind its backdrop, the floor covered.
+        g.Input.Key(Key.Escape);
+        g.Seconds(0.5);
+        g.Input.Key(Key.Escape);
+        g.Seconds(1);
+        var menu = g.Host.ActiveScene.AllNodes().First(n => n.activeInHierarchy && n.GetComponent<PauseMenu>() != null);
+        Assert.False(menu.GetComponent<PanelDock>()!.docked);
+        Assert.True(LayoutReport.Take(g.Host).controls.First(c => c.path.EndsWith("ProductLine00/Slot0/Wheel")).covered);
+    }
+
+    [Fact]
+    public void Portrait_windows_keep_their_panels_over_the_floor()
+    {
+        using var g = ReadableTextTests.InWindow(540, 960, "en");
+        g.Click("SettingsButton");
+        g.Seconds(1);
+        Assert.False(InputScript.FindActive(g.Host, "SettingPanel")!.GetComponent<PanelDock>()!.docked);
+        Assert.NotNull(InputScript.FindActive(g.Host, "SettingPanel/Backdrop"));
+        Assert.True(LayoutReport.Take(g.Host).controls.First(c => c.path.EndsWith("ProductLine00/Slot0/Wheel")).covered);
+    }
+
+    [Fact]
+    public void The_docked_line_panel_follows_the_line_the_player_presses_on()
+    {
+        using var g = ReadableTextTests.InWindow(1280, 720, "en", cheat: true);
+        var unlock = LinePanels.LinePanelTests.UnlockPanel;
+        LinePanels.LinePanelTests.StateButton(g, 1).OnClick();
+        g.Seconds(0.6);
+        Assert.True(unlock.node.GetComponent<PanelDock>()!.docked);
+        unlock.btn!.Click();
+        g.Seconds(0.6);
+        Assert.True(LinePanels.LinePanelTests.Line(g, 1).level > 0);
+        // The new line's hamster is shown first; a tap sends it on.
+        for (int i = 0; i < 5 && InputScript.FindActive(g.Host, "NewHamsterShowing") != null; i++)
+        {
+            g.Click("NewHamsterShowing");
+            g.Seconds(1);
+        }
+
+        LinePanels.LinePanelTests.StateButton(g, 0).OnClick();
+        g.Seconds(0.6);
+        var upgrade = LinePanels.LinePanelTests.Upgrade;
+        Assert.True(upgrade.node.activeInHierarchy && upgrade.node.GetComponent<PanelDock>()!.docked);
+        Assert.Equal(0, upgrade.currentIntro!.index);
+
+        // A press on the second line where it shows in the floor's view, not on its button.
+        var floorView = InputScript.FindActive(g.Host, "FloorScroll")!.worldRect;
+        var lineArea = InputScript.FindActive(g.Host, "ProductLine01/TapArea")!.worldRect.Intersect(floorView);
+        Assert.True(lineArea.height > 20, "the second line is out of view");
+        g.Input.Press(lineArea.center);
+        g.Input.Release(lineArea.center);
+        g.Frames(3);
+        Assert.True(upgrade.node.activeInHierarchy);
+        Assert.Equal(1, upgrade.currentIntro!.index);
+    }
+}
