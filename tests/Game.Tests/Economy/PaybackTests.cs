@@ -1,3 +1,4 @@
+using WheelWorks.Engine;
 using WheelWorks.Game.Tests.LinePanels;
 
 namespace WheelWorks.Game.Tests.Economy;
@@ -93,10 +94,15 @@ public sealed class PaybackTests
         Assert.Equal("Makes $16/s with every wheel turning", insight.txt_makes!.text);
         Assert.Equal("The warehouse ships all the lines make", insight.txt_limit!.text);
         Assert.Equal("pays back in\n12 s", insight.payback_wheels!.text);
-        // The floor label's tooltip tells the same story.
+        // The floor label's tooltip tells the same story; the purchase tooltips end with their payback.
         var story = LineInsight.TooltipLines(0);
         Assert.Equal(insight.txt_makes.text, story[0]);
         Assert.Equal(insight.txt_limit.text, story[^1]);
+        var line = LinePanelTests.Line(g, 0);
+        Assert.Equal(string.Join("\n", story), line.txt_dps!.node.GetComponent<Tooltip>()!.text!());
+        Assert.EndsWith("\npays back in 3 min 36 s", WheelWorks.Game.UI.PurchaseTips.Line(line));
+        Assert.EndsWith("\npays back in 12 s", WheelWorks.Game.UI.PurchaseTips.Wheel(line));
+        Assert.EndsWith("\nadds nothing shipped: the lines make less than it ships", WheelWorks.Game.UI.PurchaseTips.Warehouse());
         LinePanelTests.Upgrade.Back();
         g.Seconds(0.6);
 
