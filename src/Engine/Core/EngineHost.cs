@@ -159,6 +159,12 @@ public sealed class EngineHost : IDisposable
 
     private bool _drawReported;
 
+    /// <summary>
+    /// How many readers of <see cref="LastDrawMs"/> are showing it. While there are any, a renderer may wait for the
+    /// graphics to finish each frame so the figure is whole, a wait it spares itself otherwise.
+    /// </summary>
+    public int DrawTimeReaders { get; set; }
+
     /// <summary>Called by a renderer from inside Render with the time its drawing took, when Render also waits for the display.</summary>
     public void ReportDrawTime(float milliseconds)
     {

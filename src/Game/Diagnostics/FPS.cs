@@ -156,6 +156,10 @@ public sealed class FrameTimes : Component
     private float _since, _updateSum, _drawSum;
     private int _frames;
 
+    protected override void OnEnable() => host.DrawTimeReaders++;
+
+    protected override void OnDisable() => host.DrawTimeReaders = Math.Max(0, host.DrawTimeReaders - 1);
+
     protected override void Update()
     {
         var h = host;

@@ -113,7 +113,8 @@ public static class PanelsBuilder
         var terms = Label(content, "TermsLink", "Terms of Service", 36, Color.Hex("#1f5fbf"), new Vector2(0, -560), new Vector2(520, 60));
         terms.raycastTarget = true;
         terms.node.AddComponent<Button>().onClick.AddListener(panel.Terms);
-        Label(content, "Version", "WheelWorks " + BuildInfo.Version, 30, PanelArt.Body.WithAlpha(0.7f), new Vector2(0, -615), new Vector2(520, 40), localized: false);
+        // The version sits just above the link and moves with it when the card's foot grows.
+        Label(terms.node, "Version", "WheelWorks " + BuildInfo.Version, 30, PanelArt.Body.WithAlpha(0.7f), new Vector2(0, 42), new Vector2(520, 36), localized: false);
 
         var close = CloseButton(content, panel, panel.closeBtnAndroidPos);
         panel.closer = close;
@@ -126,29 +127,66 @@ public static class PanelsBuilder
     public const string ExtrasRow = "Extras";
 
     /// <summary>
-    /// Adds a button to the settings' row of extra pages (statistics, backups, ...); the row's buttons share its
-    /// width evenly, in the order they were added.
+    /// Adds a button to the settings' row of extra pages (statistics, backups, ...). Up to three share one row;
+    /// more wrap onto a second row (two or three columns), and the card grows to hold it.
     /// </summary>
     public static Button AddSettingsExtra(SettingPanel settings, string name, string caption, Action action)
     {
         var row = settings.rect?.Find(ExtrasRow) ?? throw new InvalidOperationException("the settings card has no row of extra pages");
-        var (button, _) = MakeButton(row, name, caption, Vector2.Zero, new Vector2(100, 96), Palette.Button, 38);
+        var (button, _) = MakeButton(row, name, caption, Vector2.Zero, new Vector2(100, ExtraHeight), Palette.Button, 38);
         button.onClick.AddListener(() =>
         {
             if (!settings.Closing) action();
         });
-        const float gap = 16;
         int n = row.childCount;
-        float width = (row.sizeDelta.X - gap * (n - 1)) / n;
+        int columns = n <= 3 ? n : (n + 1) / 2;
+        int rows = (n + columns - 1) / columns;
+        float height = rows * ExtraHeight + (rows - 1) * ExtraGap;
+        float grow = height - row.sizeDelta.Y;
+        if (grow > 0)
+        {
+            float bottom = row.anchoredPosition.Y - row.sizeDelta.Y / 2;
+            GrowSettingsCard(settings, bottom, grow);
+            row.sizeDelta = new Vector2(row.sizeDelta.X, height);
+            row.anchoredPosition -= new Vector2(0, grow / 2);
+        }
+        float width = (row.sizeDelta.X - ExtraGap * (columns - 1)) / columns;
         for (int i = 0; i < n; i++)
         {
             var child = row.GetChild(i);
-            child.sizeDelta = new Vector2(width, 96);
-            child.anchoredPosition = new Vector2(-row.sizeDelta.X / 2 + width / 2 + i * (width + gap), 0);
+            int r = i / columns, c = i % columns;
+            child.sizeDelta = new Vector2(width, ExtraHeight);
+            child.anchoredPosition = new Vector2(-row.sizeDelta.X / 2 + width / 2 + c * (width + ExtraGap),
+                row.sizeDelta.Y / 2 - ExtraHeight / 2 - r * (ExtraHeight + ExtraGap));
             var caption2 = child.Find("Caption");
             if (caption2 != null) caption2.sizeDelta = new Vector2(width - 24, 80);
         }
         return button;
+    }
+
+    private const float ExtraHeight = 96, ExtraGap = 16;
+
+    /// <summary>
+    /// Makes the settings card <paramref name="by"/> units taller at its foot: whatever lies below
+    /// <paramref name="belowY"/> (the terms link, the version, rows added later) moves down with it.
+    /// </summary>
+    public static void GrowSettingsCard(SettingPanel settings, float belowY, float by)
+    {
+        var card = settings.rect;
+        if (card == null) return;
+        var bg = settings.settingBgRecttrform;
+        for (int i = 0; i < card.childCount; i++)
+        {
+            var child = card.GetChild(i);
+            if (child != bg && child.anchoredPosition.Y < belowY) child.anchoredPosition -= new Vector2(0, by);
+        }
+        settings.BGAndroidSize += new Vector2(0, by);
+        settings.BGAndroidPos -= new Vector2(0, by / 2);
+        if (bg != null)
+        {
+            bg.sizeDelta = settings.BGAndroidSize;
+            bg.anchoredPosition = settings.BGAndroidPos;
+        }
     }
 
     private static void Wide(Node content, string name, string caption, float y, Action action)

@@ -103,7 +103,9 @@ public sealed class PanelDock : Component
         if (geometry is not { } g)
         {
             // As built at 100 %; another scale as far as the card still fits the view.
-            var portrait = ui <= 1f ? ui : MathF.Max(1f, LandscapeGeometry.FitScale(card.size, host.ViewRect, ui));
+            // The card scales about the panel's origin, so an off-centre card needs room on its far side too.
+            var reach = new Vector2(card.width + 2 * MathF.Abs(card.center.X), card.height + 2 * MathF.Abs(card.center.Y));
+            var portrait = ui <= 1f ? ui : MathF.Max(1f, LandscapeGeometry.FitScale(reach, host.ViewRect, ui));
             node.anchoredPosition = _builtPosition;
             node.localScale = new Vector2(portrait, portrait);
             backdrop?.SetActive(true);

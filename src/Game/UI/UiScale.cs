@@ -90,16 +90,9 @@ public static class UiScale
         var settings = panels.settings;
         var card = settings.rect;
         if (card == null) return;
-        settings.BGAndroidSize += new Vector2(0, SettingsRowHeight);
-        settings.BGAndroidPos -= new Vector2(0, SettingsRowHeight / 2);
-        if (settings.settingBgRecttrform is { } bg)
-        {
-            bg.sizeDelta = settings.BGAndroidSize;
-            bg.anchoredPosition = settings.BGAndroidPos;
-        }
         var terms = card.Find("TermsLink");
         var y = terms?.anchoredPosition.Y ?? -560f;
-        if (terms != null) terms.anchoredPosition -= new Vector2(0, SettingsRowHeight);
+        PanelsBuilder.GrowSettingsCard(settings, y + 1, SettingsRowHeight);
         var row = UiKit.Box(card, "UiScale", new Vector2(0, y), new Vector2(600, 100));
         var (smaller, _) = PanelsBuilder.MakeButton(row, "Smaller", "A−", new Vector2(-220, 0), new Vector2(140, 96), Palette.Button, 44, localized: false);
         smaller.onClick.AddListener(() => { if (!settings.Closing) Step(-1); });
