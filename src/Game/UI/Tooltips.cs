@@ -55,13 +55,16 @@ public static class TooltipTexts
 /// </summary>
 public static class PurchaseTips
 {
-    public static string Compose(string what, BigInteger price, string? gain)
+    public static string Compose(string what, BigInteger price, string? gain, PaybackTime? payback = null)
     {
         var sb = new StringBuilder(what);
         sb.Append('\n').Append(TooltipTexts.T(TooltipTexts.Price, TooltipTexts.Exact(price)));
         if (gain != null) sb.Append('\n').Append(gain);
+        if (payback is { } p) sb.Append('\n').Append(p.TooltipLine());
         return sb.ToString();
     }
+
+    private static ShipModel Model() => ShipModel.Current(LineInsight.ResetAddition());
 
     private static string PerSecond(BigInteger gain) => TooltipTexts.T(TooltipTexts.GainPerSecond, TooltipTexts.Exact(gain));
 
@@ -71,7 +74,8 @@ public static class PurchaseTips
         if (GameController.userData == null) return null;
         int i = line.index, level = line.level, wheels = line.unlockCount;
         if (level <= 0)
-            return Compose(TooltipTexts.T(TooltipTexts.LineOpen, i + 1), GameAlgorithm.ProductLineUnlockCost(i), null);
+            return Compose(TooltipTexts.T(TooltipTexts.LineOpen, i + 1), GameAlgorithm.ProductLineUnlockCost(i), null,
+                Payback.OpenLine(Model(), i, GameAlgorithm.ProductLineUnlockCost(i)));
         return Levels(line, 1);
     }
 
@@ -84,7 +88,8 @@ public static class PurchaseTips
         if (steps <= 0 || level >= GameAlgorithm.GetProductLineLevelMax()) return TooltipTexts.T(TooltipTexts.LineTop, i + 1);
         var price = steps == 1 ? GameAlgorithm.ProductLineLevelupCost(level, i) : GameAlgorithm.ProductLineCostWithFiveLevel(level, i);
         var gain = GameAlgorithm.GetProductLineDPS(level + steps, i, wheels) - GameAlgorithm.GetProductLineDPS(level, i, wheels);
-        return Compose(TooltipTexts.T(TooltipTexts.LineLevel, i + 1, level + 1, level + 1 + steps), price, PerSecond(gain));
+        return Compose(TooltipTexts.T(TooltipTexts.LineLevel, i + 1, level + 1, level + 1 + steps), price, PerSecond(gain),
+            Payback.LineLevels(Model(), i, steps, price));
     }
 
     /// <summary>A locked wheel of a line, or its price pad.</summary>
@@ -93,7 +98,8 @@ public static class PurchaseTips
         if (GameController.userData == null || line.level <= 0) return null;
         int i = line.index, level = line.level, wheels = line.unlockCount;
         var gain = GameAlgorithm.GetProductLineDPS(level, i, wheels + 1) - GameAlgorithm.GetProductLineDPS(level, i, wheels);
-        return Compose(TooltipTexts.T(TooltipTexts.Wheel, i + 1), GameAlgorithm.WheelUnlockCost(wheels, i), PerSecond(gain));
+        var price = GameAlgorithm.WheelUnlockCost(wheels, i);
+        return Compose(TooltipTexts.T(TooltipTexts.Wheel, i + 1), price, PerSecond(gain), Payback.Wheels(Model(), i, 1, price));
     }
 
     /// <summary>The warehouse's Upgrade button.</summary>
@@ -103,7 +109,8 @@ public static class PurchaseTips
         int level = GameController.GetStorageLevel();
         var gain = TooltipTexts.T(TooltipTexts.GainPack, TooltipTexts.Exact(GameAlgorithm.GetStorageLevelProfit(level)),
             TooltipTexts.Exact(GameAlgorithm.GetStorageLevelProfit(level + 1)));
-        return Compose(TooltipTexts.T(TooltipTexts.Warehouse, level + 1, level + 2), GameAlgorithm.GetStorageLevelCost(level), gain);
+        var price = GameAlgorithm.GetStorageLevelCost(level);
+        return Compose(TooltipTexts.T(TooltipTexts.Warehouse, level + 1, level + 2), price, gain, Payback.StorageLevels(Model(), 1, price));
     }
 }
 
@@ -161,6 +168,8 @@ public static class TooltipsBuilder
         {
             var l = line;
             Tip(line.node.FindChild("StateButton"), () => PurchaseTips.Line(l));
+            // The floor label keeps its rate; its tooltip tells the line's story: made, reaching the belt, what holds it back.
+            Tip(line.txt_dps?.node, () => l.line_on ? string.Join("\n", LineInsight.TooltipLines(l.index)) : null, catches: true);
             foreach (var item in line.products)
             {
                 Tip(item.costHolder, () => PurchaseTips.Wheel(l));

@@ -8,7 +8,21 @@ public sealed class PadTests : IDisposable
 {
     private readonly GameHarness g = Started();
 
-    private static GameHarness Started() => FocusFixture.Floor(1);
+    private static GameHarness Started()
+    {
+        var g = new GameHarness().Saved(d =>
+        {
+            d.guideStep = 4;
+            d.line_level = [3, 0];
+            d.line_wheelCount = [2, 0];
+            d.MONEY = new BigInteger("1000000000");
+            d.level = 20;
+        });
+        var options = new GameLaunchOptions();
+        options.Settings.Add(new("consentDialog", "false"));
+        g.StartInMain(options);
+        return g;
+    }
 
     public void Dispose() => g.Dispose();
 
@@ -37,16 +51,13 @@ public sealed class PadTests : IDisposable
         Play("A");
         Assert.True(upgrade.node.activeSelf);
 
-        // In the panel the first press takes up the focus; the D-pad goes to the one-level button and A buys it.
+        // In the panel the first press takes up the focus; the D-pad goes down to the one-level button and A buys it.
         var level = GameController.GetProductLineLevel(0);
         var money = GameController.GetMoney();
         Play("Down");
-        var target = g.Host.Find("Upgrade/BtnLevelUp")!.worldRect.center;
-        for (int i = 0; i < 12 && g.Host.Focus.focused?.name != "BtnLevelUp"; i++)
-        {
-            var at = g.Host.Focus.focused!.worldRect.center;
-            Play(at.Y > target.Y + 1 ? "Down" : at.Y < target.Y - 1 ? "Up" : at.X > target.X ? "Left" : "Right");
-        }
+        // The row of purchase buttons, then left along it to the one-level button.
+        for (int i = 0; i < 8 && g.Host.Focus.focused?.name is not ("BtnLevelUp" or "BtnLevelUpFive" or "BtnLevelUpMax"); i++) Play("Down");
+        for (int i = 0; i < 3 && g.Host.Focus.focused?.name != "BtnLevelUp"; i++) Play("Left");
         Assert.Equal("BtnLevelUp", g.Host.Focus.focused!.name);
         Play("A");
         Assert.Equal(level + 1, GameController.GetProductLineLevel(0));
