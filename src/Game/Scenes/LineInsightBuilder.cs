@@ -52,7 +52,6 @@ public static class LineInsightBuilder
         var t = LinePanelsBuilder.Label(parent, name, pos, new Vector2(width, size * 1.5f), size, color, TextAnchor.MiddleCenter);
         t.bestFit = true;
         t.bestFitMinSize = Math.Max(14, size * 2 / 3);
-        if (lines > 1) t.horizontalOverflow = HorizontalWrapMode.Wrap;
         return t;
     }
 
