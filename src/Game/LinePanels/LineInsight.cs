@@ -161,7 +161,7 @@ public sealed class LineInsight : Component
     private static string Fmt(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 }
 
-/// <summary>The unlock panel's payback line: how soon opening the shown line pays for itself. Refreshed once a second while open.</summary>
+/// <summary>The unlock panel's payback line: how soon opening the shown line pays for itself, or why it would not. Refreshed once a second while open.</summary>
 public sealed class UnlockPayback : Component
 {
     public UnlockProductLinePanel? panel;
@@ -174,6 +174,7 @@ public sealed class UnlockPayback : Component
     {
         if (Time.unscaledTime < _next || label == null || panel?.line is not { } line) return;
         _next = Time.unscaledTime + 1f;
-        label.text = Payback.OpenLine(ShipModel.Current(LineInsight.ResetAddition()), line.index, panel.unlockCost).Text();
+        // The panel is wide: the whole line, with the reason when the warehouse would ship none of it.
+        label.text = Payback.OpenLine(ShipModel.Current(LineInsight.ResetAddition()), line.index, panel.unlockCost).TooltipLine();
     }
 }

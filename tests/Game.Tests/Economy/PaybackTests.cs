@@ -108,6 +108,6 @@ public sealed class PaybackTests
 
         LinePanelTests.UnlockPanel.Initialize(LinePanelTests.Line(g, 1), null, null);
         g.Seconds(1.1);
-        Assert.Equal("pays back in\n2 min 28 s", LinePanelTests.UnlockPanel.node.GetComponentInChildren<UnlockPayback>()!.label!.text);
+        Assert.Equal("pays back in 2 min 28 s", LinePanelTests.UnlockPanel.node.GetComponentInChildren<UnlockPayback>()!.label!.text);
     }
 }
