@@ -60,15 +60,15 @@ public readonly record struct LandscapeGeometry(float zoom, RectF view, RectF si
 /// Where a pop-up panel stands. In portrait, as built: over the whole canvas behind its dim backdrop. In a
 /// landscape view a panel docks in the area beside the floor, without its backdrop, so the floor keeps running
 /// in view and takes taps while the panel is open; a modal panel (<see cref="NormalPanel.modal"/>) stays
-/// centred on the view behind its backdrop. Either is scaled down where its card would not fit. Every panel of
-/// the kit gets one when it first opens.
+/// centred on the view behind its backdrop (a panel that asks a question only now and then is modal while it
+/// asks). Either is scaled down where its card would not fit. Every panel of the kit gets one when it first opens.
 /// </summary>
 public sealed class PanelDock : Component
 {
     public NormalPanel? panel;
     private Vector2 _builtPosition;
     private bool _captured;
-    private (LandscapeGeometry?, int)? _placedFor;
+    private (LandscapeGeometry?, int, bool)? _placedFor;
     private bool _placed;
 
     /// <summary>Whether the panel is docked beside the floor now.</summary>
@@ -105,9 +105,9 @@ public sealed class PanelDock : Component
         }
         var ui = UiScale.Factor;
         var geometry = LandscapeGeometry.For(host.PixelSize, ui);
-        if (_placed && (geometry, UiScale.Percent) == _placedFor) return;
+        if (_placed && (geometry, UiScale.Percent, panel.modal) == _placedFor) return;
         _placed = true;
-        _placedFor = (geometry, UiScale.Percent);
+        _placedFor = (geometry, UiScale.Percent, panel.modal);
         var backdrop = node.Find("Backdrop");
         // The card's rectangle in the panel's space (its close button included), unscaled.
         var card = panel.rect is { } r ? PanelLayout.Bounds(r) : new RectF(0, 0, 0, 0);

@@ -105,4 +105,26 @@ public class LandscapeTests
         Assert.True(upgrade.node.activeInHierarchy);
         Assert.Equal(1, upgrade.currentIntro!.index);
     }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_backups_page_docks_but_its_restore_question_is_modal()
+    {
+        // A kept game, so that the start makes a backup to restore.
+        var dir = Saves.SaveTests.DataDirWith("""{"level":5,"guide":2,"guideStep":10,"money":"0","VersionNum":14}""");
+        using var g = ReadableTextTests.InWindow(1280, 720, "en", dataDir: dir);
+        g.Click("SettingsButton");
+        g.Seconds(0.6);
+        g.Click("BackupsButton");
+        g.Seconds(0.6);
+        var backups = g.Host.ActiveScene.AllNodes().Select(n => n.GetComponent<BackupsPanel>()).First(p => p != null && p.node.activeInHierarchy)!;
+        var dock = backups.node.GetComponent<PanelDock>()!;
+        Assert.True(dock.docked);
+        Assert.NotEmpty(backups.Shown);
+        backups.AskRestore(0);
+        g.Frames(2);
+        Assert.False(dock.docked);
+        Assert.True(backups.node.Find("Backdrop")!.activeSelf);
+        Assert.True(LayoutReport.Take(g.Host).controls.First(c => c.path.EndsWith("ProductLine00/Slot0/Wheel")).covered);
+    }
 }

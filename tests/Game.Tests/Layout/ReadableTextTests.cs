@@ -16,9 +16,9 @@ public class ReadableTextTests
     }
 
     /// <summary>The game's Main scene in a window of the given shape, consent given.</summary>
-    internal static GameHarness InWindow(int w, int h, string lang, bool cheat = false, int? uiScale = null)
+    internal static GameHarness InWindow(int w, int h, string lang, bool cheat = false, int? uiScale = null, string? dataDir = null)
     {
-        var g = new GameHarness();
+        var g = new GameHarness(dataDir: dataDir);
         SetWindow(g, w, h);
         g.Start(new GameLaunchOptions { Language = lang, Cheat = cheat, UiScale = uiScale });
         g.Until(() => g.Host.ActiveScene.name == GameApp.MainScene, 10, "the game scene");
