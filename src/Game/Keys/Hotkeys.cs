@@ -69,10 +69,13 @@ public sealed class Hotkeys : Component
     }
 
     /// <summary>Whether a shown text field takes the keyboard (the rating prompt's suggestion box).</summary>
-    private bool TextFieldFocused()
+    private bool TextFieldFocused() => TextFieldShown(node.scene);
+
+    /// <summary>Whether a shown text field in <paramref name="scene"/> takes the keyboard.</summary>
+    internal static bool TextFieldShown(Scene? scene)
     {
-        if (node.scene == null) return false;
-        foreach (var root in node.scene.roots)
+        if (scene == null) return false;
+        foreach (var root in scene.roots)
             foreach (var field in root.GetComponentsInChildren<TextField>())
                 if (field.isActiveAndEnabled) return true;
         return false;
