@@ -76,7 +76,8 @@ public sealed class CommandLine
 
         Exit codes: 0 done; 1 the window could not open; 2 a bad flag, an unusable data
         directory, a data directory in use by another instance, or a failed export/import;
-        3 the last save before the exit failed.
+        3 the last save before the exit failed; 4 the game stopped on an error (a crash
+        report is in the data directory).
         """;
 
     /// <summary>The earliest and latest --start-time: 2000-01-01 and the last second of 9999.</summary>

@@ -4,11 +4,20 @@ using WheelWorks.Engine;
 namespace WheelWorks.Desktop;
 
 /// <summary>
-/// Opens links with the system's opener (xdg-open on Linux, open on macOS, explorer on Windows) and starts the
-/// game again with <paramref name="arguments"/> when it asks to restart.
+/// Opens links with the system's opener (xdg-open on Linux, open on macOS, explorer on Windows), starts the
+/// game again with <paramref name="arguments"/> when it asks to restart, and reads and writes the window
+/// library's clipboard.
 /// </summary>
-public sealed class DesktopPlatform(Logger log, IReadOnlyList<string>? arguments = null) : IPlatform
+public sealed class DesktopPlatform(Logger log, IReadOnlyList<string>? arguments = null) : IPlatform, IClipboard
 {
+    public string? GetText() => Raylib_cs.Raylib.GetClipboardText_();
+
+    public bool SetText(string text)
+    {
+        Raylib_cs.Raylib.SetClipboardText(text);
+        return true;
+    }
+
     public bool Relaunch() => WheelWorks.Desktop.Relaunch.Start(arguments ?? [], log);
 
     public void SetCursor(PointerCursor cursor) =>

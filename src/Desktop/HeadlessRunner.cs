@@ -30,15 +30,19 @@ public static class HeadlessRunner
 
             var pace = System.Diagnostics.Stopwatch.StartNew();
             string? reason;
-            while ((reason = session.StopReason(stopOnFailure: true)) == null)
+            try
             {
-                // The virtual view is the --window-size one (540x960 by default), as a window of that size shows it.
-                ViewMapping.Apply(host, options.WindowWidth, options.WindowHeight);
-                session.Step(FrameSeconds);
-                if (!options.RealTime) continue;
-                var ahead = session.Frames * (double)FrameSeconds - pace.Elapsed.TotalSeconds;
-                if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                while ((reason = session.StopReason(stopOnFailure: true)) == null)
+                {
+                    // The virtual view is the --window-size one (540x960 by default), as a window of that size shows it.
+                    ViewMapping.Apply(host, options.WindowWidth, options.WindowHeight);
+                    session.Step(FrameSeconds);
+                    if (!options.RealTime) continue;
+                    var ahead = session.Frames * (double)FrameSeconds - pace.Elapsed.TotalSeconds;
+                    if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                }
             }
+            catch (Exception e) when (e is not OutOfMemoryException) { return session.Crashed(e); }
             session.Info($"Stopping after {session.Frames} frames ({host.Clock.unscaledTime:0.###} s): {reason}");
             host.Shutdown();
             if (GameController.StartupFailure is { } failure) Console.Error.WriteLine($"WheelWorks cannot start: {failure}");

@@ -39,22 +39,7 @@ internal static unsafe class MonitorAreas
     /// <summary>The addresses of glfwGetMonitors and glfwGetMonitorWorkarea, or zeros.</summary>
     private static (nint list, nint get) WorkAreaCall()
     {
-        if (!OperatingSystem.IsLinux()) return (0, 0);
-        try
-        {
-            var path = GlfwEvents.LoadedLibraryPath("libraylib");
-            if (path == null) return (0, 0);
-            string[] wanted = ["glfwGetMonitors", "glfwGetMonitorWorkarea", "GetWindowHandle", "InitWindow"];
-            var syms = ElfSymbols.Read(path, wanted);
-            foreach (var name in wanted) if (!syms.ContainsKey(name)) return (0, 0);
-            var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            var baseAddr = NativeLibrary.GetExport(lib, "GetWindowHandle") - (nint)syms["GetWindowHandle"];
-            if (NativeLibrary.GetExport(lib, "InitWindow") != baseAddr + (nint)syms["InitWindow"]) return (0, 0);
-            return (baseAddr + (nint)syms["glfwGetMonitors"], baseAddr + (nint)syms["glfwGetMonitorWorkarea"]);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException)
-        {
-            return (0, 0);
-        }
+        var syms = RaylibSymbols.Resolve(["glfwGetMonitors", "glfwGetMonitorWorkarea"], out _);
+        return syms == null ? (0, 0) : (syms["glfwGetMonitors"], syms["glfwGetMonitorWorkarea"]);
     }
 }

@@ -72,7 +72,26 @@ internal sealed class Session
         Seed = options.Seed ?? Random.Shared.Next();
         engine.Seed = Seed;
         host = new EngineHost(engine);
+        host.Logger.AddSink(_recent);
+        if (options.Verbose) _recent.minimum = LogLevel.Debug;
     }
+
+    private readonly RecentLogSink _recent = new(CrashReport.LogLines);
+
+    /// <summary>
+    /// An error escaped the game loop: the state in memory is not saved (the last save stands), a crash report is
+    /// written to the data directory, and the run ends with <see cref="CrashExitCode"/>.
+    /// </summary>
+    public int Crashed(Exception error)
+    {
+        host.Prefs.Seal("the game stopped on an error; the save from before it is kept");
+        host.Logger.Write(LogLevel.Error, $"Unhandled error outside the game's components, the run stops: {error.GetType().Name}: {error.Message}");
+        var report = CrashReport.Write(options.DataDirectory, error, _recent.Lines, options.Arguments);
+        Console.Error.WriteLine($"WheelWorks stopped on an error ({error.Message}); the report is in {report ?? "no file (it could not be written)"}");
+        return CrashExitCode;
+    }
+
+    public const int CrashExitCode = 4;
 
     /// <summary>The seed of every generator of this run: --seed, or a fresh one (logged, so the run can be repeated).</summary>
     public int Seed { get; }

@@ -56,6 +56,7 @@ public static class WindowRunner
                 place.Restore(log);
                 RunWindow(session, raylibInput, place);
             }
+            catch (Exception e) when (e is not OutOfMemoryException) { return session.Crashed(e); }
             finally
             {
                 place.state.Save(options.DataDirectory, log);

@@ -64,8 +64,8 @@ public sealed class SettingPanel : NormalPanel
     private void OpenPage(Prefab? template)
     {
         if (Closing || template == null) return;
-        var page = Instantiate(template, node.parent);
-        page.anchoredPosition = Vector2.Zero;
+        // The page's dock places it (beside the floor in a landscape view, centred in portrait).
+        Instantiate(template, node.parent);
     }
 
     public void OpenLanuagePanel()

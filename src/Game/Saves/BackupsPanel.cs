@@ -5,7 +5,8 @@ using ZebFrame;
 /// <summary>
 /// The Backups page of the settings: the kept backups (time, level, money), each restorable after a
 /// confirmation, and Export and Import through one fixed file in the data directory (no file dialog is needed:
-/// the page shows the file's path, and the player copies a save there to import it).
+/// the page shows the file's path, and the player copies a save there to import it), and Copy save and Paste save
+/// through the clipboard (the whole save as one line of text, pasted back through the same checks as an import).
 /// </summary>
 public sealed class BackupsPanel : NormalPanel
 {
@@ -22,6 +23,11 @@ public sealed class BackupsPanel : NormalPanel
     public const string ClosingNow = "Done. The game closes now; start it again to play this save.";
     public const string Restarting = "Restarting…";
     public const string NoDataDirectory = "This game keeps no files, so there is nothing to back up.";
+    public const string Copied = "The save is on the clipboard ({0} characters).";
+    public const string CopyFailed = "The save could not be put on the clipboard.";
+    public const string ConfirmPaste = "Play the save from the clipboard? The current game is kept as a backup first. The game then restarts with the pasted save.";
+    public const string PasteFailed = "Nothing pasted: {0}";
+    public const string ClipboardEmpty = "the clipboard holds no text";
 
     public readonly List<(Node row, Text info, Button restore)> rows = new();
     public Text? empty;
@@ -122,6 +128,36 @@ public sealed class BackupsPanel : NormalPanel
         {
             var why = keeper.Replace(record, "imported");
             Say(why == null ? Done(keeper) : T(ImportFailed, why));
+        });
+    }
+
+    /// <summary>"Copy save": the whole save as one line on the clipboard.</summary>
+    public void CopySave()
+    {
+        if (Closing || SaveKeeper.Instance is not { } keeper) return;
+        HideConfirm();
+        var (key, value) = keeper.CopyToClipboard();
+        Say(T(key, value));
+    }
+
+    /// <summary>"Paste save": the clipboard's text, checked as an import is, played after a confirmation.</summary>
+    public void AskPaste()
+    {
+        if (Closing || SaveKeeper.Instance is not { } keeper) return;
+        if (keeper.DataDirectory == null) { Say(T(NoDataDirectory)); return; }
+        var text = Clipboard.GetText();
+        string fault = T(ClipboardEmpty);
+        var record = string.IsNullOrWhiteSpace(text) ? null : SaveTransfer.ReadImportText(text, out fault);
+        if (record == null)
+        {
+            HideConfirm();
+            Say(T(PasteFailed, fault));
+            return;
+        }
+        Ask(T(ConfirmPaste), () =>
+        {
+            var why = keeper.Replace(record, "pasted");
+            Say(why == null ? Done(keeper) : T(PasteFailed, why));
         });
     }
 

@@ -34,6 +34,7 @@ public sealed class SaveKeeper : ZebBehavior
 
     protected override void Start()
     {
+        if (DataDirectory != null) CrashReport.Announce(DataDirectory, host.Prefs);
         BackupFile(SaveBackups.AtStart);
         StartRoutine(Every10Minutes());
     }
@@ -79,6 +80,15 @@ public sealed class SaveKeeper : ZebBehavior
         var file = SaveTransfer.DefaultFile(DataDirectory);
         var fault = SaveTransfer.Export(CurrentPrefsText(), file);
         return fault == null ? (BackupsPanel.Exported, file) : (BackupsPanel.ExportFailed, fault);
+    }
+
+    /// <summary>Puts the whole save, as one line of text, on the clipboard; the shown result text (a key and its value).</summary>
+    public (string key, string value) CopyToClipboard()
+    {
+        var line = (JsonNode.Parse(CurrentPrefsText()) ?? new JsonObject()).ToJsonString(new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        if (!Clipboard.SetText(line)) return (BackupsPanel.CopyFailed, "");
+        Log.Info($"Save copied to the clipboard ({line.Length} characters)");
+        return (BackupsPanel.Copied, line.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>True once a replaced save is written and the game restarts itself to play it.</summary>

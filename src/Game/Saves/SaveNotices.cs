@@ -44,6 +44,9 @@ public static class SaveNotices
         state.pending.Enqueue(new SaveNotice(SaveFailed, reason ?? "unknown error"));
     }
 
+    /// <summary>Queues a notice of its own (a crash report found at start, say).</summary>
+    public static void Show(SaveNotice notice) => Current?.pending.Enqueue(notice);
+
     /// <summary>The next notice to show, or null.</summary>
     public static SaveNotice? Next() => Current is { pending.Count: > 0 } s ? s.pending.Dequeue() : null;
 

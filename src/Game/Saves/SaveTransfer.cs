@@ -46,23 +46,29 @@ public static class SaveTransfer
             if (!File.Exists(full)) { fault = $"{full} does not exist"; return null; }
             if (!FileSafety.IsRegularFile(full)) { fault = $"{full} is not a regular file"; return null; }
             if (new FileInfo(full).Length > MaxImportBytes) { fault = $"{full} is larger than {MaxImportBytes / (1024 * 1024)} MB"; return null; }
-            var text = File.ReadAllText(full, Encoding.UTF8);
-            var record = SaveBackups.RecordOf(text, out fault, out var recordText);
-            if (recordText.Length > 0 && !HasProgress(recordText)) { fault = "its save record holds no progress (no level, money or lines)"; return null; }
-            if (record != null) return record;
-            if (recordText.Length == 0) return null;
-            // A record that only needed repairs is taken repaired, as a load takes it.
-            record = UserData.TryParse(recordText, out var why, out var repairs);
-            if (record == null) { fault = "its save record cannot be read (" + why + ")"; return null; }
-            Log.Warning($"The imported record needed {repairs} repairs (see the warnings above)");
-            fault = "";
-            return record;
+            return ReadImportText(File.ReadAllText(full, Encoding.UTF8), out fault);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             fault = e.Message;
             return null;
         }
+    }
+
+    /// <summary>The record a save's text holds (a prefs.json or a bare record), repaired as a load is; null with the reason when it holds none.</summary>
+    public static UserData? ReadImportText(string text, out string fault)
+    {
+        if (Encoding.UTF8.GetByteCount(text) > MaxImportBytes) { fault = $"the text is larger than {MaxImportBytes / (1024 * 1024)} MB"; return null; }
+        var record = SaveBackups.RecordOf(text.Trim(), out fault, out var recordText);
+        if (recordText.Length > 0 && !HasProgress(recordText)) { fault = "its save record holds no progress (no level, money or lines)"; return null; }
+        if (record != null) return record;
+        if (recordText.Length == 0) return null;
+        // A record that only needed repairs is taken repaired, as a load takes it.
+        record = UserData.TryParse(recordText, out var why, out var repairs);
+        if (record == null) { fault = "its save record cannot be read (" + why + ")"; return null; }
+        Log.Warning($"The imported record needed {repairs} repairs (see the warnings above)");
+        fault = "";
+        return record;
     }
 
     /// <summary>The fields that make a record a game in progress; a record with none of them is no save.</summary>

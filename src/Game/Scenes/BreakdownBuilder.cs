@@ -27,7 +27,7 @@ public static class BreakdownBuilder
         panel.rowHeight = RowHeight;
         panel.storage = canvas.Find("Storage")?.GetComponent<Storage>();
         panel.randomBuff = canvas.GetComponentInChildren<RandomBuff>(true);
-        PanelsBuilder.Label(content, "Title", "Production", 60, Palette.Panel, new Vector2(0, CardSize.Y / 2 - 15), new Vector2(600, 90), outline: true);
+        PanelsBuilder.Label(content, "Title", "Production", 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(CardSize.Y)), new Vector2(600, 90), outline: true);
 
         var list = ScrollList(content, new Vector2(0, 20), new Vector2(ListWidth + 40, 1160), ListWidth);
         panel.list = list;

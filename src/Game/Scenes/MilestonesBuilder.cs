@@ -26,7 +26,7 @@ public static class MilestonesBuilder
         PanelsBuilder.Frame(content, PanelArt.RibbonViolet);
         var panel = node.AddComponent<MilestonesPanel>();
         panel.rect = content;
-        PanelsBuilder.Label(content, "Title", "Milestones", 60, Palette.Panel, new Vector2(0, CardSize.Y / 2 - 15), new Vector2(600, 90), outline: true);
+        PanelsBuilder.Label(content, "Title", "Milestones", 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(CardSize.Y)), new Vector2(600, 90), outline: true);
         panel.txt_count = PanelsBuilder.Label(content, "Count", "", 38, PanelArt.Body, new Vector2(0, CardSize.Y / 2 - 130), new Vector2(700, 60), localized: false);
 
         var list = BreakdownBuilder.ScrollList(content, new Vector2(0, -60), new Vector2(ListWidth + 40, 1220), ListWidth);
@@ -56,8 +56,9 @@ public static class MilestonesBuilder
         var star = UiKit.Box(row, "Star", new Vector2(-370, 0), new Vector2(72, 72)).AddComponent<Image>();
         star.sprite = PanelArt.StarEmpty;
         star.raycastTarget = false;
-        var name = PanelsBuilder.Label(row, "Name", "", 36, PanelArt.Body, new Vector2(-40, 22), new Vector2(540, 50), localized: false, align: TextAnchor.MiddleLeft);
-        var text = PanelsBuilder.Label(row, "Text", "", 28, PanelArt.Body.WithAlpha(0.8f), new Vector2(-40, -24), new Vector2(540, 44), localized: false, align: TextAnchor.MiddleLeft);
+        // The line of text has room for a second line where a translation wraps at the window's least text size.
+        var name = PanelsBuilder.Label(row, "Name", "", 36, PanelArt.Body, new Vector2(-40, 26), new Vector2(540, 50), localized: false, align: TextAnchor.MiddleLeft);
+        var text = PanelsBuilder.Label(row, "Text", "", 28, PanelArt.Body.WithAlpha(0.8f), new Vector2(-40, -22), new Vector2(540, 60), localized: false, align: TextAnchor.MiddleLeft);
         var date = PanelsBuilder.Label(row, "Date", "", 28, PanelArt.Body, new Vector2(330, 0), new Vector2(170, 50), localized: false, align: TextAnchor.MiddleRight);
         return new MilestonesPanel.Row { star = star, name = name, text = text, date = date };
     }

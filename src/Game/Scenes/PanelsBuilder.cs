@@ -113,7 +113,8 @@ public static class PanelsBuilder
         var terms = Label(content, "TermsLink", "Terms of Service", 36, Color.Hex("#1f5fbf"), new Vector2(0, -560), new Vector2(520, 60));
         terms.raycastTarget = true;
         terms.node.AddComponent<Button>().onClick.AddListener(panel.Terms);
-        Label(content, "Version", "WheelWorks " + BuildInfo.Version, 30, PanelArt.Body.WithAlpha(0.7f), new Vector2(0, -615), new Vector2(520, 40), localized: false);
+        // The version rides on the terms link, so it moves wherever the foot of the card goes.
+        Label(terms.node, "Version", "WheelWorks " + BuildInfo.Version, 30, PanelArt.Body.WithAlpha(0.7f), new Vector2(0, 42), new Vector2(520, 36), localized: false);
 
         var close = CloseButton(content, panel, panel.closeBtnAndroidPos);
         panel.closer = close;
@@ -453,6 +454,9 @@ public static class PanelsBuilder
         panel.CountLoadingTimeSecond = Label(spinner, "Seconds", "10", 52, Palette.Gold, Vector2.Zero, new Vector2(120, 80), outline: true, localized: false);
         var (cancel, _) = MakeButton(overlay, "CancelButton", "Cancel", new Vector2(0, -220), new Vector2(320, 110), PanelArt.Switch, 44);
         cancel.onClick.AddListener(panel.CloseLoadingAdsUI);
+        var layer = overlay.AddComponent<FocusLayer>();
+        layer.defaultButton = cancel;
+        layer.cancel = panel.CloseLoadingAdsUI;
         overlay.SetActive(false);
         panel.loadingAds = overlay;
     }

@@ -66,12 +66,16 @@ public static class SavesBuilder
         confirmLayer.cancel = panel.HideConfirm;
         confirm.SetActive(false);
 
-        panel.hint = PanelsBuilder.Label(content, "FileHint", "", 30, PanelArt.Body, new Vector2(0, -340), new Vector2(860, 90), localized: false);
-        var (export, _) = PanelsBuilder.MakeButton(content, "ExportButton", "Export", new Vector2(-200, -460), new Vector2(330, 120), Palette.Button, 44);
+        panel.hint = PanelsBuilder.Label(content, "FileHint", "", 30, PanelArt.Body, new Vector2(0, -330), new Vector2(860, 70), localized: false);
+        var (export, _) = PanelsBuilder.MakeButton(content, "ExportButton", "Export", new Vector2(-200, -425), new Vector2(330, 100), Palette.Button, 42);
         export.onClick.AddListener(panel.Export);
-        var (import, _) = PanelsBuilder.MakeButton(content, "ImportButton", "Import", new Vector2(200, -460), new Vector2(330, 120), Palette.Button, 44);
+        var (import, _) = PanelsBuilder.MakeButton(content, "ImportButton", "Import", new Vector2(200, -425), new Vector2(330, 100), Palette.Button, 42);
         import.onClick.AddListener(panel.AskImport);
-        panel.status = PanelsBuilder.Label(content, "Status", "", 34, PanelArt.Body, new Vector2(0, -600), new Vector2(860, 110), localized: false);
+        var (copy, _) = PanelsBuilder.MakeButton(content, "CopySaveButton", "Copy save", new Vector2(-200, -540), new Vector2(330, 100), Palette.Button, 42);
+        copy.onClick.AddListener(panel.CopySave);
+        var (paste, _) = PanelsBuilder.MakeButton(content, "PasteSaveButton", "Paste save", new Vector2(200, -540), new Vector2(330, 100), Palette.Button, 42);
+        paste.onClick.AddListener(panel.AskPaste);
+        panel.status = PanelsBuilder.Label(content, "Status", "", 32, PanelArt.Body, new Vector2(0, -645), new Vector2(860, 100), localized: false);
 
         panel.closer = PanelsBuilder.CloseButton(content, panel, new Vector2(440, 660));
         node.SetActive(false);

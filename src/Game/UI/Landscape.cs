@@ -138,8 +138,9 @@ public sealed class PanelDock : Component
 public static class TopBarLandscape
 {
     public const float Padding = 24f, Spacing = 14f;
-    /// <summary>The money and income boxes in the narrower card, and how far right they sit to leave the coin room.</summary>
-    public const float FigureWidth = 280f, FigureShift = 90f;
+    /// <summary>The money and income boxes in the narrower card, and how far right they sit to leave the coin room (their
+    /// right edges at the card's padding).</summary>
+    public const float FigureWidth = 236f, FigureShift = 68f;
 
     private static readonly string[][] Rows = [["Money"], ["Income"], ["Level"], ["ExpProgress"], ["Button_Levelup", "SettingsButton"]];
 

@@ -130,7 +130,11 @@ public class HttpListenTests
         var idle = new List<TcpClient>();
         try
         {
-            for (int i = 0; i < 200; i++) idle.Add(new TcpClient("127.0.0.1", port));
+            for (int i = 0; i < 200; i++)
+            {
+                try { idle.Add(new TcpClient("127.0.0.1", port)); }
+                catch (SocketException) { } // past the listener's queue: refused, as it should be
+            }
             var accepted = DateTime.UtcNow.AddSeconds(5);
             while (listener.OpenConnections == 0 && DateTime.UtcNow < accepted) Thread.Sleep(50);
             Assert.InRange(listener.OpenConnections, 1, QueryListener.MaxConnections);

@@ -55,9 +55,9 @@ public sealed class PadTests : IDisposable
         var level = GameController.GetProductLineLevel(0);
         var money = GameController.GetMoney();
         Play("Down");
-        // The buying row holds +1, +5 and Max: once in it, left to the one-level button.
-        for (int i = 0; i < 10 && g.Host.Focus.focused?.name != "BtnLevelUp"; i++)
-            Play(g.Host.Focus.focused?.name is "BtnWheelsMax" or "BtnLevelUpFive" ? "Left" : "Down");
+        // The row of purchase buttons, then left along it to the one-level button.
+        for (int i = 0; i < 8 && g.Host.Focus.focused?.name is not ("BtnLevelUp" or "BtnLevelUpFive" or "BtnLevelUpMax"); i++) Play("Down");
+        for (int i = 0; i < 3 && g.Host.Focus.focused?.name != "BtnLevelUp"; i++) Play("Left");
         Assert.Equal("BtnLevelUp", g.Host.Focus.focused!.name);
         Play("A");
         Assert.Equal(level + 1, GameController.GetProductLineLevel(0));

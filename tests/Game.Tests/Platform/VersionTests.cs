@@ -21,7 +21,7 @@ public sealed class VersionTests
         using var g = new GameHarness().StartInMain();
         g.Click("SettingsButton");
         g.Seconds(0.6);
-        var label = InputScript.FindActive(g.Host, "SettingPanel/Content/Version")?.GetComponent<Text>();
+        var label = InputScript.FindActive(g.Host, "TermsLink/Version")?.GetComponent<Text>();
         Assert.NotNull(label);
         Assert.Equal("WheelWorks " + Declared(), label.text);
     }

@@ -221,4 +221,36 @@ public sealed class SaveAttackTests : IDisposable
             Assert.Equal(language, ZebFrame.LocalizedText.CurrentLanguage);
         }
     }
+
+    [Fact]
+    public void Copy_save_puts_one_line_on_the_clipboard_and_paste_save_plays_it_after_a_confirmation_and_a_backup()
+    {
+        var dir = SaveTests.DataDirWith(SaveTests.Record(money: "4242"));
+        using var g = SaveTests.Play(dir);
+        SaveTests.OpenBackups(g);
+        var panel = g.Panel<BackupsPanel>("BackupsPanel");
+
+        g.Click("CopySaveButton");
+        var line = Clipboard.GetText()!;
+        Assert.StartsWith("The save is on the clipboard", panel.status!.text);
+        Assert.DoesNotContain('\n', line);
+        Assert.Equal(4242, SaveTransfer.ReadImportText(line, out _)!.MONEY);
+
+        foreach (var (clip, why) in new[] { ("", "the clipboard holds no text"), ("hello", "not valid JSON"), ("{}", "holds no save record") })
+        {
+            Clipboard.SetText(clip);
+            g.Click("PasteSaveButton");
+            Assert.StartsWith("Nothing pasted: ", panel.status!.text);
+            Assert.Contains(why, panel.status.text);
+            Assert.False(panel.confirm!.activeSelf);
+        }
+
+        Clipboard.SetText(line.Replace("\\\"money\\\":\\\"4242\\\"", "\\\"money\\\":\\\"99\\\"", StringComparison.Ordinal));
+        g.Click("PasteSaveButton");
+        Assert.True(panel.confirm!.activeSelf);
+        g.Click("YesButton");
+        Assert.Contains("closes now", panel.status!.text);
+        Assert.Equal(99, UserData.TryParse(new PrefStore(PrefsOf(dir)).GetString("userData"), out _)!.MONEY);
+        Assert.Contains(SaveBackups.List(dir), b => b.money == "4242");
+    }
 }
