@@ -45,13 +45,11 @@ public class ReadableTextTests
         // 12 px on desktop windows; the 540-pixel-wide portrait window 9.
         var least = (leastPx ?? (MathF.Min(w, h) >= 720 ? 12f : 9f)) - 0.05f;
         var faults = new List<string>();
-        var floorView = InputScript.FindActive(g.Host, "FloorScroll") is { } fs ? report.ToPixels(fs.worldRect) : default;
         foreach (var t in report.texts)
         {
             if (t.px < least) faults.Add($"{where}: \"{t.text}\" is {t.px:0.0} px, under {least:0.0}");
-            // A text of the floor's list crossing the list's edge is scrolled part way out, as the list allows.
-            bool scrolledOut = t.path.Contains("/FloorScroll/") && (t.rect.yMin < floorView.yMin + 1 || t.rect.yMax > floorView.yMax - 1);
-            if (t.clipped && !scrolledOut) faults.Add($"{where}: \"{t.text}\" at {t.rect} is clipped");
+            // A list's row crossing the list's edge is scrolled part way out, as the list allows.
+            if (t.clipped && !t.scrolledOut) faults.Add($"{where}: \"{t.text}\" at {t.rect} is clipped");
         }
         foreach (var c in report.controls)
         {
