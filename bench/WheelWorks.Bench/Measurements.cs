@@ -11,7 +11,8 @@ namespace WheelWorks.Bench;
 /// hour with its real time, physics bodies, bus listeners, pooled objects in use and managed memory;
 /// <c>money [seconds]</c>: the money of the 30-line save after that many virtual seconds (seed 3);
 /// <c>hour [lines]</c>: one virtual hour of the save with that many lines (30), timed from the process's start, so
-/// start-up and JIT are paid as a balance run or a test pays them.
+/// start-up and JIT are paid as a balance run or a test pays them;
+/// <c>allocs [lines]</c>: the steady state's allocations by type (see <see cref="Allocations"/>).
 /// </summary>
 public static class Measurements
 {
@@ -25,6 +26,7 @@ public static class Measurements
             case "soak": Soak(Arg(args, 1, 48)); return true;
             case "money": MoneyAfter(Arg(args, 1, 600)); return true;
             case "hour": Hour(Arg(args, 1, 30)); return true;
+            case "allocs": Allocations.Run(Arg(args, 1, 30)); return true;
             default: return false;
         }
     }

@@ -41,10 +41,11 @@ public sealed class RaylibRenderer : IRenderer
         }
         finally
         {
-            // The drawing time runs until the GL has drawn the frame (with software GL the rasterizer's work, which
-            // would otherwise finish inside EndDrawing), not the wait for the next frame in EndDrawing.
+            // While the figure is shown, the drawing time runs until the GL has drawn the frame (with software GL the
+            // rasterizer's work, which would otherwise finish inside EndDrawing), not the wait for the next frame.
+            // Otherwise the CPU goes on with the next frame while the GL draws.
             Rlgl.DrawRenderBatchActive();
-            GlFinish.Wait();
+            if (host.DrawTimeReaders > 0) GlFinish.Wait();
             host.ReportDrawTime((float)System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             Raylib.EndDrawing();
         }

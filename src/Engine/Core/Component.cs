@@ -29,6 +29,10 @@ public abstract class Component
     internal readonly long serial = Interlocked.Increment(ref _nextSerial);
     internal bool awoken, started, destroyed, isEnabledNow, startQueued, registered;
     internal byte tickLists;
+    // Whether the tick lists run this component (its entries stay in place while it is briefly disabled).
+    internal bool tickArmed;
+    // Routines this component owns that are still running.
+    internal int routineCount;
     internal ComponentTypeInfo? typeInfo;
 
     public bool enabled

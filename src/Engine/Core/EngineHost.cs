@@ -43,7 +43,11 @@ public sealed class EngineHost : IDisposable
 
     private readonly List<Component> _fixed = new(), _update = new(), _late = new();
     private readonly List<Component> _pendingTicks = new();
-    private bool _ticksDirty;
+    // Components disabled since the last merge that may still be armed in the tick lists.
+    private readonly List<Component> _disabledTicks = new();
+    // Entries of the tick lists whose component is no longer armed; they are swept out in bulk.
+    private int _unarmedTicks;
+    private const int SweepThreshold = 256;
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _batch = new();
     private int _batchDepth;
@@ -158,6 +162,12 @@ public sealed class EngineHost : IDisposable
     public float LastDrawMs { get; private set; }
 
     private bool _drawReported;
+
+    /// <summary>
+    /// How many readers of <see cref="LastDrawMs"/> are showing it. While there are any, a renderer may wait for the
+    /// graphics to finish each frame so the figure is whole, a wait it spares itself otherwise.
+    /// </summary>
+    public int DrawTimeReaders { get; set; }
 
     /// <summary>Called by a renderer from inside Render with the time its drawing took, when Render also waits for the display.</summary>
     public void ReportDrawTime(float milliseconds)
@@ -306,7 +316,7 @@ public sealed class EngineHost : IDisposable
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            if (!c.isEnabledNow || !c.started) continue;
+            if (!c.tickArmed || !c.isEnabledNow || !c.started) continue;
             try
             {
                 switch (kind)
@@ -320,23 +330,36 @@ public sealed class EngineHost : IDisposable
         }
     }
 
+    // A disabled component leaves the tick lists at the next merge by being disarmed, not by a removal: its entry
+    // stays where it is, sorted by order and serial, and is armed again if the component comes back (pooled
+    // objects come and go all the time). Disarmed entries are swept out once there are many of them.
     private void MergeTicks()
     {
-        if (_ticksDirty)
+        if (_disabledTicks.Count > 0)
         {
-            _ticksDirty = false;
-            Prune(_fixed, TickKind.Fixed); Prune(_update, TickKind.Update); Prune(_late, TickKind.Late);
+            foreach (var c in _disabledTicks)
+                if (!c.isEnabledNow && c.tickArmed) { c.tickArmed = false; _unarmedTicks++; }
+            _disabledTicks.Clear();
         }
-        if (_pendingTicks.Count == 0) return;
-        foreach (var c in _pendingTicks)
+        if (_pendingTicks.Count > 0)
         {
-            if (!c.isEnabledNow) continue;
-            var info = c.typeInfo!;
-            if (info.hasFixed) Insert(_fixed, c, TickKind.Fixed);
-            if (info.hasUpdate) Insert(_update, c, TickKind.Update);
-            if (info.hasLate) Insert(_late, c, TickKind.Late);
+            foreach (var c in _pendingTicks)
+            {
+                if (!c.isEnabledNow || c.tickArmed) continue;
+                c.tickArmed = true;
+                if (c.tickLists != 0) { _unarmedTicks--; continue; }
+                var info = c.typeInfo!;
+                if (info.hasFixed) Insert(_fixed, c, TickKind.Fixed);
+                if (info.hasUpdate) Insert(_update, c, TickKind.Update);
+                if (info.hasLate) Insert(_late, c, TickKind.Late);
+            }
+            _pendingTicks.Clear();
         }
-        _pendingTicks.Clear();
+        if (_unarmedTicks >= SweepThreshold)
+        {
+            Sweep(_fixed, TickKind.Fixed); Sweep(_update, TickKind.Update); Sweep(_late, TickKind.Late);
+            _unarmedTicks = 0;
+        }
     }
 
     private static void Insert(List<Component> list, Component c, TickKind kind)
@@ -352,13 +375,13 @@ public sealed class EngineHost : IDisposable
         list.Insert(lo, c);
     }
 
-    private static void Prune(List<Component> list, TickKind kind)
+    private static void Sweep(List<Component> list, TickKind kind)
     {
         int kept = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.isEnabledNow) list[kept++] = c;
+            if (c.tickArmed) list[kept++] = c;
             else c.tickLists &= (byte)~kind;
         }
         list.RemoveRange(kept, list.Count - kept);
@@ -449,7 +472,7 @@ public sealed class EngineHost : IDisposable
         }
         else
         {
-            _ticksDirty = true;
+            if (c.tickArmed) _disabledTicks.Add(c);
             Routines.StopAll(c);
             Call(c, DoDisable);
         }

@@ -79,6 +79,7 @@ public sealed class RoutineScheduler
         }
         var r = _spare.Count > 0 ? _spare.Pop() : new Routine();
         r.owner = owner;
+        owner.routineCount++;
         r.alive = true;
         r.generation = ++_generation;
         r.kind = WaitKind.Frame;
@@ -109,12 +110,14 @@ public sealed class RoutineScheduler
 
     public void StopAll(Component owner)
     {
+        if (owner.routineCount == 0) return;
         foreach (var r in _active) if (r.alive && r.owner == owner) Kill(r);
     }
 
     private void Kill(Routine r)
     {
         r.alive = false;
+        r.owner.routineCount--;
         _dead++;
         _slots[r.slot] = null;
         _freeSlots.Push(r.slot);

@@ -98,6 +98,14 @@ public sealed class EventSystem
             if (c is IClipper cl) clipper = cl;
             if (target == null && c is IRaycastTarget { raycastTarget: true } t) target = t;
         }
+        // Most nodes neither catch the pointer nor clip: their matrix need not be inverted.
+        if (target == null && (clipper == null || n.childCount == 0))
+        {
+            if (n.childCount == 0) return;
+            var kids = n.children;
+            for (int i = 0; i < kids.Count; i++) Collect(kids[i], point);
+            return;
+        }
         bool invertible = Matrix3x2.Invert(n.worldMatrix, out var inverse);
         if (target != null && invertible && Inside(point, inverse, target.raycastRect) && !ClippedAway(point))
             _hits.Add(new RaycastResult(n, target));

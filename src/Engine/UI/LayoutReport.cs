@@ -12,7 +12,9 @@ namespace WheelWorks.Engine;
 public sealed class LayoutReport
 {
     /// <param name="path">The text's node (not written to the JSON).</param>
-    public readonly record struct TextEntry(string text, float px, RectF rect, bool clipped, string path = "");
+    /// <param name="scrolledOut">Clipped only by a clipping ancestor, whole in its box and the window: a list's
+    /// row scrolled part way out (not written to the JSON).</param>
+    public readonly record struct TextEntry(string text, float px, RectF rect, bool clipped, string path = "", bool scrolledOut = false);
     public readonly record struct ControlEntry(string path, RectF rect, bool enabled, bool covered);
 
     public Vector2 window { get; private init; }
@@ -86,7 +88,10 @@ public sealed class LayoutReport
         }
         bool outsideBox = t.horizontalOverflow == HorizontalWrapMode.Wrap && !Within(drawn, box);
         var worldScale = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
-        texts.Add(new TextEntry(t.text, t.resolvedFontSize * worldScale * _scale, drawn, outsideBox || !Within(drawn, clip), t.node.path));
+                var inWindow = Within(drawn, new RectF(0, 0, window.X, window.Y));
+        bool cut = !Within(drawn, clip);
+        texts.Add(new TextEntry(t.text, t.resolvedFontSize * worldScale * _scale, drawn, outsideBox || cut, t.node.path,
+            scrolledOut: cut && !outsideBox && inWindow));
     }
 
     private static bool Within(RectF inner, RectF outer) =>

@@ -33,7 +33,7 @@ public sealed class PointerFeedback : IOverlay
 {
     public const float HoverSeconds = 0.5f;
     /// <summary>Canvas units of the tooltip text at scale 1, and of its padding and its offset from the pointer.</summary>
-    public const float TextSize = 34f, Padding = 16f, Offset = 36f, MaxWidth = 760f;
+    public const float TextSize = 34f, Padding = 16f, Offset = 36f, Margin = 12f;
     public static readonly Color Back = new(0.1f, 0.12f, 0.16f, 0.94f);
     public static readonly Color Ink = new(1f, 0.97f, 0.9f);
 
@@ -73,8 +73,8 @@ public sealed class PointerFeedback : IOverlay
         if (moved) _blocked = false;
         if (_blocked) return;
 
-        // The scene under a resting pointer can change too (a panel opens): look again now and then.
-        if (moved || _host.Clock.frameCount % 10 == 0)
+        // The scene under a resting pointer can change too (a panel opens): a shown window looks again now and then.
+        if (moved || (_host.Renderer != null && _host.Clock.frameCount % 10 == 0))
         {
             var hit = events.currentRaycast;
             SetCursor(IsClickable(hit?.node) ? PointerCursor.Hand : PointerCursor.Arrow);
@@ -133,13 +133,42 @@ public sealed class PointerFeedback : IOverlay
 
     private float Size => TextSize * scale;
 
+    /// <summary>
+    /// The tooltip's lines and box: a line wider than the view allows breaks after its last space or comma that
+    /// fits (a long exact amount breaks between its groups of digits).
+    /// </summary>
     private (List<string> lines, Vector2 box) Layout(string text)
     {
-        // Lines longer than the widest tooltip wrap between words.
-        var lines = TextLayout.Wrap(text, Size, MaxWidth * scale, _host.TextMeasurer);
+        var key = (text, _host.ViewRect.width, scale);
+        if (_layoutKey == key && _layout is { } cached) return cached;
+        _layoutKey = key;
+        _layout = LayoutNow(text);
+        return _layout.Value;
+    }
+
+    private (string, float, float) _layoutKey;
+    private (List<string> lines, Vector2 box)? _layout;
+
+    private (List<string> lines, Vector2 box) LayoutNow(string text)
+    {
+        float max = MathF.Max(Size * 4, _host.ViewRect.width - 2 * (Margin + Padding * scale));
+        var lines = new List<string>();
+        foreach (var raw in text.Split('\n'))
+        {
+            var rest = raw;
+            while (_host.TextMeasurer.Measure(rest, Size).X > max)
+            {
+                int cut = -1;
+                for (int i = rest.Length - 1; i > 0 && cut < 0; i--)
+                    if ((rest[i] == ' ' || rest[i - 1] == ',') && _host.TextMeasurer.Measure(rest[..i].TrimEnd(), Size).X <= max) cut = i;
+                if (cut <= 0) break;
+                lines.Add(rest[..cut].TrimEnd());
+                rest = rest[cut..].TrimStart();
+            }
+            lines.Add(rest);
+        }
         float w = 0;
         foreach (var l in lines) w = MathF.Max(w, _host.TextMeasurer.Measure(l, Size).X);
-        w = MathF.Min(w, MaxWidth * scale);
         return (lines, new Vector2(w + 2 * Padding * scale, lines.Count * Size * 1.25f + 2 * Padding * scale));
     }
 
@@ -151,8 +180,8 @@ public sealed class PointerFeedback : IOverlay
         float x = pointer.X + Offset * scale * 0.5f, yTop = pointer.Y - Offset * scale;
         if (x + box.X > view.xMax) x = pointer.X - box.X - Offset * scale * 0.5f;
         if (yTop - box.Y < view.yMin) yTop = pointer.Y + Offset * scale + box.Y;
-        x = Math.Clamp(x, view.xMin, MathF.Max(view.xMin, view.xMax - box.X));
-        yTop = Math.Clamp(yTop, MathF.Min(view.yMax, view.yMin + box.Y), view.yMax);
+        x = Math.Clamp(x, view.xMin + Margin, MathF.Max(view.xMin + Margin, view.xMax - Margin - box.X));
+        yTop = Math.Clamp(yTop, MathF.Min(view.yMax - Margin, view.yMin + Margin + box.Y), view.yMax - Margin);
         return new RectF(x, yTop - box.Y, box.X, box.Y);
     }
 

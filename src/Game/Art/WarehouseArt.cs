@@ -28,12 +28,13 @@ public sealed class WarehouseBand : Component, IDrawable
         c.FillGradientRect(wall, Palette.Backdrop.Shade(0.05f), Palette.BackdropLight);
         for (float x = -540 + 90; x < 540; x += 180)
             c.FillRect(new RectF(x, band.yMin, 6, band.height), Palette.Backdrop.WithAlpha(0.6f));
-        // Ceiling lamps.
+        // Ceiling lamps; their glow stays on the band and inside the design's width (a wide window shows the sides).
+        c.PushClip(new RectF(-540, band.yMin, 1080, band.height));
         for (float x = -360; x <= 360; x += 360)
-        {
             c.FillEllipse(new Vector2(x + 140, band.yMax - 6), new Vector2(120, 34), Palette.Gold.WithAlpha(0.07f));
+        c.PopClip();
+        for (float x = -360; x <= 360; x += 360)
             c.FillRoundedRect(new RectF(x + 110, band.yMax - 14, 60, 12), 6, Palette.Cream.WithAlpha(0.8f));
-        }
         c.FillRect(new RectF(view.xMin, band.yMin, view.width, 14), Palette.Rail);
         c.FillRect(new RectF(view.xMin, band.yMin + 14, view.width, 6), Palette.Steel);
 

@@ -744,26 +744,9 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
 
     public int CompareTo(BigInteger other)
     {
-        var wa = _words;
-        var wb = other._words;
-        if (wa == null && wb == null) return _small.CompareTo(other._small);
-        if (wa != null && wb != null) return CompareWords(wa, wb);
+        if (_words == null && other._words == null) return _small.CompareTo(other._small);
         uint sa = 0, sb = 0;
         return Compare(Words(ref sa), other.Words(ref sb));
-    }
-
-    // Two word arrays: of one sign and length, the first difference from the top decides, found a vector at a time.
-    private static int CompareWords(uint[] a, uint[] b)
-    {
-        int n = a.Length;
-        bool negA = (int)a[n - 1] < 0, negB = (int)b[^1] < 0;
-        if (negA != negB) return negA ? -1 : 1;
-        if (n != b.Length) return (n > b.Length) != negA ? 1 : -1;
-        int i = n, width = System.Numerics.Vector<uint>.Count;
-        while (i >= width && new System.Numerics.Vector<uint>(a, i - width) == new System.Numerics.Vector<uint>(b, i - width)) i -= width;
-        for (i--; i >= 0; i--)
-            if (a[i] != b[i]) return a[i] > b[i] ? 1 : -1;
-        return 0;
     }
 
     /// <summary>Compares two values given as their shortest two's-complement words.</summary>

@@ -69,8 +69,8 @@ public sealed class FPS : Component
 }
 
 /// <summary>
-/// Shows and hides the frame-rate label with F3; the label is made fresh each time it is shown. It stands at the
-/// bottom left of the view, clear of the money and the income in the top bar, each figure beside its name.
+/// Shows and hides the frame-rate label with F3; the label is made fresh each time it is shown. It stands in a
+/// bottom corner of the view, clear of the money and the income, each figure beside its name.
 /// </summary>
 public sealed class FpsToggle : Component
 {
@@ -115,13 +115,17 @@ public sealed class FpsToggle : Component
 
     private const float Width = 360, FigureWidth = 150;
 
-    /// <summary>Keeps the label on the bottom left corner of the view, whatever the window's shape.</summary>
+    /// <summary>
+    /// Keeps the label in a bottom corner of the view, whatever the window's shape: the left one in a portrait
+    /// view, the right one in a landscape view (where the boosts move to the bottom left).
+    /// </summary>
     protected override void LateUpdate()
     {
         if (_label is not { destroyed: false }) return;
         var view = host.ViewRect;
         var r = node.worldRect;
-        _label.anchoredPosition = new Vector2(16 + view.xMin - r.xMin, 16 + view.yMin - r.yMin);
+        float x = view.width > view.height ? view.xMax - r.xMin - 16 - Width : 16 + view.xMin - r.xMin;
+        _label.anchoredPosition = new Vector2(x, 16 + view.yMin - r.yMin);
     }
 
     /// <summary>
@@ -155,6 +159,10 @@ public sealed class FrameTimes : Component
 
     private float _since, _updateSum, _drawSum;
     private int _frames;
+
+    protected override void OnEnable() => host.DrawTimeReaders++;
+
+    protected override void OnDisable() => host.DrawTimeReaders = Math.Max(0, host.DrawTimeReaders - 1);
 
     protected override void Update()
     {

@@ -39,29 +39,18 @@ public sealed class DisplayPanel : NormalPanel
         Refresh();
     }
 
-    public void ChooseFrameRate(int rate)
-    {
-        if (Closing) return;
-        host.Display.frameRate = rate;
-        Prefs.SetInt(FrameRateKey, rate);
-        Prefs.Save();
-        Refresh();
-    }
+    public void ChooseFrameRate(int rate) => Set(FrameRateKey, rate, d => d.frameRate = rate);
 
-    public void ChooseBackground(int rate)
-    {
-        if (Closing) return;
-        host.Display.backgroundFrameRate = rate;
-        Prefs.SetInt(BackgroundKey, rate);
-        Prefs.Save();
-        Refresh();
-    }
+    public void ChooseBackground(int rate) => Set(BackgroundKey, rate, d => d.backgroundFrameRate = rate);
 
-    public void ToggleVSync()
+    public void ToggleVSync() => Set(VSyncKey, host.Display.vsync ? 0 : 1, d => d.vsync = !d.vsync);
+
+    /// <summary>Applies a choice to the host's display options and keeps it in the preferences at once.</summary>
+    private void Set(string key, int stored, Action<DisplayOptions> apply)
     {
         if (Closing) return;
-        host.Display.vsync = !host.Display.vsync;
-        Prefs.SetInt(VSyncKey, host.Display.vsync ? 1 : 0);
+        apply(host.Display);
+        Prefs.SetInt(key, stored);
         Prefs.Save();
         Refresh();
     }

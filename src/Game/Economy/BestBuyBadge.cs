@@ -16,6 +16,8 @@ public sealed class BestBuyBadge : Component
     public Node? storageButton;
 
     private readonly List<ProductLine> _lines = new();
+    private readonly List<(PaybackTime payback, long seconds, Node target)> _options = new();
+    private long _signature = long.MinValue;
     private double _next;
 
     /// <summary>The node the badge sits on, or null when it is hidden.</summary>
@@ -49,40 +51,69 @@ public sealed class BestBuyBadge : Component
     {
         Node? target = null;
         PaybackTime? best = null;
+        long bestSeconds = long.MaxValue;
         if (Enabled && GameController.IsReady && GameController.GetGuideStep() > 3)
         {
-            var money = GameController.GetMoney();
-            var model = ShipModel.Current(LineInsight.ResetAddition());
-            void Consider(PaybackTime p, Node? at)
+            var signature = Signature();
+            if (signature != _signature)
             {
-                if (at == null || !p.Pays || p.Cost > money) return;
-                if (best is { } b && b.Seconds <= p.Seconds) return;
+                _signature = signature;
+                Gather();
+            }
+            var money = GameController.GetMoney();
+            foreach (var (p, seconds, at) in _options)
+            {
+                if (seconds >= bestSeconds || p.Cost > money) continue;
                 best = p;
+                bestSeconds = seconds;
                 target = at;
             }
-            int max = GameAlgorithm.GetProductLineLevelMax();
-            bool wheelsForSale = !GameController.IsOpenUnlockWleelByProductlineLvUp();
-            foreach (var line in _lines)
-            {
-                int i = line.index;
-                if (i < 0 || i >= model.levels.Length) continue;
-                var button = line.node.FindChild("StateButton");
-                int level = model.levels[i];
-                if (level <= 0)
-                {
-                    if (button?.GetComponent<ProductLineUIEvent>() is { state: ProductLineState.UNLOCK, selfButton.interactable: true })
-                        Consider(Payback.OpenLine(model, i, GameAlgorithm.ProductLineUnlockCost(i)), button);
-                    continue;
-                }
-                if (level < max) Consider(Payback.LineLevels(model, i, 1, GameAlgorithm.ProductLineLevelupCost(level, i)), button);
-                int wheels = model.wheels[i];
-                if (wheelsForSale && wheels is > 0 and < 10 && line.dic_products.TryGetValue(wheels, out var slot))
-                    Consider(Payback.Wheels(model, i, 1, GameAlgorithm.WheelUnlockCost(wheels, i)), slot.costHolder ?? slot.node);
-            }
-            Consider(Payback.StorageLevels(model, 1, GameAlgorithm.GetStorageLevelCost(model.storageLevel)), storageButton);
         }
         Place(target);
         Best = best;
+    }
+
+    /// <summary>What the purchases and their paybacks depend on: levels, wheels, resets, the warehouse and the player's level.</summary>
+    private static long Signature()
+    {
+        var r = GameController.userData;
+        long h = r.storageLevel * 1_000_003L + r.level;
+        for (int i = 0; i < r.line_level.Count; i++) h = h * 31 + r.line_level[i] * 16 + r.line_wheelCount[i];
+        for (int i = 0; i < r.resetLevel.Count; i++) h = h * 7 + r.resetLevel[i];
+        return h;
+    }
+
+    /// <summary>Every purchase on sale now with its payback, the money aside (recomputed only when <see cref="Signature"/> changes).</summary>
+    private void Gather()
+    {
+        _options.Clear();
+        var model = ShipModel.Current(LineInsight.ResetAddition());
+        void Consider(PaybackTime p, Node? at)
+        {
+            if (at != null && p.Pays) _options.Add((p, p.Seconds, at));
+        }
+        int max = GameAlgorithm.GetProductLineLevelMax();
+        bool wheelsForSale = !GameController.IsOpenUnlockWleelByProductlineLvUp();
+        foreach (var line in _lines)
+        {
+            int i = line.index;
+            if (i < 0 || i >= model.levels.Length) continue;
+            var button = line.node.FindChild("StateButton");
+            int level = model.levels[i];
+            if (level <= 0)
+            {
+                // The next line to open, once the player's level allows it (read from the table: the look-up reports to analytics).
+                if (i > 0 && model.levels[i - 1] > 0 && i < GameAlgorithm.productLineUnlockLevel.Count
+                    && GameController.GetLevel() >= GameAlgorithm.productLineUnlockLevel[i])
+                    Consider(Payback.OpenLine(model, i, GameAlgorithm.ProductLineUnlockCost(i)), button);
+                continue;
+            }
+            if (level < max) Consider(Payback.LineLevels(model, i, 1, GameAlgorithm.ProductLineLevelupCost(level, i)), button);
+            int wheels = model.wheels[i];
+            if (wheelsForSale && wheels is > 0 and < 10 && line.dic_products.TryGetValue(wheels, out var slot))
+                Consider(Payback.Wheels(model, i, 1, GameAlgorithm.WheelUnlockCost(wheels, i)), slot.costHolder ?? slot.node);
+        }
+        Consider(Payback.StorageLevels(model, 1, GameAlgorithm.GetStorageLevelCost(model.storageLevel)), storageButton);
     }
 
     private void Place(Node? target)

@@ -28,6 +28,8 @@ public sealed class BottleneckSignal : Component
     private int _level = -1;
     private double _upgradedAt = double.NegativeInfinity;
     private BigInteger _stockAtUpgrade = 0;
+    private double _nextRule;
+    private bool _allowed;
 
     public bool Showing => _pulsing;
 
@@ -41,32 +43,44 @@ public sealed class BottleneckSignal : Component
         _seen = Prefs.GetInt(SeenPrefKey, 0) == 1;
     }
 
-    /// <summary>Whether the tip's rules let it show now, the bottleneck aside.</summary>
-    private bool TipAllowed()
+    /// <summary>Notes a look at the warehouse panel and the moment of each upgrade (with the stock then).</summary>
+    private void Watch()
     {
-        if (!GameController.IsReady) return false;
+        if (!GameController.IsReady) return;
         if (!_seen && storagePanel is { activeInHierarchy: true })
         {
             _seen = true;
             Prefs.SetInt(SeenPrefKey, 1);
         }
         int level = GameController.GetStorageLevel();
-        var stock = GameController.GetStorageStock();
         if (_level >= 0 && level != _level)
         {
             _upgradedAt = Time.unscaledTime;
-            _stockAtUpgrade = stock;
+            _stockAtUpgrade = GameController.GetStorageStock();
         }
         _level = level;
-        if (!_seen && GameController.GetMoney() < GameAlgorithm.GetStorageLevelCost(level)) return false;
+    }
+
+    /// <summary>Whether the tip's rules let it show now, the bottleneck aside.</summary>
+    private bool TipAllowed()
+    {
+        if (!GameController.IsReady) return false;
+        if (!_seen && GameController.GetMoney() < GameAlgorithm.GetStorageLevelCost(_level)) return false;
         if (Time.unscaledTime - _upgradedAt >= QuietSeconds) return true;
-        return stock - _stockAtUpgrade > GameAlgorithm.GetStorageLevelProfit(level) * GrowthPacks;
+        return GameController.GetStorageStock() - _stockAtUpgrade > GameAlgorithm.GetStorageLevelProfit(_level) * GrowthPacks;
     }
 
     protected override void Update()
     {
+        Watch();
         bool on = flow is { Bottleneck: true };
-        bool tipOn = TipAllowed() && on;
+        // The rules compare amounts: judged a few times a second, and at once after an upgrade.
+        if (on && (Time.unscaledTime >= _nextRule || _upgradedAt == Time.unscaledTime))
+        {
+            _allowed = TipAllowed();
+            _nextRule = Time.unscaledTime + 0.25f;
+        }
+        bool tipOn = on && _allowed;
         if (tip != null && tip.activeSelf != tipOn) tip.SetActive(tipOn);
         if (on != _pulsing)
         {

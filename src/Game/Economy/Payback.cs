@@ -107,18 +107,26 @@ public readonly record struct PaybackTime(BigInteger Cost, BigInteger Gain, Payb
         }
     }
 
-    /// <summary>"pays back in 3 min 20 s", or "adds nothing shipped": the short line under a purchase button.</summary>
-    public string Text() => Pays ? InText() : LocalizedText.GetCurrentLanguageText(NothingKey);
+    /// <summary>
+    /// "pays back in" and "3 min 20 s" on a line each, or "adds nothing shipped": the text under a purchase button,
+    /// which is narrow. Where the language puts a space before the time the line breaks there instead.
+    /// </summary>
+    public string Text()
+    {
+        if (!Pays) return LocalizedText.GetCurrentLanguageText(NothingKey);
+        var key = LocalizedText.GetCurrentLanguageText(InKey).Replace(" {0}", "\n{0}");
+        return string.Format(CultureInfo.InvariantCulture, key, DurationText.Precise(Seconds));
+    }
 
     /// <summary>The line a tooltip on the purchase shows: the payback, or why it adds nothing shipped.</summary>
     public string TooltipLine() => Limit switch
     {
-        _ when Pays => InText(),
+        _ when Pays => InText(DurationText.Precise(Seconds)),
         PaybackLimit.LinesShort => LocalizedText.GetCurrentLanguageText(LinesShortKey),
         _ => LocalizedText.GetCurrentLanguageText(WarehouseFullKey),
     };
 
-    private string InText() => string.Format(CultureInfo.InvariantCulture, LocalizedText.GetCurrentLanguageText(InKey), DurationText.Precise(Seconds));
+    private static string InText(string time) => string.Format(CultureInfo.InvariantCulture, LocalizedText.GetCurrentLanguageText(InKey), time);
 }
 
 /// <summary>Payback of each kind of purchase, from the economy formulas and the warehouse limit.</summary>

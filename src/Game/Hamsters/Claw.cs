@@ -18,22 +18,19 @@ public sealed class Claw : Component, IPoolable
         runaway = false;
         runing = false;
         ani?.Play("Claw_ani_init");
+        showing = !line._inView;
         Show(line._inView);
         return this;
     }
 
-    private void Show(bool on)
+    /// <summary>Shows or hides the claw with its line (its hamster passes the line's view on).</summary>
+    internal void Show(bool on)
     {
+        if (on == showing) return;
         showing = on;
         left?.SetActive(on);
         right?.SetActive(on);
         piece?.SetActive(on);
-    }
-
-    protected override void Update()
-    {
-        bool on = line?._inView ?? false;
-        if (on != showing) Show(on);
     }
 
     protected override void LateUpdate()

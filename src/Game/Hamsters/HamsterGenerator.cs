@@ -205,6 +205,7 @@ public sealed class HamsterGenerator : Component, IPoolable
     /// <summary>Shows or hides the hamster with its line (the line calls it as it enters and leaves the view).</summary>
     internal void ApplyVisibility(bool show)
     {
+        if (mine != null && mine.hamster == node) mine.Show(show);
         if (show == _shown) return;
         _shown = show;
         if (sp != null) sp.enabled = show;

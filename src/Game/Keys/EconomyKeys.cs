@@ -24,12 +24,5 @@ public sealed class EconomyKeys : Component
         else panel.Show();
     }
 
-    private bool TextFieldFocused()
-    {
-        if (node.scene == null) return false;
-        foreach (var root in node.scene.roots)
-            foreach (var field in root.GetComponentsInChildren<TextField>())
-                if (field.isActiveAndEnabled) return true;
-        return false;
-    }
+    private bool TextFieldFocused() => Hotkeys.TextFieldShown(node.scene);
 }

@@ -69,10 +69,13 @@ public sealed class Hotkeys : Component
     }
 
     /// <summary>Whether a shown text field takes the keyboard (the rating prompt's suggestion box).</summary>
-    private bool TextFieldFocused()
+    private bool TextFieldFocused() => TextFieldShown(node.scene);
+
+    /// <summary>Whether a shown text field in <paramref name="scene"/> takes the keyboard.</summary>
+    internal static bool TextFieldShown(Scene? scene)
     {
-        if (node.scene == null) return false;
-        foreach (var root in node.scene.roots)
+        if (scene == null) return false;
+        foreach (var root in scene.roots)
             foreach (var field in root.GetComponentsInChildren<TextField>())
                 if (field.isActiveAndEnabled) return true;
         return false;
@@ -110,11 +113,12 @@ public sealed class Hotkeys : Component
 
     private float Page => MathF.Max(LineStep, VisibleFloor.height - PageOverlap);
 
-    /// <summary>No panel open and nothing drawn over the middle of the floor that would catch a tap.</summary>
+    /// <summary>No panel open over the floor and nothing drawn over the middle of the floor that would catch a tap.</summary>
     private bool FloorInFront()
     {
         if (floor == null || !floor.isActiveAndEnabled) return false;
-        if (panels != null && panels.open.Any(p => p.node.activeInHierarchy)) return false;
+        // A panel docked beside the floor leaves it in front.
+        if (panels != null && panels.open.Any(p => p.node.activeInHierarchy && p.node.GetComponent<WheelWorks.Game.UI.PanelDock>() is not { docked: true })) return false;
         var hit = EventSystem.current?.Raycast(VisibleFloor.center);
         return hit is { } h && (h.node == floor.node || h.node.IsChildOf(floor.node));
     }

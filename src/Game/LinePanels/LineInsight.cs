@@ -64,8 +64,12 @@ public sealed class LineInsight : Component
         if (panel?.currentIntro is not { } intro || !node.activeInHierarchy) return;
         int i = intro.index;
         var model = ShipModel.Current(ResetAddition());
-        Set(txt_makes, Fmt(T(MakesKey), MoneyText.Of(model.made[i])));
-        RefreshLimit(model);
+        Set(txt_makes, MakesText(model, i));
+        if (txt_limit != null)
+        {
+            txt_limit.text = LimitText(model, out bool held);
+            txt_limit.color = held ? warn : calm;
+        }
 
         bool upgrade = panel.state == ProductLineState.UPGRADE;
         Show(payback_one, upgrade, () => Payback.LineLevels(model, i, 1, intro.levelupCost).Text());
@@ -78,30 +82,38 @@ public sealed class LineInsight : Component
         RefreshWheels(model, i);
     }
 
-    private void RefreshLimit(ShipModel model)
+    /// <summary>
+    /// The line's story in one place, for a tooltip on its floor label: what it makes with every wheel turning (the
+    /// label's rate), how much reaches the belt (measured), and what holds it back.
+    /// </summary>
+    public static string[] TooltipLines(int lineIndex)
     {
-        if (txt_limit == null) return;
-        bool held = model.WarehouseLimits || WarehouseFlow.Instance is { Bottleneck: true };
-        txt_limit.color = held ? warn : calm;
-        if (!held)
-        {
-            txt_limit.text = T(FreeKey);
-            return;
-        }
+        var model = ShipModel.Current(ResetAddition());
+        var lines = new List<string> { MakesText(model, lineIndex) };
+        if (WarehouseFlow.Instance is { } flow) lines.Add(LineReach.Describe(flow, lineIndex));
+        lines.Add(LimitText(model, out _));
+        return [.. lines];
+    }
+
+    /// <summary>"Makes $185.7K/s with every wheel turning".</summary>
+    public static string MakesText(ShipModel model, int lineIndex) =>
+        Fmt(T(MakesKey), MoneyText.Of(lineIndex >= 0 && lineIndex < model.made.Length ? model.made[lineIndex] : 0));
+
+    /// <summary>Whether the warehouse holds the lines back, and if so the warehouse level that would ship it all and its price.</summary>
+    public static string LimitText(ShipModel model, out bool held)
+    {
+        held = model.WarehouseLimits || WarehouseFlow.Instance is { Bottleneck: true };
+        if (!held) return T(FreeKey);
         int level = GameController.GetStorageLevel();
         // The fewest warehouse levels whose ship rate covers what the lines make, within one Max press.
         BigInteger total = 0;
         for (int k = 0; k < BuyMany.StorageStepLimit; k++)
         {
             total += GameAlgorithm.GetStorageLevelCost(level + k);
-            if (ShipModel.Capacity(level + k + 1) >= model.MadeTotal)
-            {
-                txt_limit.text = Fmt(T(LiftKey), level + k + 2, MoneyText.Of(total));
-                return;
-            }
+            if (ShipModel.Capacity(level + k + 1) >= model.MadeTotal) return Fmt(T(LiftKey), level + k + 2, MoneyText.Of(total));
         }
         var gain = (ShipModel.Min(model.MadeTotal, ShipModel.Capacity(level + 1)) - model.Shipped).MutiplyFloat(model.scale);
-        txt_limit.text = Fmt(T(NextStorageKey), MoneyText.Of(GameAlgorithm.GetStorageLevelCost(level)), MoneyText.Of(gain));
+        return Fmt(T(NextStorageKey), MoneyText.Of(GameAlgorithm.GetStorageLevelCost(level)), MoneyText.Of(gain));
     }
 
     private void RefreshWheels(ShipModel model, int i)
@@ -147,4 +159,22 @@ public sealed class LineInsight : Component
     private static string T(string key) => LocalizedText.GetCurrentLanguageText(key);
 
     private static string Fmt(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
+}
+
+/// <summary>The unlock panel's payback line: how soon opening the shown line pays for itself, or why it would not. Refreshed once a second while open.</summary>
+public sealed class UnlockPayback : Component
+{
+    public UnlockProductLinePanel? panel;
+    public Text? label;
+    private double _next;
+
+    protected override void OnEnable() => _next = 0;
+
+    protected override void Update()
+    {
+        if (Time.unscaledTime < _next || label == null || panel?.line is not { } line) return;
+        _next = Time.unscaledTime + 1f;
+        // The panel is wide: the whole line, with the reason when the warehouse would ship none of it.
+        label.text = Payback.OpenLine(ShipModel.Current(LineInsight.ResetAddition()), line.index, panel.unlockCost).TooltipLine();
+    }
 }

@@ -38,6 +38,9 @@ public sealed class BackupsPanel : NormalPanel
     public Node? list;
 
     private Action? _confirmed;
+
+    /// <summary>While it asks to restore or import, the page is a question: modal, not docked.</summary>
+    public override bool modal => confirm?.activeSelf == true;
     private List<BackupInfo> _shown = new();
 
     public IReadOnlyList<BackupInfo> Shown => _shown;

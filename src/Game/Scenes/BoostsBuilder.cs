@@ -100,6 +100,7 @@ public static class BoostsBuilder
 
         var caption = UiKit.Box(button, "Caption", new Vector2(0, -78), new Vector2(260, 50));
         var captionText = Label(caption, 34, Color.White);
+        captionText.raycastTarget = true;   // the caption under the disc is part of the button's target
 
         var badge = UiKit.Box(group, "DoubleBadge", new Vector2(-225, BarCentre - 200), new Vector2(230, 120));
         badge.AddComponent<Image>().sprite = BoostArt.Badge;
@@ -133,7 +134,7 @@ public static class BoostsBuilder
         ringImage.type = ImageType.Filled;
         ringImage.fillMethod = FillMethod.Radial360;
         ringImage.fillOrigin = 2;
-        ringImage.raycastTarget = false;
+        ringImage.raycastTarget = true;     // the ring round the disc is part of the button's target
         button.SetActive(false);
 
         var badge = UiKit.Box(group, "BuffBadge", new Vector2(0, BarCentre - 300), new Vector2(240, 130));
@@ -295,6 +296,7 @@ public static class BoostsBuilder
         panel.btn_x2 = x2Button;
         panel.img_video = videoMarkImage;
         plainButton.onClick.AddListener(() => panel.GetProfit(1));
+        panel.defaultButton = plainButton;
         x2Button.onClick.AddListener(() => panel.GetProfit(5));
         CloseControl(content, panel, "CratePanelClose");
         return panel;

@@ -364,11 +364,11 @@ public static class FloorBuilder
         hamster.anchoredPosition = new Vector2(0, -160);
         hamster.localScale = new Vector2(2.6f, 2.6f);
         popup.sp = hamster.AddComponent<SkeletonAnimation>();
-        var caption = UiKit.Label<ZebFrame.LocalizedText>(n, "Caption", NewHamsterShowing.Caption, 64, Palette.Gold, new Vector2(0, 470), new Vector2(900, 100));
+        var caption = UiKit.Label<ZebFrame.LocalizedText>(n, "Caption", NewHamsterShowing.Caption, 56, Palette.Gold, new Vector2(0, -380), new Vector2(900, 90));
         caption.outlineColor = Palette.Outline;
         caption.outlineWidth = 4;
         caption.raycastTarget = false;
-        var hint = UiKit.Label<ZebFrame.LocalizedText>(n, "Hint", NewHamsterShowing.Hint, 40, Palette.Cream, new Vector2(0, -390), new Vector2(900, 70));
+        var hint = UiKit.Label<ZebFrame.LocalizedText>(n, "Hint", NewHamsterShowing.Hint, 40, Palette.Cream, new Vector2(0, -460), new Vector2(900, 70));
         hint.raycastTarget = false;
         var layer = n.AddComponent<FocusLayer>();
         layer.cancel = popup.Hide;

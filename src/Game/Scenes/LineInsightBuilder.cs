@@ -11,16 +11,17 @@ namespace WheelWorks.Game.Scenes;
 /// </summary>
 public static class LineInsightBuilder
 {
+
     public static LineInsight Build(Node up, ProductLineUpgrade panel, Color ink, Color gain)
     {
         var insight = up.AddComponent<LineInsight>();
         insight.panel = panel;
         insight.calm = ink;
         insight.txt_makes = Line(up, "Makes", new Vector2(0, -110), 860, 32, ink);
-        insight.txt_limit = Line(up, "Limit", new Vector2(0, -204), 860, 30, ink, lines: 2);
-        insight.payback_one = Line(panel.btn_levelup!.node.parent!, "PaybackOne", panel.btnLevelUpRectTrLeftPos + new Vector2(0, -102), 290, 26, gain, lines: 2);
-        insight.payback_five = Line(up, "PaybackFive", new Vector2(0, -442), 290, 26, gain, lines: 2);
-        insight.payback_max = Line(up, "PaybackMax", panel.btnLevelUpMaxPos + new Vector2(0, -102), 290, 26, gain, lines: 2);
+        insight.txt_limit = Line(up, "Limit", new Vector2(0, -204), 860, 30, ink);
+        insight.payback_one = PaybackLine(panel.btn_levelup!.node.parent!, "PaybackOne", panel.btnLevelUpRectTrLeftPos + new Vector2(0, -112), 290, gain);
+        insight.payback_five = PaybackLine(up, "PaybackFive", new Vector2(0, -452), 290, gain);
+        insight.payback_max = PaybackLine(up, "PaybackMax", panel.btnLevelUpMaxPos + new Vector2(0, -112), 290, gain);
         // The one-level payback follows its button wherever the panel moves it.
         insight.payback_one.node.AddComponent<FollowBelow>().target = panel.btn_levelup.node;
         insight.payback_max.node.AddComponent<FollowBelow>().target = panel.btn_levelUpMax!.node;
@@ -32,7 +33,7 @@ public static class LineInsightBuilder
         back.raycastTarget = false;
         insight.wheelsRow = row;
         insight.txt_wheels = Line(row, "Count", new Vector2(-220, 22), 400, 38, ink);
-        insight.payback_wheels = Line(row, "Payback", new Vector2(-220, -34), 400, 26, gain);
+        insight.payback_wheels = PaybackLine(row, "Payback", new Vector2(-220, -40), 400, gain);
         var (button, caption, price) = LinePanelsBuilder.BuyButton(row, "BtnWheelsMax", new Vector2(230, 0), new Vector2(360, 130), Palette.Button);
         caption.node.anchoredPosition = new Vector2(0, 28);
         price.node.anchoredPosition = new Vector2(0, -28);
@@ -46,13 +47,21 @@ public static class LineInsightBuilder
         return insight;
     }
 
-    /// <summary>A one-line label; <paramref name="lines"/> 2 leaves room to wrap where a translation is too long for the width.</summary>
-    private static Text Line(Node parent, string name, Vector2 pos, float width, int size, Color color, int lines = 1)
+    private static Text Line(Node parent, string name, Vector2 pos, float width, int size, Color color)
     {
-        var t = LinePanelsBuilder.Label(parent, name, pos, new Vector2(width, size * (lines == 1 ? 1.5f : 2.6f)), size, color, TextAnchor.MiddleCenter);
+        var t = LinePanelsBuilder.Label(parent, name, pos, new Vector2(width, size * 1.5f), size, color, TextAnchor.MiddleCenter);
         t.bestFit = true;
         t.bestFitMinSize = Math.Max(14, size * 2 / 3);
-        if (lines > 1) t.horizontalOverflow = HorizontalWrapMode.Wrap;
+        return t;
+    }
+
+    /// <summary>A payback line: two lines of room, so a long language wraps instead of being cut.</summary>
+    private static Text PaybackLine(Node parent, string name, Vector2 pos, float width, Color color)
+    {
+        var t = Line(parent, name, pos, width, 26, color);
+        t.node.sizeDelta = new Vector2(width, 64);
+        t.horizontalOverflow = HorizontalWrapMode.Wrap;
+        t.bestFitMinSize = 14;
         return t;
     }
 }
@@ -61,7 +70,7 @@ public static class LineInsightBuilder
 public sealed class FollowBelow : Component
 {
     public Node? target;
-    public float gap = 102;
+    public float gap = 112;
 
     protected override void LateUpdate()
     {

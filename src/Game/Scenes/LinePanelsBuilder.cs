@@ -314,6 +314,11 @@ public static class LinePanelsBuilder
         panel.btn = btn;
         panel.txt_cost = price;
         btn.onClick.AddListener(panel.UnlockProduct);
+        var payback = content.AddComponent<UnlockPayback>();
+        payback.panel = panel;
+        payback.label = Label(content, "Payback", new Vector2(0, -455), new Vector2(600, 44), 30, Gain, TextAnchor.MiddleCenter);
+        payback.label.bestFit = true;
+        payback.label.bestFitMinSize = 18;
 
         panelNode.SetActive(false);
         return panel;

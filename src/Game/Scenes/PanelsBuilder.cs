@@ -113,7 +113,7 @@ public static class PanelsBuilder
         var terms = Label(content, "TermsLink", "Terms of Service", 36, Color.Hex("#1f5fbf"), new Vector2(0, -560), new Vector2(520, 60));
         terms.raycastTarget = true;
         terms.node.AddComponent<Button>().onClick.AddListener(panel.Terms);
-        // The version sits just above the link and moves with it when the card's foot grows.
+        // The version rides on the terms link, so it moves wherever the foot of the card goes.
         Label(terms.node, "Version", "WheelWorks " + BuildInfo.Version, 30, PanelArt.Body.WithAlpha(0.7f), new Vector2(0, 42), new Vector2(520, 36), localized: false);
 
         var close = CloseButton(content, panel, panel.closeBtnAndroidPos);
@@ -127,62 +127,44 @@ public static class PanelsBuilder
     public const string ExtrasRow = "Extras";
 
     /// <summary>
-    /// Adds a button to the settings' row of extra pages (statistics, backups, ...). Up to three share one row;
-    /// more wrap onto a second row (two or three columns), and the card grows to hold it.
+    /// Adds a button to the settings' row of extra pages (statistics, backups, ...); the row's buttons share its
+    /// width evenly, in the order they were added.
     /// </summary>
     public static Button AddSettingsExtra(SettingPanel settings, string name, string caption, Action action)
     {
         var row = settings.rect?.Find(ExtrasRow) ?? throw new InvalidOperationException("the settings card has no row of extra pages");
-        var (button, _) = MakeButton(row, name, caption, Vector2.Zero, new Vector2(100, ExtraHeight), Palette.Button, 38);
+        var (button, _) = MakeButton(row, name, caption, Vector2.Zero, new Vector2(100, 96), Palette.Button, 38);
         button.onClick.AddListener(() =>
         {
             if (!settings.Closing) action();
         });
+        // Up to three side by side; more go on two rows (a grid), so that captions keep a readable size.
+        const float gap = 16, height = 96;
         int n = row.childCount;
-        int columns = n <= 3 ? n : (n + 1) / 2;
-        int rows = (n + columns - 1) / columns;
-        float height = rows * ExtraHeight + (rows - 1) * ExtraGap;
-        float grow = height - row.sizeDelta.Y;
-        if (grow > 0)
-        {
-            float bottom = row.anchoredPosition.Y - row.sizeDelta.Y / 2;
-            GrowSettingsCard(settings, bottom, grow);
-            row.sizeDelta = new Vector2(row.sizeDelta.X, height);
-            row.anchoredPosition -= new Vector2(0, grow / 2);
-        }
-        float width = (row.sizeDelta.X - ExtraGap * (columns - 1)) / columns;
-        for (int i = 0; i < n; i++)
-        {
-            var child = row.GetChild(i);
-            int r = i / columns, c = i % columns;
-            child.sizeDelta = new Vector2(width, ExtraHeight);
-            child.anchoredPosition = new Vector2(-row.sizeDelta.X / 2 + width / 2 + c * (width + ExtraGap),
-                row.sizeDelta.Y / 2 - ExtraHeight / 2 - r * (ExtraHeight + ExtraGap));
-            var caption2 = child.Find("Caption");
-            if (caption2 != null) caption2.sizeDelta = new Vector2(width - 24, 80);
-        }
+        int columns = n <= 3 ? n : (n + 1) / 2, rows = (n + columns - 1) / columns;
+        float width = (row.sizeDelta.X - gap * (columns - 1)) / columns;
+        var cells = row.children.ToList();
+        GrowSettingsRow(settings, row, rows * height + (rows - 1) * gap + 4);
+        PanelLayout.Grid(cells, columns, new Vector2(width, height), new Vector2(gap, gap), Vector2.Zero);
+        foreach (var child in cells)
+            if (child.Find("Caption") is { } caption2) caption2.sizeDelta = new Vector2(width - 24, 80);
         return button;
     }
 
-    private const float ExtraHeight = 96, ExtraGap = 16;
-
-    /// <summary>
-    /// Makes the settings card <paramref name="by"/> units taller at its foot: whatever lies below
-    /// <paramref name="belowY"/> (the terms link, the version, rows added later) moves down with it.
-    /// </summary>
-    public static void GrowSettingsCard(SettingPanel settings, float belowY, float by)
+    /// <summary>Makes a row of the settings card <paramref name="height"/> tall, its top edge kept: what lies below it and the card's foot move with its bottom edge.</summary>
+    private static void GrowSettingsRow(SettingPanel settings, Node row, float height)
     {
-        var card = settings.rect;
-        if (card == null) return;
-        var bg = settings.settingBgRecttrform;
-        for (int i = 0; i < card.childCount; i++)
-        {
-            var child = card.GetChild(i);
-            if (child != bg && child.anchoredPosition.Y < belowY) child.anchoredPosition -= new Vector2(0, by);
-        }
-        settings.BGAndroidSize += new Vector2(0, by);
-        settings.BGAndroidPos -= new Vector2(0, by / 2);
-        if (bg != null)
+        var extra = height - row.sizeDelta.Y;
+        if (MathF.Abs(extra) < 0.01f || settings.rect is not { } card) return;
+        var below = row.anchoredPosition.Y;
+        foreach (var child in card.children)
+            if (child != row && child != settings.settingBgRecttrform && child.anchoredPosition.Y < below)
+                child.anchoredPosition -= new Vector2(0, extra);
+        row.sizeDelta = new Vector2(row.sizeDelta.X, height);
+        row.anchoredPosition -= new Vector2(0, extra / 2);
+        settings.BGAndroidSize += new Vector2(0, extra);
+        settings.BGAndroidPos -= new Vector2(0, extra / 2);
+        if (settings.settingBgRecttrform is { } bg)
         {
             bg.sizeDelta = settings.BGAndroidSize;
             bg.anchoredPosition = settings.BGAndroidPos;
@@ -251,11 +233,12 @@ public static class PanelsBuilder
         Label(content, "Title", "Language", 60, Palette.Panel, new Vector2(0, 350), new Vector2(520, 90), outline: true);
         var list = UiKit.Box(content, "Buttons", new Vector2(0, -50), new Vector2(680, 620));
         var langs = LanguageSelectionPanel.Languages;
+        var cells = new List<Node>();
         for (int i = 0; i < langs.Length; i++)
         {
             var (code, own) = langs[i];
-            float x = i % 2 == 0 ? -165 : 165, y = 225 - (i / 2) * 150;
-            var (button, label) = MakeButton(list, code, own, new Vector2(x, y), new Vector2(300, 120), PanelArt.Unselected, 44, localized: false);
+            var (button, label) = MakeButton(list, code, own, Vector2.Zero, new Vector2(300, 120), PanelArt.Unselected, 44, localized: false);
+            cells.Add(button.node);
             button.onClick.AddListener(() => panel.SelectLanguage(code));
             var sel = button.node.AddComponent<SelectionButton>();
             sel.btn = button.image;
@@ -266,6 +249,8 @@ public static class PanelsBuilder
             sel.UnSelectTxtColor = PanelArt.Body;
             sel.selected = code == "en";
         }
+        // Two columns of 300 x 120, 30 apart, centred on the list.
+        PanelLayout.Grid(cells, 2, new Vector2(300, 120), new Vector2(30, 30), Vector2.Zero);
         panel.closer = CloseButton(content, panel, new Vector2(340, 370));
         node.SetActive(false);
         return panel;
@@ -469,6 +454,9 @@ public static class PanelsBuilder
         panel.CountLoadingTimeSecond = Label(spinner, "Seconds", "10", 52, Palette.Gold, Vector2.Zero, new Vector2(120, 80), outline: true, localized: false);
         var (cancel, _) = MakeButton(overlay, "CancelButton", "Cancel", new Vector2(0, -220), new Vector2(320, 110), PanelArt.Switch, 44);
         cancel.onClick.AddListener(panel.CloseLoadingAdsUI);
+        var layer = overlay.AddComponent<FocusLayer>();
+        layer.defaultButton = cancel;
+        layer.cancel = panel.CloseLoadingAdsUI;
         overlay.SetActive(false);
         panel.loadingAds = overlay;
     }

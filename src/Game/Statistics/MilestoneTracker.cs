@@ -65,9 +65,13 @@ public sealed class MilestoneTracker : ZebBehavior
     public void Check()
     {
         if (StatisticsTracker.Instance?.stats is not { } stats || GameController.userData is not { } record) return;
+        if (milestones.earned.Count >= Milestones.All.Count) return;
         var facts = new MilestoneFacts(stats, record);
-        foreach (var m in Milestones.All)
+        for (int i = 0; i < Milestones.All.Count; i++)
+        {
+            var m = Milestones.All[i];
             if (m.earned != null && !milestones.Has(m.id) && m.earned(facts)) Earn(m.id);
+        }
     }
 
     public void Earn(string id)

@@ -3,19 +3,35 @@ using System.Text.Json;
 using WheelWorks.Engine;
 using ZebFrame;
 
-/// <summary>What a milestone's condition reads: the statistics and the save record.</summary>
-public readonly record struct MilestoneFacts(GameStatistics stats, UserData record)
+/// <summary>What a milestone's condition reads: the statistics and the save record, with the record's per-line figures summed up once.</summary>
+public sealed class MilestoneFacts
 {
-    public int OpenLines => record.line_level.Count(l => l > 0);
-    public int MostWheels => record.line_wheelCount.Count == 0 ? 0 : record.line_wheelCount.Max();
-    public int MostResets => record.resetLevel.Count == 0 ? 0 : record.resetLevel.Max();
+    public readonly GameStatistics stats;
+    public readonly UserData record;
+    public readonly int OpenLines, MostWheels, MostResets, TopLevel;
+    /// <summary>Lines, counted from the first, that were all reset at least once.</summary>
+    public readonly int LinesReset;
+
+    public MilestoneFacts(GameStatistics stats, UserData record)
+    {
+        this.stats = stats;
+        this.record = record;
+        foreach (var l in record.line_level)
+        {
+            if (l > 0) OpenLines++;
+            TopLevel = Math.Max(TopLevel, l);
+        }
+        foreach (var w in record.line_wheelCount) MostWheels = Math.Max(MostWheels, w);
+        foreach (var r in record.resetLevel) MostResets = Math.Max(MostResets, r);
+        while (LinesReset < record.resetLevel.Count && record.resetLevel[LinesReset] >= 1) LinesReset++;
+    }
 }
 
 /// <summary>
 /// One milestone: its id in the store, its name and line of text (localization keys, with one argument each
-/// where the key has a placeholder) and the condition that earns it (none for those an event earns). Milestones give nothing; they mark progress.
+/// where the key has a placeholder, written when shown so it follows the notation) and the condition that earns it (none for those an event earns). Milestones give nothing; they mark progress.
 /// </summary>
-public sealed record Milestone(string id, string nameKey, string textKey, Func<MilestoneFacts, bool>? earned, string? argument = null)
+public sealed record Milestone(string id, string nameKey, string textKey, Func<MilestoneFacts, bool>? earned, Func<string>? argument = null)
 {
     public string Name => Format(nameKey);
     public string Text => Format(textKey);
@@ -23,7 +39,7 @@ public sealed record Milestone(string id, string nameKey, string textKey, Func<M
     private string Format(string key)
     {
         var t = LocalizedText.GetCurrentLanguageText(key);
-        return argument == null ? t : string.Format(CultureInfo.InvariantCulture, t, argument);
+        return argument == null ? t : string.Format(CultureInfo.InvariantCulture, t, argument());
     }
 }
 
@@ -53,23 +69,22 @@ public sealed class Milestones
             new("fullLine", "Full house", "Open all ten wheels of a line.", f => f.MostWheels >= 10),
         };
         foreach (var n in new[] { 5, 10, 20, 30 })
-            list.Add(new("lines" + n, "{0} lines open", "Have {0} lines open at once.", f => f.OpenLines >= n, n.ToString(CultureInfo.InvariantCulture)));
+            list.Add(new("lines" + n, "{0} lines open", "Have {0} lines open at once.", f => f.OpenLines >= n, () => n.ToString(CultureInfo.InvariantCulture)));
         list.Add(new("topLevel", "Top of the line", "Bring a line to its top level.",
-            f => f.record.line_level.Any(l => l >= GameAlgorithm.GetProductLineLevelMax())));
+            f => f.TopLevel >= GameAlgorithm.GetProductLineLevelMax()));
         list.Add(new("firstReset", "Fresh start", "Reset a line for the first time.", f => f.MostResets >= 1 || f.stats.resets >= 1));
         list.Add(new("goldenLine", "Golden line", "Reset a line three times.", f => f.MostResets >= 3));
         list.Add(new("everyLineReset", "Every line reset", "Reset every line of the factory at least once.",
-            f => GameAlgorithm.ProductLineCount > 0 && Enumerable.Range(0, GameAlgorithm.ProductLineCount)
-                .All(i => i < f.record.resetLevel.Count && f.record.resetLevel[i] >= 1)));
+            f => f.LinesReset >= GameAlgorithm.ProductLineCount && GameAlgorithm.ProductLineCount > 0));
         foreach (var p in MoneyPowers)
         {
             var amount = ((BigInteger)10).pow(p);
-            list.Add(new("money" + p, "Earned {0}", "Earn {0} in all.", f => f.stats.moneyEarned >= amount, MoneyText.Of(amount)));
+            list.Add(new("money" + p, "Earned {0}", "Earn {0} in all.", f => f.stats.moneyEarned >= amount, () => MoneyText.Of(amount)));
         }
         foreach (var n in new[] { 10, 50 })
-            list.Add(new("warehouse" + n, "Warehouse Lv. {0}", "Upgrade the warehouse to level {0}.", f => f.record.storageLevel + 1 >= n, n.ToString(CultureInfo.InvariantCulture)));
+            list.Add(new("warehouse" + n, "Warehouse Lv. {0}", "Upgrade the warehouse to level {0}.", f => f.record.storageLevel + 1 >= n, () => n.ToString(CultureInfo.InvariantCulture)));
         foreach (var n in new[] { 10, 50 })
-            list.Add(new("playerLevel" + n, "Player level {0}", "Reach player level {0}.", f => f.record.level + 1 >= n, n.ToString(CultureInfo.InvariantCulture)));
+            list.Add(new("playerLevel" + n, "Player level {0}", "Reach player level {0}.", f => f.record.level + 1 >= n, () => n.ToString(CultureInfo.InvariantCulture)));
         list.Add(new("doubleBoost", "Double time", "Take a double boost.", f => f.record.doubleCount > 0 || f.record.doubleDuration > 0));
         list.Add(new("crate", "Caught a crate", "Catch a falling crate.", null));
         list.Add(new("randomBuff", "Lucky break", "Take a random buff.", null));

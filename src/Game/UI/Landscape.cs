@@ -60,15 +60,15 @@ public readonly record struct LandscapeGeometry(float zoom, RectF view, RectF si
 /// Where a pop-up panel stands. In portrait, as built: over the whole canvas behind its dim backdrop. In a
 /// landscape view a panel docks in the area beside the floor, without its backdrop, so the floor keeps running
 /// in view and takes taps while the panel is open; a modal panel (<see cref="NormalPanel.modal"/>) stays
-/// centred on the view behind its backdrop. Either is scaled down where its card would not fit. Every panel of
-/// the kit gets one when it first opens.
+/// centred on the view behind its backdrop (a panel that asks a question only now and then is modal while it
+/// asks). Either is scaled down where its card would not fit. Every panel of the kit gets one when it first opens.
 /// </summary>
 public sealed class PanelDock : Component
 {
     public NormalPanel? panel;
     private Vector2 _builtPosition;
     private bool _captured;
-    private (LandscapeGeometry?, int)? _placedFor;
+    private (LandscapeGeometry?, int, bool)? _placedFor;
     private bool _placed;
 
     /// <summary>Whether the panel is docked beside the floor now.</summary>
@@ -83,6 +83,17 @@ public sealed class PanelDock : Component
 
     protected override void LateUpdate() => Place();
 
+    /// <summary>The largest scale about <paramref name="centre"/> at which <paramref name="card"/> (relative to it) stays inside <paramref name="view"/>.</summary>
+    private static float FitAbout(RectF card, Vector2 centre, RectF view)
+    {
+        float m = LandscapeGeometry.Margin, s = float.MaxValue;
+        if (card.xMax > 0) s = MathF.Min(s, (view.xMax - m - centre.X) / card.xMax);
+        if (card.xMin < 0) s = MathF.Min(s, (centre.X - view.xMin - m) / -card.xMin);
+        if (card.yMax > 0) s = MathF.Min(s, (view.yMax - m - centre.Y) / card.yMax);
+        if (card.yMin < 0) s = MathF.Min(s, (centre.Y - view.yMin - m) / -card.yMin);
+        return s;
+    }
+
     /// <summary>Puts the panel where the current view wants it (once per change of the view's shape).</summary>
     public void Place()
     {
@@ -94,18 +105,16 @@ public sealed class PanelDock : Component
         }
         var ui = UiScale.Factor;
         var geometry = LandscapeGeometry.For(host.PixelSize, ui);
-        if (_placed && (geometry, UiScale.Percent) == _placedFor) return;
+        if (_placed && (geometry, UiScale.Percent, panel.modal) == _placedFor) return;
         _placed = true;
-        _placedFor = (geometry, UiScale.Percent);
+        _placedFor = (geometry, UiScale.Percent, panel.modal);
         var backdrop = node.Find("Backdrop");
         // The card's rectangle in the panel's space (its close button included), unscaled.
         var card = panel.rect is { } r ? PanelLayout.Bounds(r) : new RectF(0, 0, 0, 0);
         if (geometry is not { } g)
         {
             // As built at 100 %; another scale as far as the card still fits the view.
-            // The card scales about the panel's origin, so an off-centre card needs room on its far side too.
-            var reach = new Vector2(card.width + 2 * MathF.Abs(card.center.X), card.height + 2 * MathF.Abs(card.center.Y));
-            var portrait = ui <= 1f ? ui : MathF.Max(1f, LandscapeGeometry.FitScale(reach, host.ViewRect, ui));
+            var portrait = ui <= 1f ? ui : MathF.Max(1f, MathF.Min(ui, FitAbout(card, _builtPosition, host.ViewRect)));
             node.anchoredPosition = _builtPosition;
             node.localScale = new Vector2(portrait, portrait);
             backdrop?.SetActive(true);

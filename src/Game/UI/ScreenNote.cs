@@ -5,7 +5,7 @@ using ZebFrame;
 namespace WheelWorks.Game.UI;
 
 /// <summary>
-/// A short note in the middle of the view under the top bar ("Sound off"), shown for <see cref="Seconds"/> of real
+/// A short note in the lower middle of the view ("Sound off"), shown for <see cref="Seconds"/> of real
 /// time above everything; a newer note replaces the one on show. The texts are keys of the translations.
 /// </summary>
 public sealed class ScreenNote : Component, IOverlay
@@ -63,7 +63,8 @@ public sealed class ScreenNote : Component, IOverlay
         if (text == null) return;
         var view = host.ViewRect;
         var size = canvas.MeasureText(text, TextSize);
-        var centre = new Vector2(view.center.X, view.yMax - 300);
+        // In the lower quarter of the view: clear of the top bar and of the notices that drop in under it.
+        var centre = new Vector2(view.center.X, view.center.Y - view.height / 4);
         var box = new RectF(centre.X - size.X / 2 - 36, centre.Y - TextSize / 2 - 20, size.X + 72, TextSize + 40);
         canvas.FillRoundedRect(box, box.height / 2, PointerFeedback.Back);
         canvas.DrawText(text, centre, TextSize, PointerFeedback.Ink, TextAlign.Center);

@@ -26,6 +26,8 @@ public static class TooltipTexts
     public const string Price = "Price: $ {0}";
     public const string GainPerSecond = "Income: +$ {0} a second";
     public const string GainPack = "Delivery: {0} to {1} a trip";
+    public const string CollectPlain = "Collect: $ {0}";
+    public const string CollectVideo = "Watch a video: $ {0}";
 
     public static string T(string key, params object[] args) =>
         string.Format(CultureInfo.InvariantCulture, LocalizedText.GetCurrentLanguageText(key), args);
@@ -53,13 +55,16 @@ public static class TooltipTexts
 /// </summary>
 public static class PurchaseTips
 {
-    public static string Compose(string what, BigInteger price, string? gain)
+    public static string Compose(string what, BigInteger price, string? gain, PaybackTime? payback = null)
     {
         var sb = new StringBuilder(what);
         sb.Append('\n').Append(TooltipTexts.T(TooltipTexts.Price, TooltipTexts.Exact(price)));
         if (gain != null) sb.Append('\n').Append(gain);
+        if (payback is { } p) sb.Append('\n').Append(p.TooltipLine());
         return sb.ToString();
     }
+
+    private static ShipModel Model() => ShipModel.Current(LineInsight.ResetAddition());
 
     private static string PerSecond(BigInteger gain) => TooltipTexts.T(TooltipTexts.GainPerSecond, TooltipTexts.Exact(gain));
 
@@ -69,11 +74,22 @@ public static class PurchaseTips
         if (GameController.userData == null) return null;
         int i = line.index, level = line.level, wheels = line.unlockCount;
         if (level <= 0)
-            return Compose(TooltipTexts.T(TooltipTexts.LineOpen, i + 1), GameAlgorithm.ProductLineUnlockCost(i), null);
-        if (level >= GameAlgorithm.GetProductLineLevelMax()) return TooltipTexts.T(TooltipTexts.LineTop, i + 1);
-        var gain = GameAlgorithm.GetProductLineDPS(level + 1, i, wheels) - GameAlgorithm.GetProductLineDPS(level, i, wheels);
-        return Compose(TooltipTexts.T(TooltipTexts.LineLevel, i + 1, level + 1, level + 2),
-            GameAlgorithm.ProductLineLevelupCost(level, i), PerSecond(gain));
+            return Compose(TooltipTexts.T(TooltipTexts.LineOpen, i + 1), GameAlgorithm.ProductLineUnlockCost(i), null,
+                Payback.OpenLine(Model(), i, GameAlgorithm.ProductLineUnlockCost(i)));
+        return Levels(line, 1);
+    }
+
+    /// <summary>The line panel's purchase of one level, or of the several levels of its multi-level button.</summary>
+    public static string? Levels(ProductLine line, int steps)
+    {
+        if (GameController.userData == null || line.level <= 0) return null;
+        int i = line.index, level = line.level, wheels = line.unlockCount;
+        if (steps > 1) steps = GameAlgorithm.CountProductlineLvUpNum(level);
+        if (steps <= 0 || level >= GameAlgorithm.GetProductLineLevelMax()) return TooltipTexts.T(TooltipTexts.LineTop, i + 1);
+        var price = steps == 1 ? GameAlgorithm.ProductLineLevelupCost(level, i) : GameAlgorithm.ProductLineCostWithFiveLevel(level, i);
+        var gain = GameAlgorithm.GetProductLineDPS(level + steps, i, wheels) - GameAlgorithm.GetProductLineDPS(level, i, wheels);
+        return Compose(TooltipTexts.T(TooltipTexts.LineLevel, i + 1, level + 1, level + 1 + steps), price, PerSecond(gain),
+            Payback.LineLevels(Model(), i, steps, price));
     }
 
     /// <summary>A locked wheel of a line, or its price pad.</summary>
@@ -82,7 +98,8 @@ public static class PurchaseTips
         if (GameController.userData == null || line.level <= 0) return null;
         int i = line.index, level = line.level, wheels = line.unlockCount;
         var gain = GameAlgorithm.GetProductLineDPS(level, i, wheels + 1) - GameAlgorithm.GetProductLineDPS(level, i, wheels);
-        return Compose(TooltipTexts.T(TooltipTexts.Wheel, i + 1), GameAlgorithm.WheelUnlockCost(wheels, i), PerSecond(gain));
+        var price = GameAlgorithm.WheelUnlockCost(wheels, i);
+        return Compose(TooltipTexts.T(TooltipTexts.Wheel, i + 1), price, PerSecond(gain), Payback.Wheels(Model(), i, 1, price));
     }
 
     /// <summary>The warehouse's Upgrade button.</summary>
@@ -92,8 +109,23 @@ public static class PurchaseTips
         int level = GameController.GetStorageLevel();
         var gain = TooltipTexts.T(TooltipTexts.GainPack, TooltipTexts.Exact(GameAlgorithm.GetStorageLevelProfit(level)),
             TooltipTexts.Exact(GameAlgorithm.GetStorageLevelProfit(level + 1)));
-        return Compose(TooltipTexts.T(TooltipTexts.Warehouse, level + 1, level + 2), GameAlgorithm.GetStorageLevelCost(level), gain);
+        var price = GameAlgorithm.GetStorageLevelCost(level);
+        return Compose(TooltipTexts.T(TooltipTexts.Warehouse, level + 1, level + 2), price, gain, Payback.StorageLevels(Model(), 1, price));
     }
+}
+
+/// <summary>Keeps the tooltips' size at the player's UI scale.</summary>
+public sealed class TooltipScale : Component
+{
+    protected override void OnEnable()
+    {
+        UiScale.Changed += Apply;
+        Apply();
+    }
+
+    protected override void OnDisable() => UiScale.Changed -= Apply;
+
+    private void Apply() => host.Pointer.scale = UiScale.Factor;
 }
 
 /// <summary>Puts the tooltips on the game scene's figures, boosts and purchase buttons, found by their paths.</summary>
@@ -101,6 +133,7 @@ public static class TooltipsBuilder
 {
     public static void Build(Node canvas)
     {
+        canvas.AddComponent<TooltipScale>();
         // The figures are plain labels: their tooltips catch the pointer over them.
         Tip(canvas.Find("TopBar/Money"), () => TooltipTexts.T(TooltipTexts.Money, TooltipTexts.Exact(GameController.GetMoney())), catches: true);
         Tip(canvas.Find("TopBar/Income"), () => IncomeMeter.Instance is { } m ? TooltipTexts.T(TooltipTexts.Income, TooltipTexts.Exact(m.PerSecond)) : null, catches: true);
@@ -118,16 +151,37 @@ public static class TooltipsBuilder
         Tip(canvas.Find("Boosts/RandomBuff/BuffBadge"), () => buff?.txt_tierIntro is { } intro && buff.txt_timer is { } timer
             ? TooltipTexts.T(TooltipTexts.BuffOn, intro.text, timer.text) : null);
 
+        if (canvas.GetComponentInChildren<ProductLineUpgrade>(true) is { } upgrade)
+        {
+            Tip(upgrade.btn_levelup?.node, () => upgrade.currentIntro?.line is { } l ? PurchaseTips.Levels(l, 1) : null);
+            Tip(upgrade.btn_levelUpWithFive?.node, () => upgrade.currentIntro?.line is { } l ? PurchaseTips.Levels(l, 5) : null);
+        }
+
+        // The offers' two ways to take them: the plain amount and three times it for a video, every digit.
+        if (canvas.GetComponentInChildren<OfflinePanel>(true) is { } offline) Offer(offline.node, () => offline.profit);
+        if (canvas.GetComponentInChildren<LevelUpPanel>(true) is { } levelUp) Offer(levelUp.node, () => levelUp.value_base);
+
+        if (canvas.GetComponentInChildren<UnlockProductLinePanel>(true) is { } unlock)
+            Tip(unlock.btn?.node, () => unlock.line is { } l ? PurchaseTips.Line(l) : null);
+
         foreach (var line in canvas.GetComponentsInChildren<ProductLine>(true))
         {
             var l = line;
             Tip(line.node.FindChild("StateButton"), () => PurchaseTips.Line(l));
+            // The floor label keeps its rate; its tooltip tells the line's story: made, reaching the belt, what holds it back.
+            Tip(line.txt_dps?.node, () => l.line_on ? string.Join("\n", LineInsight.TooltipLines(l.index)) : null, catches: true);
             foreach (var item in line.products)
             {
                 Tip(item.costHolder, () => PurchaseTips.Wheel(l));
                 Tip(item.node, () => item.costHolder is { activeSelf: true } ? PurchaseTips.Wheel(l) : null);
             }
         }
+    }
+
+    private static void Offer(Node panel, Func<BigInteger> amount)
+    {
+        Tip(panel.Find("Content/CollectButton"), () => TooltipTexts.T(TooltipTexts.CollectPlain, TooltipTexts.Exact(amount())));
+        Tip(panel.Find("Content/VideoButton"), () => TooltipTexts.T(TooltipTexts.CollectVideo, TooltipTexts.Exact(amount() * 3)));
     }
 
     private static string Clock(int seconds) => string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", seconds / 3600, seconds % 3600 / 60, seconds % 60);

@@ -82,17 +82,28 @@ public static class UiScale
     public const float SettingsRowHeight = 130f;
 
     /// <summary>
-    /// The settings' row for the scale: a smaller and a larger button around the percentage, above the terms
-    /// link, which moves down with the foot of the card.
+    /// The settings' row for the scale: a smaller and a larger button around the percentage, under the row of
+    /// extra pages; what lies below moves down with the foot of the card.
     /// </summary>
     public static void AddToSettings(PanelSet panels)
     {
         var settings = panels.settings;
         var card = settings.rect;
         if (card == null) return;
-        var terms = card.Find("TermsLink");
-        var y = terms?.anchoredPosition.Y ?? -560f;
-        PanelsBuilder.GrowSettingsCard(settings, y + 1, SettingsRowHeight);
+        settings.BGAndroidSize += new Vector2(0, SettingsRowHeight);
+        settings.BGAndroidPos -= new Vector2(0, SettingsRowHeight / 2);
+        if (settings.settingBgRecttrform is { } bg)
+        {
+            bg.sizeDelta = settings.BGAndroidSize;
+            bg.anchoredPosition = settings.BGAndroidPos;
+        }
+        // Right under the row of extra pages; what lies below it moves down.
+        var extras = card.Find(PanelsBuilder.ExtrasRow);
+        var top = extras == null ? -480f : extras.anchoredPosition.Y - extras.sizeDelta.Y / 2 - 16f;
+        foreach (var child in card.children)
+            if (child != settings.settingBgRecttrform && child.anchoredPosition.Y < top)
+                child.anchoredPosition -= new Vector2(0, SettingsRowHeight);
+        var y = top - 50f;
         var row = UiKit.Box(card, "UiScale", new Vector2(0, y), new Vector2(600, 100));
         var (smaller, _) = PanelsBuilder.MakeButton(row, "Smaller", "A−", new Vector2(-220, 0), new Vector2(140, 96), Palette.Button, 44, localized: false);
         smaller.onClick.AddListener(() => { if (!settings.Closing) Step(-1); });

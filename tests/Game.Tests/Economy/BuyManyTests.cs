@@ -76,6 +76,28 @@ public sealed class BuyManyTests
     }
 
     [Fact]
+    public void Holding_max_buys_again_each_interval_as_money_comes_in()
+    {
+        BigInteger two;
+        using (Game(0)) two = Sum(2, LevelPrice);
+        using var g = Game(two);
+        g.Click("StateButton");
+        g.Seconds(0.6);
+        var at = LinePanelTests.Upgrade.btn_levelUpMax!.node.worldRect.center;
+        g.Input.Press(at);
+        g.Frames(1);
+        g.Seconds(0.15);
+        Assert.Equal(StartLevel + 2, GameController.GetProductLineLevel(0));
+        Observer.Send(null, UniEventType.OnUpdateMoney, LevelPrice(2));
+        g.Seconds(0.15);
+        Assert.Equal(StartLevel + 3, GameController.GetProductLineLevel(0));
+        g.Input.Release(at);
+        g.Frames(2);
+        Assert.Equal(StartLevel + 3, GameController.GetProductLineLevel(0));
+        Assert.Equal(0, GameController.GetMoney());
+    }
+
+    [Fact]
     public void Max_stops_at_the_top_level_and_closes_the_panel()
     {
         int top = GameAlgorithm.GetProductLineLevelMax();

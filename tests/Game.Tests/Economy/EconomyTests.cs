@@ -69,7 +69,7 @@ public class BottleneckTests
         Assert.False(tip.activeInHierarchy);
 
         Observer.Send(null, UniEventType.OnUpdateMoney, GameAlgorithm.GetStorageLevelCost(0));
-        g.Frames(2);
+        g.Seconds(0.3);
         Assert.True(tip.activeInHierarchy);
         // The line panel states the share of line 0's goods that reaches the belt.
         g.Click("StateButton");

@@ -76,5 +76,7 @@ public sealed class MilestoneTests
         Assert.True(tracker.milestones.Has("money6"));
         Assert.False(tracker.milestones.Has("money9"));
         Assert.Equal("Earned $1M", Milestones.All.First(m => m.id == "money6").Name);
+        AmountText.Current = NumberNotation.Scientific;
+        Assert.Equal("Earned $1.00e6", Milestones.All.First(m => m.id == "money6").Name);
     }
 }

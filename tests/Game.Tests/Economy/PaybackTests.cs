@@ -1,3 +1,4 @@
+using WheelWorks.Engine;
 using WheelWorks.Game.Tests.LinePanels;
 
 namespace WheelWorks.Game.Tests.Economy;
@@ -41,21 +42,27 @@ public sealed class PaybackTests
         Assert.Equal(432, level.Cost);
         Assert.Equal(2, level.Gain);
         Assert.Equal(216, level.Seconds);
-        Assert.Equal("pays back in 3 min 36 s", level.Text());
+        Assert.Equal("pays back in 3 min 36 s", level.TooltipLine());
 
         // A second wheel: 50 × 1.6 = 80, 80 × 0.42 = 32 + 1 = 33, all shipped: 17 more a second for 200.
         var wheel = Payback.Wheels(Model(1, 1), 0, 1, GameAlgorithm.WheelUnlockCost(1, 0));
         Assert.Equal(200, wheel.Cost);
         Assert.Equal(17, wheel.Gain);
         Assert.Equal(12, wheel.Seconds);
-        Assert.Equal("pays back in 12 s", wheel.Text());
+        Assert.Equal("pays back in 12 s", wheel.TooltipLine());
 
         // Ten wheels make 168 but 33 ship; warehouse level 1 ships 84 × (1 / 1.782 → 0.56) = 42 + 5 = 47: 14 more for 576.
         var storage = Payback.StorageLevels(Model(1, 10), 1, GameAlgorithm.GetStorageLevelCost(0));
         Assert.Equal(576, storage.Cost);
         Assert.Equal(14, storage.Gain);
         Assert.Equal(42, storage.Seconds);
-        Assert.Equal("pays back in 42 s", storage.Text());
+        Assert.Equal("pays back in 42 s", storage.TooltipLine());
+
+        // Opening line 1 (500 a turn: 500 × 0.8 = 400, 400 × 0.42 = 168) fills the warehouse: 33 − 16 = 17 more for 2500.
+        var open = Payback.OpenLine(Model(1, 1), 1, GameAlgorithm.ProductLineUnlockCost(1));
+        Assert.Equal(17, open.Gain);
+        Assert.Equal(148, open.Seconds);
+        Assert.Equal("pays back in 2 min 28 s", open.TooltipLine());
     }
 
     [Fact]
@@ -83,9 +90,24 @@ public sealed class PaybackTests
         g.Click("StateButton");
         g.Seconds(1.1);
         var insight = LinePanelTests.Upgrade.node.GetComponentInChildren<LineInsight>()!;
-        Assert.Equal("pays back in 3 min 36 s", insight.payback_one!.text);
+        Assert.Equal("pays back in\n3 min 36 s", insight.payback_one!.text);
         Assert.Equal("Makes $16/s with every wheel turning", insight.txt_makes!.text);
         Assert.Equal("The warehouse ships all the lines make", insight.txt_limit!.text);
-        Assert.Equal("pays back in 12 s", insight.payback_wheels!.text);
+        Assert.Equal("pays back in\n12 s", insight.payback_wheels!.text);
+        // The floor label's tooltip tells the same story; the purchase tooltips end with their payback.
+        var story = LineInsight.TooltipLines(0);
+        Assert.Equal(insight.txt_makes.text, story[0]);
+        Assert.Equal(insight.txt_limit.text, story[^1]);
+        var line = LinePanelTests.Line(g, 0);
+        Assert.Equal(string.Join("\n", story), line.txt_dps!.node.GetComponent<Tooltip>()!.text!());
+        Assert.EndsWith("\npays back in 3 min 36 s", WheelWorks.Game.UI.PurchaseTips.Line(line));
+        Assert.EndsWith("\npays back in 12 s", WheelWorks.Game.UI.PurchaseTips.Wheel(line));
+        Assert.EndsWith("\nadds nothing shipped: the lines make less than it ships", WheelWorks.Game.UI.PurchaseTips.Warehouse());
+        LinePanelTests.Upgrade.Back();
+        g.Seconds(0.6);
+
+        LinePanelTests.UnlockPanel.Initialize(LinePanelTests.Line(g, 1), null, null);
+        g.Seconds(1.1);
+        Assert.Equal("pays back in 2 min 28 s", LinePanelTests.UnlockPanel.node.GetComponentInChildren<UnlockPayback>()!.label!.text);
     }
 }

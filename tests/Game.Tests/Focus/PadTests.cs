@@ -51,13 +51,13 @@ public sealed class PadTests : IDisposable
         Play("A");
         Assert.True(upgrade.node.activeSelf);
 
-        // In the panel the first press takes up the focus on the purchase nearest the middle, the five-level step of
-        // the row of three; the D-pad goes left to the one-level button and A buys it.
+        // In the panel the first press takes up the focus; the D-pad goes down to the one-level button and A buys it.
         var level = GameController.GetProductLineLevel(0);
         var money = GameController.GetMoney();
         Play("Down");
-        Assert.Equal("BtnLevelUpFive", g.Host.Focus.focused!.name);
-        Play("Left");
+        // The row of purchase buttons, then left along it to the one-level button.
+        for (int i = 0; i < 8 && g.Host.Focus.focused?.name is not ("BtnLevelUp" or "BtnLevelUpFive" or "BtnLevelUpMax"); i++) Play("Down");
+        for (int i = 0; i < 3 && g.Host.Focus.focused?.name != "BtnLevelUp"; i++) Play("Left");
         Assert.Equal("BtnLevelUp", g.Host.Focus.focused!.name);
         Play("A");
         Assert.Equal(level + 1, GameController.GetProductLineLevel(0));

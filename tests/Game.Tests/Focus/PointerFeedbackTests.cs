@@ -11,17 +11,7 @@ public sealed class PointerFeedbackTests : IDisposable
     /// <summary>Two open lines of two wheels, money enough for anything.</summary>
     private static GameHarness Started()
     {
-        var g = new GameHarness().Saved(d =>
-        {
-            d.guideStep = 4;
-            d.line_level = [3, 3, 0];
-            d.line_wheelCount = [2, 2, 0];
-            d.MONEY = new BigInteger("123456789012345");
-            d.level = 20;
-        });
-        var options = new GameLaunchOptions();
-        options.Settings.Add(new("consentDialog", "false"));
-        g.StartInMain(options);
+        var g = FocusFixture.Floor(2, money: "123456789012345");
         g.Input.Key(Key.Home);
         g.Seconds(0.5);
         return g;
@@ -78,6 +68,15 @@ public sealed class PointerFeedbackTests : IDisposable
         Assert.Null(Pointer.shownText);
         g.Input.Release(money);
         g.Frames(2);
+
+        // The tooltip follows the UI scale.
+        Hover(new Vector2(0, -300), 0.1);
+        Hover(money, 0.7);
+        var height = Pointer.shownRect.height;
+        WheelWorks.Game.UI.UiScale.Set(150);
+        Hover(new Vector2(0, -300), 0.1);
+        Hover(money, 0.7);
+        Assert.Equal(height * 1.5f, Pointer.shownRect.height, 0.5f);
         Assert.Empty(g.Unhandled);
     }
 
@@ -94,6 +93,17 @@ public sealed class PointerFeedbackTests : IDisposable
         tip = Pointer.shownText!;
         Assert.Contains("Another wheel for line 1", tip);
         Assert.Contains(WheelWorks.Game.UI.TooltipTexts.Exact(GameAlgorithm.WheelUnlockCost(2, 0)), tip);
+
+        // In the line's panel, the multi-level button tells the levels it buys and their price together.
+        g.Click("ProductLine00/StateButton");
+        g.Seconds(0.6);
+        Hover(Centre("Upgrade/BtnLevelUpFive"), 0.7);
+        tip = Pointer.shownText!;
+        Assert.Contains("Line 1: level 4 to 9", tip);
+        Assert.Contains(WheelWorks.Game.UI.TooltipTexts.Exact(GameAlgorithm.ProductLineCostWithFiveLevel(3, 0)), tip);
+        // The offers' buttons carry theirs too (the panels are shut here).
+        foreach (var path in new[] { "OfflinePanel/Content/CollectButton", "OfflinePanel/Content/VideoButton", "LevelUpPanel/Content/VideoButton" })
+            Assert.NotNull(g.Host.Find("Canvas/Panels/" + path)?.GetComponent<Tooltip>());
     }
 
     [Fact]

@@ -48,6 +48,10 @@ public class LandscapeTests
         g.Frames(3);
         Assert.Equal(taps + 1, GameController.GetWheelClickCount());
         Assert.True(settings.activeInHierarchy);
+        // The floor's keys too: Space taps the wheel nearest the middle of the floor.
+        g.Input.Key(Key.Space);
+        g.Frames(3);
+        Assert.Equal(taps + 2, GameController.GetWheelClickCount());
 
         // The menu is a question: centred, behind its backdrop, the floor covered.
         g.Input.Key(Key.Escape);
@@ -140,5 +144,27 @@ public class LandscapeTests
         g.Frames(3);
         Assert.True(upgrade.node.activeInHierarchy);
         Assert.Equal(1, upgrade.currentIntro!.index);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_backups_page_docks_but_its_restore_question_is_modal()
+    {
+        // A kept game, so that the start makes a backup to restore.
+        var dir = Saves.SaveTests.DataDirWith("""{"level":5,"guide":2,"guideStep":10,"money":"0","VersionNum":14}""");
+        using var g = ReadableTextTests.InWindow(1280, 720, "en", dataDir: dir);
+        g.Click("SettingsButton");
+        g.Seconds(0.6);
+        g.Click("BackupsButton");
+        g.Seconds(0.6);
+        var backups = g.Host.ActiveScene.AllNodes().Select(n => n.GetComponent<BackupsPanel>()).First(p => p != null && p.node.activeInHierarchy)!;
+        var dock = backups.node.GetComponent<PanelDock>()!;
+        Assert.True(dock.docked);
+        Assert.NotEmpty(backups.Shown);
+        backups.AskRestore(0);
+        g.Frames(2);
+        Assert.False(dock.docked);
+        Assert.True(backups.node.Find("Backdrop")!.activeSelf);
+        Assert.True(LayoutReport.Take(g.Host).controls.First(c => c.path.EndsWith("ProductLine00/Slot0/Wheel")).covered);
     }
 }

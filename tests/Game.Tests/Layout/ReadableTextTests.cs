@@ -16,9 +16,9 @@ public class ReadableTextTests
     }
 
     /// <summary>The game's Main scene in a window of the given shape, consent given.</summary>
-    internal static GameHarness InWindow(int w, int h, string lang, bool cheat = false, int? uiScale = null)
+    internal static GameHarness InWindow(int w, int h, string lang, bool cheat = false, int? uiScale = null, string? dataDir = null)
     {
-        var g = new GameHarness();
+        var g = new GameHarness(dataDir: dataDir);
         SetWindow(g, w, h);
         g.Start(new GameLaunchOptions { Language = lang, Cheat = cheat, UiScale = uiScale });
         g.Until(() => g.Host.ActiveScene.name == GameApp.MainScene, 10, "the game scene");
@@ -45,13 +45,11 @@ public class ReadableTextTests
         // 12 px on desktop windows; the 540-pixel-wide portrait window 9.
         var least = (leastPx ?? (MathF.Min(w, h) >= 720 ? 12f : 9f)) - 0.05f;
         var faults = new List<string>();
-        var floorView = InputScript.FindActive(g.Host, "FloorScroll") is { } fs ? report.ToPixels(fs.worldRect) : default;
         foreach (var t in report.texts)
         {
             if (t.px < least) faults.Add($"{where}: \"{t.text}\" is {t.px:0.0} px, under {least:0.0}");
-            // A text of the floor's list crossing the list's edge is scrolled part way out, as the list allows.
-            bool scrolledOut = t.path.Contains("/FloorScroll/") && (t.rect.yMin < floorView.yMin + 1 || t.rect.yMax > floorView.yMax - 1);
-            if (t.clipped && !scrolledOut) faults.Add($"{where}: \"{t.text}\" at {t.rect} is clipped");
+            // A list's row crossing the list's edge is scrolled part way out, as the list allows.
+            if (t.clipped && !t.scrolledOut) faults.Add($"{where}: \"{t.text}\" at {t.rect} is clipped");
         }
         foreach (var c in report.controls)
         {
@@ -82,6 +80,7 @@ public class ReadableTextTests
     [
         ("line upgrade", ["ProductLine00/StateButton"]),
         ("warehouse", ["StorageUpgradeButton"]),
+        ("level-up", ["Button_Levelup"]),
         ("statistics", ["SettingsButton", "StatisticsButton"]),
         ("keys", ["SettingsButton", "KeysButton"]),
         ("backups", ["SettingsButton", "BackupsButton"]),
@@ -116,6 +115,12 @@ public class ReadableTextTests
         var faults = new List<string>();
         foreach (var (name, clicks) in Panels)
         {
+            // The level-up button takes a full experience bar.
+            if (name == "level-up")
+            {
+                ZebFrame.Observer.Send(null, UniEventType.OnUpdateExperience, GameController.GetCurrentLevelupNeed());
+                g.Seconds(0.5);
+            }
             foreach (var c in clicks)
             {
                 g.Click(c);
