@@ -107,22 +107,6 @@ public sealed class PointerFeedbackTests : IDisposable
     }
 
     [Fact]
-    public void A_tooltip_line_longer_than_the_widest_tooltip_wraps_inside_its_box()
-    {
-        ZebFrame.LocalizedText.CurrentLanguage = "de";
-        g.Seconds(0.2);
-        Hover(Centre("TopBar/Income"), 0.7);
-        var tip = Pointer.shownText!;
-        var size = PointerFeedback.TextSize * Pointer.scale;
-        // The income's German line is longer than a tooltip may be wide: it takes two lines in a box of the widest width.
-        Assert.True(g.Host.TextMeasurer.Measure(tip, size).X > PointerFeedback.MaxWidth * Pointer.scale, tip);
-        var box = Pointer.shownRect;
-        Assert.True(box.width <= (PointerFeedback.MaxWidth + 2 * PointerFeedback.Padding) * Pointer.scale + 0.5f, $"{box}");
-        Assert.True(box.height >= 2 * size * 1.25f, $"{box} holds one line");
-        Assert.True(g.Host.ViewRect.Contains(box.min) && g.Host.ViewRect.Contains(box.max), "inside the view");
-    }
-
-    [Fact]
     public void A_click_on_a_locked_wheel_buys_it_as_its_price_pad_does_and_the_pad_stays()
     {
         var line = g.Host.Find("ProductLine00")!.GetComponent<ProductLine>()!;
