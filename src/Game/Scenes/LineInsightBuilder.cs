@@ -19,6 +19,9 @@ public static class LineInsightBuilder
         insight.calm = ink;
         insight.txt_makes = Line(up, "Makes", new Vector2(0, -110), 860, 32, ink);
         insight.txt_limit = Line(up, "Limit", new Vector2(0, -204), 860, 30, ink);
+        // What holds the line back names a level and a price: two lines of room, so a long language wraps inside the panel.
+        insight.txt_limit.node.sizeDelta = new Vector2(860, 72);
+        insight.txt_limit.horizontalOverflow = HorizontalWrapMode.Wrap;
         insight.payback_one = PaybackLine(panel.btn_levelup!.node.parent!, "PaybackOne", panel.btnLevelUpRectTrLeftPos + new Vector2(0, -112), 290, gain);
         insight.payback_five = PaybackLine(up, "PaybackFive", new Vector2(0, -452), 290, gain);
         insight.payback_max = PaybackLine(up, "PaybackMax", panel.btnLevelUpMaxPos + new Vector2(0, -112), 290, gain);
