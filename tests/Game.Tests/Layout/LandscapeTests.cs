@@ -97,6 +97,34 @@ public class LandscapeTests
         }
     }
 
+    [Fact]
+    public void The_line_panel_says_in_German_what_holds_the_line_back_inside_the_docked_panel()
+    {
+        // Three lines whose goods the warehouse cannot ship: the panel names the level and the price that would.
+        using var g = Boosts.BoostGame.Saved(new GameHarness(), d =>
+        {
+            d.guideStep = 4;
+            d.level = 6;
+            d.storageLevel = 5;
+            d.line_level = [12, 6, 3, .. Enumerable.Repeat(0, 37)];
+            d.line_wheelCount = [6, 3, 2, .. Enumerable.Repeat(0, 37)];
+            d.MONEY = new BigInteger("50000");
+        });
+        var options = new GameLaunchOptions { Language = "de" };
+        options.Settings.Add(new("consentDialog", "false"));
+        ReadableTextTests.SetWindow(g, 1280, 720);
+        g.StartInMain(options);
+        ReadableTextTests.SetWindow(g, 1280, 720);
+        g.Input.Key(Key.Home);
+        g.Seconds(0.5);
+        g.Click("ProductLine00/StateButton");
+        g.Seconds(2);
+        var limit = InputScript.FindActive(g.Host, "ProductLineUpgrade/Rect/Upgrade/Limit")!.GetComponent<Text>()!;
+        Assert.Contains("$", limit.text);
+        var faults = ReadableTextTests.Faults(g, "line panel");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     private static bool Within(RectF inner, RectF outer) =>
         inner.xMin >= outer.xMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.yMax <= outer.yMax + 0.5f;
 
