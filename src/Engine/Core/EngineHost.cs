@@ -522,11 +522,14 @@ public sealed class EngineHost : IDisposable
     private readonly Stack<List<Node>> _activeScratch = new();
     private readonly Stack<List<Component>> _componentScratch = new();
 
+    // The node and everything below it whose activity follows it: a child switched off by itself stays inactive
+    // whatever its parent does, and so does all of its subtree.
     private static void CollectTree(Node n, List<Node> into)
     {
         into.Add(n);
         var children = n.children;
-        for (int i = 0; i < children.Count; i++) CollectTree(children[i], into);
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].activeSelf) CollectTree(children[i], into);
     }
 
     // ---------- creation and destruction ----------

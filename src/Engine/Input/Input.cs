@@ -18,6 +18,11 @@ public enum PadButton { A, B, X, Y, Start, Back, Up, Down, Left, Right, LB, RB }
 public sealed class InputFrame
 {
     public Vector2 pointer;
+    /// <summary>
+    /// Whether there is a pointer at all: a mouse over a window, or a scripted pointer once it has been placed.
+    /// A headless run that never moves one has none, and nothing lies under it.
+    /// </summary>
+    public bool pointerPresent;
     public bool pointerHeld;
     public bool pointerPressed;
     public bool pointerReleased;
@@ -57,7 +62,7 @@ public sealed class ManualInput : IInputSource
 {
     private readonly Queue<Action<InputFrame>> _queue = new();
     private Vector2 _pointer;
-    private bool _held;
+    private bool _held, _present;
     private IInputSource? _inner;
 
     /// <summary>Real input passed through under the scripted actions (the window's mouse), or none.</summary>
@@ -65,11 +70,11 @@ public sealed class ManualInput : IInputSource
 
     public bool Idle => _queue.Count == 0;
 
-    public void Press(Vector2 at) => _queue.Enqueue(f => { _pointer = at; _held = true; f.pointerPressed = true; });
-    public void Move(Vector2 to) => _queue.Enqueue(f => _pointer = to);
+    public void Press(Vector2 at) => _queue.Enqueue(f => { _pointer = at; _present = true; _held = true; f.pointerPressed = true; });
+    public void Move(Vector2 to) => _queue.Enqueue(f => { _pointer = to; _present = true; });
     public void Release() => _queue.Enqueue(f => { _held = false; f.pointerReleased = true; });
-    public void Release(Vector2 at) => _queue.Enqueue(f => { _pointer = at; _held = false; f.pointerReleased = true; });
-    public void Scroll(float amount, Vector2 at) => _queue.Enqueue(f => { _pointer = at; f.wheel += amount; });
+    public void Release(Vector2 at) => _queue.Enqueue(f => { _pointer = at; _present = true; _held = false; f.pointerReleased = true; });
+    public void Scroll(float amount, Vector2 at) => _queue.Enqueue(f => { _pointer = at; _present = true; f.wheel += amount; });
     public void Key(Key k) => _queue.Enqueue(f => f.keysPressed.Add(k));
     public void Type(string text) => _queue.Enqueue(f => f.typed.AddRange(text));
     /// <summary>One press of a controller button.</summary>
@@ -94,6 +99,7 @@ public sealed class ManualInput : IInputSource
         {
             _queue.Dequeue()(frame);
             frame.pointer = _pointer;
+            frame.pointerPresent = _present;
             frame.pointerHeld = _held;
             return;
         }
@@ -101,10 +107,12 @@ public sealed class ManualInput : IInputSource
         {
             _inner.Poll(frame);
             _pointer = frame.pointer;
+            _present = frame.pointerPresent;
             _held = frame.pointerHeld;
             return;
         }
         frame.pointer = _pointer;
+        frame.pointerPresent = _present;
         frame.pointerHeld = _held;
     }
 }

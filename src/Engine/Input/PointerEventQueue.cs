@@ -16,6 +16,7 @@ public sealed class PointerEventQueue : IInputSource
     private bool _held;
     private float _wheel;
     private Vector2 _live;
+    private bool _present;
 
     /// <summary>Keys, text and the live pointer position (its button state and wheel are ignored).</summary>
     public IInputSource? inner;
@@ -26,12 +27,12 @@ public sealed class PointerEventQueue : IInputSource
     /// <summary>Whether the button is down as the frames delivered so far have it.</summary>
     public bool Held => _held;
 
-    public void Press(Vector2 at) { lock (_lock) _edges.Enqueue(new Edge(true, at)); }
-    public void Release(Vector2 at) { lock (_lock) _edges.Enqueue(new Edge(false, at)); }
+    public void Press(Vector2 at) { lock (_lock) { _edges.Enqueue(new Edge(true, at)); _present = true; } }
+    public void Release(Vector2 at) { lock (_lock) { _edges.Enqueue(new Edge(false, at)); _present = true; } }
     public void Wheel(float notches) { lock (_lock) _wheel += notches; }
 
     /// <summary>Where the pointer is now, for frames without an edge (when there is no inner source).</summary>
-    public void MoveTo(Vector2 at) => _live = at;
+    public void MoveTo(Vector2 at) { _live = at; _present = true; }
 
     public void Poll(InputFrame frame)
     {
@@ -39,12 +40,14 @@ public sealed class PointerEventQueue : IInputSource
         {
             inner.Poll(frame);
             _live = frame.pointer;
+            if (frame.pointerPresent) _present = true;
             frame.pointerPressed = frame.pointerReleased = false;
             frame.wheel = 0;
         }
         frame.pointer = _live;
         lock (_lock)
         {
+            frame.pointerPresent = _present;
             frame.wheel += _wheel;
             _wheel = 0;
             // One edge a frame: a press and release that came together reach the game as a tap over two frames.

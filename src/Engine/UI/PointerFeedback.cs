@@ -61,6 +61,8 @@ public sealed class PointerFeedback : IOverlay
     internal void Process(InputFrame input)
     {
         var events = _host.Events;
+        // Without a pointer nothing is under it: no hand, no tooltip, and the scene need not be searched.
+        if (!input.pointerPresent) { _hovered = null; Hide(); return; }
         if (input.pointerPressed || input.pointerHeld || events.isDragging)
         {
             _blocked = true;

@@ -449,43 +449,52 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
     public string ToUnitDecimal(int decimalPlace)
     {
         if (IsZero) return "0";
+        int dp = Math.Max(decimalPlace, 0);
+        if (_words != null && LeadingDigits(_words, 3 + dp) is { } lead)
+            return UnitText(lead.digits.AsSpan(0, lead.count), lead.total, lead.negative, dp) ?? ToString();
 
         Span<char> text = stackalloc char[CharCapacity];
         int total = WriteDecimal(text);
         int sign = text[0] == '-' ? 1 : 0;
         ReadOnlySpan<char> s = text.Slice(sign, total - sign);
         if (s.Length < 5) return new string(text.Slice(0, total));
+        return UnitText(s, s.Length, sign == 1, dp) ?? new string(text.Slice(0, total));
+    }
 
-        int r = s.Length % 3;
-        int n = (s.Length - r) / 3;
+    // The unit form from the leading digits of a magnitude of `length` digits (at least 5); `digits` holds as many
+    // of them as the form shows. Null past the unit table (logged).
+    private static string? UnitText(ReadOnlySpan<char> s, int length, bool negative, int dp)
+    {
+        int r = length % 3;
+        int n = (length - r) / 3;
         if (BigintegerUnitToString.companyUnitLst.Count == 0) BigintegerUnitToString.InitializeUnitList();
         var units = BigintegerUnitToString.companyUnitLst;
         if (n >= units.Count)
         {
             WheelWorks.Engine.Log.Warning(OutOfUnits);
-            return new string(text.Slice(0, total));
+            return null;
         }
 
-        int dp = Math.Max(decimalPlace, 0);
         int whole, decimals;
-        if (s.Length >= 7)
+        if (length >= 7)
         {
             whole = r == 0 ? 3 : r;
             n -= r == 0 ? 2 : 1;
-            decimals = Math.Min(dp, s.Length - whole);
+            decimals = Math.Min(dp, length - whole);
             if (decimals > 0 && s[whole] == '0') decimals = 0;
         }
         else
         {
-            whole = s.Length - 3;
+            whole = length - 3;
             decimals = Math.Min(dp, 3);
             n -= 2;
         }
 
+        int sign = negative ? 1 : 0;
         string unit = units[Math.Max(n, 0)];
         Span<char> shown = stackalloc char[sign + whole + 1 + decimals + unit.Length];
         int pos = 0;
-        if (sign == 1) shown[pos++] = '-';
+        if (negative) shown[pos++] = '-';
         s.Slice(0, whole).CopyTo(shown.Slice(pos));
         pos += whole;
         if (decimals > 0)
@@ -497,6 +506,54 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         unit.AsSpan().CopyTo(shown.Slice(pos));
         pos += unit.Length;
         return new string(shown.Slice(0, pos));
+    }
+
+    // Powers of ten as magnitudes, 10^0 up to past the unit table's reach.
+    private static readonly uint[][] Pow10Mag = BuildPow10(240);
+
+    private static uint[][] BuildPow10(int count)
+    {
+        var table = new uint[count][];
+        Span<uint> acc = stackalloc uint[count / 9 + 2];
+        acc[0] = 1;
+        int len = 1;
+        for (int k = 0; k < count; k++)
+        {
+            table[k] = acc.Slice(0, len).ToArray();
+            MulSmallInPlace(acc, ref len, 10);
+        }
+        return table;
+    }
+
+    [ThreadStatic] private static char[]? _leadBuffer;
+
+    // The first `wanted` decimal digits of a word value (cut, not rounded), its digit count and sign, found with
+    // one division by a power of ten instead of converting every digit. Null where that does not pay or the
+    // table does not reach: fewer than 20 digits, or all of them wanted.
+    private static (char[] digits, int count, int total, bool negative)? LeadingDigits(uint[] words, int wanted)
+    {
+        if (wanted > 18) return null;
+        Span<uint> buffer = stackalloc uint[words.Length];
+        var mag = Magnitude(words, buffer, out bool negative);
+        int bits = BitLength(mag);
+        if (bits < 64) return null;
+        // A value of b bits has the digit count of 2^(b-1), or one more.
+        int total = (int)Math.Floor((bits - 1) * 0.30102999566398120) + 1;
+        if (total >= Pow10Mag.Length) return null;
+        if (CompareMag(mag, Pow10Mag[total]) >= 0) total++;
+        if (total >= Pow10Mag.Length || wanted >= total) return null;
+
+        var divisor = Pow10Mag[total - wanted];
+        Span<uint> q = stackalloc uint[mag.Length - divisor.Length + 1];
+        DivMag(mag, divisor, q);
+        ulong lead = q[0] | (q.Length > 1 ? (ulong)q[1] << 32 : 0);
+        var digits = _leadBuffer ??= new char[18];
+        for (int i = wanted - 1; i >= 0; i--)
+        {
+            digits[i] = (char)('0' + (int)(lead % 10));
+            lead /= 10;
+        }
+        return (digits, wanted, total, negative);
     }
 
     // Enough characters for the sign and the digits of any value of this length.

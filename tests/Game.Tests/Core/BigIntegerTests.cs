@@ -391,7 +391,38 @@ public class BigIntegerTests
         { -12_345, 1, "-12.3K" },
         { -1_234_567, 2, "-1.23M" },
         { -9999, 1, "-9999" },
+        // Values of several words, where the digit count is found from the bit length and the leading digits
+        // by one division: either side of a digit boundary, a whole power of two, negatives, 18 digits wanted.
+        { Pow10(19) - 1, 1, "9.9bb" },
+        { Pow10(19) - 1, 3, "9.999bb" },
+        { Pow10(19), 1, "10bb" },
+        { new BigInteger("18446744073709551616"), 2, "18.44bb" },
+        { -new BigInteger("18446744073709551616"), 1, "-18.4bb" },
+        { Pow10(21) - 1, 2, "999.99bb" },
+        { -(Pow10(21) - 1), 2, "-999.99bb" },
+        { Pow10(21), 1, "1cc" },
+        { Pow10(40) - 1, 1, "9.9ii" },
+        { Pow10(40) + 5, 1, "10ii" },
+        { new BigInteger("123456789012345678901234567890"), 15, "123.456789012345678ee" },
+        { new BigInteger("123456789012345678901234567890"), 16, "123.4567890123456789ee" },
     };
+
+    [Fact]
+    public void ToUnitDecimal_shows_the_leading_digits_of_the_full_form_at_every_length_up_to_the_table_end()
+    {
+        for (int k = 18; k < 218; k++)
+        {
+            foreach (var v in new[] { Pow10(k) - 1, Pow10(k), Pow10(k) * 7 + 3, -(Pow10(k) * 4 - 1) })
+            {
+                string full = v.ToString().TrimStart('-');
+                string shown = v.ToUnitDecimal(4);
+                string digits = new string(shown.TrimStart('-').TakeWhile(c => char.IsDigit(c) || c == '.').Where(char.IsDigit).ToArray());
+                Assert.True(full.StartsWith(digits, StringComparison.Ordinal), $"{v}: {shown}");
+                Assert.Equal(v < 0, shown.StartsWith('-'));
+                Assert.InRange(digits.Length, 1, 7);
+            }
+        }
+    }
 
     [Theory]
     [MemberData(nameof(UnitCases))]
