@@ -13,7 +13,7 @@ namespace WheelWorks.Game.Scenes;
 public static class BreakdownBuilder
 {
     public const string PanelName = "BreakdownPanel";
-    public const float RowHeight = 64f;
+    public const float RowHeight = 72f;
     private static readonly Vector2 CardSize = new(940, 1500);
     private const float ListWidth = 840;
 
@@ -94,7 +94,8 @@ public static class BreakdownBuilder
         var colour = header ? Palette.Outline : PanelArt.Body;
         Text Cell(string cell, float x, float width, TextAnchor align)
         {
-            var t = PanelsBuilder.Label(row, cell, "", size, colour, new Vector2(x, 0), new Vector2(width, RowHeight - 10), localized: false, align: align);
+            // A cell is as tall as the row, so a long name wraps to a second line at the window's least text size.
+            var t = PanelsBuilder.Label(row, cell, "", size, colour, new Vector2(x, 0), new Vector2(width, RowHeight - 6), localized: false, align: align);
             t.bestFitMinSize = size / 2;
             return t;
         }
@@ -108,7 +109,7 @@ public static class BreakdownBuilder
         Text nameText = wide ? Cell("Name", -250, 320, TextAnchor.MiddleLeft) : Cell("Name", -270, 290, TextAnchor.MiddleLeft);
         Text[] cells = wide
             ? [Cell("A", 160, 500, TextAnchor.MiddleRight), Cell("B", 0, 10, TextAnchor.MiddleRight), Cell("C", 0, 10, TextAnchor.MiddleRight)]
-            : [Cell("A", 20, 170, TextAnchor.MiddleRight), Cell("B", 200, 170, TextAnchor.MiddleRight), Cell("C", 350, 120, TextAnchor.MiddleRight)];
+            : [Cell("A", -25, 190, TextAnchor.MiddleRight), Cell("B", 175, 200, TextAnchor.MiddleRight), Cell("C", 345, 130, TextAnchor.MiddleRight)];
         return new BreakdownPanel.Row { node = row, name = nameText, cells = cells };
     }
 

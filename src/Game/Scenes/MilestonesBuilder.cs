@@ -56,10 +56,10 @@ public static class MilestonesBuilder
         var star = UiKit.Box(row, "Star", new Vector2(-370, 0), new Vector2(72, 72)).AddComponent<Image>();
         star.sprite = PanelArt.StarEmpty;
         star.raycastTarget = false;
-        // The line of text has room for a second line where a translation wraps at the window's least text size.
+        // The line of text and the date have room for a second line where a translation wraps at the window's least text size.
         var name = PanelsBuilder.Label(row, "Name", "", 36, PanelArt.Body, new Vector2(-40, 26), new Vector2(540, 50), localized: false, align: TextAnchor.MiddleLeft);
         var text = PanelsBuilder.Label(row, "Text", "", 28, PanelArt.Body.WithAlpha(0.8f), new Vector2(-40, -22), new Vector2(540, 60), localized: false, align: TextAnchor.MiddleLeft);
-        var date = PanelsBuilder.Label(row, "Date", "", 28, PanelArt.Body, new Vector2(330, 0), new Vector2(170, 50), localized: false, align: TextAnchor.MiddleRight);
+        var date = PanelsBuilder.Label(row, "Date", "", 28, PanelArt.Body, new Vector2(325, 0), new Vector2(180, 96), localized: false, align: TextAnchor.MiddleRight);
         return new MilestonesPanel.Row { star = star, name = name, text = text, date = date };
     }
 

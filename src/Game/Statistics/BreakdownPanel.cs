@@ -46,7 +46,7 @@ public sealed class BreakdownPanel : PolledPanel
     }
 
     public Node? list;
-    public float rowHeight = 64f;
+    public float rowHeight = 72f;
     public readonly List<Row> lineRows = new();
     public Row? linesHeader, multipliersHeader, resetRow, doubleRow, buffRow, warehouseHeader, shipRow, packRow;
     public Text? txt_badge;

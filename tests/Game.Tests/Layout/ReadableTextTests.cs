@@ -84,6 +84,8 @@ public class ReadableTextTests
         ("statistics", ["SettingsButton", "StatisticsButton"]),
         ("keys", ["SettingsButton", "KeysButton"]),
         ("backups", ["SettingsButton", "BackupsButton"]),
+        ("production breakdown", ["SettingsButton", "StatisticsButton", "BreakdownButton"]),
+        ("milestones", ["SettingsButton", "StatisticsButton", "MilestonesButton"]),
     ];
 
     [Theory]
