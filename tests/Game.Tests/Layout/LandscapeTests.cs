@@ -97,8 +97,12 @@ public class LandscapeTests
         }
     }
 
-    [Fact]
-    public void The_line_panel_says_in_German_what_holds_the_line_back_inside_the_docked_panel()
+    [Theory]
+    [InlineData(1280, 720, "de")]
+    [InlineData(1366, 768, "ru")]
+    [InlineData(1366, 768, "de")]
+    [InlineData(1920, 1080, "ru")]
+    public void The_line_panel_says_what_holds_the_line_back_inside_the_docked_panel(int w, int h, string lang)
     {
         // Three lines whose goods the warehouse cannot ship: the panel names the level and the price that would.
         using var g = Boosts.BoostGame.Saved(new GameHarness(), d =>
@@ -110,11 +114,11 @@ public class LandscapeTests
             d.line_wheelCount = [6, 3, 2, .. Enumerable.Repeat(0, 37)];
             d.MONEY = new BigInteger("50000");
         });
-        var options = new GameLaunchOptions { Language = "de" };
+        var options = new GameLaunchOptions { Language = lang };
         options.Settings.Add(new("consentDialog", "false"));
-        ReadableTextTests.SetWindow(g, 1280, 720);
+        ReadableTextTests.SetWindow(g, w, h);
         g.StartInMain(options);
-        ReadableTextTests.SetWindow(g, 1280, 720);
+        ReadableTextTests.SetWindow(g, w, h);
         g.Input.Key(Key.Home);
         g.Seconds(0.5);
         g.Click("ProductLine00/StateButton");

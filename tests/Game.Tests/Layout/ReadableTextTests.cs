@@ -1,5 +1,6 @@
 using WheelWorks.Desktop;
 using WheelWorks.Engine;
+using WheelWorks.Game.Art;
 
 namespace WheelWorks.Game.Tests.Layout;
 
@@ -51,6 +52,18 @@ public class ReadableTextTests
             // A list's row crossing the list's edge is scrolled part way out, as the list allows.
             if (t.clipped && !t.scrolledOut) faults.Add($"{where}: \"{t.text}\" at {t.rect} is clipped");
         }
+        // A text on an open panel stays on its card (its own box may be wider than the card it stands on). The card
+        // is the panel's content rectangle and the pictures laid on it (a background grown at the foot, a ribbon).
+        foreach (var card in OpenPanels(g).Select(p => p.rect).OfType<Node>())
+        {
+            var face = report.ToPixels(card.worldRect);
+            foreach (var c in card.children)
+                if (c.activeSelf && (c.GetComponent<PanelFrame>() != null || c.GetComponent<Image>() != null) && c.GetComponent<Button>() == null && c.GetComponent<Text>() == null)
+                    face = Union(face, report.ToPixels(c.worldRect));
+            foreach (var t in report.texts)
+                if (t.path.StartsWith(card.path + "/") && !t.scrolledOut && !Within(t.rect, face))
+                    faults.Add($"{where}: \"{t.text}\" at {t.rect} passes its card at {face}");
+        }
         foreach (var c in report.controls)
         {
             var r = c.rect;
@@ -59,6 +72,16 @@ public class ReadableTextTests
         }
         return faults;
     }
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        float xMin = MathF.Min(a.xMin, b.xMin), yMin = MathF.Min(a.yMin, b.yMin);
+        return new RectF(xMin, yMin, MathF.Max(a.xMax, b.xMax) - xMin, MathF.Max(a.yMax, b.yMax) - yMin);
+    }
+
+    private static bool Within(RectF inner, RectF outer) =>
+        inner.xMin >= outer.xMin - LayoutReport.Tolerance && inner.xMax <= outer.xMax + LayoutReport.Tolerance
+        && inner.yMin >= outer.yMin - LayoutReport.Tolerance && inner.yMax <= outer.yMax + LayoutReport.Tolerance;
 
     [Theory]
     [MemberData(nameof(Shapes))]
