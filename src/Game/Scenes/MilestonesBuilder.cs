@@ -6,8 +6,8 @@ using WheelWorks.Game.UI;
 namespace WheelWorks.Game.Scenes;
 
 /// <summary>
-/// Builds the milestone tracker, its notice (a dark card near the top of the view, above the panels, that catches
-/// no tap) and the milestones page: a scrolling list of rows (star, name, line of text, date) in a card like the
+/// Builds the milestone tracker, its notice (a dark card above the panels that catches no tap, placed where it
+/// covers nothing the player reads) and the milestones page: a scrolling list of rows (star, name, line of text, date) in a card like the
 /// statistics page, opened from the statistics page and by the G key.
 /// </summary>
 public static class MilestonesBuilder
@@ -65,16 +65,20 @@ public static class MilestonesBuilder
 
     private static MilestoneNotice BuildNotice(Node canvas)
     {
-        var card = UiKit.Box(canvas, "MilestoneNotice", new Vector2(0, 430), new Vector2(760, 110));
+        var card = UiKit.Box(canvas, "MilestoneNotice", MilestoneNotice.PortraitPosition, MilestoneNotice.Size);
         var back = card.AddComponent<Image>();
         back.color = Palette.Backdrop.WithAlpha(0.92f);
         back.cornerRadius = 34;
         back.raycastTarget = false;
-        var star = UiKit.Box(card, "Star", new Vector2(-320, 0), new Vector2(76, 76)).AddComponent<Image>();
+        var star = UiKit.Box(card, "Star", new Vector2(-MilestoneNotice.Size.X / 2 + 60, 0), new Vector2(76, 76)).AddComponent<Image>();
         star.sprite = PanelArt.StarOn;
         star.raycastTarget = false;
         var notice = card.AddComponent<MilestoneNotice>();
-        notice.label = PanelsBuilder.Label(card, "Text", "", 40, Palette.Gold, new Vector2(40, 0), new Vector2(620, 90), outline: true, localized: false);
+        notice.topBar = canvas.Find("TopBar");
+        // A long name wraps to a second line rather than shrinking past reading.
+        notice.label = PanelsBuilder.Label(card, "Text", "", 40, Palette.Gold, new Vector2(50, 0), new Vector2(MilestoneNotice.Size.X - 140, 100), outline: true, localized: false);
+        notice.label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        notice.label.bestFitMinSize = 28;
         card.SetAsLastSibling();
         card.SetActive(false);
         return notice;

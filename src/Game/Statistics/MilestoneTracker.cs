@@ -1,4 +1,5 @@
 using WheelWorks.Engine;
+using WheelWorks.Game.UI;
 using ZebFrame;
 
 /// <summary>
@@ -103,7 +104,17 @@ public sealed class MilestoneNotice : Component
     public const string ManyKey = "{0} milestones earned";
     public const float ShowSeconds = 3f;
 
+    /// <summary>The card's size as built.</summary>
+    public static readonly Vector2 Size = new(600, 120);
+    /// <summary>
+    /// In portrait, between the warehouse's upgrade button and the conveyor, right of the warehouse: over nothing
+    /// but the floor's back wall.
+    /// </summary>
+    public static readonly Vector2 PortraitPosition = new(110, 570);
+
     public Text? label;
+    /// <summary>The top bar: in a landscape view the card stands in the side area just under it.</summary>
+    public Node? topBar;
     private readonly List<Milestone> _waiting = new();
     private double _until;
     private double _gather;
@@ -137,5 +148,27 @@ public sealed class MilestoneNotice : Component
             _gather = 0;
         }
         else if (_waiting.Count == 0 && now >= _until && _gather <= 0) node.SetActive(false);
+    }
+
+    protected override void LateUpdate() => Place();
+
+    /// <summary>
+    /// Portrait: where it was built. Landscape: in the side area, as wide as the area allows, just under the top
+    /// bar's card, above the boost buttons at the area's foot.
+    /// </summary>
+    public void Place()
+    {
+        var res = Screen.currentResolution;
+        if (LandscapeGeometry.For(new Vector2(res.width, res.height), UiScale.Factor) is not { } g)
+        {
+            node.anchoredPosition = PortraitPosition;
+            node.localScale = Vector2.One;
+            return;
+        }
+        var scale = (g.side.width - 2 * LandscapeGeometry.Margin) / Size.X;
+        var top = g.view.yMax - LandscapeGeometry.Margin;
+        if (topBar != null) top = topBar.anchoredPosition.Y - topBar.sizeDelta.Y * topBar.localScale.Y / 2;
+        node.localScale = new Vector2(scale, scale);
+        node.anchoredPosition = new Vector2(g.side.center.X, top - LandscapeGeometry.Margin - Size.Y * scale / 2);
     }
 }

@@ -129,6 +129,37 @@ public class LandscapeTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Theory]
+    [InlineData(540, 960, "en", 100)]
+    [InlineData(540, 1170, "de", 100)]
+    [InlineData(1280, 720, "de", 100)]
+    [InlineData(1366, 768, "ru", 100)]
+    [InlineData(1920, 1080, "ja", 100)]
+    [InlineData(1280, 720, "de", 200)]
+    public void The_milestone_notice_covers_no_text_and_no_control(int w, int h, string lang, int percent)
+    {
+        using var g = ReadableTextTests.InWindow(w, h, lang, uiScale: percent);
+        var notice = g.Host.Find("Canvas/MilestoneNotice")!.GetComponent<MilestoneNotice>()!;
+        notice.Announce(Milestones.All.First(m => m.Name.Length == Milestones.All.Max(n => n.Name.Length)));
+        g.Seconds(0.5);
+        Assert.True(notice.Showing);
+        var report = LayoutReport.Take(g.Host);
+        var card = report.ToPixels(notice.node.worldRect);
+        Assert.True(Within(card, new RectF(0, 0, w, h)), $"the notice at {card} is outside the {w}x{h} window");
+        var faults = ReadableTextTests.Faults(g, "notice");
+        foreach (var t in report.texts)
+            if (!t.path.Contains("/MilestoneNotice/") && Overlap(t.rect, card))
+                faults.Add($"the notice at {card} covers \"{t.text}\" at {t.rect}");
+        // The notice lets taps through: what it must not hide is a button's face (an area such as the warehouse's
+        // delivery area is tapped, not read).
+        foreach (var c in report.controls)
+            if (Overlap(c.rect, card) && g.Host.Find(c.path)?.GetComponent<Button>() != null)
+                faults.Add($"the notice at {card} covers {c.path} at {c.rect}");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.xMin < b.xMax - 1 && b.xMin < a.xMax - 1 && a.yMin < b.yMax - 1 && b.yMin < a.yMax - 1;
+
     private static bool Within(RectF inner, RectF outer) =>
         inner.xMin >= outer.xMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.yMax <= outer.yMax + 0.5f;
 
