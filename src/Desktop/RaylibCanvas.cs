@@ -6,26 +6,125 @@ using RlColor = Raylib_cs.Color;
 namespace WheelWorks.Desktop;
 
 /// <summary>Draws the engine's world-space primitives into the Raylib window through rlgl and the font set.</summary>
-public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IDisposable
+public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScreenLayerCache, IDisposable
 {
     private ViewMapping _map = ViewMapping.ForWindow(540, 960);
     private bool _scissor;
     private readonly SpriteCache _sprites = new();
     private bool _capturing;
+    private readonly Dictionary<object, ScreenLayer> _layers = new(ReferenceEqualityComparer.Instance);
+    private int _frame;
 
     /// <summary>Whether still sprites are painted from kept copies (see <see cref="SpriteCache"/>).</summary>
     public bool cacheSprites = true;
+
+    /// <summary>Whether layers that stand still on screen are painted from kept copies (see <see cref="IScreenLayerCache"/>).</summary>
+    public bool cacheLayers = true;
+
+    /// <summary>How many times a screen layer has been drawn into its copy.</summary>
+    public int layerCaptures { get; private set; }
 
     public int cachedSprites => _sprites.Count;
 
     public void BeginFrame(ViewMapping map)
     {
         _map = map;
+        _frame++;
         _sprites.BeginFrame();
         ResetState();
     }
 
-    public void Dispose() => _sprites.Dispose();
+    public void Dispose()
+    {
+        _sprites.Dispose();
+        foreach (var layer in _layers.Values) layer.Unload();
+        _layers.Clear();
+    }
+
+    private readonly record struct LayerKey(ViewMapping map, Matrix3x2 transform, Color tint, bool gray, int version);
+
+    /// <summary>A screen layer's copy: a texture of the window's size, and the state it was drawn in.</summary>
+    private sealed class ScreenLayer
+    {
+        public RenderTexture2D target;
+        public bool loaded;
+        public LayerKey key;
+        /// <summary>The state asked for on the last frame without a copy to match; a copy is made once it holds for two frames.</summary>
+        public LayerKey? pending;
+        public int pendingFrame;
+
+        public void Unload()
+        {
+            if (loaded) Raylib.UnloadRenderTexture(target);
+            loaded = false;
+        }
+    }
+
+    public bool TryDrawScreenLayer(object owner, int version, Action<ICanvas> draw)
+    {
+        if (!cacheLayers || _capturing || _scissor) return false;
+        int w = (int)_map.pixelSize.X, h = (int)_map.pixelSize.Y;
+        if (w < 1 || h < 1) return false;
+        var key = new LayerKey(_map, Transform, CurrentTint, CurrentGray, version);
+        if (!_layers.TryGetValue(owner, out var layer)) _layers[owner] = layer = new ScreenLayer();
+        if (!layer.loaded || layer.key != key)
+        {
+            // While the window is being resized (or the view moves) every frame differs: draw as usual until it settles.
+            if (layer.pending != key || layer.pendingFrame != _frame - 1)
+            {
+                layer.pending = key;
+                layer.pendingFrame = _frame;
+                return false;
+            }
+            CaptureLayer(layer, key, w, h, draw);
+        }
+        PaintLayer(layer, w, h);
+        return true;
+    }
+
+    /// <summary>Draws the layer into a clear texture of the window's size with the screen's own mapping, pixel for pixel.</summary>
+    private void CaptureLayer(ScreenLayer layer, LayerKey key, int w, int h, Action<ICanvas> draw)
+    {
+        layer.Unload();
+        Rlgl.DrawRenderBatchActive();
+        layer.target = Raylib.LoadRenderTexture(w, h);
+        layer.loaded = true;
+        layer.key = key;
+        layer.pending = null;
+        layerCaptures++;
+        Raylib.SetTextureFilter(layer.target.Texture, TextureFilter.Point);
+        Raylib.BeginTextureMode(layer.target);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        // Colour blends as on screen; alpha adds up, so the copy holds colour premultiplied by its coverage.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        _capturing = true;
+        try { draw(this); }
+        finally
+        {
+            _capturing = false;
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
+    }
+
+    /// <summary>Paints the copy over the whole window; its colour is premultiplied, so it blends as the drawing did.</summary>
+    private static void PaintLayer(ScreenLayer layer, int w, int h)
+    {
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(layer.target.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        // Texture rows run bottom-up.
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, h);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(w, h);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(w, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
+    }
 
     public bool TryDrawCached(Sprite sprite, RectF rect)
     {

@@ -378,9 +378,19 @@ public static class FloorBuilder
 }
 
 /// <summary>The factory hall behind everything: a blue-grey wall with soft panels.</summary>
+/// It stands still on screen whatever the floor does, so a canvas that keeps screen layers paints it as one picture.
 public sealed class FloorBackdrop : Component, IDrawable
 {
+    private Action<ICanvas>? _paint;
+
     public void Draw(ICanvas canvas)
+    {
+        _paint ??= Paint;
+        if (canvas is IScreenLayerCache layers && layers.TryDrawScreenLayer(this, 0, _paint)) return;
+        Paint(canvas);
+    }
+
+    private void Paint(ICanvas canvas)
     {
         var view = EngineHost.Current?.ViewRect ?? node.rect;
         canvas.FillGradientRect(view, Palette.Backdrop.Shade(-0.2f), Palette.Backdrop);
