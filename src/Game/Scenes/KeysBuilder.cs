@@ -58,16 +58,17 @@ public static class KeysBuilder
                 stripe.cornerRadius = 24;
                 stripe.raycastTarget = false;
             }
-            var cap = UiKit.Box(row, "Keycap", new Vector2(-330, 0), new Vector2(300, 72));
+            // Tall enough for two lines: with a controller connected the keys share the cap with its buttons.
+            var cap = UiKit.Box(row, "Keycap", new Vector2(-330, 0), new Vector2(300, 86));
             var capImage = cap.AddComponent<Image>();
             capImage.color = Palette.Outline;
             capImage.cornerRadius = 16;
             capImage.raycastTarget = false;
-            var face = UiKit.Box(cap, "Face", new Vector2(0, 3), new Vector2(290, 62)).AddComponent<Image>();
+            var face = UiKit.Box(cap, "Face", new Vector2(0, 3), new Vector2(290, 76)).AddComponent<Image>();
             face.color = Palette.Panel;
             face.cornerRadius = 13;
             face.raycastTarget = false;
-            var keyText = UiKit.Label<Text>(cap, "Text", keys, 36, Palette.Outline, new Vector2(0, 3), new Vector2(276, 60));
+            var keyText = UiKit.Label<Text>(cap, "Text", keys, 36, Palette.Outline, new Vector2(0, 3), new Vector2(276, 74));
             keyText.bestFit = true;
             keyText.bestFitMinSize = 22;
             panel.keycaps.Add(keyText);
