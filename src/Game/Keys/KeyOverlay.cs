@@ -26,6 +26,8 @@ public sealed class KeyOverlay : NormalPanel
         ("1 - 9", "Open the panel of a line in view, counted from the top"),
         ("B", "Show or hide the production breakdown"),
         ("G", "Show or hide the milestones"),
+        ("Ctrl+=  Ctrl+-", "Make the interface larger or smaller"),
+        ("Ctrl+0", "Set the interface back to 100 %"),
     ];
 
     public bool Shown => node.activeSelf && !Closing;

@@ -14,7 +14,7 @@ public static class KeysBuilder
     public const string OverlayName = "KeyOverlay";
     public const string HotkeysName = "Hotkeys";
 
-    private const float RowHeight = 104f;
+    private const float RowHeight = 100f;
 
     public static Hotkeys Build(Node canvas, PanelSet panels, FloorLayout floor)
     {
@@ -35,7 +35,8 @@ public static class KeysBuilder
     {
         var entries = KeyOverlay.Entries;
         float listHeight = entries.Length * RowHeight;
-        var size = new Vector2(940, listHeight + 210);
+        // Wide rather than tall: docked beside a landscape floor the card is held by its height.
+        var size = new Vector2(1060, listHeight + 190);
 
         var (node, content) = PanelsBuilder.Panel(root, OverlayName, size);
         PanelsBuilder.Frame(content, PanelArt.RibbonBlue);
@@ -45,11 +46,11 @@ public static class KeysBuilder
         float top = size.Y / 2;
         PanelsBuilder.Label(content, "Title", "Keys", 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(size.Y)), new Vector2(560, 90), outline: true);
 
-        var list = UiKit.Box(content, "List", new Vector2(0, top - 110 - listHeight / 2), new Vector2(860, listHeight));
+        var list = UiKit.Box(content, "List", new Vector2(0, top - 100 - listHeight / 2), new Vector2(980, listHeight));
         for (int i = 0; i < entries.Length; i++)
         {
             var (keys, caption) = entries[i];
-            var row = UiKit.Box(list, "Row" + i, new Vector2(0, listHeight / 2 - RowHeight / 2 - i * RowHeight), new Vector2(860, RowHeight - 12));
+            var row = UiKit.Box(list, "Row" + i, new Vector2(0, listHeight / 2 - RowHeight / 2 - i * RowHeight), new Vector2(980, RowHeight - 8));
             if (i % 2 == 0)
             {
                 var stripe = row.AddComponent<Image>();
@@ -57,24 +58,25 @@ public static class KeysBuilder
                 stripe.cornerRadius = 24;
                 stripe.raycastTarget = false;
             }
-            var cap = UiKit.Box(row, "Keycap", new Vector2(-290, 0), new Vector2(250, 72));
+            // Tall enough for two lines: with a controller connected the keys share the cap with its buttons.
+            var cap = UiKit.Box(row, "Keycap", new Vector2(-330, 0), new Vector2(300, 86));
             var capImage = cap.AddComponent<Image>();
             capImage.color = Palette.Outline;
             capImage.cornerRadius = 16;
             capImage.raycastTarget = false;
-            var face = UiKit.Box(cap, "Face", new Vector2(0, 3), new Vector2(240, 62)).AddComponent<Image>();
+            var face = UiKit.Box(cap, "Face", new Vector2(0, 3), new Vector2(290, 76)).AddComponent<Image>();
             face.color = Palette.Panel;
             face.cornerRadius = 13;
             face.raycastTarget = false;
-            var keyText = UiKit.Label<Text>(cap, "Text", keys, 36, Palette.Outline, new Vector2(0, 3), new Vector2(226, 60));
+            var keyText = UiKit.Label<Text>(cap, "Text", keys, 36, Palette.Outline, new Vector2(0, 3), new Vector2(276, 74));
             keyText.bestFit = true;
             keyText.bestFitMinSize = 22;
             panel.keycaps.Add(keyText);
-            UiKit.FittedLabel(row, "Caption", caption, 36, PanelArt.Body, new Vector2(135, 0), new Vector2(570, RowHeight - 16),
+            UiKit.FittedLabel(row, "Caption", caption, 36, PanelArt.Body, new Vector2(160, 0), new Vector2(650, RowHeight),
                 minShare: 0.6f, align: TextAnchor.MiddleLeft);
         }
 
-        panel.closer = PanelsBuilder.CloseButton(content, panel, new Vector2(size.X / 2 - 50, top - 24));
+        panel.closer = PanelsBuilder.CloseButton(content, panel, new Vector2(size.X / 2 - 50, top - 44));
         node.SetActive(false);
         return panel;
     }

@@ -1,6 +1,8 @@
 using WheelWorks.Desktop;
 using WheelWorks.Engine;
 using WheelWorks.Game.Art;
+using WheelWorks.Game.Keys;
+using WheelWorks.Game.Tests.Panels;
 
 namespace WheelWorks.Game.Tests.Layout;
 
@@ -131,6 +133,23 @@ public class ReadableTextTests
         g.Click("SettingsButton");
         g.Seconds(1);
         faults.AddRange(Faults(g, "settings", leastPx));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, "de")]
+    [InlineData(1366, 768, "ru")]
+    [InlineData(540, 960, "ja")]
+    [InlineData(1920, 1080, "en")]
+    public void With_a_controller_connected_the_key_list_shows_its_buttons_readable_and_whole(int w, int h, string lang)
+    {
+        using var g = InWindow(w, h, lang);
+        g.Host.InputFrame.padConnected = true;
+        g.Input.Key(Key.F1);
+        g.Seconds(0.6);
+        var keycaps = g.Panel<KeyOverlay>(WheelWorks.Game.Scenes.KeysBuilder.OverlayName).keycaps;
+        Assert.Contains(keycaps, t => t.text == "Enter  /  A");
+        var faults = Faults(g, "keys with a controller");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
