@@ -49,6 +49,8 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         public RenderTexture2D target;
         public bool loaded;
         public LayerKey key;
+        /// <summary>Every pixel of the copy fully covered: it is painted without blending, a plain copy to the screen.</summary>
+        public bool opaque;
         /// <summary>The state asked for on the last frame without a copy to match; a copy is made once it holds for two frames.</summary>
         public LayerKey? pending;
         public int pendingFrame;
@@ -106,12 +108,21 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
         }
+        var image = Raylib.LoadImageFromTexture(layer.target.Texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        layer.opaque = SpriteCache.FullyOpaque(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Paints the copy over the whole window; its colour is premultiplied, so it blends as the drawing did.</summary>
     private static void PaintLayer(ScreenLayer layer, int w, int h)
     {
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (layer.opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        else Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(layer.target.Texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -123,7 +134,12 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(w, 0);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Raylib.EndBlendMode();
+        if (layer.opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        else Raylib.EndBlendMode();
     }
 
     public bool TryDrawCached(Sprite sprite, RectF rect)

@@ -131,6 +131,16 @@ internal sealed unsafe class SpriteCache : IDisposable
         return (x0, y0, x1 - x0 + 1, y1 - y0 + 1);
     }
 
+    /// <summary>Whether every pixel of <paramref name="image"/> (RGBA, 8 bits a channel) has full alpha.</summary>
+    public static bool FullyOpaque(Raylib_cs.Image image)
+    {
+        var px = (byte*)image.Data;
+        long n = (long)image.Width * image.Height;
+        for (long i = 0; i < n; i++)
+            if (px[i * 4 + 3] != 255) return false;
+        return true;
+    }
+
     private void Trim()
     {
         _scratch.Clear();
