@@ -196,6 +196,14 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         if (_cjk != null) yield return _cjk;
     }
 
+    /// <summary>Whether every glyph of <paramref name="text"/> is in its atlas (none would be left blank if drawn now).</summary>
+    public bool AllInAtlas(string text)
+    {
+        foreach (var r in text.EnumerateRunes())
+            if (!FaceFor(r.Value).TryAdvance(r.Value, out _)) return false;
+        return true;
+    }
+
     /// <summary>
     /// Draws one line with its left edge and vertical centre at <paramref name="leftCenter"/> (pixels), rotated
     /// clockwise on screen by <paramref name="rotationDeg"/>, switching faces between Latin and CJK runs.

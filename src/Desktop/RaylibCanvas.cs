@@ -49,6 +49,8 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         public RenderTexture2D target;
         public bool loaded;
         public LayerKey key;
+        /// <summary>Every pixel of the copy fully covered: it is painted without blending, a plain copy to the screen.</summary>
+        public bool opaque;
         /// <summary>The state asked for on the last frame without a copy to match; a copy is made once it holds for two frames.</summary>
         public LayerKey? pending;
         public int pendingFrame;
@@ -106,12 +108,21 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
         }
+        var image = Raylib.LoadImageFromTexture(layer.target.Texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        layer.opaque = SpriteCache.FullyOpaque(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Paints the copy over the whole window; its colour is premultiplied, so it blends as the drawing did.</summary>
     private static void PaintLayer(ScreenLayer layer, int w, int h)
     {
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (layer.opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        else Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(layer.target.Texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -123,7 +134,12 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(w, 0);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Raylib.EndBlendMode();
+        if (layer.opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        else Raylib.EndBlendMode();
     }
 
     public bool TryDrawCached(Sprite sprite, RectF rect)
@@ -150,6 +166,76 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         return true;
     }
 
+    /// <summary>
+    /// Outlined text is nine passes of its glyphs (eight for the outline); a line shown at the same size and colours
+    /// on two frames is drawn once into a copy and painted as one quad, its left edge on a whole pixel, like a sprite's.
+    /// </summary>
+    public override void DrawTextOutlined(string text, Vector2 anchor, float size, Color c, Color outline, float w, TextAlign align = TextAlign.Left)
+    {
+        if (w <= 0 || !TryDrawTextCached(text, anchor, size, c, outline, w, align))
+            base.DrawTextOutlined(text, anchor, size, c, outline, w, align);
+    }
+
+    private bool TryDrawTextCached(string text, Vector2 anchor, float size, Color c, Color outline, float w, TextAlign align)
+    {
+        if (!cacheSprites || _capturing || string.IsNullOrEmpty(text)) return false;
+        var m = Transform;
+        // Upright and unmirrored, the same scale both ways.
+        if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f || m.M11 <= 0 || m.M22 <= 0 || MathF.Abs(m.M11 - m.M22) > 1e-4f * m.M11) return false;
+        var tint = CurrentTint;
+        bool gray = CurrentGray;
+        if (tint.a <= 0) return true;
+        if (gray && (tint.r != tint.g || tint.g != tint.b)) return false;
+        float k = m.M11 * _map.scale;
+        float sizePx = size * k, outlinePx = w * k;
+        if (sizePx < 1f || !fonts.AllInAtlas(text)) return false;
+        float textW = fonts.Measure(text, sizePx).X;
+        int padX = (int)MathF.Ceiling(outlinePx + 0.25f * sizePx + 2), padY = (int)MathF.Ceiling(outlinePx + 0.5f * sizePx + 2);
+        int tw = (int)MathF.Ceiling(textW) + 2 * padX, th = (int)MathF.Ceiling(sizePx) + 2 * padY;
+        if (tw > SpriteCache.MaxSide || th > SpriteCache.MaxSide) return false;
+        var key = new SpriteCache.Key(new SpriteCache.TextKey(text, sizePx, c, outline, outlinePx, fonts.revision), tw, th, gray);
+        if (!_sprites.TryGet(key, out var entry))
+        {
+            if (!_sprites.ShouldCapture(key)) return false;
+            float centreY = padY + MathF.Ceiling(sizePx) / 2f;
+            // Local units at k pixels each, the line's left centre on pixel (padX, centreY).
+            var toTexture = new Matrix3x2(k, 0, 0, k, padX, -centreY);
+            var image = DrawToImage(tw, th, toTexture, gray, () => base.DrawTextOutlined(text, Vector2.Zero, size, c, outline, w, TextAlign.Left));
+            var (cx, cy, cw, ch) = SpriteCache.OpaqueBounds(image, 1);
+            if (cw != tw || ch != th) Raylib.ImageCrop(ref image, new Raylib_cs.Rectangle(cx, cy, cw, ch));
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            // pad holds the line's left centre in the full copy: x in pad, y in cropY's place below.
+            entry = new SpriteCache.Entry { texture = texture, pad = padX, cropX = cx, cropY = cy, cropW = cw, cropH = ch, centreY = centreY };
+            _sprites.Add(key, entry);
+        }
+        // Where the passes would have put the line's left centre on screen.
+        float localWidth = textW / k;
+        float left = align switch { TextAlign.Center => anchor.X - localWidth / 2, TextAlign.Right => anchor.X - localWidth, _ => anchor.X };
+        var at = _map.ToScreen(Vector2.Transform(new Vector2(left, anchor.Y), m));
+        float ox = MathF.Round(at.X - entry.pad) + entry.cropX, oy = MathF.Round(at.Y - entry.centreY) + entry.cropY;
+        PaintUpright(entry.texture, ox, oy, entry.cropW, entry.cropH, tint);
+        return true;
+    }
+
+    /// <summary>Paints a texture upright, one texel on one screen pixel, its top left corner at (x, y), colours times <paramref name="tint"/>.</summary>
+    private static void PaintUpright(Texture2D texture, float x, float y, int w, int h, Color tint)
+    {
+        var c = ToRaylib(tint);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(x, y);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(x, y + h);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x + w, y + h);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(x + w, y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     /// <summary>Draws the sprite from its code into a texture of <paramref name="w"/> × <paramref name="h"/> pixels plus padding.</summary>
     private SpriteCache.Entry Capture(Sprite sprite, RectF rect, int w, int h, bool gray)
     {
@@ -160,11 +246,14 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         // Local units to a "world" whose mapping below lands on texture pixels (x right, y down from the top).
         var toTexture = new Matrix3x2(kx, 0, 0, ky, pad - rect.x * kx, -pad - rect.yMax * ky);
         var image = DrawToImage(tw, th, toTexture, gray, () => sprite.DrawUncached(this, rect));
+        // Only the part that shows is kept, with a clear pixel around it so that a turned copy's edge still blends out.
+        var (cx, cy, cw, ch) = SpriteCache.OpaqueBounds(image, 1);
+        if (cw != tw || ch != th) Raylib.ImageCrop(ref image, new Raylib_cs.Rectangle(cx, cy, cw, ch));
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new SpriteCache.Entry { texture = texture, pad = pad };
+        return new SpriteCache.Entry { texture = texture, pad = pad, cropX = cx, cropY = cy, cropW = cw, cropH = ch };
     }
 
     /// <summary>
@@ -205,21 +294,27 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
     private void DrawQuad(SpriteCache.Entry e, RectF rect, int w, int h, Color tint)
     {
         if (tint.a <= 0) return;
-        float px = e.pad * rect.width / w, py = e.pad * rect.height / h;
+        // Local units per copy pixel; the full copy's top left corner lies at (xMin - pad, yMax + pad) pixels.
+        float ux = rect.width / w, uy = rect.height / h;
+        float left = rect.xMin - e.pad * ux, top = rect.yMax + e.pad * uy;
+        float x0 = left + e.cropX * ux, x1 = x0 + e.cropW * ux;
+        float y0 = top - e.cropY * uy, y1 = y0 - e.cropH * uy;
         var m = Transform;
         Span<Vector2> corners =
         [
-            _map.ToScreen(Vector2.Transform(new Vector2(rect.xMin - px, rect.yMax + py), m)),
-            _map.ToScreen(Vector2.Transform(new Vector2(rect.xMin - px, rect.yMin - py), m)),
-            _map.ToScreen(Vector2.Transform(new Vector2(rect.xMax + px, rect.yMin - py), m)),
-            _map.ToScreen(Vector2.Transform(new Vector2(rect.xMax + px, rect.yMax + py), m)),
+            _map.ToScreen(Vector2.Transform(new Vector2(x0, y0), m)),
+            _map.ToScreen(Vector2.Transform(new Vector2(x0, y1), m)),
+            _map.ToScreen(Vector2.Transform(new Vector2(x1, y1), m)),
+            _map.ToScreen(Vector2.Transform(new Vector2(x1, y0), m)),
         ];
         if (MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f)
         {
-            // Upright: one copy pixel on one screen pixel, so the copy looks as sharp as the polygons did.
-            float dx = MathF.CopySign(w + 2 * e.pad, corners[3].X - corners[0].X);
-            float dy = MathF.CopySign(h + 2 * e.pad, corners[1].Y - corners[0].Y);
-            var o = new Vector2(MathF.Round(corners[0].X), MathF.Round(corners[0].Y));
+            // Upright: one copy pixel on one screen pixel, so the copy looks as sharp as the polygons did. The full
+            // copy's corner is rounded to a pixel, and the kept part placed whole pixels from it.
+            float sx = MathF.CopySign(1, corners[3].X - corners[0].X), sy = MathF.CopySign(1, corners[1].Y - corners[0].Y);
+            var full = _map.ToScreen(Vector2.Transform(new Vector2(left, top), m));
+            var o = new Vector2(MathF.Round(full.X) + sx * e.cropX, MathF.Round(full.Y) + sy * e.cropY);
+            float dx = sx * e.cropW, dy = sy * e.cropH;
             corners[0] = o;
             corners[1] = o + new Vector2(0, dy);
             corners[2] = o + new Vector2(dx, dy);

@@ -19,13 +19,21 @@ internal sealed unsafe class SpriteCache : IDisposable
     public const int KeepFrames = 600;
     public const int MaxEntries = 1500;
 
-    public readonly record struct Key(Sprite sprite, int width, int height, bool gray);
+    /// <summary>A copy's subject (a <see cref="Sprite"/>, or a <see cref="TextKey"/>), its size in pixels and its look.</summary>
+    public readonly record struct Key(object subject, int width, int height, bool gray);
+
+    /// <summary>An outlined line of text at a size in pixels, as the font atlases stood (<paramref name="revision"/>).</summary>
+    public sealed record TextKey(string text, float sizePx, WheelWorks.Engine.Color color, WheelWorks.Engine.Color outline, float outlinePx, int revision);
 
     public sealed class Entry
     {
         public Texture2D texture;
-        /// <summary>Padding around the sprite's rectangle, in pixels of the copy.</summary>
+        /// <summary>Padding around the sprite's rectangle, in pixels of the full copy.</summary>
         public int pad;
+        /// <summary>The part of the full copy that is kept (its transparent margin cut off): offset and size in pixels.</summary>
+        public int cropX, cropY, cropW, cropH;
+        /// <summary>A text copy's line centre, in pixels from the full copy's top.</summary>
+        public float centreY;
         public int lastUsed;
     }
 
@@ -91,6 +99,46 @@ internal sealed unsafe class SpriteCache : IDisposable
             px[1] = (byte)Math.Min(255, (px[1] * 255 + a / 2) / a);
             px[2] = (byte)Math.Min(255, (px[2] * 255 + a / 2) / a);
         }
+    }
+
+    /// <summary>
+    /// The smallest rectangle of <paramref name="image"/> (RGBA, 8 bits a channel) holding every pixel that is not
+    /// fully transparent, grown by <paramref name="margin"/> transparent pixels where the image has room; the whole
+    /// image when nothing shows. What is cut off would only be filled with nothing, pixel by pixel, every frame.
+    /// </summary>
+    public static (int x, int y, int w, int h) OpaqueBounds(Raylib_cs.Image image, int margin)
+    {
+        var px = (byte*)image.Data;
+        int iw = image.Width, ih = image.Height;
+        int x0 = iw, y0 = ih, x1 = -1, y1 = -1;
+        for (int y = 0; y < ih; y++)
+        {
+            var row = px + (long)y * iw * 4;
+            int first = -1, last = -1;
+            for (int x = 0; x < iw; x++)
+                if (row[x * 4 + 3] != 0) { first = x; break; }
+            if (first < 0) continue;
+            for (int x = iw - 1; x >= first; x--)
+                if (row[x * 4 + 3] != 0) { last = x; break; }
+            if (first < x0) x0 = first;
+            if (last > x1) x1 = last;
+            if (y < y0) y0 = y;
+            y1 = y;
+        }
+        if (x1 < 0) return (0, 0, iw, ih);
+        x0 = Math.Max(0, x0 - margin); y0 = Math.Max(0, y0 - margin);
+        x1 = Math.Min(iw - 1, x1 + margin); y1 = Math.Min(ih - 1, y1 + margin);
+        return (x0, y0, x1 - x0 + 1, y1 - y0 + 1);
+    }
+
+    /// <summary>Whether every pixel of <paramref name="image"/> (RGBA, 8 bits a channel) has full alpha.</summary>
+    public static bool FullyOpaque(Raylib_cs.Image image)
+    {
+        var px = (byte*)image.Data;
+        long n = (long)image.Width * image.Height;
+        for (long i = 0; i < n; i++)
+            if (px[i * 4 + 3] != 255) return false;
+        return true;
     }
 
     private void Trim()

@@ -200,7 +200,7 @@ public abstract class CanvasBase : ICanvas
         TextWorld(text, pos, worldSize, rot, col);
     }
 
-    public void DrawTextOutlined(string text, Vector2 anchor, float size, Color c, Color outline, float w, TextAlign align = TextAlign.Left)
+    public virtual void DrawTextOutlined(string text, Vector2 anchor, float size, Color c, Color outline, float w, TextAlign align = TextAlign.Left)
     {
         if (w > 0)
         {
