@@ -178,7 +178,8 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
 
     private bool TryDrawTextCached(string text, Vector2 anchor, float size, Color c, Color outline, float w, TextAlign align)
     {
-        if (!cacheSprites || _capturing || string.IsNullOrEmpty(text)) return false;
+        // Under a clip the copy came out cut (the wheels' rising amounts in a landscape window): drawn as before there.
+        if (!cacheSprites || _capturing || _scissor || string.IsNullOrEmpty(text)) return false;
         var m = Transform;
         // Upright and unmirrored, the same scale both ways.
         if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f || m.M11 <= 0 || m.M22 <= 0 || MathF.Abs(m.M11 - m.M22) > 1e-4f * m.M11) return false;
