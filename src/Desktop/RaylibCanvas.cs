@@ -202,12 +202,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
             // Local units at k pixels each, the line's left centre on pixel (padX, centreY).
             var toTexture = new Matrix3x2(k, 0, 0, k, padX, -centreY);
             var image = DrawToImage(tw, th, toTexture, gray, () => base.DrawTextOutlined(text, Vector2.Zero, size, c, outline, w, TextAlign.Left));
-            var (cx, cy, cw, ch) = SpriteCache.OpaqueBounds(image, 1);
-            if (cw != tw || ch != th) Raylib.ImageCrop(ref image, new Raylib_cs.Rectangle(cx, cy, cw, ch));
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            var (texture, cx, cy, cw, ch) = CroppedTexture(image);
             // pad holds the line's left centre in the full copy: x in pad, y in cropY's place below.
             entry = new SpriteCache.Entry { texture = texture, pad = padX, cropX = cx, cropY = cy, cropW = cw, cropH = ch, centreY = centreY };
             _sprites.Add(key, entry);
@@ -247,14 +242,23 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         // Local units to a "world" whose mapping below lands on texture pixels (x right, y down from the top).
         var toTexture = new Matrix3x2(kx, 0, 0, ky, pad - rect.x * kx, -pad - rect.yMax * ky);
         var image = DrawToImage(tw, th, toTexture, gray, () => sprite.DrawUncached(this, rect));
-        // Only the part that shows is kept, with a clear pixel around it so that a turned copy's edge still blends out.
+        var (texture, cx, cy, cw, ch) = CroppedTexture(image);
+        return new SpriteCache.Entry { texture = texture, pad = pad, cropX = cx, cropY = cy, cropW = cw, cropH = ch };
+    }
+
+    /// <summary>
+    /// Turns a drawn copy into a filtered texture of only the part that shows, with a clear pixel around it so that a
+    /// turned copy's edge still blends out; frees the image. Returns the texture and where its crop lay in the image.
+    /// </summary>
+    private static (Texture2D texture, int x, int y, int w, int h) CroppedTexture(Raylib_cs.Image image)
+    {
         var (cx, cy, cw, ch) = SpriteCache.OpaqueBounds(image, 1);
-        if (cw != tw || ch != th) Raylib.ImageCrop(ref image, new Raylib_cs.Rectangle(cx, cy, cw, ch));
+        if (cw != image.Width || ch != image.Height) Raylib.ImageCrop(ref image, new Raylib_cs.Rectangle(cx, cy, cw, ch));
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new SpriteCache.Entry { texture = texture, pad = pad, cropX = cx, cropY = cy, cropW = cw, cropH = ch };
+        return (texture, cx, cy, cw, ch);
     }
 
     /// <summary>
