@@ -24,24 +24,24 @@ public static class GameApp
     public const string LoadingScene = "Loading";
     public const string MainScene = "Main";
 
-    public static GameLaunchOptions Options { get; private set; } = new();
+    private sealed class State { public GameLaunchOptions options = new(); }
+
+    /// <summary>How this game was started.</summary>
+    public static GameLaunchOptions Options { get => GameContext.Current.Part<State>().options; private set => GameContext.Current.Part<State>().options = value; }
 
     /// <summary>
-    /// Forgets the game's process-wide state (bus listeners, singletons, tuning, formulas, the controller's record),
-    /// so another game can be started in the same process: the tests, the benchmarks and the balance tool do.
+    /// Forgets what is still process-wide, so another game can be started in the same process: the tests, the
+    /// benchmarks and the balance tool do. (The rest of a game's state lives in its host's context.)
     /// </summary>
     public static void ResetStatics()
     {
-        ZebFrame.Observer.Clear();
-        global::Singleton.Clear();
-        App.ResetEvents();
+        GameContext.ResetDetached();
         PlatformStatics.Reset();
-        Config.ResetStatics();
-        GameAlgorithm.ResetStatics();
         CoreAnalytics.Reset();
-        ZebFrame.LocalizedText.ResetStatics();
-        GameController.ResetStatics();
-        UI.UiScale.ResetStatics();
+        GuideHooks.Reset();
+        StartupReports.Reset();
+        FloorHooks.Reset();
+        TransportHooks.Reset();
     }
 
     /// <summary>Registers everything on <paramref name="host"/> and loads the first scene.</summary>

@@ -146,6 +146,41 @@ public sealed class EngineHost : IDisposable
     /// <summary>Makes this host the one the static facades (Time, Log, Prefs, ...) read on this thread.</summary>
     public void MakeCurrent() => _current = this;
 
+    // ---------- state of the code running on this host ----------
+
+    private object?[] _contexts = new object?[4];
+
+    /// <summary>
+    /// This host's one instance of <typeparamref name="T"/>, made on first use and dropped with the host: where code
+    /// above the engine keeps what would otherwise be process-wide, so several hosts live side by side. (An array
+    /// slot per type: it is read on every access to the game's state.)
+    /// </summary>
+    public T Context<T>() where T : class, new()
+    {
+        var i = ContextSlot<T>.Index;
+        if (i < _contexts.Length && _contexts[i] is T found) return found;
+        if (i >= _contexts.Length) Array.Resize(ref _contexts, Math.Max(i + 1, _contexts.Length * 2));
+        var made = new T();
+        _contexts[i] = made;
+        return made;
+    }
+
+    private static int _contextTypes;
+
+    private static class ContextSlot<T>
+    {
+        internal static readonly int Index = Interlocked.Increment(ref _contextTypes) - 1;
+    }
+
+    /// <summary>Raised on pause (true) and resume (false), after the components were told.</summary>
+    public event Action<bool>? Paused;
+    public event Action<bool>? FocusChanged;
+    public event Action? Quitting;
+    /// <summary>Every click of any button on this host, before the button's own listeners.</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void RaiseButtonClicked(Button b) => ButtonClicked?.Invoke(b);
+
     public void SetView(RectF viewRect, Vector2 pixelSize)
     {
         ViewRect = viewRect;
@@ -716,14 +751,14 @@ public sealed class EngineHost : IDisposable
         _current = this;
         Hidden = paused;
         foreach (var h in LiveComponents<IAppPauseHandler>().ToList()) Guard(() => h.OnAppPause(paused));
-        Guard(() => App.RaisePaused(paused));
+        Guard(() => Paused?.Invoke(paused));
     }
 
     public void NotifyFocus(bool focused)
     {
         _current = this;
         foreach (var h in LiveComponents<IAppFocusHandler>().ToList()) Guard(() => h.OnAppFocus(focused));
-        Guard(() => App.RaiseFocus(focused));
+        Guard(() => FocusChanged?.Invoke(focused));
     }
 
     public void RequestQuit() => QuitRequested = true;
@@ -746,14 +781,31 @@ public sealed class EngineHost : IDisposable
         _shutDown = true;
         _current = this;
         foreach (var h in LiveComponents<IAppQuitHandler>().ToList()) Guard(() => h.OnAppQuit());
-        Guard(App.RaiseQuitting);
+        Guard(() => Quitting?.Invoke());
         Prefs.SaveIfDirty();
     }
 
+    /// <summary>
+    /// Ends the run (<see cref="Shutdown"/>) and takes its scenes down: every component still alive is disabled and
+    /// destroyed, so nothing it hooked outlives the host. Another host current on this thread stays current.
+    /// </summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        var previous = _current;
         Shutdown();
+        _current = this;
+        _pendingLoad = null;
+        foreach (var scene in new[] { PersistentScene, ActiveScene })
+            foreach (var r in scene.roots.ToArray()) Guard(() => DestroyImmediate(r));
+        Guard(FlushDestroys);
+        Guard(Prefs.SaveIfDirty);
+        _disposed = true;
+        Array.Clear(_contexts);
+        Paused = null; FocusChanged = null; Quitting = null; ButtonClicked = null;
         _fileSink?.Dispose();
-        if (_current == this) _current = null;
+        _current = previous == this ? null : previous;
     }
+
+    private bool _disposed;
 }

@@ -38,10 +38,10 @@ public static class App
 {
     private static EngineHost Host => EngineHost.Current ?? throw new InvalidOperationException("no engine host");
 
-    /// <summary>Raised on pause (true) and resume (false), after the components were told.</summary>
-    public static event Action<bool>? Paused;
-    public static event Action<bool>? FocusChanged;
-    public static event Action? Quitting;
+    /// <summary>Raised on pause (true) and resume (false), after the components were told; the current host's.</summary>
+    public static event Action<bool>? Paused { add => Host.Paused += value; remove => Host.Paused -= value; }
+    public static event Action<bool>? FocusChanged { add => Host.FocusChanged += value; remove => Host.FocusChanged -= value; }
+    public static event Action? Quitting { add => Host.Quitting += value; remove => Host.Quitting -= value; }
 
     /// <summary>Opens an http or https link in the system browser; any other scheme is refused and logged.</summary>
     public static bool OpenUrl(string url)
@@ -62,11 +62,4 @@ public static class App
     /// (it waits for this process to end, so the caller still ends the run with <see cref="Quit"/>).
     /// </summary>
     public static bool Restart() => Host.RequestRestart();
-
-    internal static void RaisePaused(bool p) => Paused?.Invoke(p);
-    internal static void RaiseFocus(bool f) => FocusChanged?.Invoke(f);
-    internal static void RaiseQuitting() => Quitting?.Invoke();
-
-    /// <summary>Forgets every subscriber (a fresh host in tests).</summary>
-    public static void ResetEvents() { Paused = null; FocusChanged = null; Quitting = null; }
 }

@@ -10,8 +10,17 @@ public enum ButtonTransition { None, ColorTint }
 /// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-    /// <summary>Raised for every click of any button, before its own listeners (the click sound listens here).</summary>
-    public static event Action<Button>? AnyClicked;
+    /// <summary>
+    /// Raised for every click of any button of the current host, before its own listeners (the click sound listens
+    /// here).
+    /// </summary>
+    public static event Action<Button>? AnyClicked
+    {
+        add => CurrentHost.ButtonClicked += value;
+        remove => CurrentHost.ButtonClicked -= value;
+    }
+
+    private static EngineHost CurrentHost => EngineHost.Current ?? throw new InvalidOperationException("no engine host");
 
     public bool interactable = true;
     /// <summary>Whether keyboard and controller focus stops on the button.</summary>
@@ -73,7 +82,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public void Click()
     {
         if (!IsInteractable()) return;
-        try { AnyClicked?.Invoke(this); }
+        try { (node.scene?.host ?? EngineHost.Current)?.RaiseButtonClicked(this); }
         catch (Exception ex) { UIEventReport.Unhandled(ex); }
         onClick.Invoke();
     }

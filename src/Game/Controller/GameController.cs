@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using WheelWorks.Engine;
+using WheelWorks.Game;
 using ZebFrame;
 
 /// <summary>
@@ -29,26 +30,28 @@ public sealed class GameController : ZebBehavior
     public IOfflineOffer? offline;
     public IRatingPrompt? eva;
 
-    public static UserData userData = null!;
-    public static List<BigInteger> level_need = new();
-    public static bool isOpenLvUpFiveLvButton;
-    public static bool isOpenUnlockWleelByProductlineLvUp;
-    public static int VersionNum = UserData.MigratedVersionNum;
-    public static readonly List<Action> pauseBack = new();
+    private static ControllerState S => GameContext.Current.controller;
+
+    public static UserData userData { get => S.userData; set => S.userData = value; }
+    public static List<BigInteger> level_need { get => S.level_need; set => S.level_need = value; }
+    public static bool isOpenLvUpFiveLvButton { get => S.isOpenLvUpFiveLvButton; set => S.isOpenLvUpFiveLvButton = value; }
+    public static bool isOpenUnlockWleelByProductlineLvUp { get => S.isOpenUnlockWleelByProductlineLvUp; set => S.isOpenUnlockWleelByProductlineLvUp = value; }
+    public static int VersionNum { get => S.VersionNum; set => S.VersionNum = value; }
+    public static List<Action> pauseBack => S.pauseBack;
 
     /// <summary>True once start-up has completed; false before and after a failed start-up.</summary>
-    public static bool IsReady { get; private set; }
+    public static bool IsReady { get => S.IsReady; private set => S.IsReady = value; }
     /// <summary>The one line naming the tuning resource and its fault when the start-up refused the tables, else null.</summary>
-    public static string? StartupFailure { get; private set; }
+    public static string? StartupFailure { get => S.StartupFailure; private set => S.StartupFailure = value; }
     /// <summary>Shows <see cref="StartupFailure"/> to the player; the scene builder sets it.</summary>
-    public static Action<string>? ShowStartupFailure;
+    public static Action<string>? ShowStartupFailure { get => S.ShowStartupFailure; set => S.ShowStartupFailure = value; }
 
     /// <summary>Raised after <see cref="Levelup"/> with the new level.</summary>
-    public static event Action<int>? LevelRaised;
+    public static event Action<int>? LevelRaised { add => S.LevelRaised += value; remove => S.LevelRaised -= value; }
 
-    private static bool _startupFailed;
-    private static GameController? _current;
-    private static bool _behindWarned;
+    private static bool _startupFailed { get => S.startupFailed; set => S.startupFailed = value; }
+    private static GameController? _current { get => S.current; set => S.current = value; }
+    private static bool _behindWarned { get => S.behindWarned; set => S.behindWarned = value; }
 
     /// <summary>The wall clock at the last frame (or return check), to find the gaps in which no frame ran.</summary>
     private double _lastFrameWall;
@@ -219,7 +222,7 @@ public sealed class GameController : ZebBehavior
     {
         userData.level += 1;
         if (SDKSupervisorDemo._ins is { node.destroyed: false } sdk) sdk.FBDataLevel(userData.level);
-        LevelRaised?.Invoke(userData.level);
+        S.LevelRaised?.Invoke(userData.level);
         return userData.level;
     }
 
@@ -531,24 +534,5 @@ public sealed class GameController : ZebBehavior
         {
             StartRatingTimer(RatingRetrySeconds);
         }
-    }
-
-    internal static void ResetStatics()
-    {
-        userData = null!;
-        level_need = new List<BigInteger>();
-        isOpenLvUpFiveLvButton = false;
-        isOpenUnlockWleelByProductlineLvUp = false;
-        pauseBack.Clear();
-        IsReady = false;
-        _startupFailed = false;
-        StartupFailure = null;
-        ShowStartupFailure = null;
-        _current = null;
-        _behindWarned = false;
-        LevelRaised = null;
-        GuideHooks.Reset();
-        StartupReports.Reset();
-        OfflineReturn.Reset();
     }
 }

@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using System.Text.Json;
 using WheelWorks.Engine;
 
@@ -7,6 +8,15 @@ using WheelWorks.Engine;
 /// </summary>
 public class Config
 {
+    internal sealed class State
+    {
+        public Dictionary<string, string> dic_current_type_path = dic_type_path_0;
+        public string currentConfig = "Config/Config";
+        public Func<string, string?> loadText = Resources.LoadText;
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
     public int CageCostBase = 400;
     public int BatteryCapacityA = 3;
     public int BatteryCapacityB = 10;
@@ -79,12 +89,12 @@ public class Config
         [nameof(ProductLineResetRate)] = "Config1/ResetRate",
     };
 
-    public static Dictionary<string, string> dic_current_type_path = dic_type_path_0;
+    public static Dictionary<string, string> dic_current_type_path { get => S.dic_current_type_path; set => S.dic_current_type_path = value; }
 
-    public static string currentConfig = "Config/Config";
+    public static string currentConfig { get => S.currentConfig; set => S.currentConfig = value; }
 
     /// <summary>Where text resources come from; the engine's resources unless a test supplies its own.</summary>
-    internal static Func<string, string?> loadText = Resources.LoadText;
+    internal static Func<string, string?> loadText { get => S.loadText; set => S.loadText = value; }
 
     internal static readonly JsonSerializerOptions ReadOptions = new()
     {
@@ -154,9 +164,4 @@ public class Config
         return cut < 0 ? message : message[..cut];
     }
 
-    internal static void ResetStatics()
-    {
-        Initialize(0);
-        loadText = Resources.LoadText;
-    }
 }

@@ -1,27 +1,47 @@
+using WheelWorks.Game;
 /// <summary>
 /// Every economy amount and pace factor, computed from the tuning record and tables loaded once by
 /// <see cref="Initialize"/>. Small integer parts are 32-bit, speeds 32-bit floats, amounts <see cref="BigInteger"/>.
 /// </summary>
 public static class GameAlgorithm
 {
-    public static Config config = new();
-    public static StorageDataList storageData = new();
-    public static BatteryCapacityData batteryCapacity = new();
-    public static List<BigInteger> productlineCostRate = new();
-    public static List<BigInteger> wheelCost = new();
-    public static List<BigInteger> productLineUnlock = new();
-    public static List<BigInteger> productLineUnlockLevel = new();
-    public static List<int> resetRate = new();
+    internal sealed class State
+    {
+        public Config config = new();
+        public StorageDataList storageData = new();
+        public BatteryCapacityData batteryCapacity = new();
+        public List<BigInteger> productlineCostRate = new();
+        public List<BigInteger> wheelCost = new();
+        public List<BigInteger> productLineUnlock = new();
+        public List<BigInteger> productLineUnlockLevel = new();
+        public List<int> resetRate = new();
+        public List<BigInteger> levelNeed = new();
+        public List<BigInteger> storageCost = new();
+        public List<BigInteger> storageProfit = new();
+        public List<BigInteger> batteryRows = new();
+        public Func<int, int> ResetCountProvider = _ => 0;
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
+    public static Config config { get => S.config; set => S.config = value; }
+    public static StorageDataList storageData { get => S.storageData; set => S.storageData = value; }
+    public static BatteryCapacityData batteryCapacity { get => S.batteryCapacity; set => S.batteryCapacity = value; }
+    public static List<BigInteger> productlineCostRate { get => S.productlineCostRate; set => S.productlineCostRate = value; }
+    public static List<BigInteger> wheelCost { get => S.wheelCost; set => S.wheelCost = value; }
+    public static List<BigInteger> productLineUnlock { get => S.productLineUnlock; set => S.productLineUnlock = value; }
+    public static List<BigInteger> productLineUnlockLevel { get => S.productLineUnlockLevel; set => S.productLineUnlockLevel = value; }
+    public static List<int> resetRate { get => S.resetRate; set => S.resetRate = value; }
 
     /// <summary>Experience needed per player level (the Levels table).</summary>
-    public static List<BigInteger> levelNeed = new();
+    public static List<BigInteger> levelNeed { get => S.levelNeed; set => S.levelNeed = value; }
 
-    private static List<BigInteger> storageCost = new();
-    private static List<BigInteger> storageProfit = new();
-    private static List<BigInteger> batteryRows = new();
+    private static List<BigInteger> storageCost { get => S.storageCost; set => S.storageCost = value; }
+    private static List<BigInteger> storageProfit { get => S.storageProfit; set => S.storageProfit = value; }
+    private static List<BigInteger> batteryRows { get => S.batteryRows; set => S.batteryRows = value; }
 
     /// <summary>The reset count of a line; the game controller points this at its record.</summary>
-    public static Func<int, int> ResetCountProvider = _ => 0;
+    public static Func<int, int> ResetCountProvider { get => S.ResetCountProvider; set => S.ResetCountProvider = value; }
 
     private const int WheelSlots = 10;
 
@@ -280,20 +300,4 @@ public static class GameAlgorithm
             ? config.list_productLineName[productLineIndex]
             : $"Line {productLineIndex + 1}";
 
-    internal static void ResetStatics()
-    {
-        config = new Config();
-        storageData = new StorageDataList();
-        batteryCapacity = new BatteryCapacityData();
-        productlineCostRate = new List<BigInteger>();
-        wheelCost = new List<BigInteger>();
-        productLineUnlock = new List<BigInteger>();
-        productLineUnlockLevel = new List<BigInteger>();
-        resetRate = new List<int>();
-        levelNeed = new List<BigInteger>();
-        storageCost = new List<BigInteger>();
-        storageProfit = new List<BigInteger>();
-        batteryRows = new List<BigInteger>();
-        ResetCountProvider = _ => 0;
-    }
 }

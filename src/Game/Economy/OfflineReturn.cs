@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using System.Globalization;
 using WheelWorks.Engine;
 
@@ -37,9 +38,17 @@ public static class OfflineReturn
 {
     public const long LogAfterSeconds = 300;
 
-    public static OfflineAway? Last { get; private set; }
+    internal sealed class State
+    {
+        public OfflineAway? last;
+        public Action<OfflineAway>? returned;
+    }
 
-    public static event Action<OfflineAway>? Returned;
+    private static State S => GameContext.Current.Part<State>();
+
+    public static OfflineAway? Last { get => S.last; private set => S.last = value; }
+
+    public static event Action<OfflineAway>? Returned { add => S.returned += value; remove => S.returned -= value; }
 
     public static OfflineAway Note(long awaySeconds, long countedSeconds, BigInteger amount)
     {
@@ -49,13 +58,8 @@ public static class OfflineReturn
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Back after {0} (h:mm) away: cap {1} h {2}, offered {3}, average {4}/s",
                 OfflineAway.Clock(awaySeconds), away.CapHours, away.CapHit ? "reached" : "not reached",
                 amount.ToAmount(1), MoneyText.Average(amount, awaySeconds)));
-        Returned?.Invoke(away);
+        S.returned?.Invoke(away);
         return away;
     }
-
-    internal static void Reset()
-    {
-        Last = null;
-        Returned = null;
-    }
 }
+

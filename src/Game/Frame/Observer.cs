@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using WheelWorks.Engine;
 
 namespace ZebFrame;
@@ -31,7 +32,14 @@ public sealed class UniEventArgs
 /// </summary>
 public static class Observer
 {
-    private static readonly Dictionary<UniEventType, List<IObserver>> dic_listeners = new();
+    internal sealed class State
+    {
+        public readonly Dictionary<UniEventType, List<IObserver>> dic_listeners = new();
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
+    private static Dictionary<UniEventType, List<IObserver>> dic_listeners => S.dic_listeners;
 
     public static void AddListener(object listener, IEnumerable<UniEventType> eventTypes)
     {
@@ -89,7 +97,4 @@ public static class Observer
             return n;
         }
     }
-
-    /// <summary>Forgets every listener; a new game run in the same process (tests) starts from here.</summary>
-    public static void Clear() => dic_listeners.Clear();
 }

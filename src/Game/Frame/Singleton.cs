@@ -1,9 +1,17 @@
+using WheelWorks.Game;
 using WheelWorks.Engine;
 
 /// <summary>The one live instance of each singleton class, keyed by the instance's exact class.</summary>
 public static class Singleton
 {
-    private static readonly Dictionary<Type, object> dic_instances = new();
+    internal sealed class State
+    {
+        public readonly Dictionary<Type, object> dic_instances = new();
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
+    private static Dictionary<Type, object> dic_instances => S.dic_instances;
 
     public static void AddInstance(object instance)
     {
@@ -29,6 +37,4 @@ public static class Singleton
     /// <summary>Whether an instance of exactly <typeparamref name="T"/> is registered, without logging.</summary>
     public static bool Has<T>() where T : class => dic_instances.ContainsKey(typeof(T));
 
-    /// <summary>Forgets every entry; a new game run in the same process (tests) starts from here.</summary>
-    public static void Clear() => dic_instances.Clear();
 }

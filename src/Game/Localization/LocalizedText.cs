@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using WheelWorks.Engine;
 
 namespace ZebFrame;
@@ -10,13 +11,22 @@ namespace ZebFrame;
 /// </summary>
 public class LocalizedText : Text
 {
+    internal sealed class State
+    {
+        public string? currentLanguage;
+        public readonly Dictionary<string, LocalizedDataList> dic_localized = new();
+        public readonly List<LocalizedText> list_allLocalizedText = new();
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
     public static readonly string defaultLanguage = "en";
     /// <summary>The language in use; null until the game applies the saved language.</summary>
-    public static string? currentLanguage;
+    public static string? currentLanguage { get => S.currentLanguage; set => S.currentLanguage = value; }
     /// <summary>Loaded tables by language code; a language is loaded at most once and never unloaded.</summary>
-    public static readonly Dictionary<string, LocalizedDataList> dic_localized = new();
+    public static Dictionary<string, LocalizedDataList> dic_localized => S.dic_localized;
     /// <summary>Every live widget, in creation order.</summary>
-    public static readonly List<LocalizedText> list_allLocalizedText = new();
+    public static List<LocalizedText> list_allLocalizedText => S.list_allLocalizedText;
 
     /// <summary>The key: the text the widget was created with.</summary>
     public string originalText = "";
@@ -76,13 +86,6 @@ public class LocalizedText : Text
         return true;
     }
 
-    /// <summary>Forgets the language and the loaded tables; a new game run in the same process (tests) starts from here.</summary>
-    public static void ResetStatics()
-    {
-        currentLanguage = null;
-        dic_localized.Clear();
-        list_allLocalizedText.Clear();
-    }
 
     /// <summary>Sets the key and shows its translation now.</summary>
     public void SetKey(string key)

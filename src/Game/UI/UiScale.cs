@@ -17,18 +17,21 @@ public static class UiScale
     public static readonly int[] Steps = [75, 90, 100, 110, 125, 150, 175, 200];
     public const int Default = 100;
 
-    public static int Percent { get; private set; } = Default;
+    internal sealed class State
+    {
+        public int percent = Default;
+        public Action? changed;
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
+    public static int Percent { get => S.percent; private set => S.percent = value; }
 
     /// <summary>The scale as a factor (1 = 100 %).</summary>
     public static float Factor => Percent / 100f;
 
-    public static event Action? Changed;
+    public static event Action? Changed { add => S.changed += value; remove => S.changed -= value; }
 
-    public static void ResetStatics()
-    {
-        Percent = Default;
-        Changed = null;
-    }
 
     /// <summary>The step nearest to <paramref name="percent"/>.</summary>
     public static int Nearest(int percent) => Steps.MinBy(s => Math.Abs(s - percent));
@@ -75,7 +78,7 @@ public static class UiScale
         Percent = percent;
         TextFloor.SetUiScale(host, MathF.Min(1f, Factor));
         if (Singleton.Has<ResolutionAdaptation>()) Singleton.GetInstance<ResolutionAdaptation>()!.Adaptate();
-        Changed?.Invoke();
+        S.changed?.Invoke();
     }
 
     /// <summary>How far the settings card grows at its foot for the scale's row.</summary>

@@ -1,0 +1,46 @@
+using WheelWorks.Engine;
+
+namespace WheelWorks.Game;
+
+/// <summary>
+/// Everything one game keeps while it runs: the save record, the event bus's listeners, the singletons, the tuning
+/// tables, the settings and the like. There is one per engine host (<see cref="EngineHost.Context{T}"/>), so games
+/// on several hosts in one process never see each other's state; the game's static classes forward here, as
+/// <see cref="Time"/> forwards to the host's clock. Each area of the game adds its own part in its own file.
+/// </summary>
+public sealed partial class GameContext
+{
+    [ThreadStatic] private static GameContext? _detached;
+
+    /// <summary>
+    /// The context of the host current on this thread. Code that runs with no host at all (a table read in a unit
+    /// test) gets one of its own per thread.
+    /// </summary>
+    public static GameContext Current => EngineHost.Current?.Context<GameContext>() ?? (_detached ??= new GameContext());
+
+    /// <summary>Forgets the host-less state of this thread, so the next host-less use starts afresh.</summary>
+    public static void ResetDetached() => _detached = null;
+
+    private object?[] _parts = new object?[32];
+
+    /// <summary>This game's one <typeparamref name="T"/>: the state a static class of the game keeps, made on first use.</summary>
+    public T Part<T>() where T : class, new()
+    {
+        var i = PartSlot<T>.Index;
+        if (i < _parts.Length && _parts[i] is T found) return found;
+        if (i >= _parts.Length) Array.Resize(ref _parts, Math.Max(i + 1, _parts.Length * 2));
+        var made = new T();
+        _parts[i] = made;
+        return made;
+    }
+
+    private static int _partTypes;
+
+    private static class PartSlot<T>
+    {
+        internal static readonly int Index = Interlocked.Increment(ref _partTypes) - 1;
+    }
+
+    /// <summary>Every part made so far, for the checks that no state of one game shows up in another.</summary>
+    public IEnumerable<object> Parts => _parts.Where(p => p != null)!;
+}
