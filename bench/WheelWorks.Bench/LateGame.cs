@@ -17,7 +17,6 @@ public sealed class LateGame : IDisposable
 
     public LateGame(int lines, int seed = 3)
     {
-        ResetStatics();
         _dataDir = Directory.CreateTempSubdirectory("ww-bench").FullName;
         Host = new EngineHost(new EngineOptions
         {
@@ -64,12 +63,9 @@ public sealed class LateGame : IDisposable
         }
     }
 
-    public static void ResetStatics() => GameApp.ResetStatics();
-
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }
     }
 }

@@ -29,20 +29,6 @@ public static class GameApp
     /// <summary>How this game was started.</summary>
     public static GameLaunchOptions Options { get => GameContext.Current.Part<State>().options; private set => GameContext.Current.Part<State>().options = value; }
 
-    /// <summary>
-    /// Forgets what is still process-wide, so another game can be started in the same process: the tests, the
-    /// benchmarks and the balance tool do. (The rest of a game's state lives in its host's context.)
-    /// </summary>
-    public static void ResetStatics()
-    {
-        GameContext.ResetDetached();
-        PlatformStatics.Reset();
-        CoreAnalytics.Reset();
-        GuideHooks.Reset();
-        StartupReports.Reset();
-        FloorHooks.Reset();
-        TransportHooks.Reset();
-    }
 
     /// <summary>Registers everything on <paramref name="host"/> and loads the first scene.</summary>
     public static void Start(EngineHost host, GameLaunchOptions? options = null)

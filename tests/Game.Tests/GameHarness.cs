@@ -5,7 +5,7 @@ namespace WheelWorks.Game.Tests;
 
 /// <summary>
 /// A fresh headless game: a new host with a temporary data directory, captured logs, scripted input and
-/// a virtual wall clock; the game's static registries are cleared first.
+/// a virtual wall clock. The game's state lives in the host, so each harness starts a game of its own.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
@@ -18,7 +18,6 @@ public sealed class GameHarness : IDisposable
     /// <param name="pointer">Real input under the scripted one, as the window feeds it (the scripted actions come first).</param>
     public GameHarness(double startUtc = 1_800_000_000, string? dataDir = null, int seed = 7, IInputSource? pointer = null)
     {
-        ResetStatics();
         Input = new ManualInput(pointer);
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("ww-game").FullName;
         Clock = new VirtualWallClock(startUtc, TimeZoneInfo.Utc);
@@ -33,8 +32,6 @@ public sealed class GameHarness : IDisposable
         });
         Host.Logger.AddSink(Logs);
     }
-
-    public static void ResetStatics() => GameApp.ResetStatics();
 
     /// <summary>Starts the game on its loading scene.</summary>
     public GameHarness Start(GameLaunchOptions? options = null)
@@ -83,7 +80,6 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using System.Collections;
 using System.Globalization;
 using WheelWorks.Engine;
@@ -17,6 +18,15 @@ public enum RandomBuffType
 /// </summary>
 public sealed class RandomBuff : ZebBehavior, IHasAD
 {
+    internal sealed class State
+    {
+        public bool runing;
+        public bool randomBuffValueOn;
+        public bool randomBuffSpeedOn;
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
     public const int AdPlace = 3;
 
     public Node? Canvas;
@@ -53,9 +63,9 @@ public sealed class RandomBuff : ZebBehavior, IHasAD
     private RoutineHandle schedule;
     private RoutineHandle countdown;
 
-    private static bool runing;
-    private static bool randomBuffValueOn;
-    private static bool randomBuffSpeedOn;
+    private static bool runing { get => S.runing; set => S.runing = value; }
+    private static bool randomBuffValueOn { get => S.randomBuffValueOn; set => S.randomBuffValueOn = value; }
+    private static bool randomBuffSpeedOn { get => S.randomBuffSpeedOn; set => S.randomBuffSpeedOn = value; }
 
     public static bool Runing => runing;
     /// <summary>Whether a value buff runs (read by the delivery stage and the goods' look).</summary>

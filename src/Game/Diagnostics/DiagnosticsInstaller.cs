@@ -41,12 +41,4 @@ public static class DiagnosticsInstaller
     private static string Describe(Dictionary<string, string> map) =>
         "{" + string.Join(", ", map.Select(kv => string.Create(CultureInfo.InvariantCulture, $"{HttpListenUtility.Printable(kv.Key)}={HttpListenUtility.Printable(kv.Value)}"))) + "}";
 
-    /// <summary>Stops the listener and forgets every diagnostics static, for a fresh game run in the same process.</summary>
-    public static void ResetStatics()
-    {
-        HttpListenUtility.ResetStatics();
-        RemoteDebug.ResetStatics();
-        FPS.ResetStatics();
-        DrawingOverlay.ResetStatics();
-    }
 }

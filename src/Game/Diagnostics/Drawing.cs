@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using WheelWorks.Engine;
 
 /// <summary>
@@ -43,6 +44,13 @@ public static class Drawing
 [ExecutionOrder(int.MinValue)]
 public sealed class DrawingOverlay : Component, IDrawable
 {
+    internal sealed class State
+    {
+        public readonly List<DrawingOverlay> Instances = new();
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
     public readonly record struct Segment(Vector2 a, Vector2 b, Color color, float width, bool antiAlias);
 
     /// <summary>Lines beyond this many in one frame are dropped.</summary>
@@ -61,7 +69,7 @@ public sealed class DrawingOverlay : Component, IDrawable
         }
     }
 
-    private static readonly List<DrawingOverlay> Instances = new();
+    private static List<DrawingOverlay> Instances => S.Instances;
 
     public IReadOnlyList<Segment> Segments => _segments;
 
@@ -70,7 +78,6 @@ public sealed class DrawingOverlay : Component, IDrawable
 
     protected override void Update() => ClearIfStale();
 
-    internal static void ResetStatics() => Instances.Clear();
 
     internal void Add(Segment s)
     {

@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using System.Collections;
 using System.Globalization;
 using WheelWorks.Engine;
@@ -9,22 +10,32 @@ using WheelWorks.Engine;
 /// </summary>
 public sealed class FPS : Component
 {
+    internal sealed class State
+    {
+        public float fps;
+        public float milliSecond;
+        public int timeCount;
+        public float total;
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
     public float showTime = 1f;
     public Text? txt_fps;
     public int count;
     public float deltaTime;
     public readonly List<float> list_fps = new();
 
-    public static float fps;
-    public static float milliSecond;
-    public static int timeCount;
-    public static float total;
+    public static float fps { get => S.fps; set => S.fps = value; }
+    public static float milliSecond { get => S.milliSecond; set => S.milliSecond = value; }
+    public static int timeCount { get => S.timeCount; set => S.timeCount = value; }
+    public static float total { get => S.total; set => S.total = value; }
 
     public static float Get() => fps;
 
     public static float GetPerFrameInterval() => milliSecond;
 
-    protected override void Awake() => ResetStatics();
+    protected override void Awake() => ResetCounters();
 
     protected override void Start() => StartRoutine(Sample());
 
@@ -59,7 +70,7 @@ public sealed class FPS : Component
         }
     }
 
-    internal static void ResetStatics()
+    internal static void ResetCounters()
     {
         fps = 0;
         milliSecond = 0;

@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using System.Net.Sockets;
 using System.Text;
 using WheelWorks.Engine;
@@ -11,11 +12,21 @@ using WheelWorks.Engine;
 /// </summary>
 public static class HttpListenUtility
 {
-    public static int port;
-    public static QueryListener? httpListener;
-    public static Action<Dictionary<string, string>>? OnReceiveGetContent;
+    internal sealed class State
+    {
+        public int port;
+        public QueryListener? httpListener;
+        public Action<Dictionary<string, string>>? OnReceiveGetContent;
+        public Logger? _log;
+    }
 
-    private static Logger? _log;
+    private static State S => GameContext.Current.Part<State>();
+
+    public static int port { get => S.port; set => S.port = value; }
+    public static QueryListener? httpListener { get => S.httpListener; set => S.httpListener = value; }
+    public static Action<Dictionary<string, string>>? OnReceiveGetContent { get => S.OnReceiveGetContent; set => S.OnReceiveGetContent = value; }
+
+    private static Logger? _log { get => S._log; set => S._log = value; }
     private static readonly object Gate = new();
 
     public static int Port => port;
@@ -48,7 +59,12 @@ public static class HttpListenUtility
             {
                 var prefix = PrefixFor(port);
                 if (!listener.Prefixes.Contains(prefix)) listener.Prefixes.Add(prefix);
-                if (!listener.IsListening) listener.Start(Answer);
+                if (!listener.IsListening)
+                {
+                    // Requests are answered on a background thread, where no host is current: the answer keeps this game's state.
+                    var state = S;
+                    listener.Start((method, target) => Answer(state, method, target));
+                }
             }
             catch (Exception e) when (e is SocketException or InvalidOperationException or ObjectDisposedException)
             {
@@ -79,12 +95,12 @@ public static class HttpListenUtility
     }
 
     /// <summary>The body answering one request: "OK" once the callback has the query, or the failure's message.</summary>
-    private static string Answer(string method, string target)
+    private static string Answer(State state, string method, string target)
     {
         try
         {
             int q = target.IndexOf('?');
-            if (method == "GET" && q >= 0) OnReceiveGetContent?.Invoke(ParseQuery(target[(q + 1)..]));
+            if (method == "GET" && q >= 0) state.OnReceiveGetContent?.Invoke(ParseQuery(target[(q + 1)..]));
             return "OK";
         }
         catch (Exception e) { return Printable(e.Message); }
@@ -119,15 +135,4 @@ public static class HttpListenUtility
         return sb.ToString();
     }
 
-    internal static void ResetStatics()
-    {
-        lock (Gate)
-        {
-            httpListener?.Close();
-            httpListener = null;
-            OnReceiveGetContent = null;
-            port = 0;
-            _log = null;
-        }
-    }
 }

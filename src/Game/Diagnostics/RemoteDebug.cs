@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using System.Globalization;
 using WheelWorks.Engine;
 
@@ -8,17 +9,26 @@ using WheelWorks.Engine;
 /// </summary>
 public sealed class RemoteDebug : Component
 {
+    internal sealed class State
+    {
+        public RemoteDebug? instance;
+        public HttpMessageHandler? _handler;
+        public HttpClient? _client;
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
     public const string NodeName = "RemoteDebug";
     public const int Port = 35888;
     public const string Query = "?Log={0}&LogType={1}";
 
-    public static RemoteDebug? instance;
+    public static RemoteDebug? instance { get => S.instance; set => S.instance = value; }
 
     /// <summary>The request template, or "" while no server is set.</summary>
     public static string remoteAddress => BuildTemplate(GameSettings.Current.DebugLogServer);
 
-    private static HttpMessageHandler? _handler;
-    private static HttpClient? _client;
+    private static HttpMessageHandler? _handler { get => S._handler; set => S._handler = value; }
+    private static HttpClient? _client { get => S._client; set => S._client = value; }
     private readonly CancellationTokenSource _stop = new();
 
     /// <summary>Sends through <paramref name="handler"/> from now on (null: the system's network stack).</summary>
@@ -81,12 +91,13 @@ public sealed class RemoteDebug : Component
     {
         var host = node.scene?.host ?? EngineHost.Current;
         var token = _stop.Token;
+        var client = Client; // taken here: the fetch runs where no host is current
         _ = Task.Run(async () =>
         {
             string? fault = null;
             try
             {
-                using var response = await Client.GetAsync(url, token).ConfigureAwait(false);
+                using var response = await client.GetAsync(url, token).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode) fault = $"{(int)response.StatusCode} {response.ReasonPhrase}";
             }
             catch (OperationCanceledException) when (token.IsCancellationRequested) { return; }
@@ -102,9 +113,4 @@ public sealed class RemoteDebug : Component
         if (instance == this) instance = null;
     }
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        UseHandler(null);
-    }
 }

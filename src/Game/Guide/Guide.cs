@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using WheelWorks.Engine;
 using ZebFrame;
 
@@ -9,11 +10,18 @@ using ZebFrame;
 [Singleton]
 public sealed class Guide : ZebBehavior
 {
+    internal sealed class State
+    {
+        public Action<int>? OnHide;
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
     /// <summary>The object holding the finger image, its <see cref="FingerAnimation"/> and its <see cref="GuideTip"/>.</summary>
     public Node? finger;
 
     /// <summary>Called when the guide hides, with the step as it was before it advanced.</summary>
-    public static Action<int>? OnHide;
+    public static Action<int>? OnHide { get => S.OnHide; set => S.OnHide = value; }
 
     public static int Step
     {
@@ -95,5 +103,5 @@ public sealed class Guide : ZebBehavior
     }
 
     /// <summary>Forgets the hide handlers of a previous scene.</summary>
-    public static void ResetStatics() => OnHide = null;
+    public static void ResetSceneHandlers() => OnHide = null;
 }

@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using System.Globalization;
 using WheelWorks.Engine;
 using ZebFrame;
@@ -10,6 +11,13 @@ using ZebFrame;
 [Subscribe(UniEventType.OnLanguageChanged)]
 public sealed class EvaluatePanel : NormalPanel, IRatingPrompt
 {
+    internal sealed class State
+    {
+        public EvaluatePanel? Instance;
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
     public override bool modal => true;
 
     public const float MinSecondsBetween = 300f;
@@ -17,7 +25,7 @@ public sealed class EvaluatePanel : NormalPanel, IRatingPrompt
     public const string FeedbackFile = "feedback.txt";
 
     /// <summary>The prompt of the running game scene (the builder sets it).</summary>
-    public static EvaluatePanel? Instance;
+    public static EvaluatePanel? Instance { get => S.Instance; set => S.Instance = value; }
 
     public Text? txt_Eva;
     public List<Image> stars = new();

@@ -1,11 +1,20 @@
+using WheelWorks.Game;
 using WheelWorks.Engine;
 
 /// <summary>Turns the application's quit, pause and focus notifications into two static callback lists.</summary>
 public sealed class GameEvent : Component, IAppPauseHandler, IAppFocusHandler, IAppQuitHandler
 {
-    public static readonly List<Action> OnQuit = new();
+    internal sealed class State
+    {
+        public readonly List<Action> OnQuit = new();
+        public readonly List<Action<bool>> OnFocus = new();
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
+    public static List<Action> OnQuit => S.OnQuit;
     /// <summary>Run with true on focus gain or resume, with false on focus loss or pause.</summary>
-    public static readonly List<Action<bool>> OnFocus = new();
+    public static List<Action<bool>> OnFocus => S.OnFocus;
 
     /// <summary>Adds the callbacks, then creates one more "GameEvent" node that runs the whole lists on each notification.</summary>
     public static void Initialize(Action onQuit, Action<bool> onFocus)
@@ -32,9 +41,4 @@ public sealed class GameEvent : Component, IAppPauseHandler, IAppFocusHandler, I
         foreach (var cb in OnFocus.ToArray()) cb(value);
     }
 
-    internal static void ResetStatics()
-    {
-        OnQuit.Clear();
-        OnFocus.Clear();
-    }
 }

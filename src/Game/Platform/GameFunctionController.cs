@@ -1,9 +1,17 @@
+using WheelWorks.Game;
 using WheelWorks.Engine;
 
 /// <summary>Carries two feature switches for inspection; the switches in force are the game controller's.</summary>
 public sealed class GameFunctionController : Component
 {
-    public static GameFunctionController? _ins;
+    internal sealed class State
+    {
+        public GameFunctionController? _ins;
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
+    public static GameFunctionController? _ins { get => S._ins; set => S._ins = value; }
 
     public bool IsOpenUnlockWleelByProductlineLvUp;
     public bool IsOpenLvUpFiveLvButton;
@@ -17,5 +25,4 @@ public sealed class GameFunctionController : Component
         Log.Error("是否开启一次升五级" + IsOpenLvUpFiveLvButton);
     }
 
-    internal static void ResetStatics() => _ins = null;
 }

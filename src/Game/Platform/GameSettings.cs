@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using System.Globalization;
 using System.Text.Json;
 using WheelWorks.Engine;
@@ -8,10 +9,17 @@ using WheelWorks.Engine;
 /// </summary>
 public sealed class GameSettings
 {
+    internal sealed class State
+    {
+        public GameSettings? _current;
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
     public const string FileName = "settings.json";
     public const string DefaultsResource = "Settings/defaults";
 
-    private static GameSettings? _current;
+    private static GameSettings? _current { get => S._current; set => S._current = value; }
 
     /// <summary>Every setting's key, as written in settings.json and on the command line.</summary>
     public static readonly IReadOnlySet<string> Keys = new HashSet<string>(StringComparer.Ordinal)
@@ -201,5 +209,4 @@ public sealed class GameSettings
         catch (JsonException) { }
     }
 
-    internal static void Reset() => _current = null;
 }

@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using CommonWorkFlow;
 using WheelWorks.Engine;
 
@@ -13,8 +14,14 @@ public interface IHasAD
 /// </summary>
 public sealed class ADS : Component
 {
-    public static ADS? Instance { get; private set; }
+    internal sealed class State
+    {
+        public ADS? Instance;
+    }
 
+    private static State S => GameContext.Current.Part<State>();
+
+    public static ADS? Instance { get => S.Instance; private set => S.Instance = value; }
     public readonly object wait = Wait.Seconds(1f);
 
     public IHasAD? offline;
@@ -70,5 +77,4 @@ public sealed class ADS : Component
         if (Instance == this) Instance = null;
     }
 
-    internal static void ResetStatics() => Instance = null;
 }

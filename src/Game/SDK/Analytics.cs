@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -11,6 +12,13 @@ using WheelWorks.Engine;
 /// </summary>
 public sealed class AnalyticsSink
 {
+    internal sealed class State
+    {
+        public AnalyticsSink? _current;
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
     public const string FileName = "analytics.jsonl";
     public const int KeptInMemory = 1000;
     public const long MaxFileBytes = 10L * 1024 * 1024;
@@ -18,7 +26,7 @@ public sealed class AnalyticsSink
     /// <summary>Size at which the file is rotated; tests lower it.</summary>
     public long maxFileBytes = MaxFileBytes;
 
-    private static AnalyticsSink? _current;
+    private static AnalyticsSink? _current { get => S._current; set => S._current = value; }
 
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -85,7 +93,6 @@ public sealed class AnalyticsSink
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
-    internal static void Reset() => _current = null;
 }
 
 /// <summary>The first analytics client: named design events and custom dimension 1.</summary>
@@ -136,13 +143,15 @@ public sealed class LevelReportClient
 /// <summary>The two analytics clients of the game run.</summary>
 public static class Analytics
 {
-    public static DesignEventClient Design { get; private set; } = new();
-    public static LevelReportClient Levels { get; private set; } = new();
-
-    internal static void Reset()
+    internal sealed class State
     {
-        Design = new DesignEventClient();
-        Levels = new LevelReportClient();
-        AnalyticsSink.Reset();
+        public DesignEventClient Design = new();
+        public LevelReportClient Levels = new();
     }
+
+    private static State S => GameContext.Current.Part<State>();
+
+    public static DesignEventClient Design { get => S.Design; private set => S.Design = value; }
+    public static LevelReportClient Levels { get => S.Levels; private set => S.Levels = value; }
+
 }

@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using WheelWorks.Engine;
 
 /// <summary>
@@ -20,7 +21,12 @@ public interface INativeSide
 /// <summary>Which native side the bridge talks to. Null until one is installed.</summary>
 public static class NativeSide
 {
-    public static INativeSide? Current { get; set; }
+    internal sealed class State
+    {
+        public INativeSide? Current;
+    }
 
-    public static void Reset() => Current = null;
+    private static State S => GameContext.Current.Part<State>();
+
+    public static INativeSide? Current { get => S.Current; set => S.Current = value; }
 }

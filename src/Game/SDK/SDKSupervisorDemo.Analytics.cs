@@ -9,7 +9,7 @@ public sealed partial class SDKSupervisorDemo
     /// <summary>Longest time from the first run's local midnight during which "CurrentDay" is kept up to date.</summary>
     public const double NewPlayerWindowSeconds = 691_200;
 
-    public static readonly Dictionary<string, double> send_time = new(StringComparer.Ordinal);
+    public static Dictionary<string, double> send_time => S.send_time;
 
     /// <summary>Sends a design event unless the same name went out less than 30 s of game time ago.</summary>
     public static void NewDesignEvent(string strEnd)

@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using System.Globalization;
 using CommonWorkFlow;
 using WheelWorks.Engine;
@@ -8,10 +9,19 @@ using WheelWorks.Engine;
 /// </summary>
 public sealed partial class SDKSupervisorDemo : SDKSupervisor, IAppPauseHandler, IAppFocusHandler
 {
-    public static SDKSupervisorDemo? _ins;
+    internal sealed class State
+    {
+        public SDKSupervisorDemo? _ins;
+        public object? sdkLogic;
+        public readonly Dictionary<string, double> send_time = new(StringComparer.Ordinal);
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
+    public static SDKSupervisorDemo? _ins { get => S._ins; set => S._ins = value; }
 
     /// <summary>The SDK object obtained at start-up; "ii", "jj" and "kk" go to it.</summary>
-    public static object? sdkLogic;
+    public static object? sdkLogic { get => S.sdkLogic; set => S.sdkLogic = value; }
 
     public bool m_ADSPlaying;
     public bool m_HasVideoADS;
@@ -112,10 +122,4 @@ public sealed partial class SDKSupervisorDemo : SDKSupervisor, IAppPauseHandler,
         if (_ins == this) _ins = null;
     }
 
-    internal static void ResetStatics()
-    {
-        _ins = null;
-        sdkLogic = null;
-        send_time.Clear();
-    }
 }

@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -14,12 +15,18 @@ using ZebFrame;
 /// </summary>
 public sealed class SaveKeeper : ZebBehavior
 {
+    internal sealed class State
+    {
+        public SaveKeeper? Instance;
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
     public const float BackupIntervalSeconds = 600f;
     public const float CloseDelaySeconds = 3f;
     public const float RestartDelaySeconds = 0.75f;
 
-    public static SaveKeeper? Instance { get; private set; }
-
+    public static SaveKeeper? Instance { get => S.Instance; private set => S.Instance = value; }
     private PrefStore? _store;
 
     public string? DataDirectory => host.DataDirectory;

@@ -17,7 +17,7 @@ public static class GuideBuilder
 
     public static Guide Build(Node canvas)
     {
-        Guide.ResetStatics();
+        Guide.ResetSceneHandlers();
         var node = canvas.AddChild("Guide");
         node.sizeDelta = new Vector2(1080, 1920);
         // Over the floor and the bars, under the pop-up panels.

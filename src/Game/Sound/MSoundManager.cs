@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using WheelWorks.Engine;
 using ZebFrame;
 using EngineSound = WheelWorks.Engine.SoundManager;
@@ -11,14 +12,22 @@ namespace CommonWorkFlow.SoundManager;
 /// </summary>
 public class MSoundManager : ZebBehavior
 {
+    internal sealed class State
+    {
+        public Dictionary<string, SoundDemoAudioData> soundDemoAudioDatas = new();
+        public WeakReference<EngineHost>? _filledOn;
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
     public const string KeyGlobalVolume = "GlobalVolume";
     public const string KeyGlobalBGM = "GlobalBGM";
     public const string KeyGlobalSound = "GlobalSound";
 
-    public static Dictionary<string, SoundDemoAudioData> soundDemoAudioDatas = new();
+    public static Dictionary<string, SoundDemoAudioData> soundDemoAudioDatas { get => S.soundDemoAudioDatas; set => S.soundDemoAudioDatas = value; }
 
     /// <summary>The host the map was filled on: clips of an earlier host (another run in the same process) are dropped.</summary>
-    private static WeakReference<EngineHost>? _filledOn;
+    private static WeakReference<EngineHost>? _filledOn { get => S._filledOn; set => S._filledOn = value; }
 
     protected override void Awake()
     {

@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using WheelWorks.Engine;
 using ZebFrame;
 
@@ -9,9 +10,16 @@ using ZebFrame;
 [Subscribe(UniEventType.DeliverySpeedup, UniEventType.OnStorageUpgrade)]
 public sealed class ConveyorAnimation : ZebBehavior
 {
+    internal sealed class State
+    {
+        public float speedScale = 1f;
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
     public const string TrackClip = "Track_ani";
 
-    public static float speedScale = 1f;
+    public static float speedScale { get => S.speedScale; set => S.speedScale = value; }
 
     public Node? rect_top;
     public Node? rect_bottom;

@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using WheelWorks.Engine;
 
 /// <summary>The direction of a swipe.</summary>
@@ -17,10 +18,20 @@ public enum GestureVector
 /// </summary>
 public sealed class OperationalEvent : Component
 {
-    public static readonly List<Action> OnUpward = new();
-    public static readonly List<Action> OnDownward = new();
-    public static readonly List<Action> OnLeftward = new();
-    public static readonly List<Action> OnRightward = new();
+    internal sealed class State
+    {
+        public readonly List<Action> OnUpward = new();
+        public readonly List<Action> OnDownward = new();
+        public readonly List<Action> OnLeftward = new();
+        public readonly List<Action> OnRightward = new();
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
+    public static List<Action> OnUpward => S.OnUpward;
+    public static List<Action> OnDownward => S.OnDownward;
+    public static List<Action> OnLeftward => S.OnLeftward;
+    public static List<Action> OnRightward => S.OnRightward;
 
     public Vector2 touchFirst;
     public Vector2 touchSecond;
@@ -32,13 +43,6 @@ public sealed class OperationalEvent : Component
     private Vector2 _lastPointer;
     private bool _down;
 
-    public static void ResetStatics()
-    {
-        OnUpward.Clear();
-        OnDownward.Clear();
-        OnLeftward.Clear();
-        OnRightward.Clear();
-    }
 
     protected override void Update()
     {

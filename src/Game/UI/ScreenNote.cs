@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using System.Globalization;
 using WheelWorks.Engine;
 using ZebFrame;
@@ -10,6 +11,13 @@ namespace WheelWorks.Game.UI;
 /// </summary>
 public sealed class ScreenNote : Component, IOverlay
 {
+    internal sealed class State
+    {
+        public ScreenNote? _current;
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
     public const float Seconds = 1.6f, TextSize = 44f;
     public const string SoundOff = "Sound off";
     public const string SoundOn = "Sound on";
@@ -18,7 +26,7 @@ public sealed class ScreenNote : Component, IOverlay
     public const string SoundLevel = "Sound {0} %";
     public const string SoundChannelOff = "Sound effects off";
 
-    private static ScreenNote? _current;
+    private static ScreenNote? _current { get => S._current; set => S._current = value; }
     private double _until;
 
     /// <summary>The note on show, or null.</summary>

@@ -1,10 +1,18 @@
+using WheelWorks.Game;
 using WheelWorks.Engine;
 
 /// <summary>The one look of usable and unusable purchase and video buttons.</summary>
 public static class UIUtility
 {
+    internal sealed class State
+    {
+        public Material? mat_gray;
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
     /// <summary>The grey material of disabled buttons, loaded on first need.</summary>
-    public static Material? mat_gray;
+    public static Material? mat_gray { get => S.mat_gray; set => S.mat_gray = value; }
 
     /// <summary>The colour of the texts (and extra image) of a usable button: #FED15C.</summary>
     public static readonly Color EnabledColor = new(254 / 255f, 209 / 255f, 92 / 255f);

@@ -2,8 +2,8 @@ namespace WheelWorks.Game.Tests.Core;
 
 public class ConfigTests : IDisposable
 {
-    public ConfigTests() => GameHarness.ResetStatics();
-    public void Dispose() => GameHarness.ResetStatics();
+    public ConfigTests() => GameContext.ResetDetached();
+    public void Dispose() => GameContext.ResetDetached();
 
     [Theory]
     [InlineData(0, "Config")]

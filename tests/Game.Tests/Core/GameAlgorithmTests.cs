@@ -4,11 +4,11 @@ public class GameAlgorithmTests : IDisposable
 {
     public GameAlgorithmTests()
     {
-        GameHarness.ResetStatics();
+        GameContext.ResetDetached();
         new TuningFixture().Load();
     }
 
-    public void Dispose() => GameHarness.ResetStatics();
+    public void Dispose() => GameContext.ResetDetached();
 
     private static BigInteger B(string s) => new(s);
 

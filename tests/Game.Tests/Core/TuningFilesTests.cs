@@ -7,7 +7,7 @@ namespace WheelWorks.Game.Tests.Core;
 /// <summary>The shipped tuning sets: generated, loadable, and playable to the last line.</summary>
 public class TuningFilesTests(ITestOutputHelper output) : IDisposable
 {
-    public void Dispose() => GameHarness.ResetStatics();
+    public void Dispose() => GameContext.ResetDetached();
 
     public static TheoryData<int> Sets => new() { 0, 1 };
 
@@ -16,7 +16,7 @@ public class TuningFilesTests(ITestOutputHelper output) : IDisposable
     /// <summary>Initializes the formulas from the resources embedded in the game assembly.</summary>
     internal static void LoadShipped(int set)
     {
-        GameHarness.ResetStatics();
+        GameContext.ResetDetached();
         var store = new ResourceStore();
         store.AddAssembly(typeof(GameAlgorithm).Assembly);
         Config.loadText = store.LoadText;

@@ -2,14 +2,13 @@ using WheelWorks.Engine;
 
 namespace WheelWorks.Game.Tests.Diagnostics;
 
-/// <summary>A game harness whose diagnostics statics (listener, remote sender, overlay) are cleared before and after.</summary>
+/// <summary>A game harness for the diagnostics, with a wait that gives background work real time.</summary>
 internal sealed class DiagHarness : IDisposable
 {
     public GameHarness G { get; }
 
     public DiagHarness()
     {
-        DiagnosticsInstaller.ResetStatics();
         G = new GameHarness();
     }
 
@@ -30,7 +29,6 @@ internal sealed class DiagHarness : IDisposable
 
     public void Dispose()
     {
-        DiagnosticsInstaller.ResetStatics();
         G.Dispose();
     }
 }

@@ -11,7 +11,7 @@ public sealed class CrashReportTests : IDisposable
 
     public void Dispose()
     {
-        GameHarness.ResetStatics();
+        GameContext.ResetDetached();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
     }
 
@@ -19,7 +19,7 @@ public sealed class CrashReportTests : IDisposable
     public void A_crash_writes_a_report_saves_nothing_and_the_next_start_names_the_report_once()
     {
         var before = File.ReadAllBytes(Path.Combine(_dir, "prefs.json"));
-        GameHarness.ResetStatics();
+        GameContext.ResetDetached();
         var options = CommandLine.Parse(["--headless", "--data-dir", _dir, "--set", "consentDialog=false"], out _)!;
         using (var stop = new StopSignal())
         {

@@ -21,7 +21,7 @@ public class GestureTests
     public void The_detector_waits_for_drag_time_repeats_a_held_direction_and_moves_the_anchor_on_a_new_one()
     {
         using var f = new TransportFixture();
-        OperationalEvent.ResetStatics();
+        TransportFixture.ClearGestureListeners();
         var calls = new List<string>();
         OperationalEvent.OnLeftward.Add(() => calls.Add("left"));
         OperationalEvent.OnUpward.Add(() => calls.Add("up"));

@@ -37,8 +37,6 @@ internal sealed class TransportFixture : IDisposable
 
     public TransportFixture(int guideStep = 4)
     {
-        TransportHooks.Reset();
-        OperationalEvent.ResetStatics();
         G = new GameHarness().StartInMain();
         GameController.SetGuideStep(guideStep);
         Canvas = G.Host.Find("Canvas")!;
@@ -50,7 +48,7 @@ internal sealed class TransportFixture : IDisposable
         Component.Destroy(Canvas.FindChild("WarehouseFront"));
         Component.Destroy(Canvas.Find("VerticalConveyor"));
         Component.Destroy(Canvas.Find("ConveyorSwipe"));
-        OperationalEvent.ResetStatics();
+        ClearGestureListeners();
         G.Frames(1);
 
         var view = Canvas.AddChild("TestFloor");
@@ -97,7 +95,14 @@ internal sealed class TransportFixture : IDisposable
     public void Dispose()
     {
         G.Dispose();
-        TransportHooks.Reset();
-        OperationalEvent.ResetStatics();
+    }
+
+    /// <summary>Drops the swipe listeners of the game's own belts, so only a test's listeners hear the detector.</summary>
+    public static void ClearGestureListeners()
+    {
+        OperationalEvent.OnUpward.Clear();
+        OperationalEvent.OnDownward.Clear();
+        OperationalEvent.OnLeftward.Clear();
+        OperationalEvent.OnRightward.Clear();
     }
 }
