@@ -39,7 +39,9 @@ public sealed class Logger
 /// <summary>The running host's log; before a host exists it goes to the console.</summary>
 public static class Log
 {
-    private static readonly Logger Fallback = CreateFallback();
+    // Code run with no host current logs to its own thread's console logger, so a sink added there hears only that thread.
+    [ThreadStatic] private static Logger? _fallback;
+    private static Logger Fallback => _fallback ??= CreateFallback();
 
     private static Logger CreateFallback()
     {

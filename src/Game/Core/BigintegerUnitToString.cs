@@ -30,16 +30,17 @@ public static class BigintegerUnitToString
         ]}
         """;
 
-    /// <summary>The suffixes in table order; empty until first needed.</summary>
-    public static readonly List<string> companyUnitLst = new();
-
     private static readonly JsonSerializerOptions ReadOptions = new() { IncludeFields = true };
 
-    public static void InitializeUnitList()
+    /// <summary>The suffixes in table order, read from the table once for the whole process (it never changes).</summary>
+    public static readonly List<string> companyUnitLst = ReadUnits();
+
+    /// <summary>Kept for the callers that make sure the table is read; it is read when the class is first used.</summary>
+    public static void InitializeUnitList() { }
+
+    private static List<string> ReadUnits()
     {
-        if (companyUnitLst.Count > 0) return;
         var table = JsonSerializer.Deserialize<BigIntegerUnitList>(json_unit, ReadOptions);
-        if (table?.list == null) return;
-        foreach (var unit in table.list) companyUnitLst.Add(unit.company);
+        return table?.list?.Select(u => u.company).ToList() ?? new List<string>();
     }
 }

@@ -1,13 +1,21 @@
+using WheelWorks.Game;
 using WheelWorks.Engine;
 
 /// <summary>
-/// One button of a group of which exactly one is selected (the languages). The group is static: the first
+/// One button of a group of which exactly one is selected (the languages). There is one group a game: the first
 /// button of the run to start fills it with every selection button under its parent. A group left from another
 /// scene (destroyed with it, or of an earlier run) is found again, so a reloaded scene gets a working group.
 /// </summary>
 public sealed class SelectionButton : Component, IPointerClickHandler
 {
-    public static readonly List<SelectionButton> group = new();
+    internal sealed class State
+    {
+        public readonly List<SelectionButton> group = new();
+    }
+
+    private static State S => GameContext.Current.Part<State>();
+
+    public static List<SelectionButton> group => S.group;
 
     public Image? btn;
     public Text? txt;
