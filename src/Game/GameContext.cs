@@ -21,26 +21,11 @@ public sealed partial class GameContext
     /// <summary>Forgets the host-less state of this thread, so the next host-less use starts afresh.</summary>
     public static void ResetDetached() => _detached = null;
 
-    private object?[] _parts = new object?[32];
+    private readonly TypedSlots _parts = new();
 
     /// <summary>This game's one <typeparamref name="T"/>: the state a static class of the game keeps, made on first use.</summary>
-    public T Part<T>() where T : class, new()
-    {
-        var i = PartSlot<T>.Index;
-        if (i < _parts.Length && _parts[i] is T found) return found;
-        if (i >= _parts.Length) Array.Resize(ref _parts, Math.Max(i + 1, _parts.Length * 2));
-        var made = new T();
-        _parts[i] = made;
-        return made;
-    }
-
-    private static int _partTypes;
-
-    private static class PartSlot<T>
-    {
-        internal static readonly int Index = Interlocked.Increment(ref _partTypes) - 1;
-    }
+    public T Part<T>() where T : class, new() => _parts.Get<T>();
 
     /// <summary>Every part made so far, for the checks that no state of one game shows up in another.</summary>
-    public IEnumerable<object> Parts => _parts.Where(p => p != null)!;
+    public IEnumerable<object> Parts => _parts.All;
 }

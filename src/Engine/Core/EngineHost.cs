@@ -148,29 +148,13 @@ public sealed class EngineHost : IDisposable
 
     // ---------- state of the code running on this host ----------
 
-    private object?[] _contexts = new object?[4];
+    private readonly TypedSlots _contexts = new();
 
     /// <summary>
     /// This host's one instance of <typeparamref name="T"/>, made on first use and dropped with the host: where code
-    /// above the engine keeps what would otherwise be process-wide, so several hosts live side by side. (An array
-    /// slot per type: it is read on every access to the game's state.)
+    /// above the engine keeps what would otherwise be process-wide, so several hosts live side by side.
     /// </summary>
-    public T Context<T>() where T : class, new()
-    {
-        var i = ContextSlot<T>.Index;
-        if (i < _contexts.Length && _contexts[i] is T found) return found;
-        if (i >= _contexts.Length) Array.Resize(ref _contexts, Math.Max(i + 1, _contexts.Length * 2));
-        var made = new T();
-        _contexts[i] = made;
-        return made;
-    }
-
-    private static int _contextTypes;
-
-    private static class ContextSlot<T>
-    {
-        internal static readonly int Index = Interlocked.Increment(ref _contextTypes) - 1;
-    }
+    public T Context<T>() where T : class, new() => _contexts.Get<T>();
 
     /// <summary>Raised on pause (true) and resume (false), after the components were told.</summary>
     public event Action<bool>? Paused;
@@ -801,7 +785,7 @@ public sealed class EngineHost : IDisposable
         Guard(FlushDestroys);
         Guard(Prefs.SaveIfDirty);
         _disposed = true;
-        Array.Clear(_contexts);
+        _contexts.Clear();
         Paused = null; FocusChanged = null; Quitting = null; ButtonClicked = null;
         _fileSink?.Dispose();
         _current = previous == this ? null : previous;

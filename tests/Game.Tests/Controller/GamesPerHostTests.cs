@@ -60,7 +60,7 @@ public sealed class GamesPerHostTests
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     if (!f.FieldType.IsPrimitive && !f.FieldType.IsEnum) Walk(f.GetValue(o), depth + 1);
         }
-        foreach (var part in GameContext.Current.Parts) Walk(part, 0);
+        Walk(GameContext.Current, 0);
         foreach (var assembly in new[] { typeof(GameApp).Assembly, typeof(EngineHost).Assembly })
             foreach (var t in assembly.GetTypes().Where(t => !t.ContainsGenericParameters))
                 foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
