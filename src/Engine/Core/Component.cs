@@ -34,6 +34,8 @@ public abstract class Component
     // Routines this component owns that are still running.
     internal int routineCount;
     internal ComponentTypeInfo? typeInfo;
+    // Channel subscriptions that end when this component is destroyed.
+    internal List<ChannelEntry>? subscriptions;
 
     public bool enabled
     {

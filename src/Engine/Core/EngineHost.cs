@@ -156,6 +156,9 @@ public sealed class EngineHost : IDisposable
     /// </summary>
     public T Context<T>() where T : class, new() => _contexts.Get<T>();
 
+    /// <summary>This host's typed message channel (see <see cref="MessageChannel"/>).</summary>
+    public MessageChannel Channel { get; } = new();
+
     /// <summary>Raised on pause (true) and resume (false), after the components were told.</summary>
     public event Action<bool>? Paused;
     public event Action<bool>? FocusChanged;
@@ -597,6 +600,8 @@ public sealed class EngineHost : IDisposable
         foreach (var x in nodes)
             foreach (var c in x.components.ToArray())
                 if (c.registered && c.awoken) Call(c, DoDestroy);
+        foreach (var x in nodes)
+            foreach (var c in x.components) MessageChannel.EndOwned(c);
         foreach (var x in nodes) Guard(() => { Tweens.OnNodeDestroyed(x); Pools.OnNodeDestroyed(x); });
         if (n.parent != null) n.SetParentDetached();
         else n.scene?.RootList.Remove(n);
@@ -609,6 +614,7 @@ public sealed class EngineHost : IDisposable
         c.destroyed = true;
         if (c.registered) Refresh(c);
         if (c.awoken) Call(c, DoDestroy);
+        MessageChannel.EndOwned(c);
         c.node.RemoveComponentInternal(c);
     }
 
@@ -786,6 +792,7 @@ public sealed class EngineHost : IDisposable
         Guard(Prefs.SaveIfDirty);
         _disposed = true;
         _contexts.Clear();
+        Channel.Clear();
         Paused = null; FocusChanged = null; Quitting = null; ButtonClicked = null;
         _fileSink?.Dispose();
         _current = previous == this ? null : previous;
