@@ -21,6 +21,12 @@ public sealed partial class GameContext
     /// <summary>Forgets the host-less state of this thread, so the next host-less use starts afresh.</summary>
     public static void ResetDetached() => _detached = null;
 
+    /// <summary>
+    /// The message channel of the host current on this thread (<see cref="EngineHost.Channel"/>); code with no host
+    /// at all gets one of its own per thread, with its context.
+    /// </summary>
+    public static MessageChannel Channel => EngineHost.Current?.Channel ?? Current.Part<MessageChannel>();
+
     private readonly TypedSlots _parts = new();
 
     /// <summary>This game's one <typeparamref name="T"/>: the state a static class of the game keeps, made on first use.</summary>

@@ -72,7 +72,7 @@ public sealed class BalanceRun(double hours, int configIndex, int seed, int fram
             var samples = new List<Sample>();
             var levels = new SortedDictionary<int, double>();
             double? firstReset = null;
-            GameController.LevelRaised += level => levels.TryAdd(level + 1, Hours);
+            _host.Channel.Subscribe<LevelRaised>(raised => levels.TryAdd(raised.level + 1, Hours));
             levels[GameController.GetLevel() + 1] = 0;
             Observer.AddListener(new ResetWatch(() => firstReset ??= Hours), UniEventType.ProductLineReset);
 

@@ -18,8 +18,6 @@ internal sealed class ControllerState
     public readonly List<Action> pauseBack = new();
     public bool IsReady;
     public string? StartupFailure;
-    public Action<string>? ShowStartupFailure;
-    public Action<int>? LevelRaised;
     public bool startupFailed;
     public GameController? current;
     public bool behindWarned;

@@ -43,11 +43,6 @@ public sealed class GameController : ZebBehavior
     public static bool IsReady { get => S.IsReady; private set => S.IsReady = value; }
     /// <summary>The one line naming the tuning resource and its fault when the start-up refused the tables, else null.</summary>
     public static string? StartupFailure { get => S.StartupFailure; private set => S.StartupFailure = value; }
-    /// <summary>Shows <see cref="StartupFailure"/> to the player; the scene builder sets it.</summary>
-    public static Action<string>? ShowStartupFailure { get => S.ShowStartupFailure; set => S.ShowStartupFailure = value; }
-
-    /// <summary>Raised after <see cref="Levelup"/> with the new level.</summary>
-    public static event Action<int>? LevelRaised { add => S.LevelRaised += value; remove => S.LevelRaised -= value; }
 
     private static bool _startupFailed { get => S.startupFailed; set => S.startupFailed = value; }
     private static GameController? _current { get => S.current; set => S.current = value; }
@@ -74,7 +69,7 @@ public sealed class GameController : ZebBehavior
         {
             Log.Error(e.Message);
             StartupFailure = e.Message;
-            ShowStartupFailure?.Invoke(e.Message);
+            host.Channel.Publish(new StartupFailed(e.Message));
             _startupFailed = true;
             IsReady = false;
             userData = new UserData();
@@ -89,7 +84,7 @@ public sealed class GameController : ZebBehavior
         level_need = new List<BigInteger>(GameAlgorithm.levelNeed);
         GameAlgorithm.ResetCountProvider = GetProdcutlineResetCount;
         if (node.parent == null) DontDestroyOnLoad(node);
-        StartupReports.RunSignin();
+        host.Channel.Publish(new StartupReported());
         DayStartReport();
         UserData.Repair(userData);
         // A language asked for at launch (--lang or settings.json) wins over the saved one, and is saved with it.
@@ -222,7 +217,7 @@ public sealed class GameController : ZebBehavior
     {
         userData.level += 1;
         if (SDKSupervisorDemo._ins is { node.destroyed: false } sdk) sdk.FBDataLevel(userData.level);
-        S.LevelRaised?.Invoke(userData.level);
+        GameContext.Channel.Publish(new LevelRaised(userData.level));
         return userData.level;
     }
 

@@ -41,14 +41,12 @@ public static class OfflineReturn
     internal sealed class State
     {
         public OfflineAway? last;
-        public Action<OfflineAway>? returned;
     }
 
     private static State S => GameContext.Current.Part<State>();
 
     public static OfflineAway? Last { get => S.last; private set => S.last = value; }
 
-    public static event Action<OfflineAway>? Returned { add => S.returned += value; remove => S.returned -= value; }
 
     public static OfflineAway Note(long awaySeconds, long countedSeconds, BigInteger amount)
     {
@@ -58,7 +56,7 @@ public static class OfflineReturn
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Back after {0} (h:mm) away: cap {1} h {2}, offered {3}, average {4}/s",
                 OfflineAway.Clock(awaySeconds), away.CapHours, away.CapHit ? "reached" : "not reached",
                 amount.ToAmount(1), MoneyText.Average(amount, awaySeconds)));
-        S.returned?.Invoke(away);
+        GameContext.Channel.Publish(away);
         return away;
     }
 }

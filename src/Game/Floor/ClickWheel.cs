@@ -49,7 +49,7 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
     /// <summary>One frame of every wheel of the line, in slot order (called by the line's own step).</summary>
     public void TurnWheels()
     {
-        if (FloorHooks.GuideStep <= 0 || fps <= 0 || float.IsInfinity(fps)) return;
+        if (GameController.GetGuideStep() <= 0 || fps <= 0 || float.IsInfinity(fps)) return;
         foreach (var w in wheels)
             if (w.isActiveAndEnabled) w.Turn();
     }
@@ -66,7 +66,7 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
     {
         if (!line.line_on)
         {
-            FloorHooks.ClosedLineTapped?.Invoke(line);
+            host.Channel.Publish(new ClosedLineTapped(line));
             return;
         }
         GameController.WheelClickCount();

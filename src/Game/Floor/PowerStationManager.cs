@@ -54,15 +54,17 @@ public sealed class PowerStationManager : ZebBehavior
         if (scr != null && GameController.GetGuideStep() <= 0)
         {
             scr.vertical = false;
-            FloorHooks.GuideHidden += OnGuideHidden;
+            _guideHidden = host.Channel.Subscribe<GuideHidden>(this, OnGuideHidden);
         }
     }
 
-    private void OnGuideHidden(int step)
+    private Subscription _guideHidden;
+
+    private void OnGuideHidden(GuideHidden hidden)
     {
-        if (step > 0 || scr == null) return;
+        if (hidden.step > 0 || scr == null) return;
         scr.vertical = true;
-        FloorHooks.GuideHidden -= OnGuideHidden;
+        _guideHidden.Dispose();
     }
 
     public override void UniEventHandler(UniEventArgs arg)
@@ -73,7 +75,6 @@ public sealed class PowerStationManager : ZebBehavior
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        FloorHooks.GuideHidden -= OnGuideHidden;
         Singleton.RemoveInstance(this);
     }
 }

@@ -64,7 +64,7 @@ public sealed class ProductItem : Component
     /// <summary>A revolution of this slot's wheel: the floating text when in view, and the line's credit.</summary>
     public void UpdateElectric()
     {
-        if (line._inView) FloorHooks.FloatMoneyText?.Invoke(this, line.showMoneyText);
+        if (line._inView) host.Channel.Publish(new WheelMoneyText(this));
         line.Increment();
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using WheelWorks.Engine;
 using ZebFrame;
@@ -104,7 +105,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
             batteryPrefab ??= psm.batteryPrefab;
             psm.OnLanguageChanged += UpdateText;
         }
-        if (txt_no != null) txt_no.text = FloorHooks.Format(index <= 8 ? "NO.0{0}" : "NO.{0}", index + 1);
+        if (txt_no != null) txt_no.text = Format(index <= 8 ? "NO.0{0}" : "NO.{0}", index + 1);
         if (unlockCount == 0) UpdateIntro();
         else OpenThisProductLine(false);
         CheckADUnlock();
@@ -203,7 +204,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         if (hamster == null) { Pool.Put(node); return; }
         var claw = clawGroup.Spawn(hamster, this);
         hamster.Initialize(slot, claw);
-        FloorHooks.RaiseHamsterHired();
+        host.Channel.Publish(new HamsterHired());
     }
 
     // ---------- production ----------
@@ -268,16 +269,16 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         if (txt_intro == null) return;
         // A closed line that the player's level already allows shows its name: its UNLOCK button says the rest.
         txt_intro.text = line_on
-            ? FloorHooks.Format("{0} lv.{1}", LocalizedText.GetCurrentLanguageText(GetCurrentProductLineName()), level)
+            ? Format("{0} lv.{1}", LocalizedText.GetCurrentLanguageText(GetCurrentProductLineName()), level)
             : GameController.GetLevel() >= GameAlgorithm.GetProductLineUnlockLevel(index)
                 ? LocalizedText.GetCurrentLanguageText(GetCurrentProductLineName())
-                : FloorHooks.Format("{0} {1} {2}", LocalizedText.GetCurrentLanguageText("Level"), GameAlgorithm.GetProductLineUnlockLevel(index) + 1, LocalizedText.GetCurrentLanguageText("to unlock"));
+                : Format("{0} {1} {2}", LocalizedText.GetCurrentLanguageText("Level"), GameAlgorithm.GetProductLineUnlockLevel(index) + 1, LocalizedText.GetCurrentLanguageText("to unlock"));
     }
 
     public void UpdateIntro()
     {
         UpdateText();
-        if (txt_dps != null) txt_dps.text = FloorHooks.Format("{0}/s", GameAlgorithm.GetProductLineDPS(level, index, unlockCount).ToAmount(1));
+        if (txt_dps != null) txt_dps.text = Format("{0}/s", GameAlgorithm.GetProductLineDPS(level, index, unlockCount).ToAmount(1));
         if (txt_unlockCost != null && !line_on) txt_unlockCost.text = MoneyText.Of(GameAlgorithm.ProductLineUnlockCost(index));
         if (img_reset != null)
         {
@@ -320,7 +321,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         if (GameAlgorithm.GetProductLineUnlockLevel(index) - GameController.GetLevel() < 3)
         {
             ADUnlocking = true;
-            FloorHooks.ADUnlockOffer?.Invoke(this, new Vector2(52, -60));
+            host.Channel.Publish(new ADUnlockOfferAsked(this, new Vector2(52, -60)));
         }
     }
 
@@ -474,6 +475,8 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     }
 
     // ---------- statistics and looks ----------
+
+    private static string Format(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
     public static void GAPointEventSignin()
     {

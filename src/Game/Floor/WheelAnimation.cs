@@ -36,7 +36,7 @@ public sealed class WheelAnimation : ZebBehavior, IPointerClickHandler
 
     public void OnClickSpeedup()
     {
-        if (FloorHooks.GuideStep == 0 && product.staff is { onPosition: true }) FloorHooks.GuideHide();
+        if (GameController.GetGuideStep() == 0 && product.staff is { onPosition: true }) host.Channel.Publish(new GuideHideAsked(0));
         clickWheel.wheelSpeedupScale = 2f;
         if (sp != null)
         {

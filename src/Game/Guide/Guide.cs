@@ -12,7 +12,7 @@ public sealed class Guide : ZebBehavior
 {
     internal sealed class State
     {
-        public Action<int>? OnHide;
+        public readonly List<(Action<int> handler, Subscription subscription)> onHide = new();
     }
 
     private static State S => GameContext.Current.Part<State>();
@@ -20,8 +20,24 @@ public sealed class Guide : ZebBehavior
     /// <summary>The object holding the finger image, its <see cref="FingerAnimation"/> and its <see cref="GuideTip"/>.</summary>
     public Node? finger;
 
-    /// <summary>Called when the guide hides, with the step as it was before it advanced.</summary>
-    public static Action<int>? OnHide { get => S.OnHide; set => S.OnHide = value; }
+    /// <summary>
+    /// Called when the guide hides, with the step as it was before it advanced: a handler of the channel's
+    /// <see cref="GuideHidden"/>, which the floor's components hear directly.
+    /// </summary>
+    public static event Action<int>? OnHide
+    {
+        add
+        {
+            if (value != null) S.onHide.Add((value, GameContext.Channel.Subscribe<GuideHidden>(hidden => value(hidden.step))));
+        }
+        remove
+        {
+            int i = S.onHide.FindIndex(h => h.handler == value);
+            if (i < 0) return;
+            S.onHide[i].subscription.Dispose();
+            S.onHide.RemoveAt(i);
+        }
+    }
 
     public static int Step
     {
@@ -35,6 +51,8 @@ public sealed class Guide : ZebBehavior
     {
         base.Awake();
         SetFingerActive(false);
+        host.Channel.Subscribe<GuideStartAsked>(this, _ => StartGuide());
+        host.Channel.Subscribe<GuideHideAsked>(this, asked => { if (asked.step == Step) Hide(); });
     }
 
     public void StartGuide()
@@ -50,7 +68,7 @@ public sealed class Guide : ZebBehavior
     {
         SetFingerActive(false);
         int step = Step;
-        OnHide?.Invoke(step);
+        host.Channel.Publish(new GuideHidden(step));
         if (step == 0)
         {
             SDKSupervisorDemo.NewDesignEvent("Guide_ClickWheel");
@@ -101,7 +119,4 @@ public sealed class Guide : ZebBehavior
             foreach (var belt in root.GetComponentsInChildren<ConveyorUpAnimation>())
                 if (belt.move is { IsPlaying: false } move) move.Play();
     }
-
-    /// <summary>Forgets the hide handlers of a previous scene.</summary>
-    public static void ResetSceneHandlers() => OnHide = null;
 }

@@ -104,22 +104,24 @@ public sealed class HamsterGenerator : Component, IPoolable
         if (product == null) return;
         product.workable = true;
         PlayAnimation("Run", true);
-        if (FloorHooks.GuideStep <= 0)
+        if (GameController.GetGuideStep() <= 0)
         {
             if (sp != null) sp.timeScale = 0;
             if (!_frozenForGuide)
             {
                 _frozenForGuide = true;
-                FloorHooks.GuideHidden += OnGuideHidden;
+                _guideHidden = host.Channel.Subscribe<GuideHidden>(this, OnGuideHidden);
             }
         }
         onPosition = true;
-        if (FloorHooks.GuideStep == 0) FloorHooks.StartGuide();
+        if (GameController.GetGuideStep() == 0) host.Channel.Publish(new GuideStartAsked());
     }
 
-    private void OnGuideHidden(int step)
+    private Subscription _guideHidden;
+
+    private void OnGuideHidden(GuideHidden hidden)
     {
-        if (step > 0) return;
+        if (hidden.step > 0) return;
         if (sp != null) sp.timeScale = 1;
         Unfreeze();
     }
@@ -128,7 +130,7 @@ public sealed class HamsterGenerator : Component, IPoolable
     {
         if (!_frozenForGuide) return;
         _frozenForGuide = false;
-        FloorHooks.GuideHidden -= OnGuideHidden;
+        _guideHidden.Dispose();
     }
 
     private IEnumerator Endurance()
@@ -147,7 +149,7 @@ public sealed class HamsterGenerator : Component, IPoolable
                 EnduranceOut(false);
                 yield break;
             }
-            if (FloorHooks.GuideStep > 0) currentEndurance--;
+            if (GameController.GetGuideStep() > 0) currentEndurance--;
         }
     }
 

@@ -51,7 +51,7 @@ public sealed class NewHamsterShowing : Component, IPointerClickHandler, IQuietC
         int shown = index + 1;
         Tweens.Delay(5f, () =>
         {
-            if (Array.IndexOf(showingEvaluateIndex, shown) >= 0) FloorHooks.OpenRatingPanel?.Invoke();
+            if (Array.IndexOf(showingEvaluateIndex, shown) >= 0) host.Channel.Publish(new RatingPanelAsked());
         });
     }
 }

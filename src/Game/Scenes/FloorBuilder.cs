@@ -134,12 +134,9 @@ public static class FloorBuilder
 
     public static FloorLayout Build(Node canvas, int lineCount = LineCount)
     {
-        FloorHooks.ResetSceneHandlers();
-        StartupReports.SigninHandlers -= ProductLine.GAPointEventSignin;
-        StartupReports.SigninHandlers += ProductLine.GAPointEventSignin;
-
         var floor = canvas.AddChild("Floor");
         var psm = floor.AddComponent<PowerStationManager>();
+        GameContext.Channel.Subscribe<StartupReported>(psm, _ => ProductLine.GAPointEventSignin());
         var optimization = floor.AddComponent<GameOptimization>();
 
         var scrollNode = floor.AddChild("FloorScroll");

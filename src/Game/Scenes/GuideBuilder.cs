@@ -17,7 +17,6 @@ public static class GuideBuilder
 
     public static Guide Build(Node canvas)
     {
-        Guide.ResetSceneHandlers();
         var node = canvas.AddChild("Guide");
         node.sizeDelta = new Vector2(1080, 1920);
         // Over the floor and the bars, under the pop-up panels.
@@ -59,10 +58,6 @@ public static class GuideBuilder
 
         var guide = node.AddComponent<Guide>();
         guide.finger = finger;
-
-        GuideHooks.StartGuide = guide.StartGuide;
-        GuideHooks.Hide = step => { if (step == Guide.Step) guide.Hide(); };
-        Guide.OnHide += FloorHooks.RaiseGuideHidden;
 
         BuildPointers(canvas);
         return guide;

@@ -63,15 +63,15 @@ public static class LinePanelsBuilder
         foreach (var line in floor.content.GetComponentsInChildren<ProductLine>(true))
             buttons.Add(BuildStateButton(line, upgrade, unlock));
 
-        FloorHooks.ADUnlockOffer = (line, pos) =>
+        GameContext.Channel.Subscribe<ADUnlockOfferAsked>(unlock, asked =>
         {
             var prefab = floor.station.ADUnlockPrefab ?? ADUnlockPrefab;
-            var parent = line.node.FindChild(BadgeHolder) ?? line.node;
+            var parent = asked.line.node.FindChild(BadgeHolder) ?? asked.line.node;
             var badge = Component.Instantiate(prefab, parent).GetComponent<ADUnlock>();
-            badge?.Initialize(line, pos.X, pos.Y);
-        };
+            badge?.Initialize(asked.line, asked.at.X, asked.at.Y);
+        });
         // A tap anywhere on a closed line acts as a tap on its state button.
-        FloorHooks.ClosedLineTapped = line => line.node.GetComponentInChildren<ProductLineUIEvent>()?.selfButton?.Click();
+        GameContext.Channel.Subscribe<ClosedLineTapped>(unlock, tapped => tapped.line.node.GetComponentInChildren<ProductLineUIEvent>()?.selfButton?.Click());
         return new LinePanels(upgrade, unlock, buttons);
     }
 

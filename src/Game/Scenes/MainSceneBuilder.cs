@@ -13,12 +13,18 @@ public static class MainSceneBuilder
     /// <summary>A wheel's text keeps within its column (the 150 between wheels less a visible gap), shrinking for long amounts.</summary>
     public const float WheelTextWidth = 132f;
 
+    /// <summary>The scene root whose component owns the floating money texts' subscriptions.</summary>
+    public const string FloatingMoneyTexts = "FloatingMoneyTexts";
+
+    /// <summary>The owner of the floating money texts' subscriptions.</summary>
+    public sealed class MoneyTextListeners : Component;
+
     public static void Build(Scene scene)
     {
-        GameController.ShowStartupFailure = line => StartupFailureBuilder.Build(scene, line);
         // The controller comes first: its start-up loads the tuning and the record before any other component wakes.
         var controllerNode = scene.CreateRoot("GameController");
         var controller = controllerNode.AddComponent<GameController>();
+        GameContext.Channel.Subscribe<StartupFailed>(controller, failed => StartupFailureBuilder.Build(scene, failed.message));
         controller.LoadConfigIndex = GameSettings.Current.ConfigIndex;
         // The switches for inspection, set as the controller will choose them for this tuning set.
         var switches = scene.CreateRoot("GameFunctionController").AddComponent<GameFunctionController>();
@@ -59,7 +65,7 @@ public static class MainSceneBuilder
         panels.ads.lineUpgradePanel = linePanels.upgrade;
 
         // The new-hamster popup (lines 3, 8, 12, 16, 20) offers the rating prompt, within the prompt's own limits.
-        FloorHooks.OpenRatingPanel = () => panels.evaluate.Initialize();
+        GameContext.Channel.Subscribe<RatingPanelAsked>(panels.evaluate, _ => panels.evaluate.Initialize());
 
         // Boosts: the double boost, the random buff and the crates, their panels on the panel stack, and their video availability.
         var boosts = BoostsBuilder.Build(scene, root, panels.stack.node);
@@ -67,23 +73,23 @@ public static class MainSceneBuilder
         panels.ads.randombuff = boosts.randomBuff;
         panels.ads.randomevent = boosts.eventPanel;
 
-        // What the floor and the belts read from the boosts, and the floating money texts.
-        TransportHooks.RandomBuffValueOnSource = () => RandomBuff.RandomBuffValueOn;
-        // One text at a time per wheel and at the delivery point: a new amount adds to the text still up. A wheel's
+        // The floating money texts. One text at a time per wheel and at the delivery point: a new amount adds to the text still up. A wheel's
         // text starts 30 above the wheel and rises at most 80, so the top row's stays below the line header.
         var textLayer = floor.station.canvas_text ?? root;
         floor.station.text_money = MoneyTexts.Template;
         var moneyTexts = new MoneyTextSlots();
-        FloorHooks.FloatMoneyText = (wheel, _) =>
-            moneyTexts.Show(wheel, wheel.line.profitCache, wheel.node.position + new Vector2(0, WheelTextLift), textLayer, WheelTextHeight, WheelTextSize, WheelTextWidth);
+        // Their listeners live on a node of their own: destroyed, no text floats (production does not care).
+        var floating = scene.CreateRoot(FloatingMoneyTexts).AddComponent<MoneyTextListeners>();
+        GameContext.Channel.Subscribe<WheelMoneyText>(floating, paid =>
+            moneyTexts.Show(paid.wheel, paid.wheel.line.profitCache, paid.wheel.node.position + new Vector2(0, WheelTextLift), textLayer, WheelTextHeight, WheelTextSize, WheelTextWidth));
         // The delivery's text rises from the pack and stays clear of the warehouse's Upgrade button.
         var storageButton = panels.storageButton.node;
-        TransportHooks.ShowMoneyText = (amount, at, layer) =>
+        GameContext.Channel.Subscribe<PackMoneyText>(floating, pack =>
         {
-            var width = EngineHost.Current!.TextMeasurer.Measure(MoneyText.Gain(amount, spaced: true), MoneyTexts.FontSize).X + MoneyTexts.FontSize;
-            var (start, height) = PackTextPlacement.Place(at, width, MoneyTexts.FontSize, 180f, storageButton.worldRect);
-            moneyTexts.Show(packTexts, amount, start, layer ?? packTexts, height);
-        };
+            var width = EngineHost.Current!.TextMeasurer.Measure(MoneyText.Gain(pack.amount, spaced: true), MoneyTexts.FontSize).X + MoneyTexts.FontSize;
+            var (start, height) = PackTextPlacement.Place(pack.at, width, MoneyTexts.FontSize, 180f, storageButton.worldRect);
+            moneyTexts.Show(packTexts, pack.amount, start, pack.layer ?? packTexts, height);
+        });
 
         // Escape with no panel open: the menu with Resume, Settings and Quit.
         PauseBuilder.Build(panels);

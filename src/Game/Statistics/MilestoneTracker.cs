@@ -32,7 +32,7 @@ public sealed class MilestoneTracker : ZebBehavior
         }
         milestones = Milestones.Load(host.Prefs);
         _loaded = true;
-        OfflineReturn.Returned += OnReturned;
+        host.Channel.Subscribe<OfflineAway>(this, OnReturned);
     }
 
     private void OnReturned(OfflineAway away)
@@ -89,7 +89,6 @@ public sealed class MilestoneTracker : ZebBehavior
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        OfflineReturn.Returned -= OnReturned;
         Singleton.RemoveInstance(this);
     }
 }

@@ -40,8 +40,8 @@ public sealed class StatisticsTracker : ZebBehavior, IAppQuitHandler, IAppFocusH
         }
         _loaded = true;
         (_taps, _left, _top) = (GameController.GetWheelClickCount(), GameController.GetLeftConveyorSlideCount(), GameController.GetTopConveyorSlideCount());
-        FloorHooks.HamsterHired += OnHired;
-        OfflineReturn.Returned += OnReturned;
+        host.Channel.Subscribe<HamsterHired>(this, _ => OnHired());
+        host.Channel.Subscribe<OfflineAway>(this, OnReturned);
     }
 
     protected override void Start()
@@ -118,8 +118,6 @@ public sealed class StatisticsTracker : ZebBehavior, IAppQuitHandler, IAppFocusH
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        FloorHooks.HamsterHired -= OnHired;
-        OfflineReturn.Returned -= OnReturned;
         if (_meter != null) _meter.Measured -= OnMeasured;
         Singleton.RemoveInstance(this);
     }

@@ -79,7 +79,7 @@ public sealed class ConveyorAnimation : ZebBehavior
                 speedUPTime = Time.time;
                 if (GameController.GetGuideStep() == 3)
                 {
-                    TransportHooks.HideGuide();
+                    host.Channel.Publish(new GuideHideAsked(GameController.GetGuideStep()));
                     move_top?.Play();
                     move_bottom?.Play();
                 }

@@ -42,7 +42,7 @@ public sealed class ConveyorUpAnimation : ZebBehavior
         speedUPTime = Time.time;
         if (GameController.GetGuideStep() == 1)
         {
-            TransportHooks.HideGuide();
+            host.Channel.Publish(new GuideHideAsked(GameController.GetGuideStep()));
             move?.Play();
         }
         if (Time.time - lastTriggerTime > GameAlgorithm.GetConveyorSpeedSlideDuration())

@@ -58,7 +58,7 @@ public sealed class FinalGoods : ZebBehavior, IPack, IPoolable, IContactHandler,
     public float GetCostScale()
     {
         float scale = GameController.DoubleBuffOn() ? 2f : 1f;
-        if (TransportHooks.RandomBuffValueOn) scale += GameAlgorithm.GetRandomBuffValueScale() - 1f;
+        if (RandomBuff.RandomBuffValueOn) scale += GameAlgorithm.GetRandomBuffValueScale() - 1f;
         if (storage != null) scale += storage.ResetCountAddition;
         return scale;
     }
@@ -77,7 +77,7 @@ public sealed class FinalGoods : ZebBehavior, IPack, IPoolable, IContactHandler,
         _launchY = node.position.Y;
         batteryCost = _batteryCost;
         storage = _storage;
-        SetLooks(TransportHooks.RandomBuffValueOn);
+        SetLooks(RandomBuff.RandomBuffValueOn);
         if (electricSp != null) SetElectricSpY(electricSp.node, electricSpPercentNum);
         SetVelocity();
         if (rigi == null) return;
@@ -148,7 +148,7 @@ public sealed class FinalGoods : ZebBehavior, IPack, IPoolable, IContactHandler,
             showMoneyOnce = true;
             var amount = batteryCost.MutiplyFloat(GetCostScale());
             var at = node.position + new Vector2(random.Range(-45, 30), 80);
-            TransportHooks.ShowMoneyText?.Invoke(amount, at, storage?.canvas_text);
+            host.Channel.Publish(new PackMoneyText(amount, at, storage?.canvas_text));
         }
     }
 

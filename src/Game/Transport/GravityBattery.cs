@@ -77,7 +77,7 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
         }
         SetLayer(initLayer);
         SetSortingOrder(0);
-        if (sp != null) sp.sprite = TransportHooks.RandomBuffValueOn ? value : normal;
+        if (sp != null) sp.sprite = RandomBuff.RandomBuffValueOn ? value : normal;
         Observer.RemoveListener(this);
         Observer.AddListener(this, UniEventType.OnRandomBuffValueOn);
     }

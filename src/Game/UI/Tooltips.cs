@@ -117,13 +117,15 @@ public static class PurchaseTips
 /// <summary>Keeps the tooltips' size at the player's UI scale.</summary>
 public sealed class TooltipScale : Component
 {
+    private Subscription _changed;
+
     protected override void OnEnable()
     {
-        UiScale.Changed += Apply;
+        _changed = host.Channel.Subscribe<UiScaleChanged>(this, _ => Apply());
         Apply();
     }
 
-    protected override void OnDisable() => UiScale.Changed -= Apply;
+    protected override void OnDisable() => _changed.Dispose();
 
     private void Apply() => host.Pointer.scale = UiScale.Factor;
 }

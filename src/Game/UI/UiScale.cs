@@ -20,7 +20,6 @@ public static class UiScale
     internal sealed class State
     {
         public int percent = Default;
-        public Action? changed;
     }
 
     private static State S => GameContext.Current.Part<State>();
@@ -29,9 +28,6 @@ public static class UiScale
 
     /// <summary>The scale as a factor (1 = 100 %).</summary>
     public static float Factor => Percent / 100f;
-
-    public static event Action? Changed { add => S.changed += value; remove => S.changed -= value; }
-
 
     /// <summary>The step nearest to <paramref name="percent"/>.</summary>
     public static int Nearest(int percent) => Steps.MinBy(s => Math.Abs(s - percent));
@@ -78,7 +74,7 @@ public static class UiScale
         Percent = percent;
         TextFloor.SetUiScale(host, MathF.Min(1f, Factor));
         if (Singleton.Has<ResolutionAdaptation>()) Singleton.GetInstance<ResolutionAdaptation>()!.Adaptate();
-        S.changed?.Invoke();
+        GameContext.Channel.Publish(new UiScaleChanged());
     }
 
     /// <summary>How far the settings card grows at its foot for the scale's row.</summary>
@@ -120,6 +116,6 @@ public static class UiScale
             larger.interactable = Percent < Steps[^1];
         }
         Show();
-        Changed += Show;
+        GameContext.Channel.Subscribe<UiScaleChanged>(settings, _ => Show());
     }
 }

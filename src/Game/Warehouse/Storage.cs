@@ -95,7 +95,7 @@ public sealed class Storage : ZebBehavior
         {
             if (!guiding)
             {
-                GuideHooks.StartGuide?.Invoke();
+                host.Channel.Publish(new GuideStartAsked());
                 guiding = true;
             }
             return;
@@ -174,7 +174,7 @@ public sealed class Storage : ZebBehavior
             case UniEventType.DeliverySpeedup:
                 spawnScale = GameAlgorithm.GetHamalSpawnSlideScale();
                 speedUPTime = Time.time;
-                if (GameController.GetGuideStep() == 2) GuideHooks.Hide?.Invoke(2);
+                if (GameController.GetGuideStep() == 2) host.Channel.Publish(new GuideHideAsked(2));
                 break;
             case UniEventType.OnStorageUpgrade:
                 CachePercentNum(GameAlgorithm.GetStorageLevelProfit(level));

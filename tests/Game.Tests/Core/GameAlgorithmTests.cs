@@ -130,7 +130,7 @@ public class GameAlgorithmTests : IDisposable
     public void Unlock_level_look_up_reports_the_line()
     {
         var seen = new List<int>();
-        CoreAnalytics.LineUnlockLookedUpHandlers += seen.Add;
+        GameContext.Channel.Subscribe<LineUnlockLookedUp>(looked => seen.Add(looked.line));
         Assert.Equal(4, GameAlgorithm.GetProductLineUnlockLevel(2));
         Assert.Equal(1, GameAlgorithm.GetProductLineUnlockLevel(1));
         Assert.Equal([2, 1], seen);

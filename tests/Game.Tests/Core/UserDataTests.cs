@@ -30,7 +30,7 @@ public class UserDataTests : IDisposable
     public void First_start_makes_a_new_record_and_writes_nothing()
     {
         var started = new List<string>();
-        CoreAnalytics.ProgressionStartHandlers += started.Add;
+        GameContext.Channel.Subscribe<ProgressionStarted>(level => started.Add(level.levelName));
         var data = UserData.Initialize();
         Assert.True(game.Logs.Contains(LogLevel.Error, "错误,无存档!"));
         Assert.True(game.Logs.Contains(LogLevel.Info, "新建存档"));

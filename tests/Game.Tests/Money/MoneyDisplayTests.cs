@@ -66,15 +66,15 @@ public class MoneyDisplayTests
         var other = line.dic_products[1];
         int InUse() => g.Host.Pools.CountInUse(MoneyTexts.Template);
 
-        var first = FloorHooks.FloatMoneyText!;
-        first(wheel, "");
+        void first(ProductItem w) => Channel.Publish(new WheelMoneyText(w));
+        first(wheel);
         g.Seconds(0.3);
-        first(wheel, "");
-        first(wheel, "");
+        first(wheel);
+        first(wheel);
         Assert.Equal(1, InUse());
         var shown = g.Host.Find("FloorScroll/Content/Texts")!.GetComponentsInChildren<Text>().Single(t => t.node.activeInHierarchy);
         Assert.Equal("+$ " + (profit * 3).ToUnitDecimal(1), shown.text);
-        first(other, "");
+        first(other);
         Assert.Equal(2, InUse());
 
         // Risen to its highest, a top-row wheel's text stays below the line's header.
@@ -85,11 +85,11 @@ public class MoneyDisplayTests
         // Gone, the next revolution starts a fresh text.
         g.Seconds(1);
         Assert.Equal(0, InUse());
-        first(wheel, "");
+        first(wheel);
         Assert.Equal("+$ " + profit.ToUnitDecimal(1), g.Host.Find("FloorScroll/Content/Texts")!.GetComponentsInChildren<Text>().Single(t => t.node.activeInHierarchy).text);
 
         // The delivery point: packs add to one text, drawn in a layer below the pop-up panels.
-        var packs = TransportHooks.ShowMoneyText!;
+        void packs(BigInteger amount, Vector2 at, Node? layer) => Channel.Publish(new PackMoneyText(amount, at, layer));
         packs((BigInteger)1500, new Vector2(300, 600), null);
         packs((BigInteger)500, new Vector2(320, 600), null);
         var packLayer = g.Host.Find("Canvas/PackTexts")!;
@@ -112,8 +112,8 @@ public class MoneyDisplayTests
         foreach (var profit in new[] { "2500", "999900000000000000" })
         {
             line.profitCache = new BigInteger(profit);
-            FloorHooks.FloatMoneyText!(line.dic_products[0], "");
-            FloorHooks.FloatMoneyText!(line.dic_products[1], "");
+            Channel.Publish(new WheelMoneyText(line.dic_products[0]));
+            Channel.Publish(new WheelMoneyText(line.dic_products[1]));
             var shown = texts.GetComponentsInChildren<Text>().Where(t => t.node.activeInHierarchy)
                 .OrderBy(t => t.node.worldRect.center.X).ToList();
             Assert.Equal(2, shown.Count);
@@ -125,7 +125,7 @@ public class MoneyDisplayTests
         }
 
         // The pool's texts are shared: a delivery amount after them is drawn at its full size again.
-        TransportHooks.ShowMoneyText!(new BigInteger("999900000000000000"), new Vector2(300, 600), null);
+        Channel.Publish(new PackMoneyText(new BigInteger("999900000000000000"), new Vector2(300, 600), null));
         var pack = g.Host.Find("Canvas/PackTexts")!.GetComponentsInChildren<Text>().Single(t => t.node.activeInHierarchy);
         Assert.Equal(MoneyTexts.FontSize, pack.resolvedFontSize);
         Assert.Empty(g.Unhandled);
@@ -136,7 +136,7 @@ public class MoneyDisplayTests
     {
         using var g = new GameHarness().StartInMain();
         var button = g.Host.Find("Canvas/StorageUpgradeButton")!.worldRect;
-        var packs = TransportHooks.ShowMoneyText!;
+        void packs(BigInteger amount, Vector2 at, Node? layer) => Channel.Publish(new PackMoneyText(amount, at, layer));
         // Where packs start their texts: 190 to 130 before the delivery point, 80 above the pack on the belt, and one away from the button.
         float packY = WheelWorks.Game.Scenes.WarehouseBuilder.Belt.yMax + 110;
         var starts = new[] { (WheelWorks.Game.Scenes.WarehouseBuilder.DeliveryX - 235, packY), (WheelWorks.Game.Scenes.WarehouseBuilder.DeliveryX - 160, packY), (WheelWorks.Game.Scenes.WarehouseBuilder.DeliveryX - 100, packY + 20), (-300f, packY) };

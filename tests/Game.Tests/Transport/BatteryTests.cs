@@ -70,7 +70,7 @@ public class BatteryTests
         Observer.Send(null, UniEventType.OnRandomBuffValueOn);
         Assert.Same(first.value, first.sp.sprite);
 
-        TransportHooks.RandomBuffValueOnSource = () => true;
+        TransportFixture.SetValueBuff(true);
         var second = f.SpawnBattery(new Vector2(200, f.BeltTop(0) + 150)).GetComponent<GravityBattery>()!;
         Assert.Same(second.value, second.sp!.sprite);
     }

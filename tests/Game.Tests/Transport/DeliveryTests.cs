@@ -39,7 +39,7 @@ public class DeliveryTests
         // Boosts that start while the pack rides count; so does a double boost that has ended before.
         if (doubleBoost) GameController.AddDoubleBuffDuration(600);
         else GameController.DoubleDurationReset();
-        TransportHooks.RandomBuffValueOnSource = () => valueBuff;
+        TransportFixture.SetValueBuff(valueBuff);
 
         g.Until(() => bus.Events.Count > 0, 15, "the delivery");
         g.Frames(30);
@@ -59,7 +59,7 @@ public class DeliveryTests
         var portion = GameAlgorithm.GetStorageLevelProfit(0);
         var money = GameController.GetMoney();
         var texts = new List<string>();
-        TransportHooks.ShowMoneyText = (amount, _, _) => texts.Add(amount.ToUnitDecimal(1));
+        Channel.Subscribe<PackMoneyText>(text => texts.Add(text.amount.ToUnitDecimal(1)));
         Observer.Send(null, UniEventType.OnUpdateStock, portion * 3);
 
         g.Until(() => GameController.GetMoney() >= money + portion * 3, 40, "three packs paid out");
@@ -123,15 +123,14 @@ public class DeliveryTests
         Assert.False(delivery.IsPlaying);
         Assert.Equal(0f, delivery.ani_nail!.speed);
         Assert.True(f.Content.GetComponentInChildren<ConveyorUpAnimation>()!.IsPlaying);
-        var hidden = new List<int>();
-        GuideHooks.Hide = hidden.Add;
+        var guide = new GuideRequests(f.G);
 
         Observer.Send(null, UniEventType.DeliverySpeedup);
         Assert.False(delivery.IsPlaying);
         GameController.SetGuideStep(3);
         Observer.Send(null, UniEventType.DeliverySpeedup);
         Assert.True(delivery.IsPlaying);
-        Assert.Equal([2, 3], hidden);
+        Assert.Equal([2, 3], guide.Hidden);
     }
 
     [Fact]

@@ -53,8 +53,7 @@ public class LongSessionTests
         g.StartInMain();
         if (!floatingTexts)
         {
-            FloorHooks.FloatMoneyText = null;
-            TransportHooks.ShowMoneyText = null;
+            g.Host.DestroyImmediate(g.Host.ActiveScene.roots.Single(r => r.name == WheelWorks.Game.Scenes.MainSceneBuilder.FloatingMoneyTexts));
         }
         for (int frame = 0; frame < 600 * 60; frame++)
         {

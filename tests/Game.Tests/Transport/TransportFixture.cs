@@ -97,6 +97,9 @@ internal sealed class TransportFixture : IDisposable
         G.Dispose();
     }
 
+    /// <summary>Turns the random value buff's flag on or off, as a running value buff sets it.</summary>
+    public static void SetValueBuff(bool on) => GameContext.Current.Part<RandomBuff.State>().randomBuffValueOn = on;
+
     /// <summary>Drops the swipe listeners of the game's own belts, so only a test's listeners hear the detector.</summary>
     public static void ClearGestureListeners()
     {

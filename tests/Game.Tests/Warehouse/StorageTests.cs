@@ -37,17 +37,16 @@ public class StorageTests
         // Step 1 (not 0, where an arriving hamster starts the tutorial too): only the warehouse starts it here.
         var (g, storage) = Warehouse(guideStep: 1);
         using var _ = g;
-        int guides = 0;
-        GuideHooks.StartGuide = () => guides++;
+        var guide = new GuideRequests(g);
         g.Seconds(5);
         Assert.Empty(TestPack.Launched);
-        Assert.Equal(0, guides);
+        Assert.Equal(0, guide.Started);
 
         // With stock but the tutorial not past step 3: the next step starts once and nothing leaves.
         Stock(500);
         g.Seconds(5);
         Assert.Empty(TestPack.Launched);
-        Assert.Equal(1, guides);
+        Assert.Equal(1, guide.Started);
         Assert.True(storage.guiding);
         Assert.Equal("500", storage.txt_stock!.text);
     }
@@ -121,10 +120,9 @@ public class StorageTests
     {
         var (g, _) = Warehouse(guideStep: 2);
         using var __ = g;
-        var hidden = new List<int>();
-        GuideHooks.Hide = hidden.Add;
+        var guide = new GuideRequests(g);
         Observer.Send(null, UniEventType.DeliverySpeedup);
-        Assert.Equal([2], hidden);
+        Assert.Equal([2], guide.Hidden);
     }
 
     [Fact]
