@@ -75,8 +75,29 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public ClickWheel? clickWheel;
     /// <summary>The slots in id order (scene setting).</summary>
     public List<ProductItem> products = new();
-    public Action? InViewAction;
-    public Action? OutViewAction;
+    private readonly List<(Action handler, Subscription subscription)> _inViewHandlers = new(), _outViewHandlers = new();
+
+    /// <summary>Run when the line comes into view: a handler of the channel's <see cref="LineInView"/> of this line, for the line's life.</summary>
+    public event Action? InViewAction
+    {
+        add { if (value != null) _inViewHandlers.Add((value, host.Channel.Subscribe<LineInView>(this, m => { if (m.line == this) value(); }))); }
+        remove => RemoveViewHandler(_inViewHandlers, value);
+    }
+
+    /// <summary>Run when the line leaves the view: a handler of the channel's <see cref="LineOutOfView"/> of this line, for the line's life.</summary>
+    public event Action? OutViewAction
+    {
+        add { if (value != null) _outViewHandlers.Add((value, host.Channel.Subscribe<LineOutOfView>(this, m => { if (m.line == this) value(); }))); }
+        remove => RemoveViewHandler(_outViewHandlers, value);
+    }
+
+    private static void RemoveViewHandler(List<(Action handler, Subscription subscription)> handlers, Action? handler)
+    {
+        int i = handlers.FindIndex(h => h.handler == handler);
+        if (i < 0) return;
+        handlers[i].subscription.Dispose();
+        handlers.RemoveAt(i);
+    }
 
     private RoutineHandle _hiring;
     /// <summary>The hamsters out for this line (working, arriving or leaving): they show and hide with it.</summary>
@@ -449,7 +470,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         foreach (var h in hamsters) h.ApplyVisibility(true);
         // The strip's pulses are a look: they run only while the line can be seen.
         if (beatingTrip != null) beatingTrip.enabled = true;
-        InViewAction?.Invoke();
+        host.Channel.Publish(new LineInView(this));
     }
 
     public void OutView()
@@ -464,7 +485,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         if (currentRod != null) { Pool.Put(currentRod); currentRod = null; }
         foreach (var h in hamsters) h.ApplyVisibility(false);
         if (beatingTrip != null) beatingTrip.enabled = false;
-        OutViewAction?.Invoke();
+        host.Channel.Publish(new LineOutOfView(this));
     }
 
     private void PlaceConveyor()

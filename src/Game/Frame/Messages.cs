@@ -48,3 +48,12 @@ public readonly record struct LineUnlockLookedUp(int line);
 
 /// <summary>A progression level started, e.g. "Level-1" for a new save record.</summary>
 public readonly record struct ProgressionStarted(string levelName);
+
+/// <summary>Escape (or the controller's Start) with no panel open over the floor: the menu opens unless a dialog takes it.</summary>
+public readonly record struct MenuAsked;
+
+/// <summary>A line came into view (<see cref="ProductLine.InViewAction"/> forwards here).</summary>
+public readonly record struct LineInView(ProductLine line);
+
+/// <summary>A line left the view (<see cref="ProductLine.OutViewAction"/> forwards here).</summary>
+public readonly record struct LineOutOfView(ProductLine line);

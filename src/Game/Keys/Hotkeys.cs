@@ -65,7 +65,7 @@ public sealed class Hotkeys : Component
     private void StartButton()
     {
         if (panels?.Top is PauseMenu menu) { menu.Resume(); return; }
-        if (FloorInFront()) panels?.onEscapeWithoutPanel?.Invoke();
+        if (FloorInFront() && panels != null) host.Channel.Publish(new MenuAsked());
     }
 
     /// <summary>Whether a shown text field takes the keyboard (the rating prompt's suggestion box).</summary>

@@ -7,7 +7,7 @@ using ZebFrame;
 /// upgrade that would lift it and its price), the payback of each purchase button, and the wheels still to buy
 /// with a Max button for them. Refreshed with the panel's state checks and once a second while open.
 /// </summary>
-public sealed class LineInsight : Component
+public sealed class LineInsight : Component, IHeldPurchase
 {
     public const string MakesKey = "Makes {0}/s with every wheel turning";
     public const string LiftKey = "Held back by the warehouse: upgrade to Lv. {0} for {1} to ship it all";
@@ -134,6 +134,9 @@ public sealed class LineInsight : Component
     }
 
     /// <summary>Buys as many of the line's remaining wheels as the money buys, one at a time at each one's price.</summary>
+    /// <summary>Held, the wheels row's button buys as many wheels as the money buys, again and again.</summary>
+    void IHeldPurchase.Purchase() => BuyWheels();
+
     public void BuyWheels()
     {
         if (panel?.currentIntro?.line is not { } line || panel.Closing || !WheelsForSale) return;

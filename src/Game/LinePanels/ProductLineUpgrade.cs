@@ -7,7 +7,7 @@ using ZebFrame;
 /// of up to five, or as many as the money buys ("Max", each level at its own price); at the top level offers the reset of the line to the next tier for a rewarded video (ad place 6).
 /// It keeps its own copy of the line's level in <see cref="currentIntro"/>, advanced by its purchases.
 /// </summary>
-public sealed class ProductLineUpgrade : NormalPanel, IHasAD
+public sealed class ProductLineUpgrade : NormalPanel, IHasAD, IHeldPurchase
 {
     public const int ResetAdPlace = 6;
 
@@ -42,7 +42,7 @@ public sealed class ProductLineUpgrade : NormalPanel, IHasAD
     public Vector2 NormalBtnSide = new(480, 160);
 
     /// <summary>The line's picture in the panel (the wheel of its colour and its hamster); the scene sets it.</summary>
-    public Action<int>? onShowLine;
+    public ILinePicture? picture;
     /// <summary>The note of the MAX view on a line that can still be reset once all its wheels are open.</summary>
     public Text? txt_maxNote;
     public const string MaxNoteKey = "Open all ten wheels to reset this line.";
@@ -120,7 +120,7 @@ public sealed class ProductLineUpgrade : NormalPanel, IHasAD
         Show();
         currentIntro = intro;
         if (FiveOn) cost_five = GameAlgorithm.ProductLineCostWithFiveLevel(intro.level, intro.index);
-        onShowLine?.Invoke(intro.index);
+        picture?.Show(intro.index);
         CheckSelfState();
         UpdateUI();
         CheckSelfState();
@@ -283,6 +283,9 @@ public sealed class ProductLineUpgrade : NormalPanel, IHasAD
     }
 
     /// <summary>Buys as many levels as the money buys, one level at a time, each at its own price.</summary>
+    /// <summary>The panel's held purchase besides one and five levels: its Max button.</summary>
+    void IHeldPurchase.Purchase() => MaxLevelup();
+
     public void MaxLevelup()
     {
         if (currentIntro == null || Closing) return;

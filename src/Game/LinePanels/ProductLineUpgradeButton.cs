@@ -14,7 +14,7 @@ public sealed class ProductLineUpgradeButton : Component, IPointerDownHandler, I
     public float successionTime = 0.1f;
     public int successionCount;
     /// <summary>Another purchase held the same way (the Max buttons); when set it replaces the level purchases.</summary>
-    public Action? purchase;
+    public IHeldPurchase? purchase;
 
     public void OnPointerDown(PointerEventData e)
     {
@@ -48,7 +48,7 @@ public sealed class ProductLineUpgradeButton : Component, IPointerDownHandler, I
     {
         if (purchase != null)
         {
-            purchase();
+            purchase.Purchase();
             return;
         }
         if (upgrade == null) return;

@@ -18,8 +18,8 @@ public sealed class UnlockProductLinePanel : NormalPanel
     public BigInteger unlockCost = 0;
     public Action? onUnlocked;
 
-    /// <summary>The line's picture in the panel (ribbon colour, hamster); the scene sets it.</summary>
-    public Action<int>? onShowLine;
+    /// <summary>The line's picture in the panel (ribbon colour, hamster, title); the scene sets it.</summary>
+    public ILinePicture? picture;
 
     private bool _subscribed;
 
@@ -38,7 +38,7 @@ public sealed class UnlockProductLinePanel : NormalPanel
         unlockCost = GameAlgorithm.ProductLineUnlockCost(line.index);
         UpdateUI();
         if (wheel != null) wheel.sprite = spr_wheel;
-        onShowLine?.Invoke(line.index);
+        picture?.Show(line.index);
         CheckState();
     }
 

@@ -96,8 +96,6 @@ public sealed class PanelStack : Component
 
     public IReadOnlyList<NormalPanel> open => _open;
 
-    /// <summary>What Escape does when no panel is open (the menu).</summary>
-    public Action? onEscapeWithoutPanel;
 
     public NormalPanel? Top
     {
@@ -126,7 +124,7 @@ public sealed class PanelStack : Component
     {
         if (!Input.GetKeyDown(Key.Escape) || ADS.ADSPlaying) return;
         if (Top is { } top) top.Back();
-        else if (!_open.Exists(p => p.node.activeInHierarchy)) onEscapeWithoutPanel?.Invoke();
+        else if (!_open.Exists(p => p.node.activeInHierarchy)) host.Channel.Publish(new MenuAsked());
     }
 }
 

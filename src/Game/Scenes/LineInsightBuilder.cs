@@ -45,7 +45,7 @@ public static class LineInsightBuilder
         insight.txt_wheelsCost = price;
         var hold = button.node.AddComponent<ProductLineUpgradeButton>();
         hold.upgrade = panel;
-        hold.purchase = insight.BuyWheels;
+        hold.purchase = insight;
         row.SetActive(false);
         return insight;
     }

@@ -149,11 +149,11 @@ public static class LinePanelsBuilder
         return (wheel, hamster);
     }
 
-    private static void ShowLine(PanelFrame frame, Image wheel, SkeletonAnimation hamster, int index)
+    private static PanelLinePicture Picture(Node content, PanelFrame frame, Image wheel, SkeletonAnimation hamster, Text? unlockTitle = null)
     {
-        frame.ribbon = Palette.Line(index);
-        wheel.sprite = Resources.LoadSprite(WheelArt.Name(index));
-        hamster.Initialize(HamsterArt.Skeleton(index), "Run", true);
+        var picture = content.AddComponent<PanelLinePicture>();
+        (picture.frame, picture.wheel, picture.hamster, picture.unlockTitle) = (frame, wheel, hamster, unlockTitle);
+        return picture;
     }
 
     private static ProductLineUpgrade BuildUpgradePanel(Node parent)
@@ -170,7 +170,7 @@ public static class LinePanelsBuilder
         panel.txt_intro.outlineWidth = 4;
 
         var (wheel, hamster) = LinePicture(content, new Vector2(-250, 440), 240);
-        panel.onShowLine = i => ShowLine(frame, wheel, hamster, i);
+        panel.picture = Picture(content, frame, wheel, hamster);
         panel.txt_level = Label(content, "Level", new Vector2(170, 440), new Vector2(520, 90), 68, Ink, TextAnchor.MiddleCenter);
 
         var table = Picture(content, "Table", null, new Vector2(0, 110), new Vector2(880, 360));
@@ -222,7 +222,7 @@ public static class LinePanelsBuilder
         (panel.btn_levelUpMax, panel.txt_fixedMax, panel.costMax) = BuyButton(up, "BtnLevelUpMax", panel.btnLevelUpMaxPos, panel.SmallBtnSide, Palette.Button);
         var maxHold = panel.btn_levelUpMax.node.AddComponent<ProductLineUpgradeButton>();
         maxHold.upgrade = panel;
-        maxHold.purchase = panel.MaxLevelup;
+        maxHold.purchase = panel;
         LineInsightBuilder.Build(up, panel, Ink, Gain);
         panel.txt_maxNote = Label(up, "MaxNote", new Vector2(0, -450), new Vector2(820, 110), 36, Ink, TextAnchor.MiddleCenter);
         panel.txt_maxNote.horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -303,12 +303,7 @@ public static class LinePanelsBuilder
 
         var (wheel, hamster) = LinePicture(content, new Vector2(0, 110), 400);
         panel.wheel = wheel;
-        panel.onShowLine = i =>
-        {
-            ShowLine(frame, wheel, hamster, i);
-            titleText.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1}",
-                ZebFrame.LocalizedText.GetCurrentLanguageText("UNLOCK"), ZebFrame.LocalizedText.GetCurrentLanguageText(GameAlgorithm.GetProductLineName(i)));
-        };
+        panel.picture = Picture(content, frame, wheel, hamster, titleText);
 
         var (btn, _, price) = BuyButton(content, "BtnUnlock", new Vector2(0, -340), new Vector2(480, 170), Palette.Button, "UNLOCK");
         panel.btn = btn;

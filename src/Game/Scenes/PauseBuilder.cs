@@ -23,7 +23,7 @@ public static class PauseBuilder
         menu.closer = PanelsBuilder.CloseButton(content, menu, new Vector2(310, 360));
         node.SetActive(false);
 
-        panels.stack.onEscapeWithoutPanel = () =>
+        GameContext.Channel.Subscribe<MenuAsked>(menu, _ =>
         {
             // The consent dialog stands above the panels and must be answered first.
             // Its root stays when the dialog is answered; only the dialog itself goes.
@@ -31,7 +31,7 @@ public static class PauseBuilder
             // A save notice on show takes the Escape itself.
             if (EngineHost.Current?.Find(SavesBuilder.NoticeRoot)?.GetComponent<SaveNoticeCard>() is { Showing: not null }) return;
             menu.Open();
-        };
+        });
         return menu;
     }
 

@@ -22,7 +22,7 @@ public static class StorageMaxBuilder
         max.txt_fixed = caption;
         max.txt_cost = price;
         var hold = button.node.AddComponent<ProductLineUpgradeButton>();
-        hold.purchase = max.BuyMax;
+        hold.purchase = max;
         max.payback_one = Payback(content, "PaybackOne", -200);
         max.payback_max = Payback(content, "PaybackMax", 200);
         return max;

@@ -7,7 +7,7 @@ using ZebFrame;
 /// <see cref="BuyMany.StorageStepLimit"/> a press), each bought as the Upgrade button buys it; with the payback
 /// of the next level and of the Max step. Refreshed once a second and on every change of money while shown.
 /// </summary>
-public sealed class StorageMax : Component
+public sealed class StorageMax : Component, IHeldPurchase
 {
     public StorageUpgrade? panel;
     public Button? btn_max;
@@ -52,6 +52,8 @@ public sealed class StorageMax : Component
     }
 
     /// <summary>Buys the levels one at a time through the panel's own purchase.</summary>
+    void IHeldPurchase.Purchase() => BuyMax();
+
     public void BuyMax()
     {
         if (panel == null || panel.Closing) return;
