@@ -67,6 +67,7 @@ public sealed class GamesPerHostTests
                     if (!f.IsLiteral && !f.FieldType.IsPrimitive && !f.FieldType.IsEnum) Walk(f.GetValue(null), 0);
         foreach (var name in new[] { "Paused", "FocusChanged", "Quitting", "ButtonClicked" })
             Walk(typeof(EngineHost).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(host), 0);
+        Walk(host.Channel, 0);
         return found;
     }
 
@@ -78,20 +79,25 @@ public sealed class GamesPerHostTests
     {
         var earlier = new HashSet<object>(ReferenceEqualityComparer.Instance);
         var listeners = new List<int>();
+        var heard = new List<int>();
         for (int i = 0; i < 3; i++)
         {
             var g = Play();
             Assert.NotEmpty(Reached(g.Host));
             Assert.DoesNotContain(Reached(g.Host), o => earlier.Contains(o));
             listeners.Add(ClickListeners(g.Host));
+            heard.Add(g.Host.Channel.TotalListeners);
             var owned = Owned(g.Host);
             var components = owned.OfType<Component>().ToList();
             g.Dispose();
+            Assert.Equal(0, g.Host.Channel.TotalListeners);
             Assert.All(components, c => Assert.True(c.destroyed, $"{c.GetType().Name} on {c.node.name} outlived its host"));
             earlier.UnionWith(owned);
         }
         Assert.Equal(1, listeners[0]);
         Assert.Equal(listeners[0], listeners[2]);
+        Assert.NotEqual(0, heard[0]);
+        Assert.Equal(heard[0], heard[2]);
     }
 
     [Fact]
