@@ -36,7 +36,6 @@ public sealed class IncomeMeter : ZebBehavior
     public int Span { get; private set; }
 
     /// <summary>Raised once a second with the fresh rate, once the window holds <see cref="SettledSeconds"/>.</summary>
-    public event Action<BigInteger>? Measured;
 
     public static IncomeMeter? Instance => Singleton.GetInstance<IncomeMeter>();
 
@@ -62,7 +61,7 @@ public sealed class IncomeMeter : ZebBehavior
         _nextRefresh = now + 1f;
         Measure(now);
         Show();
-        if (Span >= SettledSeconds) Measured?.Invoke(PerSecond);
+        if (Span >= SettledSeconds) host.Channel.Publish(new IncomeMeasured(PerSecond));
     }
 
     private void Measure(double now)

@@ -74,7 +74,6 @@ public sealed class WarehouseFlow : ZebBehavior
     public bool Bottleneck { get; private set; }
 
     /// <summary>Raised when <see cref="Bottleneck"/> changes.</summary>
-    public event Action<bool>? BottleneckChanged;
 
     public static WarehouseFlow? Instance => Singleton.GetInstance<WarehouseFlow>();
 
@@ -188,7 +187,7 @@ public sealed class WarehouseFlow : ZebBehavior
     {
         if (Bottleneck == on) return;
         Bottleneck = on;
-        BottleneckChanged?.Invoke(on);
+        host.Channel.Publish(new BottleneckChanged(on));
     }
 
     protected override void OnDestroy()

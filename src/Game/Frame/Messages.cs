@@ -57,3 +57,18 @@ public readonly record struct LineInView(ProductLine line);
 
 /// <summary>A line left the view (<see cref="ProductLine.OutViewAction"/> forwards here).</summary>
 public readonly record struct LineOutOfView(ProductLine line);
+
+/// <summary>The ad simulator began a video at an ad place (the view opens its overlay).</summary>
+public readonly record struct AdVideoStarted(int place);
+
+/// <summary>The ad simulator's video ended; true when it ran to the end and earned its reward.</summary>
+public readonly record struct AdVideoEnded(bool rewarded);
+
+/// <summary>The income meter's figure, once a second after it has settled.</summary>
+public readonly record struct IncomeMeasured(BigInteger perSecond);
+
+/// <summary>The warehouse became, or stopped being, the bottleneck.</summary>
+public readonly record struct BottleneckChanged(bool on);
+
+/// <summary>The line panel checked its state: the payback and flow lines follow it.</summary>
+public readonly record struct LinePanelRefreshed(ProductLineUpgrade panel);

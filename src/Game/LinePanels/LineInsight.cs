@@ -38,7 +38,7 @@ public sealed class LineInsight : Component, IHeldPurchase
 
     protected override void Awake()
     {
-        if (panel != null) panel.Refreshed += Refresh;
+        host.Channel.Subscribe<LinePanelRefreshed>(this, refreshed => { if (refreshed.panel == panel) Refresh(); });
     }
 
     protected override void OnEnable() => _next = 0;
@@ -48,11 +48,6 @@ public sealed class LineInsight : Component, IHeldPurchase
         if (Time.unscaledTime < _next) return;
         _next = Time.unscaledTime + 1f;
         Refresh();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (panel != null) panel.Refreshed -= Refresh;
     }
 
     /// <summary>The warehouse's reset bonus on shipped goods, read from the scene's warehouse.</summary>

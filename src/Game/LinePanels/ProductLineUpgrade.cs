@@ -57,8 +57,6 @@ public sealed class ProductLineUpgrade : NormalPanel, IHasAD, IHeldPurchase
     public Vector2 btnLevelUpMaxPos = new(310, -340);
     public Vector2 btnLevelUpPairPos = new(-200, -340);
     public Vector2 btnLevelUpMaxPairPos = new(200, -340);
-    /// <summary>Told after every state check, so the payback and flow lines follow the panel.</summary>
-    public event Action? Refreshed;
 
     public bool HasAD
     {
@@ -228,7 +226,7 @@ public sealed class ProductLineUpgrade : NormalPanel, IHasAD, IHeldPurchase
             btnLevelUpRectTr.anchoredPosition = btnLevelUpRectTrMediatePos;
             btnLevelUpRectTr.sizeDelta = NormalBtnSide;
         }
-        Refreshed?.Invoke();
+        host.Channel.Publish(new LinePanelRefreshed(this));
     }
 
     /// <summary>At the top level with resets left, only the missing wheels keep the line from its reset.</summary>

@@ -1,3 +1,4 @@
+using WheelWorks.Game;
 using System.Globalization;
 using CommonWorkFlow;
 using CommonWorkFlow.SDKManager;
@@ -51,10 +52,6 @@ public sealed class DesktopNativeSide : INativeSide
     public float Elapsed { get; private set; }
     public float Remaining => Playing ? MathF.Max(0, VideoSeconds - Elapsed) : 0;
 
-    /// <summary>A video began; the view opens its overlay.</summary>
-    public event Action? VideoStarted;
-    /// <summary>A video ended; true when it ran to the end and earned its reward.</summary>
-    public event Action<bool>? VideoEnded;
 
     public object? CurrentActivity => _activity;
 
@@ -111,7 +108,7 @@ public sealed class DesktopNativeSide : INativeSide
         Playing = true;
         Elapsed = 0;
         AdPlace = place;
-        VideoStarted?.Invoke();
+        GameContext.Channel.Publish(new AdVideoStarted(place));
     }
 
     /// <summary>Moves the video and the loads on by <paramref name="unscaledDt"/> seconds.</summary>
@@ -157,7 +154,7 @@ public sealed class DesktopNativeSide : INativeSide
         Send(Availability(0));
         Loading = true;
         _reloadLeft = ReloadSeconds;
-        VideoEnded?.Invoke(rewarded);
+        GameContext.Channel.Publish(new AdVideoEnded(rewarded));
     }
 
     private static string PlayStatus(int adType) =>

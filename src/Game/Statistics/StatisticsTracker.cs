@@ -16,7 +16,6 @@ public sealed class StatisticsTracker : ZebBehavior, IAppQuitHandler, IAppFocusH
 
     private int _taps, _left, _top;
     private bool _loaded;
-    private IncomeMeter? _meter;
 
     public static StatisticsTracker? Instance => Singleton.GetInstance<StatisticsTracker>();
 
@@ -46,8 +45,7 @@ public sealed class StatisticsTracker : ZebBehavior, IAppQuitHandler, IAppFocusH
 
     protected override void Start()
     {
-        _meter = IncomeMeter.Instance;
-        if (_meter != null) _meter.Measured += OnMeasured;
+        host.Channel.Subscribe<IncomeMeasured>(this, measured => OnMeasured(measured.perSecond));
     }
 
     private void OnHired() => stats.hamstersHired++;
@@ -118,7 +116,6 @@ public sealed class StatisticsTracker : ZebBehavior, IAppQuitHandler, IAppFocusH
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (_meter != null) _meter.Measured -= OnMeasured;
         Singleton.RemoveInstance(this);
     }
 }

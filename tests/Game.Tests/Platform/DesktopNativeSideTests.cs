@@ -17,8 +17,8 @@ public class DesktopNativeSideTests
         using var g = new GameHarness();
         var (sup, side) = Start(g);
         var events = new List<string>();
-        side.VideoStarted += () => events.Add("started");
-        side.VideoEnded += rewarded => events.Add(rewarded ? "rewarded" : "closed");
+        Channel.Subscribe<AdVideoStarted>(_ => events.Add("started"));
+        Channel.Subscribe<AdVideoEnded>(ended => events.Add(ended.rewarded ? "rewarded" : "closed"));
 
         g.Seconds(2.9);
         Assert.False(sup.HasVideoADS);
