@@ -18,7 +18,7 @@ public sealed class MessageChannel
     /// <summary>Delivers <paramref name="message"/> to the listeners of <typeparamref name="T"/>; none is no error.</summary>
     public void Publish<T>(T message) where T : struct
     {
-        var i = Slot<T>.Index;
+        var i = TypedSlots.Slot<T>.Index;
         if (i < _lists.Length && _lists[i] is Listeners<T> list) list.Deliver(message);
     }
 
@@ -40,7 +40,7 @@ public sealed class MessageChannel
     /// <summary>How many listeners <typeparamref name="T"/> has.</summary>
     public int ListenerCount<T>() where T : struct
     {
-        var i = Slot<T>.Index;
+        var i = TypedSlots.Slot<T>.Index;
         return i < _lists.Length && _lists[i] is Listeners<T> list ? list.Live : 0;
     }
 
@@ -73,7 +73,7 @@ public sealed class MessageChannel
 
     private Listeners<T> ListOf<T>() where T : struct
     {
-        var i = Slot<T>.Index;
+        var i = TypedSlots.Slot<T>.Index;
         if (i >= _lists.Length) Array.Resize(ref _lists, Math.Max(i + 1, _lists.Length * 2));
         if (_lists[i] is Listeners<T> found) return found;
         var made = new Listeners<T>();
@@ -162,12 +162,6 @@ public sealed class MessageChannel
         }
     }
 
-    private static int _types;
-
-    private static class Slot<T>
-    {
-        internal static readonly int Index = Interlocked.Increment(ref _types) - 1;
-    }
 }
 
 /// <summary>One listener's place in a channel.</summary>

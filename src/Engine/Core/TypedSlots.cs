@@ -25,7 +25,8 @@ public sealed class TypedSlots
 
     private static int _types;
 
-    private static class Slot<T>
+    /// <summary>A small dense index per type, shared by the engine's tables kept per type.</summary>
+    internal static class Slot<T>
     {
         internal static readonly int Index = Interlocked.Increment(ref _types) - 1;
     }
