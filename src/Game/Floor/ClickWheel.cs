@@ -49,9 +49,16 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
     /// <summary>One frame of every wheel of the line, in slot order (called by the line's own step).</summary>
     public void TurnWheels()
     {
-        if (FloorHooks.GuideStep <= 0 || fps <= 0 || float.IsInfinity(fps)) return;
-        foreach (var w in wheels)
-            if (w.isActiveAndEnabled) w.Turn();
+        if (FloorHooks.GuideStep <= 0 || fps <= 0 || float.IsInfinity(fps) || !line.line_on) return;
+        // Every wheel of the line turns by the same angle this frame, and is drawn turning only while the line is in view.
+        float step = 360f / fps;
+        bool drawn = line._inView;
+        var all = wheels;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var w = all[i];
+            if (w.isActiveAndEnabled) w.Turn(step, drawn);
+        }
     }
 
     public void SpeedUp()

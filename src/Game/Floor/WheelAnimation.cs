@@ -19,14 +19,15 @@ public sealed class WheelAnimation : ZebBehavior, IPointerClickHandler
 
     public ProductItem _product => product;
 
-    /// <summary>One frame of the wheel, stepped by its line's <see cref="ClickWheel.TurnWheels"/>: turns while its slot is workable.</summary>
-    internal void Turn()
+    /// <summary>
+    /// One frame of the wheel, stepped by its open line's <see cref="ClickWheel.TurnWheels"/>: turns by
+    /// <paramref name="step"/> degrees while its slot is workable, and shows the angle when <paramref name="drawn"/>.
+    /// </summary>
+    internal void Turn(float step, bool drawn)
     {
-        var line = product.line;
-        if (!line.line_on || !product.workable) return;
-        var fps = clickWheel.Fps;
-        currAngle += 360f / fps;
-        if (line._inView && wheel != null) wheel.localRotation = -currAngle;
+        if (!product.workable) return;
+        currAngle += step;
+        if (drawn && wheel != null) wheel.localRotation = -currAngle;
         if (currAngle >= 360f)
         {
             currAngle = 0;
