@@ -14,7 +14,23 @@ public sealed class WheelAnimation : ZebBehavior, IPointerClickHandler
     public Image? sp;
     public Color mat_normal = Color.White;
     public Color mat_highLight = new(1.35f, 1.35f, 1.1f);
-    public float currAngle;
+    /// <summary>The angle turned since the last completed revolution, in degrees; setting it restarts the line's count.</summary>
+    public float currAngle
+    {
+        get
+        {
+            clickWheel?.SyncAngles();
+            return angle;
+        }
+        set
+        {
+            angle = value;
+            clickWheel?.WheelsChanged();
+        }
+    }
+
+    // The angle as last written, by a frame's turn or by the line's counted turns.
+    internal float angle;
     private Sequence? _highlight;
 
     public ProductItem _product => product;
@@ -26,13 +42,25 @@ public sealed class WheelAnimation : ZebBehavior, IPointerClickHandler
     internal void Turn(float step, bool drawn)
     {
         if (!product.workable) return;
-        currAngle += step;
-        if (drawn && wheel != null) wheel.localRotation = -currAngle;
-        if (currAngle >= 360f)
+        angle += step;
+        if (drawn && wheel != null) wheel.localRotation = -angle;
+        if (angle >= 360f)
         {
-            currAngle = 0;
+            angle = 0;
             product.onFinishOnce?.Invoke();
         }
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        clickWheel?.WheelsChanged();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        clickWheel?.WheelsChanged();
     }
 
     public void OnClickSpeedup()
