@@ -62,7 +62,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         }
     }
 
-    public bool TryDrawScreenLayer(object owner, int version, Action<ICanvas> draw)
+    public bool TryDrawScreenLayer(object owner, int version, Action<ICanvas> draw, ReadOnlySpan<RectF> covered = default)
     {
         if (!cacheLayers || _capturing || _scissor) return false;
         int w = (int)_map.pixelSize.X, h = (int)_map.pixelSize.Y;
@@ -80,7 +80,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
             }
             CaptureLayer(layer, key, w, h, draw);
         }
-        PaintLayer(layer, w, h);
+        PaintLayer(layer, w, h, Uncovered(w, h, covered));
         return true;
     }
 
@@ -114,8 +114,29 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Paints the copy over the whole window; its colour is premultiplied, so it blends as the drawing did.</summary>
-    private static void PaintLayer(ScreenLayer layer, int w, int h)
+    private readonly List<LayerCover.PixelRect> _uncovered = new();
+    private LayerCover.PixelRect[] _covered = new LayerCover.PixelRect[16];
+
+    /// <summary>The window's pixels outside the covered world rectangles (each less a pixel a side, for its edge's rounding).</summary>
+    private List<LayerCover.PixelRect> Uncovered(int w, int h, ReadOnlySpan<RectF> covered)
+    {
+        _uncovered.Clear();
+        if (covered.Length > _covered.Length) _covered = new LayerCover.PixelRect[Math.Max(covered.Length, 2 * _covered.Length)];
+        var m = Transform;
+        for (int i = 0; i < covered.Length; i++)
+        {
+            var r = covered[i];
+            _covered[i] = LayerCover.Inside(_map.ToScreen(Vector2.Transform(r.min, m)), _map.ToScreen(Vector2.Transform(r.max, m)), 1);
+        }
+        LayerCover.Uncovered(w, h, _covered.AsSpan(0, covered.Length), _uncovered);
+        return _uncovered;
+    }
+
+    /// <summary>
+    /// Paints the copy over the given parts of the window, pixel for pixel; its colour is premultiplied, so it blends
+    /// as the drawing did.
+    /// </summary>
+    private static void PaintLayer(ScreenLayer layer, int w, int h, List<LayerCover.PixelRect> parts)
     {
         if (layer.opaque)
         {
@@ -123,15 +144,19 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
             Rlgl.DisableColorBlend();
         }
         else Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.CheckRenderBatchLimit(4 * parts.Count);
         Rlgl.SetTexture(layer.target.Texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        // Texture rows run bottom-up.
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 0);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, h);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(w, h);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(w, 0);
+        foreach (var p in parts)
+        {
+            // Texture rows run bottom-up.
+            float u0 = (float)p.x0 / w, u1 = (float)p.x1 / w, v0 = 1 - (float)p.y0 / h, v1 = 1 - (float)p.y1 / h;
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(p.x0, p.y0);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(p.x0, p.y1);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(p.x1, p.y1);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(p.x1, p.y0);
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
         if (layer.opaque)
@@ -247,8 +272,10 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
     }
 
     /// <summary>
-    /// Turns a drawn copy into a filtered texture of only the part that shows, with a clear pixel around it so that a
-    /// turned copy's edge still blends out; frees the image. Returns the texture and where its crop lay in the image.
+    /// Turns a drawn copy into a texture of only the part that shows, with a clear pixel around it so that a turned
+    /// copy's edge still blends out; frees the image. Returns the texture and where its crop lay in the image. It is
+    /// sampled texel by texel (an upright copy lands one texel on one pixel, where filtering would give the same
+    /// colours at about four times the cost in software GL) until it is first drawn turned.
     /// </summary>
     private static (Texture2D texture, int x, int y, int w, int h) CroppedTexture(Raylib_cs.Image image)
     {
@@ -256,7 +283,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         if (cw != image.Width || ch != image.Height) Raylib.ImageCrop(ref image, new Raylib_cs.Rectangle(cx, cy, cw, ch));
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(texture, TextureFilter.Point);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return (texture, cx, cy, cw, ch);
     }
@@ -324,6 +351,12 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
             corners[1] = o + new Vector2(0, dy);
             corners[2] = o + new Vector2(dx, dy);
             corners[3] = o + new Vector2(dx, 0);
+        }
+        else if (!e.smooth)
+        {
+            // Turned: from now on filtered. Upright quads already in the batch look the same either way.
+            Raylib.SetTextureFilter(e.texture, TextureFilter.Bilinear);
+            e.smooth = true;
         }
         Span<Vector2> uv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)];
         // Same turning sense as a plain picture on screen, or the quad would be culled (a mirrored node flips it).

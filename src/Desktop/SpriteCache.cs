@@ -34,6 +34,8 @@ internal sealed unsafe class SpriteCache : IDisposable
         public int cropX, cropY, cropW, cropH;
         /// <summary>A text copy's line centre, in pixels from the full copy's top.</summary>
         public float centreY;
+        /// <summary>Sampled with filtering (it has been drawn turned), not texel by texel.</summary>
+        public bool smooth;
         public int lastUsed;
     }
 
