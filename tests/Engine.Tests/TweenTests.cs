@@ -232,6 +232,20 @@ public class TweenTests
         Assert.Equal(new Vector2(2, 2), n.localScale);
     }
 
+    [Theory]
+    [InlineData(false, 10f, 50f)]
+    [InlineData(true, 10f, 60f)]
+    public void From_sets_the_start_whatever_the_property_holds_and_a_relative_end_counts_from_it(bool relative, float start, float end)
+    {
+        using var t = new TestHost();
+        var n = Root(t);
+        n.anchoredPosition = new Vector2(500, 0);
+        var tween = n.TweenAnchorPosX(50, 1f).From(start).SetRelative(relative);
+        Assert.Equal((0f, relative ? 0f : 50f), (tween.StartValue, tween.EndValue));
+        t.Frames(4, 0.5f);
+        Assert.Equal((start, end, end), (tween.StartValue, tween.EndValue, n.anchoredPosition.X));
+    }
+
     [Fact]
     public void Tweens_die_with_their_node_and_never_write_to_it_afterwards()
     {

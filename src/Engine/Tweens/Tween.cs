@@ -26,7 +26,14 @@ public abstract class Tween
     internal bool unscaled;
     internal bool autoKill = true;
     internal bool relative;
-    internal Action? onStart, onUpdate, onStepComplete, onComplete, onKill;
+    internal Action? onComplete;
+    // The other callbacks are rarer: they live apart, made on first use, to keep every tween small.
+    private sealed class MoreCallbacks { public Action? onStart, onUpdate, onStepComplete, onKill; }
+    private MoreCallbacks? _more;
+    internal Action? onStart { get => _more?.onStart; set => (_more ??= new()).onStart = value; }
+    internal Action? onUpdate { get => _more?.onUpdate; set => (_more ??= new()).onUpdate = value; }
+    internal Action? onStepComplete { get => _more?.onStepComplete; set => (_more ??= new()).onStepComplete = value; }
+    internal Action? onKill { get => _more?.onKill; set => (_more ??= new()).onKill = value; }
 
     /// <summary>Playback rate of this tween (2: twice as fast). Ignored inside a sequence.</summary>
     public float timeScale = 1f;

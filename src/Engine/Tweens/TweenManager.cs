@@ -38,16 +38,15 @@ public sealed class TweenManager
     {
         ArgumentNullException.ThrowIfNull(get);
         ArgumentNullException.ThrowIfNull(set);
-        var t = new Tweener<T>(this, get, set, endValue, duration, lerp, add, target, properties);
+        var t = new Tweener<T>(this, null, new ClosureAccess<T>(get, set, lerp, add), endValue, duration, target, properties);
         Add(t);
         return t;
     }
 
     /// <summary>A tween of a value of <paramref name="on"/> through shared accessors, so that creating it makes no closures.</summary>
-    internal Tweener<T> To<T>(object on, Func<object, T> get, Action<object, T> set, T endValue, float duration,
-        Func<T, T, float, T> lerp, Func<T, T, T>? add, object? target, TweenProperty properties) where T : struct
+    internal Tweener<T> To<T>(object on, TweenAccess<T> access, T endValue, float duration, object? target, TweenProperty properties) where T : struct
     {
-        var t = new Tweener<T>(this, on, get, set, endValue, duration, lerp, add, target, properties);
+        var t = new Tweener<T>(this, on, access, endValue, duration, target, properties);
         Add(t);
         return t;
     }
@@ -86,11 +85,15 @@ public sealed class TweenManager
     {
         var node = t.Target as Node ?? (t.Target as Component)?.node;
         if (node == null || !_byNode.TryGetValue(node, out var list)) return;
+        // Killing runs callbacks that may start tweens again, so the list is taken from the spare ones.
         List<Tween>? victims = null;
         foreach (var other in list)
             if (other is not WheelWorks.Engine.Sequence && ReferenceEquals(other.Target, t.Target) && (other.properties & t.properties) != 0)
-                (victims ??= new()).Add(other);
-        if (victims != null) foreach (var v in victims) v.Kill();
+                (victims ??= _spareLists.Count > 0 ? _spareLists.Pop() : new List<Tween>()).Add(other);
+        if (victims == null) return;
+        foreach (var v in victims) v.Kill();
+        victims.Clear();
+        _spareLists.Push(victims);
     }
 
     // ---------- index of tweens by node ----------
