@@ -15,9 +15,22 @@ public static class Wait
     public static readonly object EndOfFrame = new EndOfFrameMarker();
 
     /// <summary>Waits seconds of scaled game time.</summary>
-    public static object Seconds(float seconds) => new SecondsWait(seconds, false);
+    public static object Seconds(float seconds) => Shared(seconds, false);
     /// <summary>Waits seconds of real time, whatever the time scale.</summary>
-    public static object RealSeconds(float seconds) => new SecondsWait(seconds, true);
+    public static object RealSeconds(float seconds) => Shared(seconds, true);
+
+    // Waits are immutable, and routines ask for the same few lengths over and over: those are made once (per thread).
+    [ThreadStatic] private static Dictionary<(float, bool), SecondsWait>? _shared;
+    private const int MaxShared = 64;
+
+    private static SecondsWait Shared(float seconds, bool real)
+    {
+        var shared = _shared ??= new();
+        if (shared.TryGetValue((seconds, real), out var w)) return w;
+        w = new SecondsWait(seconds, real);
+        if (shared.Count < MaxShared) shared[(seconds, real)] = w;
+        return w;
+    }
     /// <summary>Waits until the condition holds (checked once a frame).</summary>
     public static object Until(Func<bool> condition) => new UntilWait(condition);
 
