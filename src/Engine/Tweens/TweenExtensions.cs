@@ -34,38 +34,38 @@ public static class TweenExtensions
 
     /// <summary>World position.</summary>
     public static Tweener<Vector2> TweenPosition(this Node n, Vector2 to, float duration) =>
-        Manager(n).To(n, Position, to, duration, n, TweenProperty.Position);
+        Manager(n).To(n, Position, to, duration, TweenProperty.Position);
 
     public static Tweener<Vector2> TweenLocalPosition(this Node n, Vector2 to, float duration) =>
-        Manager(n).To(n, LocalPosition, to, duration, n, TweenProperty.Position);
+        Manager(n).To(n, LocalPosition, to, duration, TweenProperty.Position);
 
     public static Tweener<Vector2> TweenAnchorPos(this Node n, Vector2 to, float duration) =>
-        Manager(n).To(n, AnchoredPosition, to, duration, n, TweenProperty.Position);
+        Manager(n).To(n, AnchoredPosition, to, duration, TweenProperty.Position);
 
     public static Tweener<float> TweenAnchorPosX(this Node n, float to, float duration) =>
-        Manager(n).To(n, AnchoredX, to, duration, n, TweenProperty.PositionX);
+        Manager(n).To(n, AnchoredX, to, duration, TweenProperty.PositionX);
 
     public static Tweener<float> TweenAnchorPosY(this Node n, float to, float duration) =>
-        Manager(n).To(n, AnchoredY, to, duration, n, TweenProperty.PositionY);
+        Manager(n).To(n, AnchoredY, to, duration, TweenProperty.PositionY);
 
     public static Tweener<Vector2> TweenScale(this Node n, Vector2 to, float duration) =>
-        Manager(n).To(n, LocalScale, to, duration, n, TweenProperty.Scale);
+        Manager(n).To(n, LocalScale, to, duration, TweenProperty.Scale);
 
     public static Tweener<Vector2> TweenScale(this Node n, float to, float duration) => n.TweenScale(new Vector2(to, to), duration);
 
     /// <summary>Local rotation in degrees, counter-clockwise; no wrapping, so 0 to 720 turns twice.</summary>
     public static Tweener<float> TweenRotation(this Node n, float toDegrees, float duration) =>
-        Manager(n).To(n, LocalRotation, toDegrees, duration, n, TweenProperty.Rotation);
+        Manager(n).To(n, LocalRotation, toDegrees, duration, TweenProperty.Rotation);
 
     public static Tweener<Vector2> TweenSizeDelta(this Node n, Vector2 to, float duration) =>
-        Manager(n).To(n, SizeDelta, to, duration, n, TweenProperty.SizeDelta);
+        Manager(n).To(n, SizeDelta, to, duration, TweenProperty.SizeDelta);
 
     public static Tweener<Color> TweenColor(this IHasColor target, Color to, float duration) =>
-        Manager(target).To(target, ColorOf, to, duration, target, TweenProperty.Color);
+        Manager(target).To(target, ColorOf, to, duration, TweenProperty.Color);
 
     /// <summary>Opacity, kept within 0..1 whatever the ease.</summary>
     public static Tweener<float> TweenFade(this IFadeable target, float to, float duration) =>
-        Manager(target).To(target, Alpha, to, duration, target, TweenProperty.Alpha);
+        Manager(target).To(target, Alpha, to, duration, TweenProperty.Alpha);
 
     /// <summary>Kills the tweens of this node and its components (see <see cref="TweenManager.KillAll(object, bool)"/>).</summary>
     public static int KillTweens(this Node n, bool complete = false) => Manager(n).KillAll(n, complete);

@@ -38,15 +38,15 @@ public sealed class TweenManager
     {
         ArgumentNullException.ThrowIfNull(get);
         ArgumentNullException.ThrowIfNull(set);
-        var t = new Tweener<T>(this, null, new ClosureAccess<T>(get, set, lerp, add), endValue, duration, target, properties);
+        var t = new Tweener<T>(this, new ClosureAccess<T>(get, set, lerp, add), endValue, duration, target, properties);
         Add(t);
         return t;
     }
 
-    /// <summary>A tween of a value of <paramref name="on"/> through shared accessors, so that creating it makes no closures.</summary>
-    internal Tweener<T> To<T>(object on, TweenAccess<T> access, T endValue, float duration, object? target, TweenProperty properties) where T : struct
+    /// <summary>A tween of a value of <paramref name="target"/> through shared accessors, so that creating it makes no closures.</summary>
+    internal Tweener<T> To<T>(object target, TweenAccess<T> access, T endValue, float duration, TweenProperty properties) where T : struct
     {
-        var t = new Tweener<T>(this, on, access, endValue, duration, target, properties);
+        var t = new Tweener<T>(this, access, endValue, duration, target, properties);
         Add(t);
         return t;
     }

@@ -38,8 +38,8 @@ internal sealed class ClosureAccess<T>(Func<T> get, Action<T> set, Func<T, T, fl
 public sealed class Tweener<T> : Tween where T : struct
 {
     // Many of these live at once and new ones start every frame, so the fields are kept few.
+    // Reads and writes go to the target (shared access), or through the caller's own closures.
     private readonly TweenAccess<T> _access;
-    private readonly object? _on;
     private readonly Node? _node;
     private readonly float _duration;
     private readonly TweenProperty _properties;
@@ -47,11 +47,9 @@ public sealed class Tweener<T> : Tween where T : struct
     // Before the start: the value given to From and the end value as given; from the start on, the two ends.
     private T _from, _to;
 
-    internal Tweener(TweenManager manager, object? on, TweenAccess<T> access, T endValue, float duration,
-        object? target, TweenProperty properties)
+    internal Tweener(TweenManager manager, TweenAccess<T> access, T endValue, float duration, object? target, TweenProperty properties)
         : base(manager)
     {
-        _on = on;
         _access = access;
         _to = endValue;
         _duration = float.IsFinite(duration) ? MathF.Max(0, duration) : 0;
@@ -80,20 +78,20 @@ public sealed class Tweener<T> : Tween where T : struct
     private protected override void OnStarting()
     {
         if (TargetGone) { Kill(); return; }
-        if (!_hasFrom) _from = _access.Get(_on);
+        if (!_hasFrom) _from = _access.Get(Target);
         if (relative && _access.add != null) _to = _access.add(_from, _to);
     }
 
     private protected override void ApplyPass(int pass, double position)
     {
         if (TargetGone) { Kill(); return; }
-        _access.Set(_on, _access.lerp(_from, _to, Progress(pass, position)));
+        _access.Set(Target, _access.lerp(_from, _to, Progress(pass, position)));
     }
 
     private protected override void RewindValues()
     {
         if (TargetGone) return;
-        _access.Set(_on, _from);
+        _access.Set(Target, _from);
     }
 
     internal override void CollectLinks(List<Node> into)
