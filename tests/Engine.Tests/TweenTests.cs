@@ -247,6 +247,32 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_pooled_tween_lives_again_as_a_fresh_one_and_a_handle_of_its_earlier_life_reaches_nothing()
+    {
+        using var t = new TestHost();
+        var a = Root(t, "a");
+        var b = Root(t, "b");
+        int done = 0;
+        var first = a.PooledAnchorPos(new Vector2(100, 0), 0.5f).SetEase(Ease.InQuad).SetDelay(0.25f).OnComplete(() => done++);
+        t.Frames(4, 0.25f);
+        Assert.Equal((100f, 1, false), (a.anchoredPosition.X, done, first.IsActive));
+
+        var second = b.PooledAnchorPos(new Vector2(0, 80), 1f);
+        Assert.Same(first.tween, second.tween);
+        Assert.NotEqual(first, second);
+        first.Kill();
+        first.SetDelay(5f).OnComplete(() => done += 10);
+        Assert.True(second.IsActive);
+        t.Frames(2, 0.25f);
+        // No delay, ease or callback of the earlier life: linear from the first frame on.
+        Assert.Equal(40f, b.anchoredPosition.Y, 3);
+        t.Frames(3, 0.25f);
+        Assert.Equal((new Vector2(0, 80), 1, false), (b.anchoredPosition, done, second.IsActive));
+        Assert.Equal(new Vector2(100, 0), a.anchoredPosition);
+        Assert.False(default(TweenHandle).IsActive);
+    }
+
+    [Fact]
     public void Tweens_die_with_their_node_and_never_write_to_it_afterwards()
     {
         using var t = new TestHost();

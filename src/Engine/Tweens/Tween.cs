@@ -45,6 +45,33 @@ public abstract class Tween
 
     private protected Tween(TweenManager manager) => this.manager = manager;
 
+    /// <summary>Counts the lives of a pooled tween, so a <see cref="TweenHandle"/> of an earlier life reaches nothing.</summary>
+    internal int generation;
+    /// <summary>Taken from the manager's pool: it goes back there once it has died.</summary>
+    internal bool pooled;
+
+    /// <summary>Back to the state of a new tween, for its next life from the pool.</summary>
+    private protected void ResetTween()
+    {
+        generation++;
+        parent = null;
+        indexed = false;
+        delay = 0;
+        loops = 1;
+        loopType = LoopType.Restart;
+        ease = Ease.Linear;
+        unscaled = false;
+        autoKill = true;
+        relative = false;
+        onComplete = null;
+        _more = null;
+        timeScale = 1f;
+        _delayElapsed = _elapsed = 0;
+        _pass = 0;
+        _started = _complete = _paused = _killed = false;
+        Target = null;
+    }
+
     /// <summary>Seconds of one pass.</summary>
     public abstract float Duration { get; }
     /// <summary>Seconds of all passes, without the delay; infinity for endless loops.</summary>

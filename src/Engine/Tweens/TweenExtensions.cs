@@ -67,6 +67,21 @@ public static class TweenExtensions
     public static Tweener<float> TweenFade(this IFadeable target, float to, float duration) =>
         Manager(target).To(target, Alpha, to, duration, TweenProperty.Alpha);
 
+    // Pooled variants: the same tweens, taken from the host's pool and held through a handle (no allocation once
+    // the pool has warmed up).
+
+    public static TweenHandle PooledLocalPosition(this Node n, Vector2 to, float duration) =>
+        Manager(n).Pooled(n, LocalPosition, to, duration, TweenProperty.Position);
+
+    public static TweenHandle PooledAnchorPos(this Node n, Vector2 to, float duration) =>
+        Manager(n).Pooled(n, AnchoredPosition, to, duration, TweenProperty.Position);
+
+    public static TweenHandle PooledScale(this Node n, Vector2 to, float duration) =>
+        Manager(n).Pooled(n, LocalScale, to, duration, TweenProperty.Scale);
+
+    public static TweenHandle PooledFade(this IFadeable target, float to, float duration) =>
+        Manager(target).Pooled(target, Alpha, to, duration, TweenProperty.Alpha);
+
     /// <summary>Kills the tweens of this node and its components (see <see cref="TweenManager.KillAll(object, bool)"/>).</summary>
     public static int KillTweens(this Node n, bool complete = false) => Manager(n).KillAll(n, complete);
 

@@ -51,6 +51,34 @@ public sealed class TweenManager
         return t;
     }
 
+    /// <summary>
+    /// As <see cref="To{T}(object, TweenAccess{T}, T, float, TweenProperty)"/>, but the tween comes from the pool and
+    /// goes back to it when it dies; the caller only ever holds a <see cref="TweenHandle"/> to it.
+    /// </summary>
+    internal TweenHandle Pooled<T>(object target, TweenAccess<T> access, T endValue, float duration, TweenProperty properties) where T : struct
+    {
+        Tweener<T> t;
+        if (_pool.TryGetValue(typeof(Tweener<T>), out var spare) && spare.Count > 0)
+        {
+            t = (Tweener<T>)spare.Pop();
+            t.Reuse(access, endValue, duration, target, properties);
+        }
+        else t = new Tweener<T>(this, access, endValue, duration, target, properties);
+        t.pooled = true;
+        Add(t);
+        return new TweenHandle(t);
+    }
+
+    // Dead pooled tweens by type, for the next Pooled call.
+    private readonly Dictionary<Type, Stack<Tween>> _pool = new();
+    private const int MaxPooled = 256;
+
+    private void Recycle(Tween t)
+    {
+        if (!_pool.TryGetValue(t.GetType(), out var spare)) _pool[t.GetType()] = spare = new Stack<Tween>();
+        if (spare.Count < MaxPooled) spare.Push(t);
+    }
+
     /// <summary>An empty sequence; with a node or component as <paramref name="target"/> it dies with that node.</summary>
     public Sequence Sequence(object? target = null)
     {
@@ -213,6 +241,7 @@ public sealed class TweenManager
         {
             var t = _tweens[i];
             if (!t.killed && t.parent == null) _tweens[w++] = t;
+            else if (t.pooled && t.killed) Recycle(t);
         }
         _tweens.RemoveRange(w, _tweens.Count - w);
     }

@@ -39,10 +39,10 @@ public sealed class Tweener<T> : Tween where T : struct
 {
     // Many of these live at once and new ones start every frame, so the fields are kept few.
     // Reads and writes go to the target (shared access), or through the caller's own closures.
-    private readonly TweenAccess<T> _access;
-    private readonly Node? _node;
-    private readonly float _duration;
-    private readonly TweenProperty _properties;
+    private TweenAccess<T> _access;
+    private Node? _node;
+    private float _duration;
+    private TweenProperty _properties;
     private bool _hasFrom;
     // Before the start: the value given to From and the end value as given; from the start on, the two ends.
     private T _from, _to;
@@ -51,11 +51,26 @@ public sealed class Tweener<T> : Tween where T : struct
         : base(manager)
     {
         _access = access;
+        Init(endValue, duration, target, properties);
+    }
+
+    private void Init(T endValue, float duration, object? target, TweenProperty properties)
+    {
         _to = endValue;
+        _from = default;
+        _hasFrom = false;
         _duration = float.IsFinite(duration) ? MathF.Max(0, duration) : 0;
         _properties = properties;
         Target = target;
         _node = target as Node ?? (target as Component)?.node;
+    }
+
+    /// <summary>A dead pooled tween as a new one.</summary>
+    internal void Reuse(TweenAccess<T> access, T endValue, float duration, object? target, TweenProperty properties)
+    {
+        ResetTween();
+        _access = access;
+        Init(endValue, duration, target, properties);
     }
 
     public override float Duration => _duration;
