@@ -34,6 +34,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     public TweenHandle SetEase(Ease ease) { Live?.SetEase(ease); return this; }
     public TweenHandle SetDelay(float seconds) { Live?.SetDelay(seconds); return this; }
     public TweenHandle SetUpdate(bool unscaled) { Live?.SetUpdate(unscaled); return this; }
+    public TweenHandle SetTimeScale(float scale) { Live?.SetTimeScale(scale); return this; }
     public TweenHandle OnComplete(Action action) { Live?.OnComplete(action); return this; }
     public TweenHandle OnKill(Action action) { Live?.OnKill(action); return this; }
 
