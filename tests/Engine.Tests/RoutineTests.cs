@@ -102,6 +102,8 @@ public class RoutineTests
         h.StartRoutine(h.Waits(Wait.Seconds(0.3f), "d"));
         h.StartRoutine(h.Waits(Wait.Seconds(0.3f), "e"));
         var stopped = h.StartRoutine(h.Waits(Wait.Seconds(0.3f), "stopped"));
+        // A wait that never ends holds up nobody else.
+        h.StartRoutine(h.Waits(Wait.Seconds(float.NaN), "never"));
         t.Host.RunFor(0.25, 0.25f);
         Assert.Empty(h.log);
         flag = true;
@@ -110,6 +112,6 @@ public class RoutineTests
         h.StartRoutine(h.Waits(Wait.Seconds(0f), "f"));
         t.Host.RunFor(0.25, 0.25f);
         Assert.Equal(["a@0.50", "b@0.50", "c@0.50", "d@0.50", "e@0.50", "f@0.50"], h.log);
-        Assert.Equal(0, t.Host.Routines.Count);
+        Assert.Equal(1, t.Host.Routines.Count);
     }
 }

@@ -228,8 +228,9 @@ public sealed class RoutineScheduler
         var e = new Entry(r, r.generation);
         switch (r.kind)
         {
-            case WaitKind.Scaled: _scaledWaits.Enqueue(e, r.until); break;
-            case WaitKind.Real: _realWaits.Enqueue(e, r.until); break;
+            // A wait of NaN seconds never ends (no clock reaches it); in the heap it would sort first and hold up the rest.
+            case WaitKind.Scaled: if (!double.IsNaN(r.until)) _scaledWaits.Enqueue(e, r.until); break;
+            case WaitKind.Real: if (!double.IsNaN(r.until)) _realWaits.Enqueue(e, r.until); break;
             case WaitKind.EndOfFrame: break; // found by the end-of-frame pass
             default: _polledNext.Add(e); break;
         }
