@@ -9,9 +9,9 @@ using WheelWorks.Engine;
 /// </summary>
 public sealed class GameStatistics
 {
-    public const string PrefKey = "statistics";
+    public const string PrefKey = PrefsKeys.Statistics;
     /// <summary>Where an unreadable statistics text is kept, so a fresh start loses nothing of it.</summary>
-    public const string UnreadableKey = "statisticsUnreadable";
+    public const string UnreadableKey = PrefsKeys.StatisticsUnreadable;
 
     public double playSeconds;
     public long awaySeconds;
