@@ -197,6 +197,7 @@ public static class KeyBindings
     public static void Register(object handler, params KeyBinding[] bindings)
     {
         var list = S.handlers;
+        list.RemoveAll(e => e.handler is Component { node.destroyed: true });
         foreach (var b in bindings)
             if (!list.Exists(e => e.binding == b && ReferenceEquals(e.handler, handler))) list.Add((b, handler));
     }
