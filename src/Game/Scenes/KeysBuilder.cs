@@ -33,7 +33,7 @@ public static class KeysBuilder
 
     private static KeyOverlay BuildOverlay(Node root)
     {
-        var entries = KeyOverlay.Entries;
+        var entries = KeyBindings.Rows;
         float listHeight = entries.Length * RowHeight;
         // Wide rather than tall: docked beside a landscape floor the card is held by its height.
         var size = new Vector2(1060, listHeight + 190);
@@ -49,7 +49,7 @@ public static class KeysBuilder
         var list = UiKit.Box(content, "List", new Vector2(0, top - 100 - listHeight / 2), new Vector2(980, listHeight));
         for (int i = 0; i < entries.Length; i++)
         {
-            var (keys, caption) = entries[i];
+            var (keys, caption, _) = entries[i];
             var row = UiKit.Box(list, "Row" + i, new Vector2(0, listHeight / 2 - RowHeight / 2 - i * RowHeight), new Vector2(980, RowHeight - 8));
             if (i % 2 == 0)
             {

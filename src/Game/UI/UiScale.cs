@@ -13,7 +13,7 @@ namespace WheelWorks.Game.UI;
 /// </summary>
 public static class UiScale
 {
-    public const string PrefsKey = "uiScale";
+    public const string PrefsKey = global::PrefsKeys.UiScale;
     public static readonly int[] Steps = [75, 90, 100, 110, 125, 150, 175, 200];
     public const int Default = 100;
 
