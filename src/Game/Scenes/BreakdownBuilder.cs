@@ -20,14 +20,14 @@ public static class BreakdownBuilder
     public static BreakdownPanel Build(Node canvas, PanelSet panels, FloorLayout floor, StatisticsPanel statistics)
     {
         var root = panels.stack.node;
-        var (node, content) = PanelsBuilder.Panel(root, PanelName, CardSize);
-        PanelsBuilder.Frame(content, PanelArt.RibbonBlue);
+        var (node, content) = PanelKit.Panel(root, PanelName, CardSize);
+        PanelKit.Frame(content, PanelArt.RibbonBlue);
         var panel = node.AddComponent<BreakdownPanel>();
         panel.rect = content;
         panel.rowHeight = RowHeight;
         panel.storage = canvas.Find("Storage")?.GetComponent<Storage>();
         panel.randomBuff = canvas.GetComponentInChildren<RandomBuff>(true);
-        PanelsBuilder.Label(content, "Title", "Production", 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(CardSize.Y)), new Vector2(600, 90), outline: true);
+        PanelKit.Label(content, "Title", "Production", 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(CardSize.Y)), new Vector2(600, 90), outline: true);
 
         var list = ScrollList(content, new Vector2(0, 20), new Vector2(ListWidth + 40, 1160), ListWidth);
         panel.list = list;
@@ -42,11 +42,11 @@ public static class BreakdownBuilder
         panel.shipRow = Row(list, "ShipRate", wide: true);
         panel.packRow = Row(list, "Pack", wide: true);
 
-        var (badge, caption) = PanelsBuilder.MakeButton(content, "BadgeSwitch", "", new Vector2(0, -CardSize.Y / 2 + 90), new Vector2(560, 100), PanelArt.Video, 38, localized: false);
+        var (badge, caption) = PanelKit.MakeButton(content, "BadgeSwitch", "", new Vector2(0, -CardSize.Y / 2 + 90), new Vector2(560, 100), PanelArt.Video, 38, localized: false);
         badge.onClick.AddListener(panel.ToggleBadge);
         panel.txt_badge = caption;
 
-        panel.closer = PanelsBuilder.CloseButton(content, panel, new Vector2(CardSize.X / 2 - 40, CardSize.Y / 2 - 6));
+        panel.closer = PanelKit.CloseButton(content, panel, new Vector2(CardSize.X / 2 - 40, CardSize.Y / 2 - 6));
         node.SetActive(false);
         node.SetAsLastSibling();
 
@@ -79,7 +79,7 @@ public static class BreakdownBuilder
     public static void AddPageButton(StatisticsPanel statistics, string name, string caption, float x, Action open)
     {
         var content = statistics.rect!;
-        var (button, _) = PanelsBuilder.MakeButton(content, name, caption, new Vector2(x, -content.sizeDelta.Y / 2 + 56), new Vector2(360, 84), Palette.Button, 38);
+        var (button, _) = PanelKit.MakeButton(content, name, caption, new Vector2(x, -content.sizeDelta.Y / 2 + 56), new Vector2(360, 84), Palette.Button, 38);
         button.onClick.AddListener(() =>
         {
             if (!statistics.Closing) open();
@@ -95,7 +95,7 @@ public static class BreakdownBuilder
         Text Cell(string cell, float x, float width, TextAnchor align)
         {
             // A cell is as tall as the row, so a long name wraps to a second line at the window's least text size.
-            var t = PanelsBuilder.Label(row, cell, "", size, colour, new Vector2(x, 0), new Vector2(width, RowHeight - 6), localized: false, align: align);
+            var t = PanelKit.Label(row, cell, "", size, colour, new Vector2(x, 0), new Vector2(width, RowHeight - 6), localized: false, align: align);
             t.bestFitMinSize = size / 2;
             return t;
         }

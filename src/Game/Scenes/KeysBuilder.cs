@@ -38,13 +38,13 @@ public static class KeysBuilder
         // Wide rather than tall: docked beside a landscape floor the card is held by its height.
         var size = new Vector2(1060, listHeight + 190);
 
-        var (node, content) = PanelsBuilder.Panel(root, OverlayName, size);
-        PanelsBuilder.Frame(content, PanelArt.RibbonBlue);
+        var (node, content) = PanelKit.Panel(root, OverlayName, size);
+        PanelKit.Frame(content, PanelArt.RibbonBlue);
 
         var panel = node.AddComponent<KeyOverlay>();
         panel.rect = content;
         float top = size.Y / 2;
-        PanelsBuilder.Label(content, "Title", "Keys", 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(size.Y)), new Vector2(560, 90), outline: true);
+        PanelKit.Label(content, "Title", "Keys", 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(size.Y)), new Vector2(560, 90), outline: true);
 
         var list = UiKit.Box(content, "List", new Vector2(0, top - 100 - listHeight / 2), new Vector2(980, listHeight));
         for (int i = 0; i < entries.Length; i++)
@@ -76,7 +76,7 @@ public static class KeysBuilder
                 minShare: 0.6f, align: TextAnchor.MiddleLeft);
         }
 
-        panel.closer = PanelsBuilder.CloseButton(content, panel, new Vector2(size.X / 2 - 50, top - 44));
+        panel.closer = PanelKit.CloseButton(content, panel, new Vector2(size.X / 2 - 50, top - 44));
         node.SetActive(false);
         return panel;
     }

@@ -22,18 +22,18 @@ public static class MilestonesBuilder
         var tracker = canvas.AddChild("Milestones").AddComponent<MilestoneTracker>();
         tracker.notice = BuildNotice(canvas);
 
-        var (node, content) = PanelsBuilder.Panel(panels.stack.node, PanelName, CardSize);
-        PanelsBuilder.Frame(content, PanelArt.RibbonViolet);
+        var (node, content) = PanelKit.Panel(panels.stack.node, PanelName, CardSize);
+        PanelKit.Frame(content, PanelArt.RibbonViolet);
         var panel = node.AddComponent<MilestonesPanel>();
         panel.rect = content;
-        PanelsBuilder.Label(content, "Title", "Milestones", 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(CardSize.Y)), new Vector2(600, 90), outline: true);
-        panel.txt_count = PanelsBuilder.Label(content, "Count", "", 38, PanelArt.Body, new Vector2(0, CardSize.Y / 2 - 130), new Vector2(700, 60), localized: false);
+        PanelKit.Label(content, "Title", "Milestones", 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(CardSize.Y)), new Vector2(600, 90), outline: true);
+        panel.txt_count = PanelKit.Label(content, "Count", "", 38, PanelArt.Body, new Vector2(0, CardSize.Y / 2 - 130), new Vector2(700, 60), localized: false);
 
         var list = BreakdownBuilder.ScrollList(content, new Vector2(0, -60), new Vector2(ListWidth + 40, 1220), ListWidth);
         list.sizeDelta = new Vector2(ListWidth, RowHeight * Milestones.All.Count);
         for (int i = 0; i < Milestones.All.Count; i++) panel.rows.Add(Row(list, i));
 
-        panel.closer = PanelsBuilder.CloseButton(content, panel, new Vector2(CardSize.X / 2 - 40, CardSize.Y / 2 - 6));
+        panel.closer = PanelKit.CloseButton(content, panel, new Vector2(CardSize.X / 2 - 40, CardSize.Y / 2 - 6));
         node.SetActive(false);
         node.SetAsLastSibling();
 
@@ -57,9 +57,9 @@ public static class MilestonesBuilder
         star.sprite = PanelArt.StarEmpty;
         star.raycastTarget = false;
         // The line of text and the date have room for a second line where a translation wraps at the window's least text size.
-        var name = PanelsBuilder.Label(row, "Name", "", 36, PanelArt.Body, new Vector2(-40, 26), new Vector2(540, 50), localized: false, align: TextAnchor.MiddleLeft);
-        var text = PanelsBuilder.Label(row, "Text", "", 28, PanelArt.Body.WithAlpha(0.8f), new Vector2(-40, -22), new Vector2(540, 60), localized: false, align: TextAnchor.MiddleLeft);
-        var date = PanelsBuilder.Label(row, "Date", "", 28, PanelArt.Body, new Vector2(325, 0), new Vector2(180, 96), localized: false, align: TextAnchor.MiddleRight);
+        var name = PanelKit.Label(row, "Name", "", 36, PanelArt.Body, new Vector2(-40, 26), new Vector2(540, 50), localized: false, align: TextAnchor.MiddleLeft);
+        var text = PanelKit.Label(row, "Text", "", 28, PanelArt.Body.WithAlpha(0.8f), new Vector2(-40, -22), new Vector2(540, 60), localized: false, align: TextAnchor.MiddleLeft);
+        var date = PanelKit.Label(row, "Date", "", 28, PanelArt.Body, new Vector2(325, 0), new Vector2(180, 96), localized: false, align: TextAnchor.MiddleRight);
         return new MilestonesPanel.Row { star = star, name = name, text = text, date = date };
     }
 
@@ -76,7 +76,7 @@ public static class MilestonesBuilder
         var notice = card.AddComponent<MilestoneNotice>();
         notice.topBar = canvas.Find("TopBar");
         // A long name wraps to a second line rather than shrinking past reading.
-        notice.label = PanelsBuilder.Label(card, "Text", "", 40, Palette.Gold, new Vector2(50, 0), new Vector2(MilestoneNotice.Size.X - 140, 100), outline: true, localized: false);
+        notice.label = PanelKit.Label(card, "Text", "", 40, Palette.Gold, new Vector2(50, 0), new Vector2(MilestoneNotice.Size.X - 140, 100), outline: true, localized: false);
         notice.label.horizontalOverflow = HorizontalWrapMode.Wrap;
         notice.label.bestFitMinSize = 28;
         card.SetAsLastSibling();

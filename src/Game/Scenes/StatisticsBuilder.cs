@@ -17,11 +17,11 @@ public static class StatisticsBuilder
         canvas.AddChild("Statistics").AddComponent<StatisticsTracker>();
 
         var root = panels.stack.node;
-        var (node, content) = PanelsBuilder.Panel(root, "StatisticsPanel", new Vector2(880, 1120));
-        PanelsBuilder.Frame(content, PanelArt.RibbonBlue);
+        var (node, content) = PanelKit.Panel(root, "StatisticsPanel", new Vector2(880, 1120));
+        PanelKit.Frame(content, PanelArt.RibbonBlue);
         var panel = node.AddComponent<StatisticsPanel>();
         panel.rect = content;
-        PanelsBuilder.Label(content, "Title", "Statistics", 60, Palette.Panel, new Vector2(0, 505), new Vector2(600, 90), outline: true);
+        PanelKit.Label(content, "Title", "Statistics", 60, Palette.Panel, new Vector2(0, 505), new Vector2(600, 90), outline: true);
 
         var table = UiKit.Box(content, "Rows", new Vector2(0, -40), new Vector2(780, RowHeight * StatisticsPanel.Rows.Length));
         float top = table.sizeDelta.Y / 2 - RowHeight / 2;
@@ -35,13 +35,13 @@ public static class StatisticsBuilder
                 band.cornerRadius = 18;
                 band.raycastTarget = false;
             }
-            PanelsBuilder.Label(table, "Name" + i, StatisticsPanel.Rows[i], 36, PanelArt.Body, new Vector2(-170, y), new Vector2(400, RowHeight - 10),
+            PanelKit.Label(table, "Name" + i, StatisticsPanel.Rows[i], 36, PanelArt.Body, new Vector2(-170, y), new Vector2(400, RowHeight - 10),
                 align: TextAnchor.MiddleLeft);
-            panel.values.Add(PanelsBuilder.Label(table, "Value" + i, "", 36, PanelArt.Body, new Vector2(215, y), new Vector2(330, RowHeight - 10),
+            panel.values.Add(PanelKit.Label(table, "Value" + i, "", 36, PanelArt.Body, new Vector2(215, y), new Vector2(330, RowHeight - 10),
                 localized: false, align: TextAnchor.MiddleRight));
         }
 
-        panel.closer = PanelsBuilder.CloseButton(content, panel, new Vector2(400, 520));
+        panel.closer = PanelKit.CloseButton(content, panel, new Vector2(400, 520));
         node.SetActive(false);
         // Drawn above the settings card it opens from.
         node.SetAsLastSibling();

@@ -108,11 +108,11 @@ public static class UiScale
                 child.anchoredPosition -= new Vector2(0, SettingsRowHeight);
         var y = top - 50f;
         var row = UiKit.Box(card, "UiScale", new Vector2(0, y), new Vector2(600, 100));
-        var (smaller, _) = PanelsBuilder.MakeButton(row, "Smaller", "A−", new Vector2(-220, 0), new Vector2(140, 96), Palette.Button, 44, localized: false);
+        var (smaller, _) = PanelKit.MakeButton(row, "Smaller", "A−", new Vector2(-220, 0), new Vector2(140, 96), Palette.Button, 44, localized: false);
         smaller.onClick.AddListener(() => { if (!settings.Closing) Step(-1); });
-        var (larger, _) = PanelsBuilder.MakeButton(row, "Larger", "A+", new Vector2(220, 0), new Vector2(140, 96), Palette.Button, 44, localized: false);
+        var (larger, _) = PanelKit.MakeButton(row, "Larger", "A+", new Vector2(220, 0), new Vector2(140, 96), Palette.Button, 44, localized: false);
         larger.onClick.AddListener(() => { if (!settings.Closing) Step(+1); });
-        var label = PanelsBuilder.Label(row, "Percent", "", 44, PanelArt.Body, Vector2.Zero, new Vector2(260, 90), localized: false);
+        var label = PanelKit.Label(row, "Percent", "", 44, PanelArt.Body, Vector2.Zero, new Vector2(260, 90), localized: false);
         void Show()
         {
             label.text = $"{Percent} %";
