@@ -16,11 +16,9 @@ public static class DisplayBuilder
     {
         DisplayPanel.Load(EngineHost.Current!);
         var root = panels.stack.node;
-        var (node, content) = PanelKit.Panel(root, PanelName, new Vector2(900, 1000));
-        PanelKit.Frame(content, PanelArt.RibbonBlue);
-        var panel = node.AddComponent<DisplayPanel>();
-        panel.rect = content;
-        PanelKit.Label(content, "Title", DisplayPanel.Title, 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(1000)), new Vector2(600, 90), outline: true);
+        var panel = PanelKit.Card<DisplayPanel>(root, PanelName, new Vector2(900, 1000), PanelArt.RibbonBlue);
+        var content = panel.rect!;
+        PanelKit.Title(content, DisplayPanel.Title, PanelFrame.RibbonMiddle(1000), 600);
 
         Row(content, "FrameRate", FrameRateCaption, 250, DisplayPanel.FrameRates, panel.frameRateChoices, panel.ChooseFrameRate);
         var vsync = Inset(content, "VSync", -20, 130);
@@ -32,7 +30,7 @@ public static class DisplayBuilder
         Row(content, "Background", BackgroundCaption, -280, DisplayPanel.BackgroundRates, panel.backgroundChoices, panel.ChooseBackground);
 
         panel.closer = PanelKit.CloseButton(content, panel, new Vector2(410, 460));
-        node.SetActive(false);
+        panel.node.SetActive(false);
         PanelsBuilder.AddSettingsExtra(panels.settings, "DisplayButton", DisplayPanel.Title, panel.Show);
         return panel;
     }

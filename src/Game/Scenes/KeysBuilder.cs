@@ -38,13 +38,10 @@ public static class KeysBuilder
         // Wide rather than tall: docked beside a landscape floor the card is held by its height.
         var size = new Vector2(1060, listHeight + 190);
 
-        var (node, content) = PanelKit.Panel(root, OverlayName, size);
-        PanelKit.Frame(content, PanelArt.RibbonBlue);
-
-        var panel = node.AddComponent<KeyOverlay>();
-        panel.rect = content;
+        var panel = PanelKit.Card<KeyOverlay>(root, OverlayName, size, PanelArt.RibbonBlue);
+        var content = panel.rect!;
         float top = size.Y / 2;
-        PanelKit.Label(content, "Title", "Keys", 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(size.Y)), new Vector2(560, 90), outline: true);
+        PanelKit.Title(content, "Keys", PanelFrame.RibbonMiddle(size.Y), 560);
 
         var list = UiKit.Box(content, "List", new Vector2(0, top - 100 - listHeight / 2), new Vector2(980, listHeight));
         for (int i = 0; i < entries.Length; i++)
@@ -77,7 +74,7 @@ public static class KeysBuilder
         }
 
         panel.closer = PanelKit.CloseButton(content, panel, new Vector2(size.X / 2 - 50, top - 44));
-        node.SetActive(false);
+        panel.node.SetActive(false);
         return panel;
     }
 }

@@ -26,12 +26,10 @@ public static class SavesBuilder
 
     private static BackupsPanel BuildBackups(Node root)
     {
-        var (node, content) = PanelKit.Panel(root, "BackupsPanel", new Vector2(940, 1420));
-        PanelKit.Frame(content, PanelArt.RibbonGreen);
-        var panel = node.AddComponent<BackupsPanel>();
-        panel.rect = content;
+        var panel = PanelKit.Card<BackupsPanel>(root, "BackupsPanel", new Vector2(940, 1420), PanelArt.RibbonGreen);
+        var content = panel.rect!;
 
-        PanelKit.Label(content, "Title", BackupsPanel.Title, 60, Palette.Panel, new Vector2(0, 650), new Vector2(600, 90), outline: true);
+        PanelKit.Title(content, BackupsPanel.Title, 650, 600);
 
         var list = UiKit.Box(content, "List", new Vector2(0, 140), new Vector2(860, 840));
         panel.list = list;
@@ -78,7 +76,7 @@ public static class SavesBuilder
         panel.status = PanelKit.Label(content, "Status", "", 32, PanelArt.Body, new Vector2(0, -645), new Vector2(860, 100), localized: false);
 
         panel.closer = PanelKit.CloseButton(content, panel, new Vector2(440, 660));
-        node.SetActive(false);
+        panel.node.SetActive(false);
         return panel;
     }
 
@@ -90,10 +88,8 @@ public static class SavesBuilder
         cardNode.Stretch();
         PanelKit.Backdrop(cardNode);
         var card = UiKit.Box(cardNode, "Content", Vector2.Zero, new Vector2(900, 760));
-        var bg = card.AddChild("BG");
-        bg.Stretch();
-        bg.AddComponent<PanelFrame>().ribbon = PanelArt.Ribbon;
-        PanelKit.Label(card, "Title", "Save", 56, Palette.Panel, new Vector2(0, 320), new Vector2(600, 90), outline: true);
+        PanelKit.Frame(card, PanelArt.Ribbon);
+        PanelKit.Title(card, "Save", 320, 600, size: 56);
         var noticeCard = root.AddComponent<SaveNoticeCard>();
         noticeCard.card = cardNode;
         noticeCard.message = PanelKit.Label(card, "Message", "", 40, PanelArt.Body, new Vector2(0, 40), new Vector2(800, 420), localized: false);

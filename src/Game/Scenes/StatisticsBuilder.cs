@@ -17,11 +17,9 @@ public static class StatisticsBuilder
         canvas.AddChild("Statistics").AddComponent<StatisticsTracker>();
 
         var root = panels.stack.node;
-        var (node, content) = PanelKit.Panel(root, "StatisticsPanel", new Vector2(880, 1120));
-        PanelKit.Frame(content, PanelArt.RibbonBlue);
-        var panel = node.AddComponent<StatisticsPanel>();
-        panel.rect = content;
-        PanelKit.Label(content, "Title", "Statistics", 60, Palette.Panel, new Vector2(0, 505), new Vector2(600, 90), outline: true);
+        var panel = PanelKit.Card<StatisticsPanel>(root, "StatisticsPanel", new Vector2(880, 1120), PanelArt.RibbonBlue);
+        var content = panel.rect!;
+        PanelKit.Title(content, "Statistics", 505, 600);
 
         var table = UiKit.Box(content, "Rows", new Vector2(0, -40), new Vector2(780, RowHeight * StatisticsPanel.Rows.Length));
         float top = table.sizeDelta.Y / 2 - RowHeight / 2;
@@ -42,9 +40,9 @@ public static class StatisticsBuilder
         }
 
         panel.closer = PanelKit.CloseButton(content, panel, new Vector2(400, 520));
-        node.SetActive(false);
+        panel.node.SetActive(false);
         // Drawn above the settings card it opens from.
-        node.SetAsLastSibling();
+        panel.node.SetAsLastSibling();
         PanelsBuilder.AddSettingsExtra(panels.settings, "StatisticsButton", "Statistics", panel.Show);
         return panel;
     }

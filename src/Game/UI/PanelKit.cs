@@ -79,6 +79,18 @@ public static class PanelKit
     /// <summary>The width of a list page's rows.</summary>
     internal const float ListPageWidth = 840;
 
+    /// <summary>A list page of type <typeparamref name="T"/>: its card with the <paramref name="ribbon"/> frame and the title.</summary>
+    internal static T ListPage<T>(Node root, string name, Color ribbon, string title) where T : NormalPanel, new()
+    {
+        var panel = Card<T>(root, name, ListPageSize, ribbon);
+        Title(panel.rect!, title, PanelFrame.RibbonMiddle(ListPageSize.Y), 600);
+        return panel;
+    }
+
+    /// <summary>A list page's scrolling list: an inset of <paramref name="height"/> centred at <paramref name="y"/>, a little wider than its rows.</summary>
+    internal static Node ListPageList(Node content, float y, float height) =>
+        ScrollList(content, new Vector2(0, y), new Vector2(ListPageWidth + 40, height), ListPageWidth);
+
     /// <summary>A list page's ×, on the right end of its ribbon.</summary>
     internal static PanelClose ListPageClose(Node content, NormalPanel panel) =>
         CloseButton(content, panel, new Vector2(ListPageSize.X / 2 - 40, ListPageSize.Y / 2 - 6));
