@@ -350,14 +350,7 @@ public static class PanelsBuilder
         Label(content, "Message", "Your factory grew! Take your reward.", 42, PanelArt.Body, new Vector2(0, 250), new Vector2(760, 120));
         panel.txt_ShowMoney = MoneyBox(content, new Vector2(0, 40));
 
-        panel.txt_money_x1 = CollectButton(content, panel, new Vector2(-200, -280), () => panel.LevelUp(1));
-
-        var (video, triple, icon, amount) = VideoButton(content, "VideoButton", new Vector2(200, -280));
-        panel.btn_x2 = video;
-        panel.txt_triple = triple;
-        panel.img_x2 = icon;
-        panel.txt_money_x2 = amount;
-        video.onClick.AddListener(() => panel.LevelUp(2));
+        (panel.txt_money_x1, panel.btn_x2, panel.txt_triple, panel.img_x2, panel.txt_money_x2) = RewardButtons(content, panel, -280, panel.LevelUp);
 
         panel.closer = CloseButton(content, panel, new Vector2(400, 430));
         panel.node.SetActive(false);
@@ -373,17 +366,10 @@ public static class PanelsBuilder
         panel.txt_money = MoneyBox(content, new Vector2(0, 60));
         OfflineSummaryBuilder.Build(content, panel);
 
-        panel.tip_money_x1 = CollectButton(content, panel, new Vector2(-200, -290), () => panel.Collect(1));
-
-        var (video, caption, icon, amount) = VideoButton(content, "VideoButton", new Vector2(200, -290));
-        panel.btn_double = video;
-        panel.txt_double = caption;
-        panel.img_double = icon;
-        panel.tip_money_x2 = amount;
-        video.onClick.AddListener(() => panel.Collect(2));
-        var wait = video.node.AddComponent<VideoWaitTap>();
+        (panel.tip_money_x1, panel.btn_double, panel.txt_double, panel.img_double, panel.tip_money_x2) = RewardButtons(content, panel, -290, panel.Collect);
+        var wait = panel.btn_double.node.AddComponent<VideoWaitTap>();
         wait.panel = panel;
-        wait.button = video;
+        wait.button = panel.btn_double;
 
         BuildWaitingOverlay(content, panel);
 
@@ -420,30 +406,31 @@ public static class PanelsBuilder
         return Label(box, "Money", "", 84, Palette.Gold, Vector2.Zero, new Vector2(580, 140), outline: true, localized: false);
     }
 
-    /// <summary>A green video button: the play icon, the "x3" caption and the tripled amount.</summary>
-    private static (Button, Text caption, Image icon, Text amount) VideoButton(Node content, string name, Vector2 position)
+    /// <summary>
+    /// The two ways to take a reward, side by side at height <paramref name="y"/>: "Collect" at the left (the
+    /// amount once, and the panel's default button) and the green video button at the right, with the play icon,
+    /// the "x3" caption and the tripled amount. They call <paramref name="take"/> with 1 and 2.
+    /// </summary>
+    private static (Text plainAmount, Button video, Text caption, Image icon, Text amount) RewardButtons(Node content, NormalPanel panel, float y, Action<int> take)
     {
-        var (button, caption) = MakeButton(content, name, "x3", position, new Vector2(360, 170), PanelArt.Video, 48, localized: false);
+        var (plain, plainCaption) = MakeButton(content, "CollectButton", "Collect", new Vector2(-200, y), new Vector2(360, 170), Palette.Button, 42);
+        plainCaption.node.anchoredPosition = new Vector2(0, 36);
+        var plainAmount = Amount(plain);
+        plain.onClick.AddListener(() => take(1));
+        panel.defaultButton = plain;
+
+        var (video, caption) = MakeButton(content, "VideoButton", "x3", new Vector2(200, y), new Vector2(360, 170), PanelArt.Video, 48, localized: false);
         caption.node.anchoredPosition = new Vector2(30, 36);
         caption.node.sizeDelta = new Vector2(200, 70);
         caption.color = UIUtility.EnabledColor;
-        var iconNode = UiKit.Box(button.node, "Play", new Vector2(-70, 36), new Vector2(64, 64));
+        var iconNode = UiKit.Box(video.node, "Play", new Vector2(-70, 36), new Vector2(64, 64));
         var icon = iconNode.AddComponent<Image>();
         icon.sprite = PanelArt.Play;
         icon.color = UIUtility.EnabledColor;
         icon.raycastTarget = false;
-        return (button, caption, icon, Amount(button));
-    }
-
-    /// <summary>The plain way to take a reward: the "Collect" button with the amount under its caption; it is the panel's default button.</summary>
-    private static Text CollectButton(Node content, NormalPanel panel, Vector2 position, Action collect)
-    {
-        var (button, caption) = MakeButton(content, "CollectButton", "Collect", position, new Vector2(360, 170), Palette.Button, 42);
-        caption.node.anchoredPosition = new Vector2(0, 36);
-        var amount = Amount(button);
-        button.onClick.AddListener(collect);
-        panel.defaultButton = button;
-        return amount;
+        var amount = Amount(video);
+        video.onClick.AddListener(() => take(2));
+        return (plainAmount, video, caption, icon, amount);
     }
 
     /// <summary>The gold amount in the lower half of a reward button.</summary>
