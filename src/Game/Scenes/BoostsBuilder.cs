@@ -98,8 +98,7 @@ public static class BoostsBuilder
         click.targetGraphic = image;
         button.SetActive(false);
 
-        var caption = UiKit.Box(button, "Caption", new Vector2(0, -78), new Vector2(260, 50));
-        var captionText = Label<Text>(caption, 34, Color.White);
+        var captionText = TextBox(button, "Caption", new Vector2(0, -78), new Vector2(260, 50), 34, Color.White);
         captionText.raycastTarget = true;   // the caption under the disc is part of the button's target
 
         var badge = UiKit.Box(group, "DoubleBadge", new Vector2(-225, BarCentre - 200), new Vector2(230, 120));
@@ -140,11 +139,9 @@ public static class BoostsBuilder
         var badge = UiKit.Box(group, "BuffBadge", new Vector2(0, BarCentre - 300), new Vector2(240, 130));
         badge.AddComponent<Image>().sprite = BoostArt.Badge;
         badge.SetActive(false);
-        var intro = UiKit.Box(badge, "TierIntro", new Vector2(0, 26), new Vector2(230, 56));
-        var introText = Label<Text>(intro, 40, Color.White);
+        var introText = TextBox(badge, "TierIntro", new Vector2(0, 26), new Vector2(230, 56), 40, Color.White);
         introText.bestFit = true;
-        var timer = UiKit.Box(badge, "Timer", new Vector2(0, -28), new Vector2(230, 56));
-        var timerText = Label<Text>(timer, 44, Palette.Gold);
+        var timerText = TextBox(badge, "Timer", new Vector2(0, -28), new Vector2(230, 56), 44, Palette.Gold);
 
         var buff = group.AddComponent<RandomBuff>();
         buff.Canvas = canvas;
@@ -199,13 +196,11 @@ public static class BoostsBuilder
         var iconVideo = UiKit.Box(content, "IconVideo", new Vector2(110, 50), new Vector2(80, 56));
         iconVideo.AddComponent<Image>().sprite = BoostArt.Video;
 
-        var desc = UiKit.Box(content, "Description", new Vector2(0, -70), new Vector2(640, 150));
-        var descText = Label<Text>(desc, 42, Palette.Outline);
+        var descText = TextBox(content, "Description", new Vector2(0, -70), new Vector2(640, 150), 42, Palette.Outline);
 
         var takeButton = SpriteButton(content, "TakeButton", new Vector2(0, -260), new Vector2(360, 120), BoostArt.TakeButton);
         var videoImage = Picture(takeButton.node, "Video", new Vector2(-95, 5), new Vector2(72, 50), BoostArt.Video);
-        var cost = UiKit.Box(takeButton.node, "Cost", new Vector2(58, 5), new Vector2(220, 80));
-        var costText = Outline(Label<Text>(cost, 50, UIUtility.EnabledColor), 3);
+        var costText = Outline(TextBox(takeButton.node, "Cost", new Vector2(58, 5), new Vector2(220, 80), 50, UIUtility.EnabledColor), 3);
         costText.bestFit = true;
 
         var panel = node.AddComponent<RandomBuffPanel>();
@@ -225,8 +220,7 @@ public static class BoostsBuilder
 
         var iconImage = Picture(content, "Icon", new Vector2(0, 160), new Vector2(200, 185), BoostArt.Crate);
 
-        var money = UiKit.Box(content, "Money", new Vector2(0, -20), new Vector2(640, 100));
-        var moneyText = Outline(Label<Text>(money, 76, Palette.Gold), 5);
+        var moneyText = Outline(TextBox(content, "Money", new Vector2(0, -20), new Vector2(640, 100), 76, Palette.Gold), 5);
 
         var plainButton = SpriteButton(content, "PlainButton", new Vector2(-175, -250), new Vector2(300, 140), BoostArt.PlainButton);
         var x1 = plainButton.node.AddChild("Amount");
@@ -236,10 +230,8 @@ public static class BoostsBuilder
 
         var x2Button = SpriteButton(content, "VideoButton", new Vector2(175, -250), new Vector2(300, 140), BoostArt.TakeButton);
         var videoMarkImage = Picture(x2Button.node, "Video", new Vector2(-50, 30), new Vector2(64, 44), BoostArt.Video);
-        var x5 = UiKit.Box(x2Button.node, "Times", new Vector2(30, 30), new Vector2(100, 56));
-        var x5Text = Outline(Label<Text>(x5, 44, UIUtility.EnabledColor, "x5"), 3);
-        var x2 = UiKit.Box(x2Button.node, "Amount", new Vector2(0, -28), new Vector2(270, 60));
-        var x2Text = Outline(Label<Text>(x2, 42, Color.White), 3);
+        var x5Text = Outline(TextBox(x2Button.node, "Times", new Vector2(30, 30), new Vector2(100, 56), 44, UIUtility.EnabledColor, "x5"), 3);
+        var x2Text = Outline(TextBox(x2Button.node, "Amount", new Vector2(0, -28), new Vector2(270, 60), 42, Color.White), 3);
         x2Text.bestFit = true;
 
         var panel = node.AddComponent<RandomEventPanel>();
@@ -318,6 +310,10 @@ public static class BoostsBuilder
         t.color = color;
         return t;
     }
+
+    /// <summary>A centred plain text on a new child box.</summary>
+    private static Text TextBox(Node parent, string name, Vector2 position, Vector2 size, int fontSize, Color color, string? text = null) =>
+        Label<Text>(UiKit.Box(parent, name, position, size), fontSize, color, text);
 
     private static T Outline<T>(T text, float width) where T : Text
     {
