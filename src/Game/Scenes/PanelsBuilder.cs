@@ -150,17 +150,35 @@ public static class PanelsBuilder
         return button;
     }
 
+    /// <summary>
+    /// Adds a row of <paramref name="size"/> to the settings card right under the row of extra pages; what lies
+    /// below moves down by <paramref name="room"/>, and so does the foot of the card.
+    /// </summary>
+    public static Node AddSettingsRow(SettingPanel settings, string name, Vector2 size, float room)
+    {
+        var card = settings.rect ?? throw new InvalidOperationException("the settings panel has no card");
+        var extras = card.Find(ExtrasRow);
+        var top = extras == null ? -480f : extras.anchoredPosition.Y - extras.sizeDelta.Y / 2 - 16f;
+        MakeRoom(settings, card, top, room, except: null);
+        return UiKit.Box(card, name, new Vector2(0, top - size.Y / 2), size);
+    }
+
     /// <summary>Makes a row of the settings card <paramref name="height"/> tall, its top edge kept: what lies below it and the card's foot move with its bottom edge.</summary>
     private static void GrowSettingsRow(SettingPanel settings, Node row, float height)
     {
         var extra = height - row.sizeDelta.Y;
         if (MathF.Abs(extra) < 0.01f || settings.rect is not { } card) return;
-        var below = row.anchoredPosition.Y;
-        foreach (var child in card.children)
-            if (child != row && child != settings.settingBgRecttrform && child.anchoredPosition.Y < below)
-                child.anchoredPosition -= new Vector2(0, extra);
+        MakeRoom(settings, card, row.anchoredPosition.Y, extra, except: row);
         row.sizeDelta = new Vector2(row.sizeDelta.X, height);
         row.anchoredPosition -= new Vector2(0, extra / 2);
+    }
+
+    /// <summary>Moves what lies on the settings card below <paramref name="below"/> (but <paramref name="except"/>) down by <paramref name="extra"/>, and the card's foot with it.</summary>
+    private static void MakeRoom(SettingPanel settings, Node card, float below, float extra, Node? except)
+    {
+        foreach (var child in card.children)
+            if (child != except && child != settings.settingBgRecttrform && child.anchoredPosition.Y < below)
+                child.anchoredPosition -= new Vector2(0, extra);
         settings.BGAndroidSize += new Vector2(0, extra);
         settings.BGAndroidPos -= new Vector2(0, extra / 2);
         if (settings.settingBgRecttrform is { } bg)
