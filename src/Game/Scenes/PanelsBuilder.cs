@@ -411,9 +411,7 @@ public static class PanelsBuilder
         panel.CountLoadingTimeSecond = Label(spinner, "Seconds", "10", 52, Palette.Gold, Vector2.Zero, new Vector2(120, 80), outline: true, localized: false);
         var (cancel, _) = MakeButton(overlay, "CancelButton", "Cancel", new Vector2(0, -220), new Vector2(320, 110), PanelArt.Switch, 44);
         cancel.onClick.AddListener(panel.CloseLoadingAdsUI);
-        var layer = overlay.AddComponent<FocusLayer>();
-        layer.defaultButton = cancel;
-        layer.cancel = panel.CloseLoadingAdsUI;
+        AddFocusLayer(overlay, cancel, panel.CloseLoadingAdsUI);
         overlay.SetActive(false);
         panel.loadingAds = overlay;
     }

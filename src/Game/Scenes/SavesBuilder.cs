@@ -59,9 +59,7 @@ public static class SavesBuilder
         var (no, _) = PanelKit.MakeButton(confirm, "NoButton", "Cancel", new Vector2(200, -290), new Vector2(330, 120), PanelArt.Switch, 44);
         no.onClick.AddListener(panel.HideConfirm);
         panel.confirm = confirm;
-        var confirmLayer = confirm.AddComponent<FocusLayer>();
-        confirmLayer.defaultButton = yes;
-        confirmLayer.cancel = panel.HideConfirm;
+        PanelKit.AddFocusLayer(confirm, yes, panel.HideConfirm);
         confirm.SetActive(false);
 
         panel.hint = PanelKit.Label(content, "FileHint", "", 30, PanelArt.Body, new Vector2(0, -330), new Vector2(860, 70), localized: false);
@@ -95,9 +93,7 @@ public static class SavesBuilder
         noticeCard.message = PanelKit.Label(card, "Message", "", 40, PanelArt.Body, new Vector2(0, 40), new Vector2(800, 420), localized: false);
         var (ok, _) = PanelKit.MakeButton(card, "NoticeOkButton", "OK", new Vector2(0, -280), new Vector2(360, 120), Palette.Button, 46);
         ok.onClick.AddListener(noticeCard.Dismiss);
-        var noticeLayer = cardNode.AddComponent<FocusLayer>();
-        noticeLayer.defaultButton = ok;
-        noticeLayer.cancel = noticeCard.Dismiss;
+        PanelKit.AddFocusLayer(cardNode, ok, noticeCard.Dismiss);
         cardNode.SetActive(false);
     }
 }

@@ -50,9 +50,7 @@ public static class StartupFailureBuilder
         var close = button.AddComponent<Button>();
         close.targetGraphic = face;
         close.onClick.AddListener(screen.Close);
-        var layer = root.AddComponent<FocusLayer>();
-        layer.defaultButton = close;
-        layer.cancel = screen.Close;
+        PanelKit.AddFocusLayer(root, close, screen.Close);
         return root;
     }
 }

@@ -71,6 +71,15 @@ public static class PanelKit
         return node.AddComponent<PanelClose>();
     }
 
+    /// <summary>Gives <paramref name="node"/> the keys while it shows: Enter presses <paramref name="defaultButton"/>, Escape calls <paramref name="cancel"/>.</summary>
+    internal static FocusLayer AddFocusLayer(Node node, Button defaultButton, Action cancel)
+    {
+        var layer = node.AddComponent<FocusLayer>();
+        layer.defaultButton = defaultButton;
+        layer.cancel = cancel;
+        return layer;
+    }
+
     // ---------- the tall list pages ----------
 
     /// <summary>The card of a page like the statistics page that lists rows in a scrolling inset.</summary>
