@@ -26,7 +26,9 @@ public sealed class PanelSet
 /// earnings and the rating prompt, in that drawing order, so a panel that can open over another lies above it.
 /// Each panel is a full-screen node: a dim backdrop that catches every tap, and a content card that springs
 /// open. Also builds the warehouse's upgrade button, the touch effects and the "ADS" node, and hooks the top
-/// bar's settings and level-up buttons.
+/// bar's settings and level-up buttons. The widgets come from <see cref="PanelKit"/>; the settings' row of extra
+/// pages and the rows added under it (<see cref="AddSettingsExtra"/>, <see cref="AddSettingsRow"/>) are for the
+/// builders of other areas.
 /// </summary>
 public static class PanelsBuilder
 {
