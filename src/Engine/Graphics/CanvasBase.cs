@@ -234,6 +234,9 @@ public abstract class CanvasBase : ICanvas
         SetClipWorld(_clips.Count > 0 ? _clips.Peek() : null);
     }
 
+    /// <summary>The clip in force (world space), or null.</summary>
+    protected RectF? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
+
     /// <summary>The tint in force (the product of the pushed ones).</summary>
     protected Color CurrentTint => _tint;
     /// <summary>Whether the grey look is in force.</summary>
