@@ -10,6 +10,8 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
 {
     private ViewMapping _map = ViewMapping.ForWindow(540, 960);
     private bool _scissor;
+    /// <summary>The pixels drawing can reach: the target's, or the scissor's box within it.</summary>
+    private float _reachX0, _reachY0, _reachX1 = float.MaxValue, _reachY1 = float.MaxValue;
     private readonly SpriteCache _sprites = new();
     private bool _capturing;
     private readonly Dictionary<object, ScreenLayer> _layers = new(ReferenceEqualityComparer.Instance);
@@ -25,6 +27,12 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
     public int layerCaptures { get; private set; }
 
     public int cachedSprites => _sprites.Count;
+
+    /// <summary>
+    /// Pixels from which an opaque copy is painted without blending (a plain copy, cheaper to fill in software GL);
+    /// smaller ones stay in the batch, as switching blending off and on draws what the batch holds.
+    /// </summary>
+    private const int PlainCopyArea = 128 * 128;
 
     public void BeginFrame(ViewMapping map)
     {
@@ -62,7 +70,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         }
     }
 
-    public bool TryDrawScreenLayer(object owner, int version, Action<ICanvas> draw)
+    public bool TryDrawScreenLayer(object owner, int version, Action<ICanvas> draw, ReadOnlySpan<RectF> covered = default)
     {
         if (!cacheLayers || _capturing || _scissor) return false;
         int w = (int)_map.pixelSize.X, h = (int)_map.pixelSize.Y;
@@ -80,7 +88,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
             }
             CaptureLayer(layer, key, w, h, draw);
         }
-        PaintLayer(layer, w, h);
+        PaintLayer(layer, w, h, Uncovered(w, h, covered));
         return true;
     }
 
@@ -114,8 +122,29 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Paints the copy over the whole window; its colour is premultiplied, so it blends as the drawing did.</summary>
-    private static void PaintLayer(ScreenLayer layer, int w, int h)
+    private readonly List<LayerCover.PixelRect> _uncovered = new();
+    private LayerCover.PixelRect[] _covered = new LayerCover.PixelRect[16];
+
+    /// <summary>The window's pixels outside the covered world rectangles (each less a pixel a side, for its edge's rounding).</summary>
+    private List<LayerCover.PixelRect> Uncovered(int w, int h, ReadOnlySpan<RectF> covered)
+    {
+        _uncovered.Clear();
+        if (covered.Length > _covered.Length) _covered = new LayerCover.PixelRect[Math.Max(covered.Length, 2 * _covered.Length)];
+        var m = Transform;
+        for (int i = 0; i < covered.Length; i++)
+        {
+            var r = covered[i];
+            _covered[i] = LayerCover.Inside(_map.ToScreen(Vector2.Transform(r.min, m)), _map.ToScreen(Vector2.Transform(r.max, m)), 1);
+        }
+        LayerCover.Uncovered(w, h, _covered.AsSpan(0, covered.Length), _uncovered);
+        return _uncovered;
+    }
+
+    /// <summary>
+    /// Paints the copy over the given parts of the window, pixel for pixel; its colour is premultiplied, so it blends
+    /// as the drawing did.
+    /// </summary>
+    private static void PaintLayer(ScreenLayer layer, int w, int h, List<LayerCover.PixelRect> parts)
     {
         if (layer.opaque)
         {
@@ -123,15 +152,19 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
             Rlgl.DisableColorBlend();
         }
         else Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.CheckRenderBatchLimit(4 * parts.Count);
         Rlgl.SetTexture(layer.target.Texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        // Texture rows run bottom-up.
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 0);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, h);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(w, h);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(w, 0);
+        foreach (var p in parts)
+        {
+            // Texture rows run bottom-up.
+            float u0 = (float)p.x0 / w, u1 = (float)p.x1 / w, v0 = 1 - (float)p.y0 / h, v1 = 1 - (float)p.y1 / h;
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(p.x0, p.y0);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(p.x0, p.y1);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(p.x1, p.y1);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(p.x1, p.y0);
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
         if (layer.opaque)
@@ -178,8 +211,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
 
     private bool TryDrawTextCached(string text, Vector2 anchor, float size, Color c, Color outline, float w, TextAlign align)
     {
-        // Under a clip the copy came out cut (the wheels' rising amounts in a landscape window): drawn as before there.
-        if (!cacheSprites || _capturing || _scissor || string.IsNullOrEmpty(text)) return false;
+        if (!cacheSprites || _capturing || string.IsNullOrEmpty(text)) return false;
         var m = Transform;
         // Upright and unmirrored, the same scale both ways.
         if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f || m.M11 <= 0 || m.M22 <= 0 || MathF.Abs(m.M11 - m.M22) > 1e-4f * m.M11) return false;
@@ -202,7 +234,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
             // Local units at k pixels each, the line's left centre on pixel (padX, centreY).
             var toTexture = new Matrix3x2(k, 0, 0, k, padX, -centreY);
             var image = DrawToImage(tw, th, toTexture, gray, () => base.DrawTextOutlined(text, Vector2.Zero, size, c, outline, w, TextAlign.Left));
-            var (texture, cx, cy, cw, ch) = CroppedTexture(image);
+            var (texture, cx, cy, cw, ch, _) = CroppedTexture(image);
             // pad holds the line's left centre in the full copy: x in pad, y in cropY's place below.
             entry = new SpriteCache.Entry { texture = texture, pad = padX, cropX = cx, cropY = cy, cropW = cw, cropH = ch, centreY = centreY };
             _sprites.Add(key, entry);
@@ -212,7 +244,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         float left = align switch { TextAlign.Center => anchor.X - localWidth / 2, TextAlign.Right => anchor.X - localWidth, _ => anchor.X };
         var at = _map.ToScreen(Vector2.Transform(new Vector2(left, anchor.Y), m));
         float ox = MathF.Round(at.X - entry.pad) + entry.cropX, oy = MathF.Round(at.Y - entry.centreY) + entry.cropY;
-        PaintUpright(entry.texture, ox, oy, entry.cropW, entry.cropH, tint);
+        if (!OutOfReach(ox, oy, ox + entry.cropW, oy + entry.cropH)) PaintUpright(entry.texture, ox, oy, entry.cropW, entry.cropH, tint);
         return true;
     }
 
@@ -242,23 +274,26 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         // Local units to a "world" whose mapping below lands on texture pixels (x right, y down from the top).
         var toTexture = new Matrix3x2(kx, 0, 0, ky, pad - rect.x * kx, -pad - rect.yMax * ky);
         var image = DrawToImage(tw, th, toTexture, gray, () => sprite.DrawUncached(this, rect));
-        var (texture, cx, cy, cw, ch) = CroppedTexture(image);
-        return new SpriteCache.Entry { texture = texture, pad = pad, cropX = cx, cropY = cy, cropW = cw, cropH = ch };
+        var (texture, cx, cy, cw, ch, solid) = CroppedTexture(image);
+        return new SpriteCache.Entry { texture = texture, pad = pad, cropX = cx, cropY = cy, cropW = cw, cropH = ch, solid = solid };
     }
 
     /// <summary>
-    /// Turns a drawn copy into a filtered texture of only the part that shows, with a clear pixel around it so that a
-    /// turned copy's edge still blends out; frees the image. Returns the texture and where its crop lay in the image.
+    /// Turns a drawn copy into a texture of only the part that shows, with a clear pixel around it so that a turned
+    /// copy's edge still blends out; frees the image. Returns the texture and where its crop lay in the image. It is
+    /// sampled texel by texel (an upright copy lands one texel on one pixel, where filtering would give the same
+    /// colours at about four times the cost in software GL) until it is first drawn turned.
     /// </summary>
-    private static (Texture2D texture, int x, int y, int w, int h) CroppedTexture(Raylib_cs.Image image)
+    private static (Texture2D texture, int x, int y, int w, int h, bool solid) CroppedTexture(Raylib_cs.Image image)
     {
         var (cx, cy, cw, ch) = SpriteCache.OpaqueBounds(image, 1);
         if (cw != image.Width || ch != image.Height) Raylib.ImageCrop(ref image, new Raylib_cs.Rectangle(cx, cy, cw, ch));
+        bool solid = SpriteCache.SolidInside(image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(texture, TextureFilter.Point);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return (texture, cx, cy, cw, ch);
+        return (texture, cx, cy, cw, ch, solid);
     }
 
     /// <summary>
@@ -272,6 +307,8 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         Rlgl.DrawRenderBatchActive();
         var target = Raylib.LoadRenderTexture(tw, th);
         var screenMap = _map;
+        // The screen's scissor would cut the clear and the drawing; it is set again for the screen afterwards.
+        if (_scissor) SetClipWorld(null);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         // Colour blends as usual; alpha adds up, so the copy ends with colour premultiplied by its coverage.
@@ -286,6 +323,8 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
             _capturing = false;
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
+            // The clip put back while drawing into the copy was worked out for the copy: the screen's again.
+            SetClipWorld(CurrentClip);
         }
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
@@ -305,6 +344,9 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         float x0 = left + e.cropX * ux, x1 = x0 + e.cropW * ux;
         float y0 = top - e.cropY * uy, y1 = y0 - e.cropH * uy;
         var m = Transform;
+        var c = ToRaylib(tint);
+        bool plain = false;
+        Span<Vector2> uv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)];
         Span<Vector2> corners =
         [
             _map.ToScreen(Vector2.Transform(new Vector2(x0, y0), m)),
@@ -324,12 +366,35 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
             corners[1] = o + new Vector2(0, dy);
             corners[2] = o + new Vector2(dx, dy);
             corners[3] = o + new Vector2(dx, 0);
+            if (e.solid && c.A == 255 && e.cropW * e.cropH >= PlainCopyArea)
+            {
+                // Opaque inside a clear pixel: only the inside is painted, as a plain copy without blending.
+                plain = true;
+                corners[0] = o + new Vector2(sx, sy);
+                corners[1] = o + new Vector2(sx, dy - sy);
+                corners[2] = o + new Vector2(dx - sx, dy - sy);
+                corners[3] = o + new Vector2(dx - sx, sy);
+                float u0 = 1f / e.cropW, v0 = 1f / e.cropH;
+                uv[0] = new(u0, v0); uv[1] = new(u0, 1 - v0); uv[2] = new(1 - u0, 1 - v0); uv[3] = new(1 - u0, v0);
+            }
         }
-        Span<Vector2> uv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)];
+        else if (!e.smooth)
+        {
+            // Turned: from now on filtered. Upright quads already in the batch look the same either way.
+            Raylib.SetTextureFilter(e.texture, TextureFilter.Bilinear);
+            e.smooth = true;
+        }
         // Same turning sense as a plain picture on screen, or the quad would be culled (a mirrored node flips it).
         float cross = (corners[1].X - corners[0].X) * (corners[2].Y - corners[0].Y) - (corners[1].Y - corners[0].Y) * (corners[2].X - corners[0].X);
         bool reverse = cross > 0;
-        var c = ToRaylib(tint);
+        var boxLo = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+        var boxHi = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+        if (OutOfReach(boxLo.X, boxLo.Y, boxHi.X, boxHi.Y)) return;
+        if (plain)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(e.texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -342,6 +407,11 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (plain)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     public void EndFrame() => SetClipWorld(null);
@@ -349,6 +419,15 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
     internal static RlColor ToRaylib(Color c) => new(Channel(c.r), Channel(c.g), Channel(c.b), Channel(c.a));
 
     private static byte Channel(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private void SetReach(float x0, float y0, float x1, float y1) => (_reachX0, _reachY0, _reachX1, _reachY1) = (x0, y0, x1, y1);
+
+    /// <summary>
+    /// Whether a screen box lies wholly outside the pixels drawing can reach (the window or the scissor's box):
+    /// nothing of it would be filled, so it need not reach the GL at all.
+    /// </summary>
+    private bool OutOfReach(float x0, float y0, float x1, float y1) =>
+        !_capturing && (x1 <= _reachX0 || y1 <= _reachY0 || x0 >= _reachX1 || y0 >= _reachY1);
 
     protected override void FillConvexWorld(ReadOnlySpan<Vector2> points, ReadOnlySpan<Color> colors)
     {
@@ -360,6 +439,18 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         for (int i = 0, j = n - 1; i < n; j = i++) area2 += points[j].X * points[i].Y - points[i].X * points[j].Y;
         if (MathF.Abs(area2) < 1e-6f) return;
         bool reverse = area2 < 0;
+        if (!_capturing)
+        {
+            var lo = _map.ToScreen(points[0]);
+            var hi = lo;
+            for (int i = 1; i < n; i++)
+            {
+                var p = _map.ToScreen(points[i]);
+                lo = Vector2.Min(lo, p);
+                hi = Vector2.Max(hi, p);
+            }
+            if (OutOfReach(lo.X, lo.Y, hi.X, hi.Y)) return;
+        }
 
         Rlgl.CheckRenderBatchLimit(3 * (n - 2));
         Rlgl.Begin((int)DrawMode.Triangles);
@@ -394,8 +485,11 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
     {
         var px = size * _map.scale;
         if (px < 1f) return;
+        var at = _map.ToScreen(leftCenter);
+        // A level line starts at its left edge and stays within a size of its centre line (outlines and accents included).
+        if (rotationDeg == 0 && OutOfReach(at.X, at.Y - px, float.MaxValue, at.Y + px)) return;
         // Counter-clockwise in world space is clockwise-negative on the y-down screen.
-        fonts.Draw(text, _map.ToScreen(leftCenter), px, -rotationDeg, ToRaylib(c));
+        fonts.Draw(text, at, px, -rotationDeg, ToRaylib(c));
     }
 
     protected override Vector2 MeasureWorld(string text, float size) => fonts.Measure(text, size);
@@ -406,6 +500,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         {
             if (_scissor) Raylib.EndScissorMode();
             _scissor = false;
+            SetReach(0, 0, _map.pixelSize.X, _map.pixelSize.Y);
             return;
         }
         var topLeft = _map.ToScreen(new Vector2(r.xMin, r.yMax));
@@ -414,5 +509,6 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         int x1 = (int)MathF.Ceiling(bottomRight.X), y1 = (int)MathF.Ceiling(bottomRight.Y);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         _scissor = true;
+        SetReach(MathF.Max(0, x0), MathF.Max(0, y0), MathF.Min(_map.pixelSize.X, x1), MathF.Min(_map.pixelSize.Y, y1));
     }
 }

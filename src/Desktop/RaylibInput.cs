@@ -1,5 +1,6 @@
 using Raylib_cs;
 using WheelWorks.Engine;
+using WheelWorks.Game.Keys;
 
 namespace WheelWorks.Desktop;
 
@@ -37,6 +38,43 @@ public sealed class RaylibInput : IInputSource
         for (int i = 0; i < 10; i++) map.Add((Key.D0 + i, KeyboardKey.Zero + i));
         return map.ToArray();
     }
+
+    /// <summary>The keys only the window reads (the UI scale's, with Ctrl): never put into a frame's keys.</summary>
+    private static readonly (Key key, KeyboardKey raylib)[] WindowKeys =
+    [
+        (Key.Equal, KeyboardKey.Equal), (Key.Minus, KeyboardKey.Minus), (Key.KeypadPlus, KeyboardKey.KpAdd),
+        (Key.KeypadMinus, KeyboardKey.KpSubtract), (Key.Keypad0, KeyboardKey.Kp0),
+    ];
+
+    /// <summary>The window library's key for <paramref name="key"/>, or Null.</summary>
+    public static KeyboardKey RaylibKey(Key key)
+    {
+        foreach (var (k, rl) in Keys) if (k == key) return rl;
+        foreach (var (k, rl) in WindowKeys) if (k == key) return rl;
+        return KeyboardKey.Null;
+    }
+
+    /// <summary>
+    /// Whether one of <paramref name="binding"/>'s chords was pressed since the last frame, tried in order: Alt+Enter
+    /// as <see cref="AltEnter"/> sees it, a Ctrl chord with either Ctrl key down.
+    /// </summary>
+    public bool WasPressed(KeyBinding binding)
+    {
+        foreach (var chord in binding.chords)
+            if (WasPressed(chord)) return true;
+        return false;
+    }
+
+    private bool WasPressed(KeyChord chord) => chord.mods switch
+    {
+        KeyMods.None => WasPressed(RaylibKey(chord.key)),
+        KeyMods.Alt when chord.key == Key.Enter => AltEnter,
+        KeyMods.Ctrl => Ctrl && WasPressed(RaylibKey(chord.key)),
+        _ => throw new NotSupportedException($"the window reads no chord {chord}"),
+    };
+
+    /// <summary>Whether either Ctrl key is down.</summary>
+    public static bool Ctrl => Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
 
     /// <summary>Hooks the button events of the open window; returns why not when it cannot.</summary>
     public string? HookEvents()

@@ -34,6 +34,10 @@ internal sealed unsafe class SpriteCache : IDisposable
         public int cropX, cropY, cropW, cropH;
         /// <summary>A text copy's line centre, in pixels from the full copy's top.</summary>
         public float centreY;
+        /// <summary>Sampled with filtering (it has been drawn turned), not texel by texel.</summary>
+        public bool smooth;
+        /// <summary>Opaque everywhere inside its ring of clear pixels.</summary>
+        public bool solid;
         public int lastUsed;
     }
 
@@ -129,6 +133,28 @@ internal sealed unsafe class SpriteCache : IDisposable
         x0 = Math.Max(0, x0 - margin); y0 = Math.Max(0, y0 - margin);
         x1 = Math.Min(iw - 1, x1 + margin); y1 = Math.Min(ih - 1, y1 + margin);
         return (x0, y0, x1 - x0 + 1, y1 - y0 + 1);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="image"/> (RGBA, 8 bits a channel) is clear along its edge and fully opaque inside it,
+    /// as a copy of a solid picture cropped with a clear pixel around it is.
+    /// </summary>
+    public static bool SolidInside(Raylib_cs.Image image)
+    {
+        var px = (byte*)image.Data;
+        int w = image.Width, h = image.Height;
+        if (w < 3 || h < 3) return false;
+        for (int y = 0; y < h; y++)
+        {
+            var row = px + (long)y * w * 4;
+            bool edgeRow = y == 0 || y == h - 1;
+            for (int x = 0; x < w; x++)
+            {
+                bool edge = edgeRow || x == 0 || x == w - 1;
+                if (row[x * 4 + 3] != (edge ? 0 : 255)) return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Whether every pixel of <paramref name="image"/> (RGBA, 8 bits a channel) has full alpha.</summary>

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using WheelWorks.Engine;
+using WheelWorks.Game.Keys;
 
 namespace WheelWorks.Desktop;
 
@@ -107,6 +108,8 @@ public static class WindowRunner
         {
             UpdateView(host, raylibInput);
             session.StartGame();
+            host.MakeCurrent();
+            KeyBindings.Register(typeof(WindowRunner), KeyBindings.Fullscreen, KeyBindings.ZoomIn, KeyBindings.ZoomOut, KeyBindings.ZoomReset);
 
             bool focused = true, minimized = false, firstShown = false;
             var pace = new FramePace(host.Display);
@@ -139,7 +142,7 @@ public static class WindowRunner
                 }
 
                 raylibInput.BeginFrame();
-                if (raylibInput.WasPressed(KeyboardKey.F11) || raylibInput.AltEnter)
+                if (raylibInput.WasPressed(KeyBindings.Fullscreen))
                     place.ToggleFullscreen(log);
                 ZoomKeys(raylibInput);
                 place.Track(minimized);
@@ -176,10 +179,10 @@ public static class WindowRunner
     /// <summary>Ctrl+= (or Ctrl++), Ctrl+- and Ctrl+0 change the UI scale a step, as a browser's zoom keys do.</summary>
     private static void ZoomKeys(RaylibInput input)
     {
-        if (!Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl)) return;
-        if (input.WasPressed(KeyboardKey.Equal) || input.WasPressed(KeyboardKey.KpAdd)) WheelWorks.Game.UI.UiScale.Step(+1);
-        else if (input.WasPressed(KeyboardKey.Minus) || input.WasPressed(KeyboardKey.KpSubtract)) WheelWorks.Game.UI.UiScale.Step(-1);
-        else if (input.WasPressed(KeyboardKey.Zero) || input.WasPressed(KeyboardKey.Kp0)) WheelWorks.Game.UI.UiScale.Set(WheelWorks.Game.UI.UiScale.Default);
+        if (!RaylibInput.Ctrl) return;
+        if (input.WasPressed(KeyBindings.ZoomIn)) WheelWorks.Game.UI.UiScale.Step(+1);
+        else if (input.WasPressed(KeyBindings.ZoomOut)) WheelWorks.Game.UI.UiScale.Step(-1);
+        else if (input.WasPressed(KeyBindings.ZoomReset)) WheelWorks.Game.UI.UiScale.Set(WheelWorks.Game.UI.UiScale.Default);
     }
 
     /// <summary>Logs how long after the process started the first frame was presented.</summary>

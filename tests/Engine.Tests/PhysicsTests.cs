@@ -112,6 +112,25 @@ public class PhysicsTests
         Assert.False(Physics2D.GetIgnoreLayerCollision(10, 12));
     }
 
+    [Theory]
+    [InlineData(CollisionDetectionMode2D.Continuous, false)]
+    [InlineData(CollisionDetectionMode2D.Discrete, true)]
+    public void Only_a_continuous_body_is_swept_a_discrete_one_can_pass_through_a_thin_wall(CollisionDetectionMode2D mode, bool through)
+    {
+        using var t = new TestHost();
+        var root = t.Scene.CreateRoot("World");
+        var wall = root.AddChild("Wall");
+        wall.AddComponent<BoxCollider2D>().size = new Vector2(2000, 4);
+        var shot = Box(root, "Shot", new Vector2(0, 300), new Vector2(20, 20));
+        shot.gravityScale = 0;
+        shot.collisionDetectionMode = mode;
+        t.Frames(1, Step);
+        // 1000 units a step: from 300 the next pose would be well below the wall.
+        shot.velocity = new Vector2(0, -50000);
+        t.Frames(3, Step);
+        Assert.Equal(through, shot.node.position.Y < -100);
+    }
+
     [Fact]
     public void Without_gravity_a_body_moves_by_velocity_times_time()
     {

@@ -88,4 +88,30 @@ public class RoutineTests
         t.Frames(10);
         Assert.Single(h.log);
     }
+    [Fact]
+    public void Routines_waking_in_one_frame_resume_in_start_order_whatever_their_waits()
+    {
+        using var t = new TestHost();
+        var h = t.Scene.CreateRoot("r").AddComponent<Host>();
+        bool flag = false;
+        // All of these come due in the frame that ends at 0.5 s: the later starters wait less, so wake times alone
+        // would put them first.
+        h.StartRoutine(h.Waits(Wait.Seconds(0.45f), "a"));
+        h.StartRoutine(h.Waits(Wait.RealSeconds(0.4f), "b"));
+        h.StartRoutine(h.Waits(Wait.Until(() => flag), "c"));
+        h.StartRoutine(h.Waits(Wait.Seconds(0.3f), "d"));
+        h.StartRoutine(h.Waits(Wait.Seconds(0.3f), "e"));
+        var stopped = h.StartRoutine(h.Waits(Wait.Seconds(0.3f), "stopped"));
+        // A wait that never ends holds up nobody else.
+        h.StartRoutine(h.Waits(Wait.Seconds(float.NaN), "never"));
+        t.Host.RunFor(0.25, 0.25f);
+        Assert.Empty(h.log);
+        flag = true;
+        h.StopRoutine(stopped);
+        // A routine started late, with a wait long gone by, still waits for the next frame.
+        h.StartRoutine(h.Waits(Wait.Seconds(0f), "f"));
+        t.Host.RunFor(0.25, 0.25f);
+        Assert.Equal(["a@0.50", "b@0.50", "c@0.50", "d@0.50", "e@0.50", "f@0.50"], h.log);
+        Assert.Equal(1, t.Host.Routines.Count);
+    }
 }

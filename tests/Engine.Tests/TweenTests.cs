@@ -232,6 +232,46 @@ public class TweenTests
         Assert.Equal(new Vector2(2, 2), n.localScale);
     }
 
+    [Theory]
+    [InlineData(false, 10f, 50f)]
+    [InlineData(true, 10f, 60f)]
+    public void From_sets_the_start_whatever_the_property_holds_and_a_relative_end_counts_from_it(bool relative, float start, float end)
+    {
+        using var t = new TestHost();
+        var n = Root(t);
+        n.anchoredPosition = new Vector2(500, 0);
+        var tween = n.TweenAnchorPosX(50, 1f).From(start).SetRelative(relative);
+        Assert.Equal((0f, relative ? 0f : 50f), (tween.StartValue, tween.EndValue));
+        t.Frames(4, 0.5f);
+        Assert.Equal((start, end, end), (tween.StartValue, tween.EndValue, n.anchoredPosition.X));
+    }
+
+    [Fact]
+    public void A_pooled_tween_lives_again_as_a_fresh_one_and_a_handle_of_its_earlier_life_reaches_nothing()
+    {
+        using var t = new TestHost();
+        var a = Root(t, "a");
+        var b = Root(t, "b");
+        int done = 0;
+        var first = a.PooledAnchorPos(new Vector2(100, 0), 0.5f).SetEase(Ease.InQuad).SetDelay(0.25f).OnComplete(() => done++);
+        t.Frames(4, 0.25f);
+        Assert.Equal((100f, 1, false), (a.anchoredPosition.X, done, first.IsActive));
+
+        var second = b.PooledAnchorPos(new Vector2(0, 80), 1f);
+        Assert.Same(first.tween, second.tween);
+        Assert.NotEqual(first, second);
+        first.Kill();
+        first.SetDelay(5f).OnComplete(() => done += 10);
+        Assert.True(second.IsActive);
+        t.Frames(2, 0.25f);
+        // No delay, ease or callback of the earlier life: linear from the first frame on.
+        Assert.Equal(40f, b.anchoredPosition.Y, 3);
+        t.Frames(3, 0.25f);
+        Assert.Equal((new Vector2(0, 80), 1, false), (b.anchoredPosition, done, second.IsActive));
+        Assert.Equal(new Vector2(100, 0), a.anchoredPosition);
+        Assert.False(default(TweenHandle).IsActive);
+    }
+
     [Fact]
     public void Tweens_die_with_their_node_and_never_write_to_it_afterwards()
     {

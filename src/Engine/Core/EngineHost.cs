@@ -335,21 +335,42 @@ public sealed class EngineHost : IDisposable
     {
         MergeTicks();
         int n = list.Count;
+        // The guard sits outside the loop, which then runs without one per component: a throwing component is
+        // reported and the loop goes on after it.
         for (int i = 0; i < n; i++)
         {
-            var c = list[i];
-            if (!c.tickArmed || !c.isEnabledNow || !c.started) continue;
             try
             {
                 switch (kind)
                 {
-                    case TickKind.Fixed: c.CallFixedUpdate(); break;
-                    case TickKind.Update: c.CallUpdate(); break;
-                    default: c.CallLateUpdate(); break;
+                    case TickKind.Fixed: TickFixed(list, ref i, n); break;
+                    case TickKind.Update: TickUpdate(list, ref i, n); break;
+                    default: TickLate(list, ref i, n); break;
                 }
             }
             catch (Exception e) { ReportUnhandled(e); }
         }
+    }
+
+    private static bool Ticks(Component c) => c.tickArmed && c.isEnabledNow && c.started;
+
+    // Each runs the list from at on and leaves at past its end, or at the component that threw.
+    private static void TickFixed(List<Component> list, ref int at, int n)
+    {
+        for (int i = at; i < n; i++) { var c = list[i]; if (Ticks(c)) { at = i; c.CallFixedUpdate(); } }
+        at = n;
+    }
+
+    private static void TickUpdate(List<Component> list, ref int at, int n)
+    {
+        for (int i = at; i < n; i++) { var c = list[i]; if (Ticks(c)) { at = i; c.CallUpdate(); } }
+        at = n;
+    }
+
+    private static void TickLate(List<Component> list, ref int at, int n)
+    {
+        for (int i = at; i < n; i++) { var c = list[i]; if (Ticks(c)) { at = i; c.CallLateUpdate(); } }
+        at = n;
     }
 
     // A disabled component leaves the tick lists at the next merge by being disarmed, not by a removal: its entry

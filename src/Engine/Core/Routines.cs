@@ -15,9 +15,22 @@ public static class Wait
     public static readonly object EndOfFrame = new EndOfFrameMarker();
 
     /// <summary>Waits seconds of scaled game time.</summary>
-    public static object Seconds(float seconds) => new SecondsWait(seconds, false);
+    public static object Seconds(float seconds) => Shared(seconds, false);
     /// <summary>Waits seconds of real time, whatever the time scale.</summary>
-    public static object RealSeconds(float seconds) => new SecondsWait(seconds, true);
+    public static object RealSeconds(float seconds) => Shared(seconds, true);
+
+    // Waits are immutable, and routines ask for the same few lengths over and over: those are made once (per thread).
+    [ThreadStatic] private static Dictionary<(float, bool), SecondsWait>? _shared;
+    private const int MaxShared = 64;
+
+    private static SecondsWait Shared(float seconds, bool real)
+    {
+        var shared = _shared ??= new();
+        if (shared.TryGetValue((seconds, real), out var w)) return w;
+        w = new SecondsWait(seconds, real);
+        if (shared.Count < MaxShared) shared[(seconds, real)] = w;
+        return w;
+    }
     /// <summary>Waits until the condition holds (checked once a frame).</summary>
     public static object Until(Func<bool> condition) => new UntilWait(condition);
 
@@ -46,7 +59,17 @@ public sealed class RoutineScheduler
     }
 
     private readonly EngineHost _host;
+    // Every live routine in start order (generations only grow, so also in generation order).
     private readonly List<Routine> _active = new();
+    // The routines a frame has to look at: those polled each frame (next frame, a condition, another routine) and
+    // those whose timed wait is over, taken from a heap by wake time. A frame resumes them in start order, as a
+    // pass over all of them would. Entries carry the generation they were made for: a routine that died or was
+    // reused since is skipped.
+    private readonly record struct Entry(Routine routine, int generation);
+    private List<Entry> _polled = new(), _polledNext = new();
+    private readonly PriorityQueue<Entry, double> _scaledWaits = new(), _realWaits = new();
+    private readonly List<Entry> _due = new();
+    private static readonly Comparison<Entry> ByStart = static (a, b) => a.generation.CompareTo(b.generation);
     private readonly List<Routine?> _slots = new();
     private readonly Stack<int> _freeSlots = new();
     private int _generation;
@@ -127,31 +150,8 @@ public sealed class RoutineScheduler
     /// <summary>Resumes every routine whose wait is over; end-of-frame waits resume in their own phase.</summary>
     internal void Run(bool endOfFrame)
     {
-        // Most frames no routine waits for the end of the frame: that pass need not look at them all.
-        if (endOfFrame && !_endOfFrameWaits) return;
-        if (endOfFrame) _endOfFrameWaits = false;
-        _inEndOfFrame = endOfFrame;
-        var clock = _host.Clock;
-        int n = _active.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var r = _active[i];
-            if (!r.alive) continue;
-            bool ready = endOfFrame
-                ? r.kind == WaitKind.EndOfFrame && clock.frameCount >= r.resumeFrame
-                : r.kind switch
-                {
-                    WaitKind.Frame => clock.frameCount >= r.resumeFrame,
-                    WaitKind.Scaled => clock.frameCount >= r.resumeFrame && clock.time + 1e-6 >= r.until,
-                    WaitKind.Real => clock.frameCount >= r.resumeFrame && clock.unscaledTime + 1e-6 >= r.until,
-                    WaitKind.Until => clock.frameCount >= r.resumeFrame && SafeCheck(r),
-                    WaitKind.Routine => Resolve(r.waitingOn) == null,
-                    _ => false,
-                };
-            if (ready) Advance(r);
-            if (endOfFrame && r.alive && r.kind == WaitKind.EndOfFrame) _endOfFrameWaits = true;
-        }
-        _inEndOfFrame = false;
+        if (endOfFrame) RunEndOfFrame();
+        else RunFrame();
         if (_dead > 0)
         {
             // Finished routines leave the list and are kept for reuse (their handles stay dead: the generation moves on).
@@ -165,6 +165,93 @@ public sealed class RoutineScheduler
             _active.RemoveRange(kept, _active.Count - kept);
             _dead = 0;
         }
+        if (_scaledWaits.Count + _realWaits.Count > 2 * _active.Count + 256) DropStaleWaits();
+    }
+
+    private void RunFrame()
+    {
+        var clock = _host.Clock;
+        var due = _due;
+        due.Clear();
+        (_polled, _polledNext) = (_polledNext, _polled);
+        foreach (var e in _polled) if (Live(e)) due.Add(e);
+        _polled.Clear();
+        TakeDue(_scaledWaits, WaitKind.Scaled, clock.time, due);
+        TakeDue(_realWaits, WaitKind.Real, clock.unscaledTime, due);
+        if (due.Count > 1) due.Sort(ByStart);
+        for (int i = 0; i < due.Count; i++)
+        {
+            var e = due[i];
+            var r = e.routine;
+            if (!Live(e)) continue;
+            bool ready = r.kind switch
+            {
+                WaitKind.Frame => clock.frameCount >= r.resumeFrame,
+                WaitKind.Scaled => clock.frameCount >= r.resumeFrame && clock.time + 1e-6 >= r.until,
+                WaitKind.Real => clock.frameCount >= r.resumeFrame && clock.unscaledTime + 1e-6 >= r.until,
+                WaitKind.Until => clock.frameCount >= r.resumeFrame && SafeCheck(r),
+                WaitKind.Routine => Resolve(r.waitingOn) == null,
+                _ => false,
+            };
+            if (ready) Advance(r);
+            else if (r.alive) Schedule(r);
+        }
+        due.Clear();
+    }
+
+    private static bool Live(in Entry e) => e.routine.alive && e.routine.generation == e.generation;
+
+    private static void TakeDue(PriorityQueue<Entry, double> waits, WaitKind kind, double now, List<Entry> into)
+    {
+        while (waits.TryPeek(out var e, out var until) && now + 1e-6 >= until)
+        {
+            waits.Dequeue();
+            if (Live(e) && e.routine.kind == kind && e.routine.until == until) into.Add(e);
+        }
+    }
+
+    // Routines that died with a long wait ahead leave their entries behind; many of them are swept out at once.
+    private void DropStaleWaits()
+    {
+        foreach (var waits in new[] { _scaledWaits, _realWaits })
+        {
+            var keep = new List<(Entry, double)>(waits.Count);
+            foreach (var (e, until) in waits.UnorderedItems) if (Live(e)) keep.Add((e, until));
+            waits.Clear();
+            waits.EnqueueRange(keep);
+        }
+    }
+
+    /// <summary>Files a routine under the wait it has just begun, so that the frame it can resume in finds it.</summary>
+    private void Schedule(Routine r)
+    {
+        var e = new Entry(r, r.generation);
+        switch (r.kind)
+        {
+            // A wait of NaN seconds never ends (no clock reaches it); in the heap it would sort first and hold up the rest.
+            case WaitKind.Scaled: if (!double.IsNaN(r.until)) _scaledWaits.Enqueue(e, r.until); break;
+            case WaitKind.Real: if (!double.IsNaN(r.until)) _realWaits.Enqueue(e, r.until); break;
+            case WaitKind.EndOfFrame: break; // found by the end-of-frame pass
+            default: _polledNext.Add(e); break;
+        }
+    }
+
+    private void RunEndOfFrame()
+    {
+        // Most frames no routine waits for the end of the frame: that pass need not look at them all.
+        if (!_endOfFrameWaits) return;
+        _endOfFrameWaits = false;
+        _inEndOfFrame = true;
+        var clock = _host.Clock;
+        int n = _active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _active[i];
+            if (!r.alive) continue;
+            if (r.kind == WaitKind.EndOfFrame && clock.frameCount >= r.resumeFrame) Advance(r);
+            if (r.alive && r.kind == WaitKind.EndOfFrame) _endOfFrameWaits = true;
+        }
+        _inEndOfFrame = false;
     }
 
     private bool SafeCheck(Routine r)
@@ -197,11 +284,12 @@ public sealed class RoutineScheduler
             {
                 case null:
                 case Wait.NextFrame:
-                    r.kind = WaitKind.Frame; r.resumeFrame = clock.frameCount + 1; return;
+                    r.kind = WaitKind.Frame; r.resumeFrame = clock.frameCount + 1; Schedule(r); return;
                 case Wait.SecondsWait s:
                     r.kind = s.real ? WaitKind.Real : WaitKind.Scaled;
                     r.until = (s.real ? clock.unscaledTime : clock.time) + s.seconds;
                     r.resumeFrame = clock.frameCount + 1;
+                    Schedule(r);
                     return;
                 case Wait.EndOfFrameMarker:
                     r.kind = WaitKind.EndOfFrame;
@@ -213,16 +301,18 @@ public sealed class RoutineScheduler
                     if (SafeCheck(r)) continue; // already true: go on now
                     if (!r.alive) return;
                     r.resumeFrame = clock.frameCount + 1;
+                    Schedule(r);
                     return;
                 case RoutineHandle h:
                     r.kind = WaitKind.Routine; r.waitingOn = h;
                     if (Resolve(h) == null) continue;
+                    Schedule(r);
                     return;
                 case IEnumerator nested:
                     r.stack.Push(nested);
                     continue;
                 default:
-                    r.kind = WaitKind.Frame; r.resumeFrame = clock.frameCount + 1; return;
+                    r.kind = WaitKind.Frame; r.resumeFrame = clock.frameCount + 1; Schedule(r); return;
             }
         }
         if (r.alive) Kill(r);

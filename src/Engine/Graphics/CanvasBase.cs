@@ -64,7 +64,7 @@ public abstract class CanvasBase : ICanvas
     public void FillRect(RectF r, Color c)
     {
         var p = Scratch(4);
-        p[0] = new(r.xMin, r.yMin); p[1] = new(r.xMax, r.yMin); p[2] = new(r.xMax, r.yMax); p[3] = new(r.xMin, r.yMax);
+        Tessellation.Rect(p, r);
         Emit(p, c);
     }
 
@@ -85,21 +85,8 @@ public abstract class CanvasBase : ICanvas
         if (radius <= 0.5f) { FillRect(r, c); return; }
         int seg = Math.Max(2, Segments(radius, 90));
         var p = Scratch(4 * (seg + 1));
-        int k = 0;
-        Corner(p, ref k, new(r.xMax - radius, r.yMin + radius), radius, -90, seg);
-        Corner(p, ref k, new(r.xMax - radius, r.yMax - radius), radius, 0, seg);
-        Corner(p, ref k, new(r.xMin + radius, r.yMax - radius), radius, 90, seg);
-        Corner(p, ref k, new(r.xMin + radius, r.yMin + radius), radius, 180, seg);
-        Emit(p[..k], c);
-    }
-
-    private static void Corner(Span<Vector2> p, ref int k, Vector2 c, float r, float start, int seg)
-    {
-        for (int i = 0; i <= seg; i++)
-        {
-            var a = (start + 90f * i / seg) * MathF.PI / 180f;
-            p[k++] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-        }
+        Tessellation.RoundedRect(p, r, radius, seg);
+        Emit(p, c);
     }
 
     public void StrokeRect(RectF r, float t, Color c) => CanvasStrokes.Rect(this, r, t, c);
@@ -112,11 +99,7 @@ public abstract class CanvasBase : ICanvas
     {
         int seg = Segments(MathF.Max(radii.X, radii.Y), 360);
         var p = Scratch(seg);
-        for (int i = 0; i < seg; i++)
-        {
-            var a = MathF.Tau * i / seg;
-            p[i] = center + new Vector2(MathF.Cos(a) * radii.X, MathF.Sin(a) * radii.Y);
-        }
+        Tessellation.Ellipse(p, center, radii);
         Emit(p, c);
     }
 
@@ -138,49 +121,30 @@ public abstract class CanvasBase : ICanvas
 
     public void Line(Vector2 a, Vector2 b, float thickness, Color c)
     {
-        var d = b - a;
-        var len = d.Length();
-        if (len < 1e-4f) return;
-        var n = new Vector2(-d.Y, d.X) / len * (thickness / 2);
         var p = Scratch(4);
-        p[0] = a + n; p[1] = a - n; p[2] = b - n; p[3] = b + n;
-        Emit(p, c);
+        if (Tessellation.Line(p, a, b, thickness)) Emit(p, c);
     }
 
     public void Arc(Vector2 center, float radius, float startDeg, float sweepDeg, float thickness, Color c)
     {
         int seg = Segments(radius, sweepDeg);
-        var h = thickness / 2;
         for (int i = 0; i < seg; i++)
         {
-            var a0 = (startDeg + sweepDeg * i / seg) * MathF.PI / 180f;
-            var a1 = (startDeg + sweepDeg * (i + 1) / seg) * MathF.PI / 180f;
-            var u0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
-            var u1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
             var p = Scratch(4);
-            p[0] = center + u0 * (radius - h); p[1] = center + u1 * (radius - h);
-            p[2] = center + u1 * (radius + h); p[3] = center + u0 * (radius + h);
+            Tessellation.ArcSegment(p, center, radius, startDeg, sweepDeg, thickness, i, seg);
             Emit(p, c);
         }
     }
 
     public void FillPie(Vector2 center, float radius, float startDeg, float sweepDeg, Color c)
     {
-        if (MathF.Abs(sweepDeg) <= 0.01f) return;
-        // Split into convex slices of at most 90 degrees.
-        int slices = (int)MathF.Ceiling(MathF.Abs(sweepDeg) / 90f);
+        int slices = Tessellation.PieSlices(sweepDeg);
         for (int s = 0; s < slices; s++)
         {
-            var s0 = startDeg + sweepDeg * s / slices;
-            var sw = sweepDeg / slices;
+            var (s0, sw) = Tessellation.PieSlice(startDeg, sweepDeg, s, slices);
             int seg = Segments(radius, sw);
             var p = Scratch(seg + 2);
-            p[0] = center;
-            for (int i = 0; i <= seg; i++)
-            {
-                var a = (s0 + sw * i / seg) * MathF.PI / 180f;
-                p[i + 1] = center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
-            }
+            Tessellation.Pie(p, center, radius, s0, sw, seg);
             Emit(p, c);
         }
     }
@@ -233,6 +197,9 @@ public abstract class CanvasBase : ICanvas
         _clips.Pop();
         SetClipWorld(_clips.Count > 0 ? _clips.Peek() : null);
     }
+
+    /// <summary>The clip in force (world space), or null.</summary>
+    protected RectF? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
 
     /// <summary>The tint in force (the product of the pushed ones).</summary>
     protected Color CurrentTint => _tint;

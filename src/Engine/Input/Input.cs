@@ -9,6 +9,8 @@ public enum Key
     PageUp, PageDown, Home, End,
     /// <summary>Either Shift key (held with Tab, it steps the focus backwards).</summary>
     Shift,
+    /// <summary>Keys only the desktop window reads (with Ctrl, the UI scale): never in a frame's keys.</summary>
+    Equal, Minus, KeypadPlus, KeypadMinus, Keypad0,
 }
 
 /// <summary>The buttons of a game controller, by their usual names.</summary>

@@ -130,6 +130,8 @@ public abstract class Collider2D : Component
             _syncedPos = node.position;
             _syncedRot = node.rotation;
             _ownBody = _world.CreateBody(_syncedPos, _syncedRot, BodyType.Static);
+            // Sweeping is the moving side's choice (see RigidBody2D.collisionDetectionMode).
+            _ownBody.IgnoreCCD = true;
             if (!CreateFixture(_ownBody, node))
             {
                 _world.RemoveBody(_ownBody);

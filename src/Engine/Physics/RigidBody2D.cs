@@ -64,6 +64,7 @@ public sealed class RigidBody2D : Component
             _type = value;
             if (body == null) return;
             body.BodyType = ToAether(value);
+            ApplySweep();
             ApplyMass();
         }
     }
@@ -122,15 +123,26 @@ public sealed class RigidBody2D : Component
     }
 
     /// <summary>
-    /// Continuous: a fast body is swept against static ones between steps, so it cannot tunnel through them (the
-    /// default). Discrete: only its pose at each step counts, which is cheaper and enough for slow bodies.
+    /// Continuous: a fast dynamic body is swept between steps against the bodies it meets, static and kinematic
+    /// ones included, so it cannot tunnel through them (the default). Discrete: only its pose at each step counts,
+    /// which is cheaper and enough for slow bodies. Static and kinematic bodies are never swept themselves.
     /// </summary>
     public CollisionDetectionMode2D collisionDetectionMode
     {
         get => _collisionDetection;
-        set { _collisionDetection = value; if (body != null) body.IgnoreCCD = value == CollisionDetectionMode2D.Discrete; }
+        set { _collisionDetection = value; ApplySweep(); }
     }
     private CollisionDetectionMode2D _collisionDetection = CollisionDetectionMode2D.Continuous;
+
+    // Aether sweeps a contact when either side asks for it, and a static or kinematic body asks unless told not
+    // to: so only a continuous dynamic body asks (as a bullet), and every other body is told not to.
+    private void ApplySweep()
+    {
+        if (body == null) return;
+        bool swept = _collisionDetection == CollisionDetectionMode2D.Continuous && _type == RigidbodyType2D.Dynamic;
+        body.IsBullet = swept;
+        body.IgnoreCCD = !swept;
+    }
 
     /// <summary>Linear damping per second.</summary>
     public float linearDrag { get => _linearDrag; set { _linearDrag = MathF.Max(0, value); if (body != null) body.LinearDamping = _linearDrag; } }
@@ -258,8 +270,8 @@ public sealed class RigidBody2D : Component
         b.LinearDamping = _linearDrag;
         b.AngularDamping = _angularDrag;
         b.FixedRotation = _freezeRotation;
-        b.IgnoreCCD = _collisionDetection == CollisionDetectionMode2D.Discrete;
         body = b;
+        ApplySweep();
         _world.AddRigidBody(this);
 
         foreach (var c in node.GetComponentsInChildren<Collider2D>())

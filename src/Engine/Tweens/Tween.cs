@@ -26,7 +26,14 @@ public abstract class Tween
     internal bool unscaled;
     internal bool autoKill = true;
     internal bool relative;
-    internal Action? onStart, onUpdate, onStepComplete, onComplete, onKill;
+    internal Action? onComplete;
+    // The other callbacks are rarer: they live apart, made on first use, to keep every tween small.
+    private sealed class MoreCallbacks { public Action? onStart, onUpdate, onStepComplete, onKill; }
+    private MoreCallbacks? _more;
+    internal Action? onStart { get => _more?.onStart; set => (_more ??= new()).onStart = value; }
+    internal Action? onUpdate { get => _more?.onUpdate; set => (_more ??= new()).onUpdate = value; }
+    internal Action? onStepComplete { get => _more?.onStepComplete; set => (_more ??= new()).onStepComplete = value; }
+    internal Action? onKill { get => _more?.onKill; set => (_more ??= new()).onKill = value; }
 
     /// <summary>Playback rate of this tween (2: twice as fast). Ignored inside a sequence.</summary>
     public float timeScale = 1f;
@@ -37,6 +44,33 @@ public abstract class Tween
     private bool _started, _complete, _paused, _killed;
 
     private protected Tween(TweenManager manager) => this.manager = manager;
+
+    /// <summary>Counts the lives of a pooled tween, so a <see cref="TweenHandle"/> of an earlier life reaches nothing.</summary>
+    internal int generation;
+    /// <summary>Taken from the manager's pool: it goes back there once it has died.</summary>
+    internal bool pooled;
+
+    /// <summary>Back to the state of a new tween, for its next life from the pool.</summary>
+    private protected void ResetTween()
+    {
+        generation++;
+        parent = null;
+        indexed = false;
+        delay = 0;
+        loops = 1;
+        loopType = LoopType.Restart;
+        ease = Ease.Linear;
+        unscaled = false;
+        autoKill = true;
+        relative = false;
+        onComplete = null;
+        _more = null;
+        timeScale = 1f;
+        _delayElapsed = _elapsed = 0;
+        _pass = 0;
+        _started = _complete = _paused = _killed = false;
+        Target = null;
+    }
 
     /// <summary>Seconds of one pass.</summary>
     public abstract float Duration { get; }

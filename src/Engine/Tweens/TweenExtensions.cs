@@ -15,26 +15,16 @@ public static class TweenExtensions
     internal static readonly Func<Vector2, Vector2, Vector2> AddVector = static (a, b) => a + b;
 
     // Shared accessors: a tween keeps its object beside them instead of capturing it in new delegates.
-    private static readonly Func<object, Vector2> GetPosition = static o => ((Node)o).position;
-    private static readonly Action<object, Vector2> SetPosition = static (o, v) => ((Node)o).position = v;
-    private static readonly Func<object, Vector2> GetLocalPosition = static o => ((Node)o).localPosition;
-    private static readonly Action<object, Vector2> SetLocalPosition = static (o, v) => ((Node)o).localPosition = v;
-    private static readonly Func<object, Vector2> GetAnchoredPosition = static o => ((Node)o).anchoredPosition;
-    private static readonly Action<object, Vector2> SetAnchoredPosition = static (o, v) => ((Node)o).anchoredPosition = v;
-    private static readonly Func<object, float> GetAnchoredX = static o => ((Node)o).anchoredPosition.X;
-    private static readonly Action<object, float> SetAnchoredX = static (o, v) => ((Node)o).anchoredPosition = ((Node)o).anchoredPosition with { X = v };
-    private static readonly Func<object, float> GetAnchoredY = static o => ((Node)o).anchoredPosition.Y;
-    private static readonly Action<object, float> SetAnchoredY = static (o, v) => ((Node)o).anchoredPosition = ((Node)o).anchoredPosition with { Y = v };
-    private static readonly Func<object, Vector2> GetLocalScale = static o => ((Node)o).localScale;
-    private static readonly Action<object, Vector2> SetLocalScale = static (o, v) => ((Node)o).localScale = v;
-    private static readonly Func<object, float> GetLocalRotation = static o => ((Node)o).localRotation;
-    private static readonly Action<object, float> SetLocalRotation = static (o, v) => ((Node)o).localRotation = v;
-    private static readonly Func<object, Vector2> GetSizeDelta = static o => ((Node)o).sizeDelta;
-    private static readonly Action<object, Vector2> SetSizeDelta = static (o, v) => ((Node)o).sizeDelta = v;
-    private static readonly Func<object, Color> GetColor = static o => ((IHasColor)o).color;
-    private static readonly Action<object, Color> SetColor = static (o, v) => ((IHasColor)o).color = v;
-    private static readonly Func<object, float> GetAlpha = static o => ((IFadeable)o).alpha;
-    private static readonly Action<object, float> SetAlpha = static (o, v) => ((IFadeable)o).alpha = v;
+    private static readonly TweenAccess<Vector2> Position = new(static o => ((Node)o).position, static (o, v) => ((Node)o).position = v, LerpVector, AddVector);
+    private static readonly TweenAccess<Vector2> LocalPosition = new(static o => ((Node)o).localPosition, static (o, v) => ((Node)o).localPosition = v, LerpVector, AddVector);
+    private static readonly TweenAccess<Vector2> AnchoredPosition = new(static o => ((Node)o).anchoredPosition, static (o, v) => ((Node)o).anchoredPosition = v, LerpVector, AddVector);
+    private static readonly TweenAccess<float> AnchoredX = new(static o => ((Node)o).anchoredPosition.X, static (o, v) => ((Node)o).anchoredPosition = ((Node)o).anchoredPosition with { X = v }, LerpFloat, AddFloat);
+    private static readonly TweenAccess<float> AnchoredY = new(static o => ((Node)o).anchoredPosition.Y, static (o, v) => ((Node)o).anchoredPosition = ((Node)o).anchoredPosition with { Y = v }, LerpFloat, AddFloat);
+    private static readonly TweenAccess<Vector2> LocalScale = new(static o => ((Node)o).localScale, static (o, v) => ((Node)o).localScale = v, LerpVector, AddVector);
+    private static readonly TweenAccess<float> LocalRotation = new(static o => ((Node)o).localRotation, static (o, v) => ((Node)o).localRotation = v, LerpFloat, AddFloat);
+    private static readonly TweenAccess<Vector2> SizeDelta = new(static o => ((Node)o).sizeDelta, static (o, v) => ((Node)o).sizeDelta = v, LerpVector, AddVector);
+    private static readonly TweenAccess<Color> ColorOf = new(static o => ((IHasColor)o).color, static (o, v) => ((IHasColor)o).color = v, LerpColor, null);
+    private static readonly TweenAccess<float> Alpha = new(static o => ((IFadeable)o).alpha, static (o, v) => ((IFadeable)o).alpha = v, LerpAlpha, AddFloat);
 
     private static TweenManager Manager(Node n) =>
         (n.scene?.host ?? EngineHost.Current ?? throw new InvalidOperationException("no engine host")).Tweens;
@@ -44,38 +34,53 @@ public static class TweenExtensions
 
     /// <summary>World position.</summary>
     public static Tweener<Vector2> TweenPosition(this Node n, Vector2 to, float duration) =>
-        Manager(n).To(n, GetPosition, SetPosition, to, duration, LerpVector, AddVector, n, TweenProperty.Position);
+        Manager(n).To(n, Position, to, duration, TweenProperty.Position);
 
     public static Tweener<Vector2> TweenLocalPosition(this Node n, Vector2 to, float duration) =>
-        Manager(n).To(n, GetLocalPosition, SetLocalPosition, to, duration, LerpVector, AddVector, n, TweenProperty.Position);
+        Manager(n).To(n, LocalPosition, to, duration, TweenProperty.Position);
 
     public static Tweener<Vector2> TweenAnchorPos(this Node n, Vector2 to, float duration) =>
-        Manager(n).To(n, GetAnchoredPosition, SetAnchoredPosition, to, duration, LerpVector, AddVector, n, TweenProperty.Position);
+        Manager(n).To(n, AnchoredPosition, to, duration, TweenProperty.Position);
 
     public static Tweener<float> TweenAnchorPosX(this Node n, float to, float duration) =>
-        Manager(n).To(n, GetAnchoredX, SetAnchoredX, to, duration, LerpFloat, AddFloat, n, TweenProperty.PositionX);
+        Manager(n).To(n, AnchoredX, to, duration, TweenProperty.PositionX);
 
     public static Tweener<float> TweenAnchorPosY(this Node n, float to, float duration) =>
-        Manager(n).To(n, GetAnchoredY, SetAnchoredY, to, duration, LerpFloat, AddFloat, n, TweenProperty.PositionY);
+        Manager(n).To(n, AnchoredY, to, duration, TweenProperty.PositionY);
 
     public static Tweener<Vector2> TweenScale(this Node n, Vector2 to, float duration) =>
-        Manager(n).To(n, GetLocalScale, SetLocalScale, to, duration, LerpVector, AddVector, n, TweenProperty.Scale);
+        Manager(n).To(n, LocalScale, to, duration, TweenProperty.Scale);
 
     public static Tweener<Vector2> TweenScale(this Node n, float to, float duration) => n.TweenScale(new Vector2(to, to), duration);
 
     /// <summary>Local rotation in degrees, counter-clockwise; no wrapping, so 0 to 720 turns twice.</summary>
     public static Tweener<float> TweenRotation(this Node n, float toDegrees, float duration) =>
-        Manager(n).To(n, GetLocalRotation, SetLocalRotation, toDegrees, duration, LerpFloat, AddFloat, n, TweenProperty.Rotation);
+        Manager(n).To(n, LocalRotation, toDegrees, duration, TweenProperty.Rotation);
 
     public static Tweener<Vector2> TweenSizeDelta(this Node n, Vector2 to, float duration) =>
-        Manager(n).To(n, GetSizeDelta, SetSizeDelta, to, duration, LerpVector, AddVector, n, TweenProperty.SizeDelta);
+        Manager(n).To(n, SizeDelta, to, duration, TweenProperty.SizeDelta);
 
     public static Tweener<Color> TweenColor(this IHasColor target, Color to, float duration) =>
-        Manager(target).To(target, GetColor, SetColor, to, duration, LerpColor, null, target, TweenProperty.Color);
+        Manager(target).To(target, ColorOf, to, duration, TweenProperty.Color);
 
     /// <summary>Opacity, kept within 0..1 whatever the ease.</summary>
     public static Tweener<float> TweenFade(this IFadeable target, float to, float duration) =>
-        Manager(target).To(target, GetAlpha, SetAlpha, to, duration, LerpAlpha, AddFloat, target, TweenProperty.Alpha);
+        Manager(target).To(target, Alpha, to, duration, TweenProperty.Alpha);
+
+    // Pooled variants: the same tweens, taken from the host's pool and held through a handle (no allocation once
+    // the pool has warmed up).
+
+    public static TweenHandle PooledLocalPosition(this Node n, Vector2 to, float duration) =>
+        Manager(n).Pooled(n, LocalPosition, to, duration, TweenProperty.Position);
+
+    public static TweenHandle PooledAnchorPos(this Node n, Vector2 to, float duration) =>
+        Manager(n).Pooled(n, AnchoredPosition, to, duration, TweenProperty.Position);
+
+    public static TweenHandle PooledScale(this Node n, Vector2 to, float duration) =>
+        Manager(n).Pooled(n, LocalScale, to, duration, TweenProperty.Scale);
+
+    public static TweenHandle PooledFade(this IFadeable target, float to, float duration) =>
+        Manager(target).Pooled(target, Alpha, to, duration, TweenProperty.Alpha);
 
     /// <summary>Kills the tweens of this node and its components (see <see cref="TweenManager.KillAll(object, bool)"/>).</summary>
     public static int KillTweens(this Node n, bool complete = false) => Manager(n).KillAll(n, complete);

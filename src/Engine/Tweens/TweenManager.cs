@@ -38,18 +38,45 @@ public sealed class TweenManager
     {
         ArgumentNullException.ThrowIfNull(get);
         ArgumentNullException.ThrowIfNull(set);
-        var t = new Tweener<T>(this, get, set, endValue, duration, lerp, add, target, properties);
+        var t = new Tweener<T>(this, new ClosureAccess<T>(get, set, lerp, add), endValue, duration, target, properties);
         Add(t);
         return t;
     }
 
-    /// <summary>A tween of a value of <paramref name="on"/> through shared accessors, so that creating it makes no closures.</summary>
-    internal Tweener<T> To<T>(object on, Func<object, T> get, Action<object, T> set, T endValue, float duration,
-        Func<T, T, float, T> lerp, Func<T, T, T>? add, object? target, TweenProperty properties) where T : struct
+    /// <summary>A tween of a value of <paramref name="target"/> through shared accessors, so that creating it makes no closures.</summary>
+    internal Tweener<T> To<T>(object target, TweenAccess<T> access, T endValue, float duration, TweenProperty properties) where T : struct
     {
-        var t = new Tweener<T>(this, on, get, set, endValue, duration, lerp, add, target, properties);
+        var t = new Tweener<T>(this, access, endValue, duration, target, properties);
         Add(t);
         return t;
+    }
+
+    /// <summary>
+    /// As <see cref="To{T}(object, TweenAccess{T}, T, float, TweenProperty)"/>, but the tween comes from the pool and
+    /// goes back to it when it dies; the caller only ever holds a <see cref="TweenHandle"/> to it.
+    /// </summary>
+    internal TweenHandle Pooled<T>(object target, TweenAccess<T> access, T endValue, float duration, TweenProperty properties) where T : struct
+    {
+        Tweener<T> t;
+        if (_pool.TryGetValue(typeof(Tweener<T>), out var spare) && spare.Count > 0)
+        {
+            t = (Tweener<T>)spare.Pop();
+            t.Reuse(access, endValue, duration, target, properties);
+        }
+        else t = new Tweener<T>(this, access, endValue, duration, target, properties);
+        t.pooled = true;
+        Add(t);
+        return new TweenHandle(t);
+    }
+
+    // Dead pooled tweens by type, for the next Pooled call.
+    private readonly Dictionary<Type, Stack<Tween>> _pool = new();
+    private const int MaxPooled = 256;
+
+    private void Recycle(Tween t)
+    {
+        if (!_pool.TryGetValue(t.GetType(), out var spare)) _pool[t.GetType()] = spare = new Stack<Tween>();
+        if (spare.Count < MaxPooled) spare.Push(t);
     }
 
     /// <summary>An empty sequence; with a node or component as <paramref name="target"/> it dies with that node.</summary>
@@ -86,11 +113,15 @@ public sealed class TweenManager
     {
         var node = t.Target as Node ?? (t.Target as Component)?.node;
         if (node == null || !_byNode.TryGetValue(node, out var list)) return;
+        // Killing runs callbacks that may start tweens again, so the list is taken from the spare ones.
         List<Tween>? victims = null;
         foreach (var other in list)
             if (other is not WheelWorks.Engine.Sequence && ReferenceEquals(other.Target, t.Target) && (other.properties & t.properties) != 0)
-                (victims ??= new()).Add(other);
-        if (victims != null) foreach (var v in victims) v.Kill();
+                (victims ??= _spareLists.Count > 0 ? _spareLists.Pop() : new List<Tween>()).Add(other);
+        if (victims == null) return;
+        foreach (var v in victims) v.Kill();
+        victims.Clear();
+        _spareLists.Push(victims);
     }
 
     // ---------- index of tweens by node ----------
@@ -210,6 +241,7 @@ public sealed class TweenManager
         {
             var t = _tweens[i];
             if (!t.killed && t.parent == null) _tweens[w++] = t;
+            else if (t.pooled && t.killed) Recycle(t);
         }
         _tweens.RemoveRange(w, _tweens.Count - w);
     }

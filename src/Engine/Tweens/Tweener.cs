@@ -1,98 +1,112 @@
 namespace WheelWorks.Engine;
 
 /// <summary>
+/// How a tween reads, writes and blends its value: one shared instance per animated property, so that a tween keeps
+/// a single reference instead of a getter, a setter and its blend functions.
+/// </summary>
+internal class TweenAccess<T> where T : struct
+{
+    private readonly Func<object, T>? _get;
+    private readonly Action<object, T>? _set;
+    public readonly Func<T, T, float, T> lerp;
+    public readonly Func<T, T, T>? add;
+
+    public TweenAccess(Func<object, T>? get, Action<object, T>? set, Func<T, T, float, T> lerp, Func<T, T, T>? add)
+    {
+        _get = get;
+        _set = set;
+        this.lerp = lerp;
+        this.add = add;
+    }
+
+    public virtual T Get(object? on) => _get!(on!);
+    public virtual void Set(object? on, T value) => _set!(on!, value);
+}
+
+/// <summary>Access through a getter and a setter of the caller's own (closures), for <see cref="TweenManager.To{T}(Func{T}, Action{T}, T, float, Func{T, T, float, T}, Func{T, T, T}?, object?, TweenProperty)"/>.</summary>
+internal sealed class ClosureAccess<T>(Func<T> get, Action<T> set, Func<T, T, float, T> lerp, Func<T, T, T>? add)
+    : TweenAccess<T>(null, null, lerp, add) where T : struct
+{
+    public override T Get(object? on) => get();
+    public override void Set(object? on, T value) => set(value);
+}
+
+/// <summary>
 /// Tweens one value from where it is when the tween starts (after its delay) to an end value.
 /// A tween linked to a node or component stops, without touching it, once that node or component is destroyed.
 /// </summary>
 public sealed class Tweener<T> : Tween where T : struct
 {
-    // Either a getter/setter pair, or one shared accessor pair with the object it works on (no closures).
-    private readonly Func<T>? _get;
-    private readonly Action<T>? _set;
-    private readonly Func<object, T>? _getOn;
-    private readonly Action<object, T>? _setOn;
-    private readonly object? _on;
-    private readonly Func<T, T, float, T> _lerp;
-    private readonly Func<T, T, T>? _add;
-    private readonly float _duration;
-    private readonly T _endValue;
-    private readonly Node? _node;
-    private readonly Component? _component;
-    private readonly TweenProperty _properties;
-    private T? _fromValue;
+    // Many of these live at once and new ones start every frame, so the fields are kept few.
+    // Reads and writes go to the target (shared access), or through the caller's own closures.
+    private TweenAccess<T> _access;
+    private Node? _node;
+    private float _duration;
+    private TweenProperty _properties;
+    private bool _hasFrom;
+    // Before the start: the value given to From and the end value as given; from the start on, the two ends.
     private T _from, _to;
 
-    internal Tweener(TweenManager manager, Func<T> get, Action<T> set, T endValue, float duration,
-        Func<T, T, float, T> lerp, Func<T, T, T>? add, object? target, TweenProperty properties)
-        : this(manager, endValue, duration, lerp, add, target, properties)
-    {
-        _get = get;
-        _set = set;
-    }
-
-    internal Tweener(TweenManager manager, object on, Func<object, T> get, Action<object, T> set, T endValue, float duration,
-        Func<T, T, float, T> lerp, Func<T, T, T>? add, object? target, TweenProperty properties)
-        : this(manager, endValue, duration, lerp, add, target, properties)
-    {
-        _on = on;
-        _getOn = get;
-        _setOn = set;
-    }
-
-    private Tweener(TweenManager manager, T endValue, float duration, Func<T, T, float, T> lerp, Func<T, T, T>? add,
-        object? target, TweenProperty properties)
+    internal Tweener(TweenManager manager, TweenAccess<T> access, T endValue, float duration, object? target, TweenProperty properties)
         : base(manager)
     {
-        _endValue = endValue;
+        _access = access;
+        Init(endValue, duration, target, properties);
+    }
+
+    private void Init(T endValue, float duration, object? target, TweenProperty properties)
+    {
+        _to = endValue;
+        _from = default;
+        _hasFrom = false;
         _duration = float.IsFinite(duration) ? MathF.Max(0, duration) : 0;
-        _lerp = lerp;
-        _add = add;
         _properties = properties;
         Target = target;
-        _component = target as Component;
-        _node = target as Node ?? _component?.node;
+        _node = target as Node ?? (target as Component)?.node;
+    }
+
+    /// <summary>A dead pooled tween as a new one.</summary>
+    internal void Reuse(TweenAccess<T> access, T endValue, float duration, object? target, TweenProperty properties)
+    {
+        ResetTween();
+        _access = access;
+        Init(endValue, duration, target, properties);
     }
 
     public override float Duration => _duration;
-    public T StartValue => _from;
-    public T EndValue => relative ? _to : _endValue;
+    public T StartValue => IsStarted || !_hasFrom ? _from : default;
+    public T EndValue => relative && !IsStarted ? default : _to;
 
     /// <summary>Starts from <paramref name="value"/> instead of the current value (applied when the tween starts).</summary>
     public Tweener<T> From(T value)
     {
-        _fromValue = value;
+        if (IsStarted) return this;
+        _from = value;
+        _hasFrom = true;
         return this;
     }
 
     internal override TweenProperty properties => _properties;
 
-    private bool TargetGone => (_node != null && _node.destroyed) || (_component != null && _component.destroyed);
+    private bool TargetGone => (_node != null && _node.destroyed) || (Target is Component { destroyed: true });
 
     private protected override void OnStarting()
     {
         if (TargetGone) { Kill(); return; }
-        _from = _fromValue ?? Get();
-        _to = relative && _add != null ? _add(_from, _endValue) : _endValue;
+        if (!_hasFrom) _from = _access.Get(Target);
+        if (relative && _access.add != null) _to = _access.add(_from, _to);
     }
 
     private protected override void ApplyPass(int pass, double position)
     {
         if (TargetGone) { Kill(); return; }
-        Set(_lerp(_from, _to, Progress(pass, position)));
+        _access.Set(Target, _access.lerp(_from, _to, Progress(pass, position)));
     }
 
     private protected override void RewindValues()
     {
         if (TargetGone) return;
-        Set(_from);
-    }
-
-    private T Get() => _get != null ? _get() : _getOn!(_on!);
-
-    private void Set(T value)
-    {
-        if (_set != null) _set(value);
-        else _setOn!(_on!, value);
+        _access.Set(Target, _from);
     }
 
     internal override void CollectLinks(List<Node> into)

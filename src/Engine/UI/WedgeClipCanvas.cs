@@ -58,6 +58,12 @@ internal sealed class WedgeClipCanvas : ICanvas
     }
 
     // The shape under construction is collected in _pts (local to Transform), then emitted.
+    private Span<Vector2> Points(int n)
+    {
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(_pts, n);
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pts);
+    }
+
     private void Emit(Color c)
     {
         if (_pts.Count < 3) { _pts.Clear(); return; }
@@ -111,7 +117,7 @@ internal sealed class WedgeClipCanvas : ICanvas
 
     public void FillRect(RectF r, Color c)
     {
-        _pts.Add(new(r.xMin, r.yMin)); _pts.Add(new(r.xMax, r.yMin)); _pts.Add(new(r.xMax, r.yMax)); _pts.Add(new(r.xMin, r.yMax));
+        Tessellation.Rect(Points(4), r);
         Emit(c);
     }
 
@@ -120,20 +126,8 @@ internal sealed class WedgeClipCanvas : ICanvas
         radius = MathF.Min(radius, MathF.Min(r.width, r.height) / 2);
         if (radius <= 0.5f) { FillRect(r, c); return; }
         int seg = Segments(radius, 90);
-        CornerPoints(new(r.xMax - radius, r.yMin + radius), radius, -90, seg);
-        CornerPoints(new(r.xMax - radius, r.yMax - radius), radius, 0, seg);
-        CornerPoints(new(r.xMin + radius, r.yMax - radius), radius, 90, seg);
-        CornerPoints(new(r.xMin + radius, r.yMin + radius), radius, 180, seg);
+        Tessellation.RoundedRect(Points(4 * (seg + 1)), r, radius, seg);
         Emit(c);
-    }
-
-    private void CornerPoints(Vector2 center, float r, float start, int seg)
-    {
-        for (int i = 0; i <= seg; i++)
-        {
-            var a = (start + 90f * i / seg) * MathF.PI / 180f;
-            _pts.Add(center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
-        }
     }
 
     public void StrokeRect(RectF r, float t, Color c) => CanvasStrokes.Rect(this, r, t, c);
@@ -144,12 +138,7 @@ internal sealed class WedgeClipCanvas : ICanvas
 
     public void FillEllipse(Vector2 center, Vector2 radii, Color c)
     {
-        int seg = Segments(MathF.Max(radii.X, radii.Y), 360);
-        for (int i = 0; i < seg; i++)
-        {
-            var a = MathF.Tau * i / seg;
-            _pts.Add(center + new Vector2(MathF.Cos(a) * radii.X, MathF.Sin(a) * radii.Y));
-        }
+        Tessellation.Ellipse(Points(Segments(MathF.Max(radii.X, radii.Y), 360)), center, radii);
         Emit(c);
     }
 
@@ -169,45 +158,28 @@ internal sealed class WedgeClipCanvas : ICanvas
 
     public void Line(Vector2 a, Vector2 b, float thickness, Color c)
     {
-        var d = b - a;
-        var len = d.Length();
-        if (len < 1e-4f) return;
-        var n = new Vector2(-d.Y, d.X) / len * (thickness / 2);
-        _pts.Add(a + n); _pts.Add(a - n); _pts.Add(b - n); _pts.Add(b + n);
-        Emit(c);
+        if (Tessellation.Line(Points(4), a, b, thickness)) Emit(c);
+        else _pts.Clear();
     }
 
     public void Arc(Vector2 center, float radius, float startDeg, float sweepDeg, float thickness, Color c)
     {
         int seg = Segments(radius, sweepDeg);
-        var h = thickness / 2;
         for (int i = 0; i < seg; i++)
         {
-            var a0 = (startDeg + sweepDeg * i / seg) * MathF.PI / 180f;
-            var a1 = (startDeg + sweepDeg * (i + 1) / seg) * MathF.PI / 180f;
-            var u0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
-            var u1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
-            _pts.Add(center + u0 * (radius - h)); _pts.Add(center + u1 * (radius - h));
-            _pts.Add(center + u1 * (radius + h)); _pts.Add(center + u0 * (radius + h));
+            Tessellation.ArcSegment(Points(4), center, radius, startDeg, sweepDeg, thickness, i, seg);
             Emit(c);
         }
     }
 
     public void FillPie(Vector2 center, float radius, float startDeg, float sweepDeg, Color c)
     {
-        if (MathF.Abs(sweepDeg) <= 0.01f) return;
-        int slices = (int)MathF.Ceiling(MathF.Abs(sweepDeg) / 90f);
+        int slices = Tessellation.PieSlices(sweepDeg);
         for (int s = 0; s < slices; s++)
         {
-            var s0 = startDeg + sweepDeg * s / slices;
-            var sw = sweepDeg / slices;
+            var (s0, sw) = Tessellation.PieSlice(startDeg, sweepDeg, s, slices);
             int seg = Segments(radius, sw);
-            _pts.Add(center);
-            for (int i = 0; i <= seg; i++)
-            {
-                var a = (s0 + sw * i / seg) * MathF.PI / 180f;
-                _pts.Add(center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
-            }
+            Tessellation.Pie(Points(seg + 2), center, radius, s0, sw, seg);
             Emit(c);
         }
     }

@@ -8,7 +8,7 @@ using WheelWorks.Engine;
 /// </summary>
 public static class ConsentRecord
 {
-    public const string PrefKey = "consentPolicyVersion";
+    public const string PrefKey = PrefsKeys.ConsentPolicyVersion;
 
     /// <summary>The version of the privacy policy and terms the dialog asks about; raise it when either changes.</summary>
     public const string PolicyVersion = "1";

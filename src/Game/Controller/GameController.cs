@@ -24,7 +24,7 @@ public sealed class GameController : ZebBehavior
     /// <summary>A wall-clock gap between two frames longer than this is time away (the game did not run).</summary>
     public const double AwayGapSeconds = 60;
     /// <summary>Preference key of the offline offer that was shown and not yet taken, written with every save.</summary>
-    public const string WaitingOfferKey = "offlineOffer";
+    public const string WaitingOfferKey = PrefsKeys.OfflineOffer;
 
     public int LoadConfigIndex;
     public IOfflineOffer? offline;

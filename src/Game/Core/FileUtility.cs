@@ -4,7 +4,7 @@ using WheelWorks.Engine;
 public static class FileUtility
 {
     public const string userDataFileName = "userData.json";
-    public const string PrefKey = "userData";
+    public const string PrefKey = PrefsKeys.UserData;
 
     public static bool Exist(string fileName)
     {

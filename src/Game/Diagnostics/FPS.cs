@@ -87,14 +87,15 @@ public sealed class FpsToggle : Component
 {
     public const string LabelNode = "FPS";
 
-    public Key key = Key.F3;
     private Node? _label;
 
     public bool Showing => _label is { destroyed: false };
 
+    protected override void Awake() => WheelWorks.Game.Keys.KeyBindings.Register(this, WheelWorks.Game.Keys.KeyBindings.FrameRate);
+
     protected override void Update()
     {
-        if (Input.GetKeyDown(key)) Show(!Showing);
+        if (WheelWorks.Game.Keys.KeyBindings.FrameRate.Pressed()) Show(!Showing);
     }
 
     public void Show(bool show)

@@ -11,9 +11,9 @@ using ZebFrame;
 public sealed class DisplayPanel : NormalPanel
 {
     public const string Title = "Display";
-    public const string FrameRateKey = "frameRate";
-    public const string VSyncKey = "vsync";
-    public const string BackgroundKey = "backgroundFrameRate";
+    public const string FrameRateKey = PrefsKeys.FrameRate;
+    public const string VSyncKey = PrefsKeys.VSync;
+    public const string BackgroundKey = PrefsKeys.BackgroundFrameRate;
 
     public static readonly int[] FrameRates = [30, 60, DisplayOptions.DisplayRate, DisplayOptions.Unlimited];
     public static readonly int[] BackgroundRates = [5, 15, 30];

@@ -9,7 +9,7 @@ using WheelWorks.Game.Art;
 /// </summary>
 public sealed class BestBuyBadge : Component
 {
-    public const string PrefKey = "paybackBadge";
+    public const string PrefKey = PrefsKeys.PaybackBadge;
 
     public Node? badge;
     public Node? floorContent;

@@ -11,7 +11,7 @@ using WheelWorks.Game.Art;
 public sealed class BottleneckSignal : Component
 {
     public const float PulseHz = 1.2f;
-    public const string SeenPrefKey = "warehousePanelSeen";
+    public const string SeenPrefKey = PrefsKeys.WarehousePanelSeen;
     public const float QuietSeconds = 120f;
     public const int GrowthPacks = 4;
     public static readonly Color Alarm = Color.Hex("#d8402c");

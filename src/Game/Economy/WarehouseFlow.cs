@@ -26,41 +26,32 @@ public sealed class WarehouseFlow : ZebBehavior
     }
 
     /// <summary>
-    /// A running total fed by many equal amounts (a line sends its battery capacity, which only changes with its
-    /// level): equal amounts are counted and multiplied out when the amount changes or the total is read, so the
-    /// stream of stock events costs no arithmetic of its own.
+    /// A running total fed by a stream of stock events: summed in place, and made into a value only when read after a
+    /// change, so the stream costs no arrays of its own.
     /// </summary>
-    private struct Tally
+    private sealed class Tally
     {
-        private BigInteger _sum, _amount;
-        private int _count;
+        private readonly BigSum _sum = new();
+        private BigInteger _total;
+        private bool _changed;
 
         public void Add(BigInteger amount)
         {
-            if (_count > 0 && amount == _amount)
-            {
-                _count++;
-                return;
-            }
-            Settle();
-            _amount = amount;
-            _count = 1;
+            _sum.Add(amount);
+            _changed = true;
         }
 
         public BigInteger Total
         {
             get
             {
-                Settle();
-                return _sum;
+                if (_changed)
+                {
+                    _total = _sum.Value;
+                    _changed = false;
+                }
+                return _total;
             }
-        }
-
-        private void Settle()
-        {
-            if (_count == 0) return;
-            _sum += _count == 1 ? _amount : _amount * _count;
-            _count = 0;
         }
     }
 
@@ -68,7 +59,9 @@ public sealed class WarehouseFlow : ZebBehavior
     private readonly Queue<Sample> _samples = new();
     private readonly Stack<BigInteger[]> _spareLines = new();
     // One tally a line, and one past them for goods that no line sent.
-    private readonly Tally[] _tallies = new Tally[UserData.LineSlots + 1];
+    private readonly Tally[] _tallies = Enumerable.Range(0, UserData.LineSlots + 1).Select(_ => new Tally()).ToArray();
+    // Everything the tallies were given: the inflow without adding them up.
+    private readonly Tally _allIn = new();
     private double _nextSample;
 
     public bool Bottleneck { get; private set; }
@@ -141,6 +134,7 @@ public sealed class WarehouseFlow : ZebBehavior
             case UniEventType.OnUpdateStock when arg.content is BigInteger goods && goods > 0:
                 int slot = arg.sender is ProductLine line && line.index >= 0 && line.index < Others ? line.index : Others;
                 _tallies[slot].Add(goods);
+                _allIn.Add(goods);
                 break;
             case UniEventType.OnStorageUpgrade:
                 while (_samples.Count > 0) _spareLines.Push(_samples.Dequeue().lines);
@@ -161,12 +155,8 @@ public sealed class WarehouseFlow : ZebBehavior
     {
         _nextSample = Time.time + 1f;
         var lines = _spareLines.Count > 0 ? _spareLines.Pop() : new BigInteger[Others];
-        BigInteger inflow = _tallies[Others].Total;
-        for (int i = 0; i < Others; i++)
-        {
-            lines[i] = _tallies[i].Total;
-            if (lines[i] != 0) inflow += lines[i];
-        }
+        for (int i = 0; i < Others; i++) lines[i] = _tallies[i].Total;
+        var inflow = _allIn.Total;
         var s = new Sample(Time.time, GameController.GetStorageStock(), inflow, lines);
         _samples.Enqueue(s);
         Newest = s;

@@ -49,9 +49,155 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
     /// <summary>One frame of every wheel of the line, in slot order (called by the line's own step).</summary>
     public void TurnWheels()
     {
-        if (GameController.GetGuideStep() <= 0 || fps <= 0 || float.IsInfinity(fps)) return;
-        foreach (var w in wheels)
-            if (w.isActiveAndEnabled) w.Turn();
+        if (GameController.GetGuideStep() <= 0 || fps <= 0 || float.IsInfinity(fps) || !line.line_on)
+        {
+            StopCounting();
+            return;
+        }
+        // Every wheel of the line turns by the same angle this frame, and is drawn turning only while the line is in view.
+        float step = 360f / fps;
+        bool drawn = line._inView;
+        if (_counting)
+        {
+            if (!drawn && step == _countStep && !_wheelsChanged && CountFrame()) return;
+            StopCounting();
+        }
+        _stableFrames = step == _lastStep ? _stableFrames + 1 : 0;
+        _lastStep = step;
+        _wheelsChanged = false;
+        var all = wheels;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var w = all[i];
+            if (w.isActiveAndEnabled) w.Turn(step, drawn);
+        }
+        if (!drawn && _stableFrames >= StableFramesToCount && !_wheelsChanged) StartCounting(step);
+    }
+
+    // ---- counted turns ----
+    // A line out of view whose wheels all keep their step and their state is not stepped wheel by wheel: each turning
+    // wheel's next revolution is worked out once, to the frame, by the same float additions the frame-by-frame
+    // turning makes, and only the frames where one completes touch the wheels. The angles are written back, exactly
+    // as the frames would have left them, as soon as anything changes (the step, a slot, the view).
+
+    private const int StableFramesToCount = 30;
+    // Longest revolution, in frames, that is counted; slower wheels are stepped frame by frame.
+    private const int MaxCountedFrames = 1 << 14;
+
+    private bool _counting, _wheelsChanged;
+    private float _countStep, _lastStep = float.NaN;
+    private int _stableFrames, _countedFrames, _nextDue, _framesPerTurn;
+    private bool[] _turning = [];
+    private float[] _startAngle = [];
+    private int[] _firstDue = [], _due = [];
+
+    /// <summary>A wheel of this line started or stopped turning (its slot, its component or its node changed).</summary>
+    internal void WheelsChanged() => _wheelsChanged = true;
+
+    // Frames of step until an angle starting at start reaches a whole turn, or 0 when longer than counted.
+    private static int FramesToTurn(float start, float step)
+    {
+        float a = start;
+        for (int k = 1; k <= MaxCountedFrames; k++)
+        {
+            a += step;
+            if (a >= 360f) return k;
+        }
+        return 0;
+    }
+
+    private static float Replay(float start, float step, int frames)
+    {
+        float a = start;
+        for (int k = 0; k < frames; k++) a += step;
+        return a;
+    }
+
+    private void StartCounting(float step)
+    {
+        int perTurn = FramesToTurn(0f, step);
+        if (perTurn == 0) return;
+        int n = wheels.Count;
+        if (_turning.Length != n)
+        {
+            _turning = new bool[n];
+            _startAngle = new float[n];
+            _firstDue = new int[n];
+            _due = new int[n];
+        }
+        int next = int.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            var w = wheels[i];
+            _turning[i] = w.isActiveAndEnabled && w.product.workable;
+            if (!_turning[i]) continue;
+            int first = FramesToTurn(w.angle, step);
+            if (first == 0) return;
+            _startAngle[i] = w.angle;
+            _firstDue[i] = _due[i] = first;
+            next = Math.Min(next, first);
+        }
+        _counting = true;
+        _countStep = step;
+        _framesPerTurn = perTurn;
+        _countedFrames = 0;
+        _nextDue = next;
+    }
+
+    // One counted frame; false when a completion changed the wheels, which are then written back and stepped as usual
+    // for the rest of this frame.
+    private bool CountFrame()
+    {
+        int frame = ++_countedFrames;
+        if (frame != _nextDue) return true;
+        int next = int.MaxValue;
+        for (int i = 0; i < _due.Length; i++)
+        {
+            if (!_turning[i]) continue;
+            if (_due[i] == frame)
+            {
+                _due[i] += _framesPerTurn;
+                wheels[i].product.onFinishOnce?.Invoke();
+                if (_wheelsChanged)
+                {
+                    WriteBack(i);
+                    _counting = false;
+                    for (int j = i + 1; j < wheels.Count; j++)
+                        if (wheels[j].isActiveAndEnabled) wheels[j].Turn(_countStep, line._inView);
+                    return true;
+                }
+            }
+            next = Math.Min(next, _due[i]);
+        }
+        _nextDue = next;
+        return true;
+    }
+
+    /// <summary>Writes the counted angles to the wheels, which go on being counted.</summary>
+    internal void SyncAngles()
+    {
+        if (_counting) WriteBack(int.MaxValue);
+    }
+
+    private void StopCounting()
+    {
+        if (!_counting) return;
+        _counting = false;
+        WriteBack(int.MaxValue);
+    }
+
+    // Writes each turning wheel's angle as the counted frames left it; wheels after lastDone have not had the current
+    // frame yet (a completion in it changed the wheels).
+    private void WriteBack(int lastDone)
+    {
+        for (int i = 0; i < _turning.Length && i < wheels.Count; i++)
+        {
+            if (!_turning[i]) continue;
+            int frames = i <= lastDone ? _countedFrames : _countedFrames - 1;
+            wheels[i].angle = frames < _firstDue[i]
+                ? Replay(_startAngle[i], _countStep, frames)
+                : Replay(0f, _countStep, (frames - _firstDue[i]) % _framesPerTurn);
+        }
     }
 
     public void SpeedUp()

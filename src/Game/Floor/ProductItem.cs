@@ -8,7 +8,18 @@ public sealed class ProductItem : Component
     public int id;
     private WheelState state = WheelState.locked;
     public HamsterGenerator? staff;
-    public bool workable;
+    /// <summary>Whether the slot's wheel turns (its hamster is in it); a change is passed to the line's wheel stepping.</summary>
+    public bool workable
+    {
+        get => _workable;
+        set
+        {
+            if (_workable == value) return;
+            _workable = value;
+            line?.clickWheel?.WheelsChanged();
+        }
+    }
+    private bool _workable;
     public Action? onFinishOnce;
     public Text? cost;
     /// <summary>The holder of the price label and the purchase button, shown while this slot is the next to buy.</summary>

@@ -14,24 +14,53 @@ public sealed class WheelAnimation : ZebBehavior, IPointerClickHandler
     public Image? sp;
     public Color mat_normal = Color.White;
     public Color mat_highLight = new(1.35f, 1.35f, 1.1f);
-    public float currAngle;
+    /// <summary>The angle turned since the last completed revolution, in degrees; setting it restarts the line's count.</summary>
+    public float currAngle
+    {
+        get
+        {
+            clickWheel?.SyncAngles();
+            return angle;
+        }
+        set
+        {
+            angle = value;
+            clickWheel?.WheelsChanged();
+        }
+    }
+
+    // The angle as last written, by a frame's turn or by the line's counted turns.
+    internal float angle;
     private Sequence? _highlight;
 
     public ProductItem _product => product;
 
-    /// <summary>One frame of the wheel, stepped by its line's <see cref="ClickWheel.TurnWheels"/>: turns while its slot is workable.</summary>
-    internal void Turn()
+    /// <summary>
+    /// One frame of the wheel, stepped by its open line's <see cref="ClickWheel.TurnWheels"/>: turns by
+    /// <paramref name="step"/> degrees while its slot is workable, and shows the angle when <paramref name="drawn"/>.
+    /// </summary>
+    internal void Turn(float step, bool drawn)
     {
-        var line = product.line;
-        if (!line.line_on || !product.workable) return;
-        var fps = clickWheel.Fps;
-        currAngle += 360f / fps;
-        if (line._inView && wheel != null) wheel.localRotation = -currAngle;
-        if (currAngle >= 360f)
+        if (!product.workable) return;
+        angle += step;
+        if (drawn && wheel != null) wheel.localRotation = -angle;
+        if (angle >= 360f)
         {
-            currAngle = 0;
+            angle = 0;
             product.onFinishOnce?.Invoke();
         }
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        clickWheel?.WheelsChanged();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        clickWheel?.WheelsChanged();
     }
 
     public void OnClickSpeedup()

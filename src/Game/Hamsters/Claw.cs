@@ -31,6 +31,8 @@ public sealed class Claw : Component, IPoolable
         left?.SetActive(on);
         right?.SetActive(on);
         piece?.SetActive(on);
+        // The prongs' clip only moves what is hidden here: its player rests until the claw shows again.
+        if (ani != null) ani.enabled = on;
     }
 
     protected override void LateUpdate()
@@ -45,8 +47,11 @@ public sealed class Claw : Component, IPoolable
         var duration = (node.position.X + 1000f) / runawaySpeed * 0.5f;
         node.TweenLocalPosition(new Vector2(-526f, node.localPosition.Y), MathF.Max(0, duration))
             .SetEase(Ease.Linear)
-            .OnComplete(() => Pool.Put(node));
+            .OnComplete(_backToPool ??= () => Pool.Put(node));
     }
+
+    // Made once per claw: a pooled claw runs away many times.
+    private Action? _backToPool;
 
     public void IDontNeedYouAnymore()
     {

@@ -32,7 +32,7 @@ public sealed class HamsterGenerator : Component, IPoolable
     public Claw? mine;
     public SkeletonAnimation? sp;
     public CanvasGroup? group;
-    public Tween? tw_move_horizontal, tw_move_vertical;
+    public TweenHandle tw_move_horizontal, tw_move_vertical;
     public float wait = 1f;
     private RoutineHandle cor_endurance;
     public float lastScale;
@@ -65,7 +65,7 @@ public sealed class HamsterGenerator : Component, IPoolable
 
         var slot = SlotLocal();
         var scale = MathF.Max(0.01f, product.line.EntryScale);
-        tw_move_horizontal = node.TweenLocalPosition(new Vector2(slot.X, start.Y), MathF.Max(0, start.X - slot.X) / CarrySpeed)
+        tw_move_horizontal = node.PooledLocalPosition(new Vector2(slot.X, start.Y), MathF.Max(0, start.X - slot.X) / CarrySpeed)
             .SetEase(Ease.Linear).SetTimeScale(scale)
             .OnComplete(_onCarried ??= OnCarried);
         cor_endurance = StartRoutine(Endurance());
@@ -85,14 +85,14 @@ public sealed class HamsterGenerator : Component, IPoolable
         target.X = node.localPosition.X + offset_y.X;
         var from = node.localPosition;
         PlayAnimation("Drop", false);
-        tw_move_vertical = node.TweenLocalPosition(target, MathF.Abs(from.Y - target.Y) / DropSpeed)
+        tw_move_vertical = node.PooledLocalPosition(target, MathF.Abs(from.Y - target.Y) / DropSpeed)
             .SetEase(Ease.Linear)
             .OnComplete(_onDropped ??= OnDropped);
     }
 
     private void OnCarried()
     {
-        tw_move_horizontal = null;
+        tw_move_horizontal = default;
         PlayAnimation("Fall", false);
         MoveToWheel();
         mine?.IDontNeedYouAnymore();
@@ -100,7 +100,7 @@ public sealed class HamsterGenerator : Component, IPoolable
 
     private void OnDropped()
     {
-        tw_move_vertical = null;
+        tw_move_vertical = default;
         if (product == null) return;
         product.workable = true;
         PlayAnimation("Run", true);
@@ -162,13 +162,13 @@ public sealed class HamsterGenerator : Component, IPoolable
 
     public void EnduranceOut(bool isReset)
     {
-        if (isReset && tw_move_horizontal is { IsActive: true })
+        if (isReset && tw_move_horizontal.IsActive)
         {
             mine?.IDontNeedYouAnymore();
             tw_move_horizontal.Kill();
         }
-        if (isReset && tw_move_vertical is { IsActive: true }) tw_move_vertical.Kill();
-        tw_move_horizontal = tw_move_vertical = null;
+        if (isReset && tw_move_vertical.IsActive) tw_move_vertical.Kill();
+        tw_move_horizontal = tw_move_vertical = default;
         if (product != null)
         {
             product.workable = false;
@@ -179,7 +179,7 @@ public sealed class HamsterGenerator : Component, IPoolable
         var target = new Vector2(node.localPosition.X, ground - GetOffsetY());
         node.localScale = new Vector2(selfScale, selfScale);
         PlayAnimation("Fall2", false);
-        node.TweenLocalPosition(target, MathF.Abs(ground) / FallSpeed)
+        node.PooledLocalPosition(target, MathF.Abs(ground) / FallSpeed)
             .SetEase(Ease.Linear)
             .OnComplete(_onFallen ??= OnFallen);
     }
@@ -192,7 +192,7 @@ public sealed class HamsterGenerator : Component, IPoolable
         // Walks off to the right at its own pace, then goes back to the pool.
         var p = node.localPosition;
         var to = new Vector2(MathF.Max(p.X, ExitX) + 1f, p.Y);
-        node.TweenLocalPosition(to, (to.X - p.X) / WalkSpeed)
+        node.PooledLocalPosition(to, (to.X - p.X) / WalkSpeed)
             .SetEase(Ease.Linear)
             .OnComplete(_onWalkedOff ??= OnWalkedOff);
     }
@@ -234,7 +234,7 @@ public sealed class HamsterGenerator : Component, IPoolable
         _line = null;
         Unfreeze();
         StopEndurance();
-        tw_move_horizontal = tw_move_vertical = null;
+        tw_move_horizontal = tw_move_vertical = default;
         product = null;
         mine = null;
         onPosition = false;

@@ -13,6 +13,8 @@ public sealed class NewHamsterShowing : Component, IPointerClickHandler, IQuietC
     public int index;
     public readonly int[] showingEvaluateIndex = [3, 8, 12, 16, 20];
 
+    protected override void Awake() => WheelWorks.Game.Keys.KeyBindings.Register(this, WheelWorks.Game.Keys.KeyBindings.CloseNewHamster);
+
     public void Initialize(int lineIndex, Sprite? sprite, SkeletonData? graphic, FrameAnimator? ani_controller)
     {
         index = lineIndex;
@@ -37,7 +39,7 @@ public sealed class NewHamsterShowing : Component, IPointerClickHandler, IQuietC
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) Hide();
+        if (WheelWorks.Game.Keys.KeyBindings.CloseNewHamster.Pressed()) Hide();
         if (wheel != null) wheel.node.localRotation = (wheel.node.localRotation - 360f * TurnsPerSecond * Time.unscaledDeltaTime) % 360f;
     }
 

@@ -8,9 +8,11 @@ public sealed class EconomyKeys : Component
     public NormalPanel? breakdown;
     public NormalPanel? milestones;
 
+    protected override void Awake() => KeyBindings.Register(this, KeyBindings.Breakdown, KeyBindings.Milestones);
+
     protected override void Update()
     {
-        bool b = Input.GetKeyDown(Key.B), m = Input.GetKeyDown(Key.G);
+        bool b = KeyBindings.Breakdown.Pressed(), m = KeyBindings.Milestones.Pressed();
         if (!b && !m) return;
         if (ADS.ADSPlaying || TextFieldFocused()) return;
         if (b) Toggle(breakdown);

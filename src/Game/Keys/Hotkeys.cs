@@ -4,7 +4,7 @@ using WheelWorks.Game.UI;
 namespace WheelWorks.Game.Keys;
 
 /// <summary>
-/// The keyboard shortcuts of the game scene: F1 or "?" shows or hides the key overlay, M mutes or unmutes all
+/// The keyboard shortcuts of the game scene (their bindings are in <see cref="KeyBindings"/>): F1 or "?" shows or hides the key overlay, M mutes or unmutes all
 /// sound, Space taps the wheel nearest the middle of the floor in view (while no floor target has the focus ring),
 /// PageUp/PageDown and Home/End scroll the floor, and 1-9 open the panel of the n-th line in view (counted from the
 /// top). The arrows belong to the focus (<see cref="FloorFocus"/>).
@@ -27,35 +27,39 @@ public sealed class Hotkeys : Component
     public Node? floorContent;
     public float linePitch = 620f;
 
-    private static readonly Key[] Digits = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8, Key.D9];
-
-    protected override void Awake() => host.Focus.TextFieldActive = TextFieldFocused;
+    protected override void Awake()
+    {
+        host.Focus.TextFieldActive = TextFieldFocused;
+        // The focus ring is the engine's: it reads its keys itself.
+        KeyBindings.Register(host.Focus, KeyBindings.FocusStep, KeyBindings.FocusMove, KeyBindings.Press, KeyBindings.TapWheel, KeyBindings.Escape);
+        KeyBindings.Register(this, KeyBindings.KeyList, KeyBindings.Mute, KeyBindings.TapWheel, KeyBindings.PageUp, KeyBindings.PageDown,
+            KeyBindings.FirstLine, KeyBindings.LastLine, KeyBindings.OpenLine, KeyBindings.Escape);
+    }
 
     protected override void Update()
     {
         var frame = EngineHost.Current?.InputFrame;
-        bool question = Input.typedChars.Contains('?');
+        bool question = KeyBindings.KeyList.typed is { } typed && Input.typedChars.Contains(typed);
         if (frame != null && frame.padScroll != 0 && FloorInFront()) Scroll(frame.padScroll * PadScrollSpeed * Time.unscaledDeltaTime);
-        if (frame != null && frame.padPressed.Contains(PadButton.Start) && !ADS.ADSPlaying) StartButton();
+        if (frame != null && KeyBindings.Escape.PadPressed(frame) && !ADS.ADSPlaying) StartButton();
         if ((frame == null || frame.keysPressed.Count == 0) && !question) return;
         if (TextFieldFocused() || ADS.ADSPlaying) return;
 
         // The consent dialog and the save notices are drawn above every panel: a list opened now would sit under them.
-        if ((Input.GetKeyDown(Key.F1) || question) && !CoveredFromAbove()) overlay?.Toggle();
-        if (Input.GetKeyDown(Key.M))
+        if (KeyBindings.KeyList.Pressed() && !CoveredFromAbove()) overlay?.Toggle();
+        if (KeyBindings.Mute.Pressed())
         {
             SoundLevels.ToggleMuteAll();
             ScreenNote.Show(SoundLevels.AllMuted ? ScreenNote.SoundOff : ScreenNote.SoundOn);
         }
 
         if (!FloorInFront()) return;
-        if (Input.GetKeyDown(Key.Space)) TapNearestWheel();
-        if (Input.GetKeyDown(Key.PageUp)) Scroll(-Page);
-        if (Input.GetKeyDown(Key.PageDown)) Scroll(Page);
-        if (Input.GetKeyDown(Key.Home) && floor != null) floor.verticalNormalizedPosition = 1;
-        if (Input.GetKeyDown(Key.End) && floor != null) floor.verticalNormalizedPosition = 0;
-        for (int i = 0; i < Digits.Length; i++)
-            if (Input.GetKeyDown(Digits[i])) { OpenLine(i); break; }
+        if (KeyBindings.TapWheel.Pressed()) TapNearestWheel();
+        if (KeyBindings.PageUp.Pressed()) Scroll(-Page);
+        if (KeyBindings.PageDown.Pressed()) Scroll(Page);
+        if (KeyBindings.FirstLine.Pressed() && floor != null) floor.verticalNormalizedPosition = 1;
+        if (KeyBindings.LastLine.Pressed() && floor != null) floor.verticalNormalizedPosition = 0;
+        if (KeyBindings.OpenLine.FirstPressed() is var n and >= 0) OpenLine(n);
     }
 
     /// <summary>How fast the controller's right stick, pushed all the way, scrolls the floor (units a second).</summary>

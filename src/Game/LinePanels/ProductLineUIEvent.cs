@@ -102,6 +102,7 @@ public sealed class ProductLineUIEvent : ZebBehavior, IPointerClickHandler
             line.OutViewAction += Unlisten;
             // The first culling pass may already have brought the line into view.
             if (line._inView) Listen();
+            else PauseJitter(true);
         }
         UpdateText();
     }
@@ -110,15 +111,23 @@ public sealed class ProductLineUIEvent : ZebBehavior, IPointerClickHandler
     {
         if (listening) return;
         listening = true;
+        PauseJitter(false);
         Observer.AddListener(this, Events);
         CheckSelfState();
     }
 
     private void Unlisten()
     {
+        PauseJitter(true);
         if (!listening) return;
         listening = false;
         Observer.RemoveListener(this);
+    }
+
+    // Out of view the jitter's player stops stepping; the clip stays set to play and goes on when the line is back.
+    private void PauseJitter(bool paused)
+    {
+        if (btnAnimation != null) btnAnimation.enabled = !paused;
     }
 
     protected override void OnDestroy()

@@ -14,8 +14,8 @@ public sealed class MoneyTextAnimation : Component
     /// <summary>Writes the amount as "+$ {0}".</summary>
     public bool doll;
 
-    private Tweener<Vector2>? tw_move;
-    private Tweener<float>? tw_alpha;
+    private TweenHandle tw_move;
+    private TweenHandle tw_alpha;
     private float x, y;
     private float random_height;
     private readonly Vector2 initScale = Vector2.One;
@@ -46,8 +46,8 @@ public sealed class MoneyTextAnimation : Component
             Log.Warning($"MoneyTextAnimation on {node.path}: no text widget");
             return;
         }
-        tw_move?.Kill();
-        tw_alpha?.Kill();
+        tw_move.Kill();
+        tw_alpha.Kill();
         Showing++;
         _up = true;
         var target = text.node;
@@ -60,14 +60,14 @@ public sealed class MoneyTextAnimation : Component
         random_height = PresentationRandom.Range(height - 100f, height - 40f);
 
         // The fade waits out the rise: two tweens, no sequence object, since a busy floor starts several a second.
-        tw_move = target.TweenAnchorPos(new Vector2(x, y + random_height), 0.5f).SetEase(Ease.Linear);
-        tw_alpha = text.TweenFade(0f, 0.5f).SetDelay(0.5f).SetEase(Ease.InCubic).OnComplete(_returnToPool ??= ReturnToPool);
+        tw_move = target.PooledAnchorPos(new Vector2(x, y + random_height), 0.5f).SetEase(Ease.Linear);
+        tw_alpha = text.PooledFade(0f, 0.5f).SetDelay(0.5f).SetEase(Ease.InCubic).OnComplete(_returnToPool ??= ReturnToPool);
     }
 
     private void ReturnToPool()
     {
-        tw_move = null;
-        tw_alpha = null;
+        tw_move = default;
+        tw_alpha = default;
         _up = false;
         if (node.destroyed) return;
         if (host.Pools.IsInUse(node)) Pool.Put(node);

@@ -22,8 +22,18 @@ public sealed class TextMoney : ZebBehavior
         while (true)
         {
             yield return wait;
-            if (text_money != null && GameController.userData != null)
-                text_money.text = MoneyText.Of(GameController.GetMoney(), spaced: true);
+            if (text_money == null || GameController.userData == null) continue;
+            // The balance changes about once a second: the text is made again only when the amount or the notation did.
+            var money = GameController.GetMoney();
+            var notation = AmountText.Current;
+            if (_written && money == _shownMoney && notation == _shownNotation && ReferenceEquals(text_money.text, _shownText)) continue;
+            _shownText = text_money.text = MoneyText.Of(money, spaced: true);
+            (_shownMoney, _shownNotation, _written) = (money, notation, true);
         }
     }
+
+    private BigInteger _shownMoney;
+    private NumberNotation _shownNotation;
+    private string? _shownText;
+    private bool _written;
 }

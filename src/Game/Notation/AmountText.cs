@@ -12,7 +12,7 @@ public enum NumberNotation { Units, Scientific }
 /// </summary>
 public static class AmountText
 {
-    public const string PrefKey = "notation";
+    public const string PrefKey = PrefsKeys.Notation;
     public const string UnitsValue = "units";
     public const string ScientificValue = "scientific";
 

@@ -118,11 +118,13 @@ public sealed class PanelStack : Component
 
     internal void Closed(NormalPanel panel) => _open.Remove(panel);
 
+    protected override void Awake() => WheelWorks.Game.Keys.KeyBindings.Register(this, WheelWorks.Game.Keys.KeyBindings.Escape);
+
     protected override void Start() => node.SetAsLastSibling();
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape) || ADS.ADSPlaying) return;
+        if (!WheelWorks.Game.Keys.KeyBindings.Escape.Pressed() || ADS.ADSPlaying) return;
         if (Top is { } top) top.Back();
         else if (!_open.Exists(p => p.node.activeInHierarchy)) host.Channel.Publish(new MenuAsked());
     }

@@ -165,11 +165,7 @@ public sealed class SettingPanel : NormalPanel
 public sealed class LanguageSelectionPanel : NormalPanel
 {
     /// <summary>Every shipped language, by code and by its own name.</summary>
-    public static readonly (string code, string name)[] Languages =
-    [
-        ("en", "English"), ("zh", "中文"), ("ja", "日本語"), ("es", "Español"),
-        ("de", "Deutsch"), ("fr", "Français"), ("pt", "Português"), ("ru", "Русский"),
-    ];
+    public static (string code, string name)[] Languages => ZebFrame.Languages.All;
 
     private List<SelectionButton>? _buttons;
 

@@ -1,15 +1,16 @@
 using WheelWorks.Engine;
+using WheelWorks.Game.Keys;
 
 /// <summary>F9 asks for a test video (ad place 99), so the video screen can be seen without playing up to an offer.</summary>
 public sealed class AdDebugKey : Component
 {
     public const int TestPlace = 99;
 
-    public Key key = Key.F9;
+    protected override void Awake() => KeyBindings.Register(this, KeyBindings.TestVideo);
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(key)) RequestTestVideo();
+        if (KeyBindings.TestVideo.Pressed()) RequestTestVideo();
     }
 
     public static void RequestTestVideo()

@@ -6,7 +6,7 @@ public sealed partial class SDKSupervisorDemo
     /// <summary>How long a guarded design event stays blocked after it was sent, in seconds of game time.</summary>
     public const float DesignEventGuardSeconds = 30f;
 
-    /// <summary>Longest time from the first run's local midnight during which "CurrentDay" is kept up to date.</summary>
+    /// <summary>Longest time from the first run's local midnight during which <see cref="PrefsKeys.CurrentDay"/> is kept up to date.</summary>
     public const double NewPlayerWindowSeconds = 691_200;
 
     public static Dictionary<string, double> send_time => S.send_time;
@@ -36,7 +36,7 @@ public sealed partial class SDKSupervisorDemo
 
     public static string getCurDayString() => WallClock.LocalNow.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
 
-    public static bool isNewPlayer() => Prefs.GetString("birthDay") == getCurDayString();
+    public static bool isNewPlayer() => Prefs.GetString(PrefsKeys.BirthDay) == getCurDayString();
 
     /// <summary>Reports the start of a level, named "Level-{level}", to the level analytics client.</summary>
     public static void ReportLevelStart(int level) => Analytics.Levels.LevelStart(LevelName(level));
@@ -55,23 +55,23 @@ public sealed partial class SDKSupervisorDemo
 
     public void UserbirthDayInfor()
     {
-        if (string.IsNullOrEmpty(Prefs.GetString("birthDay"))) Prefs.SetString("birthDay", getCurDayString());
+        if (string.IsNullOrEmpty(Prefs.GetString(PrefsKeys.BirthDay))) Prefs.SetString(PrefsKeys.BirthDay, getCurDayString());
         Analytics.Design.SetCustomDimension01(isNewPlayer() ? "newPlayer" : "oldPlayer");
     }
 
     public void caculatePlayer7Day()
     {
         var today = getCurDayString();
-        var current = Prefs.GetString("CurrentDay");
+        var current = Prefs.GetString(PrefsKeys.CurrentDay);
         if (!string.IsNullOrEmpty(current) && current == today) return;
-        var birth = Prefs.GetString("birthDay");
+        var birth = Prefs.GetString(PrefsKeys.BirthDay);
         if (!DateTime.TryParseExact(birth, "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var birthMidnight))
         {
             Log.Warning($"\"birthDay\" is not a yyyyMMdd date: \"{birth}\"; day counter left alone");
             return;
         }
         var sinceBirth = (WallClock.LocalNow - birthMidnight).TotalSeconds;
-        if (sinceBirth <= NewPlayerWindowSeconds) Prefs.SetString("CurrentDay", today);
+        if (sinceBirth <= NewPlayerWindowSeconds) Prefs.SetString(PrefsKeys.CurrentDay, today);
     }
 
     public void FBDataLevel(int level) =>

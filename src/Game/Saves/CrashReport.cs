@@ -13,7 +13,7 @@ public static class CrashReport
     public const int Kept = 5;
     public const string Prefix = "crash-";
     /// <summary>The preference holding the file name of the last report the player was told about.</summary>
-    public const string ShownKey = "crashReportShown";
+    public const string ShownKey = PrefsKeys.CrashReportShown;
     public const string Notice = "The game stopped on an error last time; the save from before it is kept. A report is in {0}.";
 
     /// <summary>The game's version as its reports give it.</summary>

@@ -23,7 +23,7 @@ public static class SaveBackups
     public const string AtStart = "at start", Periodic = "periodic", BeforeRestore = "before restore", BeforeImport = "before import";
 
     /// <summary>Keys a backup file adds to the prefs.json it copies: why it was taken and when (Unix seconds).</summary>
-    public const string ReasonKey = "backupReason", TimeKey = "backupTime";
+    public const string ReasonKey = PrefsKeys.BackupReason, TimeKey = PrefsKeys.BackupTime;
 
     /// <summary>The prefs text with the backup's own record of why and when; a text that is not a JSON object is kept as it is.</summary>
     private static string Annotate(string prefsText, string why, long time)

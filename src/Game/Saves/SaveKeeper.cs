@@ -133,6 +133,8 @@ public sealed class SaveNoticeCard : Component
 
     public SaveNotice? Showing { get; private set; }
 
+    protected override void Awake() => WheelWorks.Game.Keys.KeyBindings.Register(this, WheelWorks.Game.Keys.KeyBindings.AnswerNotice);
+
     protected override void Update()
     {
         if (Showing != null || SaveNotices.Next() is not { } next) return;
@@ -144,7 +146,7 @@ public sealed class SaveNoticeCard : Component
     /// <summary>Escape or Enter answers the card as OK does; late in the frame, so the panels still see it up and open no menu.</summary>
     protected override void LateUpdate()
     {
-        if (Showing != null && card is { activeInHierarchy: true } && (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Enter)))
+        if (Showing != null && card is { activeInHierarchy: true } && WheelWorks.Game.Keys.KeyBindings.AnswerNotice.Pressed())
             Dismiss();
     }
 

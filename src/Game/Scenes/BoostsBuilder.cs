@@ -98,8 +98,7 @@ public static class BoostsBuilder
         click.targetGraphic = image;
         button.SetActive(false);
 
-        var caption = UiKit.Box(button, "Caption", new Vector2(0, -78), new Vector2(260, 50));
-        var captionText = Label(caption, 34, Color.White);
+        var captionText = TextBox(button, "Caption", new Vector2(0, -78), new Vector2(260, 50), 34, Color.White);
         captionText.raycastTarget = true;   // the caption under the disc is part of the button's target
 
         var badge = UiKit.Box(group, "DoubleBadge", new Vector2(-225, BarCentre - 200), new Vector2(230, 120));
@@ -107,7 +106,7 @@ public static class BoostsBuilder
         badge.SetActive(false);
         var time = badge.AddChild("TimeShow");
         time.sizeDelta = new Vector2(220, 110);
-        var timeText = Label(time, 38, Palette.Gold);
+        var timeText = Label<Text>(time, 38, Palette.Gold);
         timeText.lineSpacing = 1.1f;
 
         var doubleBuff = group.AddComponent<GameDoubleBuff>();
@@ -140,11 +139,9 @@ public static class BoostsBuilder
         var badge = UiKit.Box(group, "BuffBadge", new Vector2(0, BarCentre - 300), new Vector2(240, 130));
         badge.AddComponent<Image>().sprite = BoostArt.Badge;
         badge.SetActive(false);
-        var intro = UiKit.Box(badge, "TierIntro", new Vector2(0, 26), new Vector2(230, 56));
-        var introText = Label(intro, 40, Color.White);
+        var introText = TextBox(badge, "TierIntro", new Vector2(0, 26), new Vector2(230, 56), 40, Color.White);
         introText.bestFit = true;
-        var timer = UiKit.Box(badge, "Timer", new Vector2(0, -28), new Vector2(230, 56));
-        var timerText = Label(timer, 44, Palette.Gold);
+        var timerText = TextBox(badge, "Timer", new Vector2(0, -28), new Vector2(230, 56), 44, Palette.Gold);
 
         var buff = group.AddComponent<RandomBuff>();
         buff.Canvas = canvas;
@@ -169,21 +166,11 @@ public static class BoostsBuilder
     /// <summary>A hidden panel: a dim backdrop that catches stray taps, the content card closed to scale 0, a × at its corner.</summary>
     private static (Node panel, Node content) PanelFrame(Node parent, string name, string title, Vector2 size)
     {
-        var panel = parent.AddChild(name);
-        panel.Stretch();
-        var dim = panel.AddChild("Backdrop");
-        dim.Stretch(-3000, -3000, -3000, -3000); // wide windows (up to 32:9) are dimmed to their edges
-        dim.AddComponent<Image>().color = PanelArt.Dim;
-
-        var content = panel.AddChild("Content");
-        content.sizeDelta = size;
-        content.localScale = Vector2.Zero;
+        var (panel, content) = PanelKit.Panel(parent, name, size);
         content.AddComponent<Image>().sprite = BoostArt.PanelBack;
 
         var head = UiKit.Box(content, "Title", new Vector2(0, size.Y / 2 - 67), new Vector2(size.X - 200, 90));
-        var headText = Localized(head, title, 56, Color.White);
-        headText.outlineColor = Palette.Outline;
-        headText.outlineWidth = 4;
+        Outline(Label<LocalizedText>(head, 56, Color.White, title), 4);
         panel.SetActive(false);
         return (panel, content);
     }
@@ -204,29 +191,16 @@ public static class BoostsBuilder
     {
         var (node, content) = PanelFrame(parent, "RandomBuffPanel", "Lucky Buff", new Vector2(760, 820));
 
-        var icon = UiKit.Box(content, "Icon", new Vector2(0, 140), new Vector2(230, 230));
-        var iconImage = icon.AddComponent<Image>();
+        var iconImage = Picture(content, "Icon", new Vector2(0, 140), new Vector2(230, 230), null);
         iconImage.preserveAspect = true;
-        iconImage.raycastTarget = false;
         var iconVideo = UiKit.Box(content, "IconVideo", new Vector2(110, 50), new Vector2(80, 56));
         iconVideo.AddComponent<Image>().sprite = BoostArt.Video;
 
-        var desc = UiKit.Box(content, "Description", new Vector2(0, -70), new Vector2(640, 150));
-        var descText = Label(desc, 42, Palette.Outline);
+        var descText = TextBox(content, "Description", new Vector2(0, -70), new Vector2(640, 150), 42, Palette.Outline);
 
-        var take = UiKit.Box(content, "TakeButton", new Vector2(0, -260), new Vector2(360, 120));
-        var takeImage = take.AddComponent<Image>();
-        takeImage.sprite = BoostArt.TakeButton;
-        var takeButton = take.AddComponent<Button>();
-        takeButton.targetGraphic = takeImage;
-        var video = UiKit.Box(take, "Video", new Vector2(-95, 5), new Vector2(72, 50));
-        var videoImage = video.AddComponent<Image>();
-        videoImage.sprite = BoostArt.Video;
-        videoImage.raycastTarget = false;
-        var cost = UiKit.Box(take, "Cost", new Vector2(58, 5), new Vector2(220, 80));
-        var costText = Label(cost, 50, UIUtility.EnabledColor);
-        costText.outlineColor = Palette.Outline;
-        costText.outlineWidth = 3;
+        var takeButton = SpriteButton(content, "TakeButton", new Vector2(0, -260), new Vector2(360, 120), BoostArt.TakeButton);
+        var videoImage = Picture(takeButton.node, "Video", new Vector2(-95, 5), new Vector2(72, 50), BoostArt.Video);
+        var costText = Outline(TextBox(takeButton.node, "Cost", new Vector2(58, 5), new Vector2(220, 80), 50, UIUtility.EnabledColor), 3);
         costText.bestFit = true;
 
         var panel = node.AddComponent<RandomBuffPanel>();
@@ -244,46 +218,20 @@ public static class BoostsBuilder
     {
         var (node, content) = PanelFrame(parent, "RandomEventPanel", "Supply Crate", new Vector2(760, 820));
 
-        var icon = UiKit.Box(content, "Icon", new Vector2(0, 160), new Vector2(200, 185));
-        var iconImage = icon.AddComponent<Image>();
-        iconImage.sprite = BoostArt.Crate;
-        iconImage.raycastTarget = false;
+        var iconImage = Picture(content, "Icon", new Vector2(0, 160), new Vector2(200, 185), BoostArt.Crate);
 
-        var money = UiKit.Box(content, "Money", new Vector2(0, -20), new Vector2(640, 100));
-        var moneyText = Label(money, 76, Palette.Gold);
-        moneyText.outlineColor = Palette.Outline;
-        moneyText.outlineWidth = 5;
+        var moneyText = Outline(TextBox(content, "Money", new Vector2(0, -20), new Vector2(640, 100), 76, Palette.Gold), 5);
 
-        var plain = UiKit.Box(content, "PlainButton", new Vector2(-175, -250), new Vector2(300, 140));
-        var plainImage = plain.AddComponent<Image>();
-        plainImage.sprite = BoostArt.PlainButton;
-        var plainButton = plain.AddComponent<Button>();
-        plainButton.targetGraphic = plainImage;
-        var x1 = plain.AddChild("Amount");
+        var plainButton = SpriteButton(content, "PlainButton", new Vector2(-175, -250), new Vector2(300, 140), BoostArt.PlainButton);
+        var x1 = plainButton.node.AddChild("Amount");
         x1.sizeDelta = new Vector2(270, 80);
-        var x1Text = Label(x1, 46, Color.White);
-        x1Text.outlineColor = Palette.Outline;
-        x1Text.outlineWidth = 3;
+        var x1Text = Outline(Label<Text>(x1, 46, Color.White), 3);
         x1Text.bestFit = true;
 
-        var videoButton = UiKit.Box(content, "VideoButton", new Vector2(175, -250), new Vector2(300, 140));
-        var videoImage = videoButton.AddComponent<Image>();
-        videoImage.sprite = BoostArt.TakeButton;
-        var x2Button = videoButton.AddComponent<Button>();
-        x2Button.targetGraphic = videoImage;
-        var videoMark = UiKit.Box(videoButton, "Video", new Vector2(-50, 30), new Vector2(64, 44));
-        var videoMarkImage = videoMark.AddComponent<Image>();
-        videoMarkImage.sprite = BoostArt.Video;
-        videoMarkImage.raycastTarget = false;
-        var x5 = UiKit.Box(videoButton, "Times", new Vector2(30, 30), new Vector2(100, 56));
-        var x5Text = Label(x5, 44, UIUtility.EnabledColor);
-        x5Text.text = "x5";
-        x5Text.outlineColor = Palette.Outline;
-        x5Text.outlineWidth = 3;
-        var x2 = UiKit.Box(videoButton, "Amount", new Vector2(0, -28), new Vector2(270, 60));
-        var x2Text = Label(x2, 42, Color.White);
-        x2Text.outlineColor = Palette.Outline;
-        x2Text.outlineWidth = 3;
+        var x2Button = SpriteButton(content, "VideoButton", new Vector2(175, -250), new Vector2(300, 140), BoostArt.TakeButton);
+        var videoMarkImage = Picture(x2Button.node, "Video", new Vector2(-50, 30), new Vector2(64, 44), BoostArt.Video);
+        var x5Text = Outline(TextBox(x2Button.node, "Times", new Vector2(30, 30), new Vector2(100, 56), 44, UIUtility.EnabledColor, "x5"), 3);
+        var x2Text = Outline(TextBox(x2Button.node, "Amount", new Vector2(0, -28), new Vector2(270, 60), 42, Color.White), 3);
         x2Text.bestFit = true;
 
         var panel = node.AddComponent<RandomEventPanel>();
@@ -352,23 +300,46 @@ public static class BoostsBuilder
             .Curve("Umbrella", ClipProperty.ScaleX, (0f, 0.3f), (3.2f, 0.3f), new Keyframe(3.3f, 0.3f, KeyCurve.OutBack), (3.9f, 1f))
             .Curve("Umbrella", ClipProperty.ScaleY, (0f, 0.2f), (3.2f, 0.2f), new Keyframe(3.3f, 0.2f, KeyCurve.OutBack), (3.9f, 1f));
 
-    private static Text Label(Node n, int size, Color color)
+    /// <summary>A centred text of type <typeparamref name="T"/> (plain or translated) on <paramref name="n"/>.</summary>
+    private static T Label<T>(Node n, int size, Color color, string? text = null) where T : Text, new()
     {
-        var t = n.AddComponent<Text>();
+        var t = n.AddComponent<T>();
+        if (text != null) t.text = text;
         t.fontSize = size;
         t.alignment = TextAnchor.MiddleCenter;
         t.color = color;
         return t;
     }
 
-    private static LocalizedText Localized(Node n, string key, int size, Color color)
+    /// <summary>A centred plain text on a new child box.</summary>
+    private static Text TextBox(Node parent, string name, Vector2 position, Vector2 size, int fontSize, Color color, string? text = null) =>
+        Label<Text>(UiKit.Box(parent, name, position, size), fontSize, color, text);
+
+    private static T Outline<T>(T text, float width) where T : Text
     {
-        var t = n.AddComponent<LocalizedText>();
-        t.text = key;
-        t.fontSize = size;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.color = color;
-        return t;
+        text.outlineColor = Palette.Outline;
+        text.outlineWidth = width;
+        return text;
+    }
+
+    /// <summary>A button drawn by its <paramref name="sprite"/>.</summary>
+    private static Button SpriteButton(Node parent, string name, Vector2 position, Vector2 size, Sprite sprite)
+    {
+        var node = UiKit.Box(parent, name, position, size);
+        var image = node.AddComponent<Image>();
+        image.sprite = sprite;
+        var button = node.AddComponent<Button>();
+        button.targetGraphic = image;
+        return button;
+    }
+
+    /// <summary>A picture that lets taps through to what lies under it.</summary>
+    private static Image Picture(Node parent, string name, Vector2 position, Vector2 size, Sprite? sprite)
+    {
+        var image = UiKit.Box(parent, name, position, size).AddComponent<Image>();
+        image.sprite = sprite;
+        image.raycastTarget = false;
+        return image;
     }
 }
 

@@ -14,22 +14,17 @@ public static class BreakdownBuilder
 {
     public const string PanelName = "BreakdownPanel";
     public const float RowHeight = 72f;
-    private static readonly Vector2 CardSize = new(940, 1500);
-    private const float ListWidth = 840;
 
     public static BreakdownPanel Build(Node canvas, PanelSet panels, FloorLayout floor, StatisticsPanel statistics)
     {
         var root = panels.stack.node;
-        var (node, content) = PanelsBuilder.Panel(root, PanelName, CardSize);
-        PanelsBuilder.Frame(content, PanelArt.RibbonBlue);
-        var panel = node.AddComponent<BreakdownPanel>();
-        panel.rect = content;
+        var panel = PanelKit.ListPage<BreakdownPanel>(root, PanelName, PanelArt.RibbonBlue, "Production");
+        var content = panel.rect!;
         panel.rowHeight = RowHeight;
         panel.storage = canvas.Find("Storage")?.GetComponent<Storage>();
         panel.randomBuff = canvas.GetComponentInChildren<RandomBuff>(true);
-        PanelsBuilder.Label(content, "Title", "Production", 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(CardSize.Y)), new Vector2(600, 90), outline: true);
 
-        var list = ScrollList(content, new Vector2(0, 20), new Vector2(ListWidth + 40, 1160), ListWidth);
+        var list = PanelKit.ListPageList(content, 20, 1160);
         panel.list = list;
 
         panel.linesHeader = Row(list, "LinesHeader", header: true);
@@ -42,13 +37,13 @@ public static class BreakdownBuilder
         panel.shipRow = Row(list, "ShipRate", wide: true);
         panel.packRow = Row(list, "Pack", wide: true);
 
-        var (badge, caption) = PanelsBuilder.MakeButton(content, "BadgeSwitch", "", new Vector2(0, -CardSize.Y / 2 + 90), new Vector2(560, 100), PanelArt.Video, 38, localized: false);
+        var (badge, caption) = PanelKit.MakeButton(content, "BadgeSwitch", "", new Vector2(0, -PanelKit.ListPageSize.Y / 2 + 90), new Vector2(560, 100), PanelArt.Video, 38, localized: false);
         badge.onClick.AddListener(panel.ToggleBadge);
         panel.txt_badge = caption;
 
-        panel.closer = PanelsBuilder.CloseButton(content, panel, new Vector2(CardSize.X / 2 - 40, CardSize.Y / 2 - 6));
-        node.SetActive(false);
-        node.SetAsLastSibling();
+        panel.closer = PanelKit.ListPageClose(content, panel);
+        panel.node.SetActive(false);
+        panel.node.SetAsLastSibling();
 
         AddPageButton(statistics, "BreakdownButton", "Production", -250, panel.Show);
         canvas.AddChild("EconomyKeys").AddComponent<EconomyKeys>().breakdown = panel;
@@ -56,30 +51,11 @@ public static class BreakdownBuilder
         return panel;
     }
 
-    /// <summary>A clipped, scrolling inset whose list grows down from its top; returns the list to fill.</summary>
-    internal static Node ScrollList(Node content, Vector2 position, Vector2 size, float listWidth)
-    {
-        var view = UiKit.Box(content, "Scroll", position, size);
-        var inset = view.AddComponent<Image>();
-        inset.color = PanelArt.Inset;
-        inset.cornerRadius = 24;
-        view.AddComponent<RectMask>().padding = -8;
-        var list = view.AddChild("List");
-        list.SetAnchor(new Vector2(0.5f, 1));
-        list.pivot = new Vector2(0.5f, 1);
-        list.anchoredPosition = new Vector2(0, -10);
-        list.sizeDelta = new Vector2(listWidth, 100);
-        var scroll = view.AddComponent<ScrollView>();
-        scroll.content = list;
-        scroll.viewport = view;
-        return list;
-    }
-
     /// <summary>A button at the foot of the statistics card that opens another page above it.</summary>
     public static void AddPageButton(StatisticsPanel statistics, string name, string caption, float x, Action open)
     {
         var content = statistics.rect!;
-        var (button, _) = PanelsBuilder.MakeButton(content, name, caption, new Vector2(x, -content.sizeDelta.Y / 2 + 56), new Vector2(360, 84), Palette.Button, 38);
+        var (button, _) = PanelKit.MakeButton(content, name, caption, new Vector2(x, -content.sizeDelta.Y / 2 + 56), new Vector2(360, 84), Palette.Button, 38);
         button.onClick.AddListener(() =>
         {
             if (!statistics.Closing) open();
@@ -88,23 +64,20 @@ public static class BreakdownBuilder
 
     private static BreakdownPanel.Row Row(Node list, string name, bool header = false, bool wide = false)
     {
-        var row = UiKit.Box(list, name, Vector2.Zero, new Vector2(ListWidth, RowHeight - 4));
+        var row = UiKit.Box(list, name, Vector2.Zero, new Vector2(PanelKit.ListPageWidth, RowHeight - 4));
         row.SetAnchor(new Vector2(0.5f, 1));
         int size = header ? 34 : 30;
         var colour = header ? Palette.Outline : PanelArt.Body;
         Text Cell(string cell, float x, float width, TextAnchor align)
         {
             // A cell is as tall as the row, so a long name wraps to a second line at the window's least text size.
-            var t = PanelsBuilder.Label(row, cell, "", size, colour, new Vector2(x, 0), new Vector2(width, RowHeight - 6), localized: false, align: align);
+            var t = PanelKit.Label(row, cell, "", size, colour, new Vector2(x, 0), new Vector2(width, RowHeight - 6), localized: false, align: align);
             t.bestFitMinSize = size / 2;
             return t;
         }
         if (header)
         {
-            var band = row.AddComponent<Image>();
-            band.color = Palette.Gold.WithAlpha(0.35f);
-            band.cornerRadius = 16;
-            band.raycastTarget = false;
+            PanelKit.Fill(row, Palette.Gold.WithAlpha(0.35f), 16);
         }
         Text nameText = wide ? Cell("Name", -250, 320, TextAnchor.MiddleLeft) : Cell("Name", -270, 290, TextAnchor.MiddleLeft);
         Text[] cells = wide

@@ -16,23 +16,21 @@ public static class DisplayBuilder
     {
         DisplayPanel.Load(EngineHost.Current!);
         var root = panels.stack.node;
-        var (node, content) = PanelsBuilder.Panel(root, PanelName, new Vector2(900, 1000));
-        PanelsBuilder.Frame(content, PanelArt.RibbonBlue);
-        var panel = node.AddComponent<DisplayPanel>();
-        panel.rect = content;
-        PanelsBuilder.Label(content, "Title", DisplayPanel.Title, 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(1000)), new Vector2(600, 90), outline: true);
+        var panel = PanelKit.Card<DisplayPanel>(root, PanelName, new Vector2(900, 1000), PanelArt.RibbonBlue);
+        var content = panel.rect!;
+        PanelKit.Title(content, DisplayPanel.Title, PanelFrame.RibbonMiddle(1000), 600);
 
         Row(content, "FrameRate", FrameRateCaption, 250, DisplayPanel.FrameRates, panel.frameRateChoices, panel.ChooseFrameRate);
         var vsync = Inset(content, "VSync", -20, 130);
-        PanelsBuilder.Label(vsync, "Caption", VSyncCaption, 46, PanelArt.Body, new Vector2(-170, 0), new Vector2(400, 90), align: TextAnchor.MiddleLeft);
-        var (toggle, label) = PanelsBuilder.MakeButton(vsync, "Switch", SettingPanel.On, new Vector2(230, 0), new Vector2(220, 84), PanelArt.Video, 40);
+        PanelKit.Label(vsync, "Caption", VSyncCaption, 46, PanelArt.Body, new Vector2(-170, 0), new Vector2(400, 90), align: TextAnchor.MiddleLeft);
+        var (toggle, label) = PanelKit.MakeButton(vsync, "Switch", SettingPanel.On, new Vector2(230, 0), new Vector2(220, 84), PanelArt.Video, 40);
         toggle.onClick.AddListener(panel.ToggleVSync);
         panel.vsyncImage = toggle.image;
         panel.vsyncText = label;
         Row(content, "Background", BackgroundCaption, -280, DisplayPanel.BackgroundRates, panel.backgroundChoices, panel.ChooseBackground);
 
-        panel.closer = PanelsBuilder.CloseButton(content, panel, new Vector2(410, 460));
-        node.SetActive(false);
+        panel.closer = PanelKit.CloseButton(content, panel, new Vector2(410, 460));
+        panel.node.SetActive(false);
         PanelsBuilder.AddSettingsExtra(panels.settings, "DisplayButton", DisplayPanel.Title, panel.Show);
         return panel;
     }
@@ -51,7 +49,7 @@ public static class DisplayBuilder
     private static void Row(Node content, string name, string caption, float y, int[] rates, List<(int, Image)> into, Action<int> choose)
     {
         var row = Inset(content, name, y, 230);
-        PanelsBuilder.Label(row, "Caption", caption, 44, PanelArt.Body, new Vector2(0, 60), new Vector2(740, 80));
+        PanelKit.Label(row, "Caption", caption, 44, PanelArt.Body, new Vector2(0, 60), new Vector2(740, 80));
         const float gap = 14;
         float width = (760 - gap * (rates.Length - 1)) / rates.Length;
         for (int i = 0; i < rates.Length; i++)
@@ -59,7 +57,7 @@ public static class DisplayBuilder
             int rate = rates[i];
             var x = -380 + width / 2 + i * (width + gap);
             var text = DisplayPanel.Caption(rate);
-            var (button, _) = PanelsBuilder.MakeButton(row, "Rate" + i, text, new Vector2(x, -45), new Vector2(width, 96), PanelArt.Unselected, 38,
+            var (button, _) = PanelKit.MakeButton(row, "Rate" + i, text, new Vector2(x, -45), new Vector2(width, 96), PanelArt.Unselected, 38,
                 localized: rate is DisplayOptions.DisplayRate or DisplayOptions.Unlimited);
             button.onClick.AddListener(() => choose(rate));
             into.Add((rate, button.image!));

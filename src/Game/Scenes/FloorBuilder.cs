@@ -379,12 +379,54 @@ public static class FloorBuilder
 public sealed class FloorBackdrop : Component, IDrawable
 {
     private Action<ICanvas>? _paint;
+    private Node? _scroll, _lines;
+    private WarehouseBand? _band;
+    private readonly List<RectF> _covered = new();
 
     public void Draw(ICanvas canvas)
     {
         _paint ??= Paint;
-        if (canvas is IScreenLayerCache layers && layers.TryDrawScreenLayer(this, 0, _paint)) return;
+        if (canvas is IScreenLayerCache layers && layers.TryDrawScreenLayer(this, 0, _paint, Covered())) return;
         Paint(canvas);
+    }
+
+    /// <summary>
+    /// Where the floor's bays (inside the scroll view's clip) and the warehouse band's wall, drawn later and opaque
+    /// all over, cover the hall this frame (world space): the hall's copy need not be painted there. Only what will
+    /// be drawn whole counts.
+    /// </summary>
+    private ReadOnlySpan<RectF> Covered()
+    {
+        _covered.Clear();
+        _band ??= node.FindChild("WarehouseBand")?.GetComponent<WarehouseBand>();
+        if (_band is { isActiveAndEnabled: true } && !Faded(_band.node) && EngineHost.Current is { } host)
+        {
+            var view = host.ViewRect;
+            _covered.Add(new RectF(view.xMin, _band.band.yMin, view.width, _band.band.height).Transform(_band.node.worldMatrix));
+        }
+        _scroll ??= node.Find("Floor/FloorScroll");
+        _lines ??= _scroll?.Find("Content/Lines");
+        if (_scroll == null || _lines == null || !_lines.activeInHierarchy || Faded(_lines)) return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_covered);
+        var clip = _scroll.GetComponent<RectMask>() is { isActiveAndEnabled: true } mask ? mask.ClipRect.Transform(_scroll.worldMatrix) : (RectF?)null;
+        if (clip is not { } port) return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_covered);
+        foreach (var line in _lines.children)
+        {
+            if (!line.activeSelf || line.FindChild("TapArea") is not { activeSelf: true } bay || Faded(line)) continue;
+            if (bay.GetComponent<Image>() is not { isActiveAndEnabled: true, sprite: not null, type: ImageType.Simple } img || img.drawColor.a < 1f) continue;
+            var m = bay.worldMatrix;
+            if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f || bay.GetComponent<CanvasGroup>() is { alpha: < 1f }) continue;
+            var r = bay.rect.Transform(m).Intersect(port);
+            if (r.width > 0 && r.height > 0) _covered.Add(r);
+        }
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_covered);
+    }
+
+    /// <summary>Whether a canvas group on <paramref name="n"/> or above it fades what it holds.</summary>
+    private static bool Faded(Node? n)
+    {
+        for (; n != null; n = n.parent)
+            if (n.GetComponent<CanvasGroup>() is { isActiveAndEnabled: true, alpha: < 1f }) return true;
+        return false;
     }
 
     private void Paint(ICanvas canvas)

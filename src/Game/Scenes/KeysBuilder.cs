@@ -33,23 +33,20 @@ public static class KeysBuilder
 
     private static KeyOverlay BuildOverlay(Node root)
     {
-        var entries = KeyOverlay.Entries;
+        var entries = KeyBindings.Rows;
         float listHeight = entries.Length * RowHeight;
         // Wide rather than tall: docked beside a landscape floor the card is held by its height.
         var size = new Vector2(1060, listHeight + 190);
 
-        var (node, content) = PanelsBuilder.Panel(root, OverlayName, size);
-        PanelsBuilder.Frame(content, PanelArt.RibbonBlue);
-
-        var panel = node.AddComponent<KeyOverlay>();
-        panel.rect = content;
+        var panel = PanelKit.Card<KeyOverlay>(root, OverlayName, size, PanelArt.RibbonBlue);
+        var content = panel.rect!;
         float top = size.Y / 2;
-        PanelsBuilder.Label(content, "Title", "Keys", 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(size.Y)), new Vector2(560, 90), outline: true);
+        PanelKit.Title(content, "Keys", PanelFrame.RibbonMiddle(size.Y), 560);
 
         var list = UiKit.Box(content, "List", new Vector2(0, top - 100 - listHeight / 2), new Vector2(980, listHeight));
         for (int i = 0; i < entries.Length; i++)
         {
-            var (keys, caption) = entries[i];
+            var (keys, caption, _) = entries[i];
             var row = UiKit.Box(list, "Row" + i, new Vector2(0, listHeight / 2 - RowHeight / 2 - i * RowHeight), new Vector2(980, RowHeight - 8));
             if (i % 2 == 0)
             {
@@ -76,8 +73,8 @@ public static class KeysBuilder
                 minShare: 0.6f, align: TextAnchor.MiddleLeft);
         }
 
-        panel.closer = PanelsBuilder.CloseButton(content, panel, new Vector2(size.X / 2 - 50, top - 44));
-        node.SetActive(false);
+        panel.closer = PanelKit.CloseButton(content, panel, new Vector2(size.X / 2 - 50, top - 44));
+        panel.node.SetActive(false);
         return panel;
     }
 }

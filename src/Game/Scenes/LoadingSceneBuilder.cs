@@ -33,18 +33,7 @@ public static class LoadingSceneBuilder
         wheel.raycastTarget = false;
         wheelNode.TweenScale(1.05f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
-        var bar = UiKit.Box(canvas, "Progress", new Vector2(0, -520), new Vector2(760, 56));
-        var track = bar.AddComponent<Image>();
-        track.color = Palette.Rail;
-        track.cornerRadius = 28;
-        var fill = bar.AddChild("Fill");
-        fill.SetAnchor(new Vector2(0, 0.5f));
-        fill.sizeDelta = new Vector2(0, 56);
-        var fillImage = fill.AddComponent<Image>();
-        fillImage.color = Palette.Button;
-        fillImage.cornerRadius = 28;
-        var progress = bar.AddComponent<Progress>();
-        progress.rect_fill = fill;
+        var progress = UiKit.ProgressBar(canvas, "Progress", new Vector2(0, -520), new Vector2(760, 56), Palette.Rail, Palette.Button, catchesTaps: true);
 
         var captionText = UiKit.Label<ZebFrame.LocalizedText>(canvas, "Caption", "Loading…", 44, Palette.Cream, new Vector2(0, -610), new Vector2(760, 80));
 

@@ -14,28 +14,23 @@ public static class MilestonesBuilder
 {
     public const string PanelName = "MilestonesPanel";
     public const float RowHeight = 112f;
-    private static readonly Vector2 CardSize = new(940, 1500);
-    private const float ListWidth = 840;
 
     public static MilestonesPanel Build(Node canvas, PanelSet panels, StatisticsPanel statistics)
     {
         var tracker = canvas.AddChild("Milestones").AddComponent<MilestoneTracker>();
         tracker.notice = BuildNotice(canvas);
 
-        var (node, content) = PanelsBuilder.Panel(panels.stack.node, PanelName, CardSize);
-        PanelsBuilder.Frame(content, PanelArt.RibbonViolet);
-        var panel = node.AddComponent<MilestonesPanel>();
-        panel.rect = content;
-        PanelsBuilder.Label(content, "Title", "Milestones", 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(CardSize.Y)), new Vector2(600, 90), outline: true);
-        panel.txt_count = PanelsBuilder.Label(content, "Count", "", 38, PanelArt.Body, new Vector2(0, CardSize.Y / 2 - 130), new Vector2(700, 60), localized: false);
+        var panel = PanelKit.ListPage<MilestonesPanel>(panels.stack.node, PanelName, PanelArt.RibbonViolet, "Milestones");
+        var content = panel.rect!;
+        panel.txt_count = PanelKit.Label(content, "Count", "", 38, PanelArt.Body, new Vector2(0, PanelKit.ListPageSize.Y / 2 - 130), new Vector2(700, 60), localized: false);
 
-        var list = BreakdownBuilder.ScrollList(content, new Vector2(0, -60), new Vector2(ListWidth + 40, 1220), ListWidth);
-        list.sizeDelta = new Vector2(ListWidth, RowHeight * Milestones.All.Count);
+        var list = PanelKit.ListPageList(content, -60, 1220);
+        list.sizeDelta = new Vector2(PanelKit.ListPageWidth, RowHeight * Milestones.All.Count);
         for (int i = 0; i < Milestones.All.Count; i++) panel.rows.Add(Row(list, i));
 
-        panel.closer = PanelsBuilder.CloseButton(content, panel, new Vector2(CardSize.X / 2 - 40, CardSize.Y / 2 - 6));
-        node.SetActive(false);
-        node.SetAsLastSibling();
+        panel.closer = PanelKit.ListPageClose(content, panel);
+        panel.node.SetActive(false);
+        panel.node.SetAsLastSibling();
 
         BreakdownBuilder.AddPageButton(statistics, "MilestonesButton", "Milestones", 250, panel.Show);
         if (canvas.Find("EconomyKeys")?.GetComponent<EconomyKeys>() is { } keys) keys.milestones = panel;
@@ -44,39 +39,33 @@ public static class MilestonesBuilder
 
     private static MilestonesPanel.Row Row(Node list, int i)
     {
-        var row = UiKit.Box(list, "Row" + i, new Vector2(0, -RowHeight / 2 - i * RowHeight), new Vector2(ListWidth, RowHeight - 8));
+        var row = UiKit.Box(list, "Row" + i, new Vector2(0, -RowHeight / 2 - i * RowHeight), new Vector2(PanelKit.ListPageWidth, RowHeight - 8));
         row.SetAnchor(new Vector2(0.5f, 1));
         if (i % 2 == 0)
         {
-            var band = row.AddComponent<Image>();
-            band.color = Palette.Panel.WithAlpha(0.6f);
-            band.cornerRadius = 18;
-            band.raycastTarget = false;
+            PanelKit.Fill(row, Palette.Panel.WithAlpha(0.6f), 18);
         }
         var star = UiKit.Box(row, "Star", new Vector2(-370, 0), new Vector2(72, 72)).AddComponent<Image>();
         star.sprite = PanelArt.StarEmpty;
         star.raycastTarget = false;
         // The line of text and the date have room for a second line where a translation wraps at the window's least text size.
-        var name = PanelsBuilder.Label(row, "Name", "", 36, PanelArt.Body, new Vector2(-40, 26), new Vector2(540, 50), localized: false, align: TextAnchor.MiddleLeft);
-        var text = PanelsBuilder.Label(row, "Text", "", 28, PanelArt.Body.WithAlpha(0.8f), new Vector2(-40, -22), new Vector2(540, 60), localized: false, align: TextAnchor.MiddleLeft);
-        var date = PanelsBuilder.Label(row, "Date", "", 28, PanelArt.Body, new Vector2(325, 0), new Vector2(180, 96), localized: false, align: TextAnchor.MiddleRight);
+        var name = PanelKit.Label(row, "Name", "", 36, PanelArt.Body, new Vector2(-40, 26), new Vector2(540, 50), localized: false, align: TextAnchor.MiddleLeft);
+        var text = PanelKit.Label(row, "Text", "", 28, PanelArt.Body.WithAlpha(0.8f), new Vector2(-40, -22), new Vector2(540, 60), localized: false, align: TextAnchor.MiddleLeft);
+        var date = PanelKit.Label(row, "Date", "", 28, PanelArt.Body, new Vector2(325, 0), new Vector2(180, 96), localized: false, align: TextAnchor.MiddleRight);
         return new MilestonesPanel.Row { star = star, name = name, text = text, date = date };
     }
 
     private static MilestoneNotice BuildNotice(Node canvas)
     {
         var card = UiKit.Box(canvas, "MilestoneNotice", MilestoneNotice.PortraitPosition, MilestoneNotice.Size);
-        var back = card.AddComponent<Image>();
-        back.color = Palette.Backdrop.WithAlpha(0.92f);
-        back.cornerRadius = 34;
-        back.raycastTarget = false;
+        PanelKit.Fill(card, Palette.Backdrop.WithAlpha(0.92f), 34);
         var star = UiKit.Box(card, "Star", new Vector2(-MilestoneNotice.Size.X / 2 + 60, 0), new Vector2(76, 76)).AddComponent<Image>();
         star.sprite = PanelArt.StarOn;
         star.raycastTarget = false;
         var notice = card.AddComponent<MilestoneNotice>();
         notice.topBar = canvas.Find("TopBar");
         // A long name wraps to a second line rather than shrinking past reading.
-        notice.label = PanelsBuilder.Label(card, "Text", "", 40, Palette.Gold, new Vector2(50, 0), new Vector2(MilestoneNotice.Size.X - 140, 100), outline: true, localized: false);
+        notice.label = PanelKit.Label(card, "Text", "", 40, Palette.Gold, new Vector2(50, 0), new Vector2(MilestoneNotice.Size.X - 140, 100), outline: true, localized: false);
         notice.label.horizontalOverflow = HorizontalWrapMode.Wrap;
         notice.label.bestFitMinSize = 28;
         card.SetAsLastSibling();

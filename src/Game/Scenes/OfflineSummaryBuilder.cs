@@ -11,7 +11,7 @@ public static class OfflineSummaryBuilder
     {
         var box = UiKit.Box(content, "Summary", new Vector2(0, -112), new Vector2(760, 150));
         Text Line(string name, float y) =>
-            PanelsBuilder.Label(box, name, "", 34, PanelArt.Body, new Vector2(0, y), new Vector2(740, 46), localized: false);
+            PanelKit.Label(box, name, "", 34, PanelArt.Body, new Vector2(0, y), new Vector2(740, 46), localized: false);
         panel.txt_away = Line("Away", 50);
         panel.txt_cap = Line("Cap", 0);
         panel.txt_rate = Line("Rate", -50);

@@ -2,6 +2,7 @@ using WheelWorks.Engine;
 using WheelWorks.Game.UI;
 using WheelWorks.Game.Art;
 using ZebFrame;
+using static WheelWorks.Game.UI.PanelKit;
 
 namespace WheelWorks.Game.Scenes;
 
@@ -25,7 +26,9 @@ public sealed class PanelSet
 /// earnings and the rating prompt, in that drawing order, so a panel that can open over another lies above it.
 /// Each panel is a full-screen node: a dim backdrop that catches every tap, and a content card that springs
 /// open. Also builds the warehouse's upgrade button, the touch effects and the "ADS" node, and hooks the top
-/// bar's settings and level-up buttons.
+/// bar's settings and level-up buttons. The widgets come from <see cref="PanelKit"/>; the settings' row of extra
+/// pages and the rows added under it (<see cref="AddSettingsExtra"/>, <see cref="AddSettingsRow"/>) are for the
+/// builders of other areas.
 /// </summary>
 public static class PanelsBuilder
 {
@@ -41,8 +44,6 @@ public static class PanelsBuilder
         "Play it, share it as it is, but do not sell it or pass it off as your own.";
 
     public const string DataDirectoryLine = "Data directory: {0}";
-
-    internal const float Overscan = 3000; // past the canvas on every side: tall and wide (up to 32:9) windows are covered
 
     public static PanelSet Build(Scene scene, Node canvas)
     {
@@ -100,7 +101,7 @@ public static class PanelsBuilder
         bg.anchoredPosition = panel.BGAndroidPos;
         bg.sizeDelta = panel.BGAndroidSize;
 
-        Label(content, "Title", "Settings", 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(panel.BGAndroidSize.Y)), new Vector2(520, 90), outline: true);
+        Title(content, "Settings", PanelFrame.RibbonMiddle(panel.BGAndroidSize.Y), 520);
         Wide(content, "RateButton", "Rate us", 480, panel.Evaluate);
         Wide(content, "PrivacyButton", "Privacy", 360, panel.Privacy);
         Wide(content, "LanguageButton", "Language", 240, panel.OpenLanuagePanel);
@@ -151,17 +152,35 @@ public static class PanelsBuilder
         return button;
     }
 
+    /// <summary>
+    /// Adds a row of <paramref name="size"/> to the settings card right under the row of extra pages; what lies
+    /// below moves down by <paramref name="room"/>, and so does the foot of the card.
+    /// </summary>
+    public static Node AddSettingsRow(SettingPanel settings, string name, Vector2 size, float room)
+    {
+        var card = settings.rect ?? throw new InvalidOperationException("the settings panel has no card");
+        var extras = card.Find(ExtrasRow);
+        var top = extras == null ? -480f : extras.anchoredPosition.Y - extras.sizeDelta.Y / 2 - 16f;
+        MakeRoom(settings, card, top, room, except: null);
+        return UiKit.Box(card, name, new Vector2(0, top - size.Y / 2), size);
+    }
+
     /// <summary>Makes a row of the settings card <paramref name="height"/> tall, its top edge kept: what lies below it and the card's foot move with its bottom edge.</summary>
     private static void GrowSettingsRow(SettingPanel settings, Node row, float height)
     {
         var extra = height - row.sizeDelta.Y;
         if (MathF.Abs(extra) < 0.01f || settings.rect is not { } card) return;
-        var below = row.anchoredPosition.Y;
-        foreach (var child in card.children)
-            if (child != row && child != settings.settingBgRecttrform && child.anchoredPosition.Y < below)
-                child.anchoredPosition -= new Vector2(0, extra);
+        MakeRoom(settings, card, row.anchoredPosition.Y, extra, except: row);
         row.sizeDelta = new Vector2(row.sizeDelta.X, height);
         row.anchoredPosition -= new Vector2(0, extra / 2);
+    }
+
+    /// <summary>Moves what lies on the settings card below <paramref name="below"/> (but <paramref name="except"/>) down by <paramref name="extra"/>, and the card's foot with it.</summary>
+    private static void MakeRoom(SettingPanel settings, Node card, float below, float extra, Node? except)
+    {
+        foreach (var child in card.children)
+            if (child != except && child != settings.settingBgRecttrform && child.anchoredPosition.Y < below)
+                child.anchoredPosition -= new Vector2(0, extra);
         settings.BGAndroidSize += new Vector2(0, extra);
         settings.BGAndroidPos -= new Vector2(0, extra / 2);
         if (settings.settingBgRecttrform is { } bg)
@@ -183,11 +202,7 @@ public static class PanelsBuilder
     private static (Text, Image, Slider, Text) SoundRow(Node content, string name, string caption, float y, Action toggle,
         Action<float> changed, Action<float> released)
     {
-        var row = UiKit.Box(content, name, new Vector2(0, y), new Vector2(600, 180));
-        var back = row.AddComponent<Image>();
-        back.color = PanelArt.Inset;
-        back.cornerRadius = 30;
-        back.raycastTarget = false;
+        var row = Plate(content, name, new Vector2(0, y), new Vector2(600, 180), PanelArt.Inset, 30);
         Label(row, "Caption", caption, 46, PanelArt.Body, new Vector2(-130, 40), new Vector2(300, 80), align: TextAnchor.MiddleLeft);
         var (button, label) = MakeButton(row, "Switch", SettingPanel.On, new Vector2(180, 40), new Vector2(200, 76), PanelArt.Video, 40);
         button.onClick.AddListener(toggle);
@@ -210,11 +225,7 @@ public static class PanelsBuilder
     /// <summary>The notation row: its caption and two choices, each shown as an example amount (units or scientific).</summary>
     private static (Image units, Image scientific) NotationRow(Node content, SettingPanel panel, float y)
     {
-        var row = UiKit.Box(content, "Notation", new Vector2(0, y), new Vector2(600, 110));
-        var back = row.AddComponent<Image>();
-        back.color = PanelArt.Inset;
-        back.cornerRadius = 30;
-        back.raycastTarget = false;
+        var row = Plate(content, "Notation", new Vector2(0, y), new Vector2(600, 110), PanelArt.Inset, 30);
         Label(row, "Caption", "Numbers", 46, PanelArt.Body, new Vector2(-180, 0), new Vector2(220, 90), align: TextAnchor.MiddleLeft);
         var sample = new BigInteger("1234567");
         var (units, _) = MakeButton(row, "Units", AmountText.Format(sample, 1, NumberNotation.Units), new Vector2(25, 0), new Vector2(160, 84), PanelArt.Unselected, 40, localized: false);
@@ -226,11 +237,9 @@ public static class PanelsBuilder
 
     private static LanguageSelectionPanel BuildLanguage(Node root)
     {
-        var (node, content) = Panel(root, "LanguageSelectionPanel", new Vector2(760, 820));
-        Frame(content, PanelArt.RibbonBlue);
-        var panel = node.AddComponent<LanguageSelectionPanel>();
-        panel.rect = content;
-        Label(content, "Title", "Language", 60, Palette.Panel, new Vector2(0, 350), new Vector2(520, 90), outline: true);
+        var panel = Card<LanguageSelectionPanel>(root, "LanguageSelectionPanel", new Vector2(760, 820), PanelArt.RibbonBlue);
+        var content = panel.rect!;
+        Title(content, "Language", 350, 520);
         var list = UiKit.Box(content, "Buttons", new Vector2(0, -50), new Vector2(680, 620));
         var langs = LanguageSelectionPanel.Languages;
         var cells = new List<Node>();
@@ -252,7 +261,7 @@ public static class PanelsBuilder
         // Two columns of 300 x 120, 30 apart, centred on the list.
         PanelLayout.Grid(cells, 2, new Vector2(300, 120), new Vector2(30, 30), Vector2.Zero);
         panel.closer = CloseButton(content, panel, new Vector2(340, 370));
-        node.SetActive(false);
+        panel.node.SetActive(false);
         return panel;
     }
 
@@ -273,16 +282,9 @@ public static class PanelsBuilder
         var panel = page.AddComponent<PrivacyPage>();
         panel.rect = content;
         panel.terms = terms;
-        Label(content, "Title", title, 60, Palette.Panel, new Vector2(0, PanelFrame.RibbonMiddle(1300)), new Vector2(640, 90), outline: true);
+        Title(content, title, PanelFrame.RibbonMiddle(1300), 640);
 
-        var view = UiKit.Box(content, "Scroll", new Vector2(0, 30), new Vector2(780, 900));
-        var inset = view.AddComponent<Image>();
-        inset.color = PanelArt.Inset;
-        inset.cornerRadius = 24;
-        view.AddComponent<RectMask>().padding = -12;
-        var body = view.AddChild("Body");
-        body.SetAnchor(new Vector2(0.5f, 1));
-        body.pivot = new Vector2(0.5f, 1);
+        var (view, body) = ScrollInset(content, new Vector2(0, 30), new Vector2(780, 900), -12, "Body");
         body.sizeDelta = new Vector2(720, 900);
         var textNode = body.AddChild("Text");
         textNode.Stretch(0, 30, 0, 30);
@@ -295,9 +297,7 @@ public static class PanelsBuilder
         var fit = body.AddComponent<FitToText>();
         fit.text = text;
         fit.padding = 60;
-        var scroll = view.AddComponent<ScrollView>();
-        scroll.content = body;
-        scroll.viewport = view;
+        Scrolls(view, body);
 
         if (!terms) panel.where = Label(content, "Where", "", 28, PanelArt.Body, new Vector2(0, -460), new Vector2(820, 70), localized: false);
         var (policy, _) = MakeButton(content, "PolicyButton", linkCaption, new Vector2(0, -540), new Vector2(560, 100), Palette.Button, 44);
@@ -311,11 +311,9 @@ public static class PanelsBuilder
 
     private static StorageUpgrade BuildStorageUpgrade(Node root, out Button buy, out Text buyCaption)
     {
-        var (node, content) = Panel(root, "StorageUpgrade", new Vector2(880, 1080));
-        Frame(content, PanelArt.Ribbon);
-        var panel = node.AddComponent<StorageUpgrade>();
-        panel.rect = content;
-        Label(content, "Title", "Warehouse", 60, Palette.Panel, new Vector2(0, 485), new Vector2(560, 90), outline: true);
+        var panel = Card<StorageUpgrade>(root, "StorageUpgrade", new Vector2(880, 1080), PanelArt.Ribbon);
+        var content = panel.rect!;
+        Title(content, "Warehouse", 485, 560);
         panel.txt_level = Label(content, "Level", "", 48, PanelArt.Body, new Vector2(0, 350), new Vector2(700, 70), localized: false);
 
         (panel.profit_left, panel.profit_right) = CompareRow(content, "Profit", "Income", 220);
@@ -332,17 +330,13 @@ public static class PanelsBuilder
         buy = button;
         buyCaption = caption;
         panel.closer = CloseButton(content, panel, new Vector2(400, 500));
-        node.SetActive(false);
+        panel.node.SetActive(false);
         return panel;
     }
 
     private static (Text left, Text right) CompareRow(Node content, string name, string caption, float y)
     {
-        var row = UiKit.Box(content, name, new Vector2(0, y), new Vector2(760, 120));
-        var back = row.AddComponent<Image>();
-        back.color = PanelArt.Inset;
-        back.cornerRadius = 26;
-        back.raycastTarget = false;
+        var row = Plate(content, name, new Vector2(0, y), new Vector2(760, 120), PanelArt.Inset, 26);
         Label(row, "Caption", caption, 40, PanelArt.Body, new Vector2(-200, 0), new Vector2(330, 90), align: TextAnchor.MiddleLeft);
         var left = Label(row, "Left", "", 40, Palette.Outline, new Vector2(65, 0), new Vector2(200, 90), align: TextAnchor.MiddleRight, localized: false);
         var right = Label(row, "Right", "", 40, Color.Hex("#2f9e44"), new Vector2(275, 0), new Vector2(185, 90), align: TextAnchor.MiddleRight, localized: false);
@@ -354,17 +348,8 @@ public static class PanelsBuilder
     /// <summary>The warehouse's upgrade button at the right of the warehouse band.</summary>
     private static StorageUpgradeUIEvent BuildStorageButton(Node canvas, StorageUpgrade panel, Button buy, Text buyCaption)
     {
-        var node = UiKit.Box(canvas, "StorageUpgradeButton", new Vector2(130, 720), new Vector2(220, 110));
-        var imageNode = node.AddChild("BtnImg");
-        imageNode.sizeDelta = new Vector2(220, 110);
-        var image = imageNode.AddComponent<Image>();
-        image.color = Palette.Button;
-        image.cornerRadius = 28;
-        var jitter = imageNode.AddComponent<ClipPlayer>();
-        jitter.playAutomatically = false;
-        jitter.AddClip(TopBarBuilder.JitterClip());
-        var button = node.AddComponent<Button>();
-        button.targetGraphic = image;
+        var (button, imageNode) = JitterButton(canvas, "StorageUpgradeButton", new Vector2(130, 720), new Vector2(220, 110), Palette.Button, 28);
+        var node = button.node;
         var upgrade = node.AddComponent<StorageUpgradeUIEvent>();
         upgrade.st_upgrade = panel;
         upgrade.btn_grade = button;
@@ -379,65 +364,39 @@ public static class PanelsBuilder
 
     private static LevelUpPanel BuildLevelUp(Node root)
     {
-        var (node, content) = Panel(root, "LevelUpPanel", new Vector2(880, 940));
-        Frame(content, Color.Hex("#e0a020"));
-        var panel = node.AddComponent<LevelUpPanel>();
-        panel.rect = content;
-        Label(content, "Title", "Level Up!", 64, Palette.Panel, new Vector2(0, 415), new Vector2(560, 90), outline: true);
+        var panel = Card<LevelUpPanel>(root, "LevelUpPanel", new Vector2(880, 940), Color.Hex("#e0a020"));
+        var content = panel.rect!;
+        Title(content, "Level Up!", 415, 560, size: 64);
         Label(content, "Message", "Your factory grew! Take your reward.", 42, PanelArt.Body, new Vector2(0, 250), new Vector2(760, 120));
         panel.txt_ShowMoney = MoneyBox(content, new Vector2(0, 40));
 
-        var (plain, plainCaption) = MakeButton(content, "CollectButton", "Collect", new Vector2(-200, -280), new Vector2(360, 170), Palette.Button, 42);
-        plainCaption.node.anchoredPosition = new Vector2(0, 36);
-        panel.txt_money_x1 = Label(plain.node, "Amount", "", 40, Palette.Gold, new Vector2(0, -30), new Vector2(330, 60), outline: true, localized: false);
-        plain.onClick.AddListener(() => panel.LevelUp(1));
-        panel.defaultButton = plain;
-
-        var (video, triple, icon, amount) = VideoButton(content, "VideoButton", new Vector2(200, -280));
-        panel.btn_x2 = video;
-        panel.txt_triple = triple;
-        panel.img_x2 = icon;
-        panel.txt_money_x2 = amount;
-        video.onClick.AddListener(() => panel.LevelUp(2));
+        (panel.txt_money_x1, panel.btn_x2, panel.txt_triple, panel.img_x2, panel.txt_money_x2) = RewardButtons(content, panel, -280, panel.LevelUp);
 
         panel.closer = CloseButton(content, panel, new Vector2(400, 430));
-        node.SetActive(false);
+        panel.node.SetActive(false);
         return panel;
     }
 
     private static OfflinePanel BuildOffline(Node root)
     {
-        var (node, content) = Panel(root, "OfflinePanel", new Vector2(880, 980));
-        Frame(content, PanelArt.RibbonViolet);
-        var panel = node.AddComponent<OfflinePanel>();
-        panel.rect = content;
-        Label(content, "Title", "Welcome back!", 60, Palette.Panel, new Vector2(0, 435), new Vector2(600, 90), outline: true);
+        var panel = Card<OfflinePanel>(root, "OfflinePanel", new Vector2(880, 980), PanelArt.RibbonViolet);
+        var content = panel.rect!;
+        Title(content, "Welcome back!", 435, 600);
         Label(content, "Message", "While you were away, your factory earned", 42, PanelArt.Body, new Vector2(0, 270), new Vector2(760, 120));
         panel.txt_money = MoneyBox(content, new Vector2(0, 60));
         OfflineSummaryBuilder.Build(content, panel);
 
-        var (plain, plainCaption) = MakeButton(content, "CollectButton", "Collect", new Vector2(-200, -290), new Vector2(360, 170), Palette.Button, 42);
-        plainCaption.node.anchoredPosition = new Vector2(0, 36);
-        panel.tip_money_x1 = Label(plain.node, "Amount", "", 40, Palette.Gold, new Vector2(0, -30), new Vector2(330, 60), outline: true, localized: false);
-        plain.onClick.AddListener(() => panel.Collect(1));
-        panel.defaultButton = plain;
-
-        var (video, caption, icon, amount) = VideoButton(content, "VideoButton", new Vector2(200, -290));
-        panel.btn_double = video;
-        panel.txt_double = caption;
-        panel.img_double = icon;
-        panel.tip_money_x2 = amount;
-        video.onClick.AddListener(() => panel.Collect(2));
-        var wait = video.node.AddComponent<VideoWaitTap>();
+        (panel.tip_money_x1, panel.btn_double, panel.txt_double, panel.img_double, panel.tip_money_x2) = RewardButtons(content, panel, -290, panel.Collect);
+        var wait = panel.btn_double.node.AddComponent<VideoWaitTap>();
         wait.panel = panel;
-        wait.button = video;
+        wait.button = panel.btn_double;
 
         BuildWaitingOverlay(content, panel);
 
         // The offer has no ×: it ends only by taking the money.
         var closer = content.AddChild("Closer");
         panel.closer = closer.AddComponent<PanelClose>();
-        node.SetActive(false);
+        panel.node.SetActive(false);
         return panel;
     }
 
@@ -454,50 +413,57 @@ public static class PanelsBuilder
         panel.CountLoadingTimeSecond = Label(spinner, "Seconds", "10", 52, Palette.Gold, Vector2.Zero, new Vector2(120, 80), outline: true, localized: false);
         var (cancel, _) = MakeButton(overlay, "CancelButton", "Cancel", new Vector2(0, -220), new Vector2(320, 110), PanelArt.Switch, 44);
         cancel.onClick.AddListener(panel.CloseLoadingAdsUI);
-        var layer = overlay.AddComponent<FocusLayer>();
-        layer.defaultButton = cancel;
-        layer.cancel = panel.CloseLoadingAdsUI;
+        AddFocusLayer(overlay, cancel, panel.CloseLoadingAdsUI);
         overlay.SetActive(false);
         panel.loadingAds = overlay;
     }
 
     private static Text MoneyBox(Node content, Vector2 position)
     {
-        var box = UiKit.Box(content, "MoneyBox", position, new Vector2(620, 170));
-        var back = box.AddComponent<Image>();
-        back.color = Palette.Backdrop;
-        back.cornerRadius = 40;
-        back.raycastTarget = false;
+        var box = Plate(content, "MoneyBox", position, new Vector2(620, 170), Palette.Backdrop, 40);
         return Label(box, "Money", "", 84, Palette.Gold, Vector2.Zero, new Vector2(580, 140), outline: true, localized: false);
     }
 
-    /// <summary>A green video button: the play icon, the "x3" caption and the tripled amount.</summary>
-    private static (Button, Text caption, Image icon, Text amount) VideoButton(Node content, string name, Vector2 position)
+    /// <summary>
+    /// The two ways to take a reward, side by side at height <paramref name="y"/>: "Collect" at the left (the
+    /// amount once, and the panel's default button) and the green video button at the right, with the play icon,
+    /// the "x3" caption and the tripled amount. They call <paramref name="take"/> with 1 and 2.
+    /// </summary>
+    private static (Text plainAmount, Button video, Text caption, Image icon, Text amount) RewardButtons(Node content, NormalPanel panel, float y, Action<int> take)
     {
-        var (button, caption) = MakeButton(content, name, "x3", position, new Vector2(360, 170), PanelArt.Video, 48, localized: false);
+        var (plain, plainCaption) = MakeButton(content, "CollectButton", "Collect", new Vector2(-200, y), new Vector2(360, 170), Palette.Button, 42);
+        plainCaption.node.anchoredPosition = new Vector2(0, 36);
+        var plainAmount = Amount(plain);
+        plain.onClick.AddListener(() => take(1));
+        panel.defaultButton = plain;
+
+        var (video, caption) = MakeButton(content, "VideoButton", "x3", new Vector2(200, y), new Vector2(360, 170), PanelArt.Video, 48, localized: false);
         caption.node.anchoredPosition = new Vector2(30, 36);
         caption.node.sizeDelta = new Vector2(200, 70);
         caption.color = UIUtility.EnabledColor;
-        var iconNode = UiKit.Box(button.node, "Play", new Vector2(-70, 36), new Vector2(64, 64));
+        var iconNode = UiKit.Box(video.node, "Play", new Vector2(-70, 36), new Vector2(64, 64));
         var icon = iconNode.AddComponent<Image>();
         icon.sprite = PanelArt.Play;
         icon.color = UIUtility.EnabledColor;
         icon.raycastTarget = false;
-        var amount = Label(button.node, "Amount", "", 40, Palette.Gold, new Vector2(0, -30), new Vector2(330, 60), outline: true, localized: false);
-        return (button, caption, icon, amount);
+        var amount = Amount(video);
+        video.onClick.AddListener(() => take(2));
+        return (plainAmount, video, caption, icon, amount);
     }
+
+    /// <summary>The gold amount in the lower half of a reward button.</summary>
+    private static Text Amount(Button button) =>
+        Label(button.node, "Amount", "", 40, Palette.Gold, new Vector2(0, -30), new Vector2(330, 60), outline: true, localized: false);
 
     // ---------- rating prompt ----------
 
     private static EvaluatePanel BuildEvaluate(Node root)
     {
-        var (node, content) = Panel(root, "EvaluatePanel", new Vector2(900, 960));
-        Frame(content, PanelArt.RibbonViolet);
-        var panel = node.AddComponent<EvaluatePanel>();
-        panel.rect = content;
+        var panel = Card<EvaluatePanel>(root, "EvaluatePanel", new Vector2(900, 960), PanelArt.RibbonViolet);
+        var content = panel.rect!;
         panel.starEmpty = PanelArt.StarEmpty;
         panel.starOn = PanelArt.StarOn;
-        Label(content, "Title", "Rate us", 60, Palette.Panel, new Vector2(0, 425), new Vector2(560, 90), outline: true);
+        Title(content, "Rate us", 425, 560);
         panel.context = Label(content, "Context", "", 44, PanelArt.Body, new Vector2(0, 240), new Vector2(780, 160), localized: false);
 
         var grid = UiKit.Box(content, "Stars", new Vector2(0, 40), new Vector2(780, 150));
@@ -547,7 +513,7 @@ public static class PanelsBuilder
 
         panel.closer = CloseButton(content, panel, new Vector2(410, 440));
         panel.InitUI();
-        node.SetActive(false);
+        panel.node.SetActive(false);
         return panel;
     }
 
@@ -572,73 +538,5 @@ public static class PanelsBuilder
             player.onFinished = _ => effect.OnAnimationComplete();
             effect.ani = player;
         });
-    }
-
-    // ---------- widgets ----------
-
-    /// <summary>A full-screen panel node with its dim backdrop and its content card (at scale 0 until it opens).</summary>
-    internal static (Node panel, Node content) Panel(Node root, string name, Vector2 size)
-    {
-        var node = root.AddChild(name);
-        node.Stretch();
-        Backdrop(node);
-        var content = node.AddChild("Content");
-        content.sizeDelta = size;
-        content.localScale = Vector2.Zero;
-        return (node, content);
-    }
-
-    /// <summary>The dim backdrop of a full-screen panel node: it catches every tap and reaches past the widest window.</summary>
-    internal static void Backdrop(Node panel)
-    {
-        var backdrop = panel.AddChild("Backdrop");
-        backdrop.Stretch(-Overscan, -Overscan, -Overscan, -Overscan);
-        backdrop.AddComponent<Image>().color = PanelArt.Dim;
-    }
-
-    internal static void Frame(Node content, Color ribbon)
-    {
-        var bg = content.AddChild("BG");
-        bg.Stretch();
-        bg.AddComponent<PanelFrame>().ribbon = ribbon;
-    }
-
-    /// <summary>The round × at a corner of the card: it carries the panel's closer and closes the panel through its back action.</summary>
-    internal static PanelClose CloseButton(Node content, NormalPanel panel, Vector2 position)
-    {
-        var node = UiKit.Box(content, "Close", position, new Vector2(96, 96));
-        var image = node.AddComponent<Image>();
-        image.sprite = PanelArt.Cross;
-        node.AddComponent<Button>().onClick.AddListener(panel.Back);
-        return node.AddComponent<PanelClose>();
-    }
-
-    internal static (Button, Text) MakeButton(Node parent, string name, string caption, Vector2 position, Vector2 size, Color color, int fontSize, bool localized = true)
-    {
-        var node = UiKit.Box(parent, name, position, size);
-        var image = node.AddComponent<Image>();
-        image.color = color;
-        image.cornerRadius = MathF.Min(size.Y / 2, 34);
-        var button = node.AddComponent<Button>();
-        button.targetGraphic = image;
-        var light = color == PanelArt.Unselected || color == PanelArt.Inset;
-        var label = Label(node, "Caption", caption, fontSize, light ? PanelArt.Body : Palette.Panel, Vector2.Zero, size - new Vector2(24, 16), outline: !light, localized: localized);
-        return (button, label);
-    }
-
-    internal static Text Label(Node parent, string name, string text, int size, Color color, Vector2 position, Vector2 box,
-        bool outline = false, bool localized = true, TextAnchor align = TextAnchor.MiddleCenter)
-    {
-        Text t = localized
-            ? UiKit.Label<LocalizedText>(parent, name, text, size, color, position, box, align)
-            : UiKit.Label<Text>(parent, name, text, size, color, position, box, align);
-        t.bestFit = true;
-        t.bestFitMinSize = size / 2;
-        if (outline)
-        {
-            t.outlineColor = Palette.Outline;
-            t.outlineWidth = 3;
-        }
-        return t;
     }
 }

@@ -11,17 +11,15 @@ public static class PauseBuilder
 
     public static PauseMenu Build(PanelSet panels)
     {
-        var (node, content) = PanelsBuilder.Panel(panels.stack.node, PanelName, new Vector2(720, 820));
-        PanelsBuilder.Frame(content, PanelArt.RibbonBlue);
-        var menu = node.AddComponent<PauseMenu>();
-        menu.rect = content;
-        PanelsBuilder.Label(content, "Title", "Menu", 60, Palette.Panel, new Vector2(0, 355), new Vector2(520, 90), outline: true);
-        PanelsBuilder.Label(content, "Message", "The factory keeps running.", 40, PanelArt.Body, new Vector2(0, 215), new Vector2(620, 90));
+        var menu = PanelKit.Card<PauseMenu>(panels.stack.node, PanelName, new Vector2(720, 820), PanelArt.RibbonBlue);
+        var content = menu.rect!;
+        PanelKit.Title(content, "Menu", 355, 520);
+        PanelKit.Label(content, "Message", "The factory keeps running.", 40, PanelArt.Body, new Vector2(0, 215), new Vector2(620, 90));
         menu.defaultButton = Wide(content, "ResumeButton", "Resume", 70, menu.Resume);
         Wide(content, "SettingsButton", "Settings", -90, () => menu.OpenSettings(panels.settings));
         Wide(content, "QuitButton", "Quit", -250, menu.Quit);
-        menu.closer = PanelsBuilder.CloseButton(content, menu, new Vector2(310, 360));
-        node.SetActive(false);
+        menu.closer = PanelKit.CloseButton(content, menu, new Vector2(310, 360));
+        menu.node.SetActive(false);
 
         GameContext.Channel.Subscribe<MenuAsked>(menu, _ =>
         {
@@ -37,7 +35,7 @@ public static class PauseBuilder
 
     private static Button Wide(Node content, string name, string caption, float y, Action action)
     {
-        var (button, _) = PanelsBuilder.MakeButton(content, name, caption, new Vector2(0, y), new Vector2(520, 130), Palette.Button, 48);
+        var (button, _) = PanelKit.MakeButton(content, name, caption, new Vector2(0, y), new Vector2(520, 130), Palette.Button, 48);
         button.onClick.AddListener(action);
         return button;
     }

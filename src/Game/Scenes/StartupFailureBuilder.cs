@@ -24,7 +24,7 @@ public static class StartupFailureBuilder
         var root = scene.CreateRoot(NodeName);
         root.sizeDelta = new Vector2(1080, 1920);
         var screen = root.AddComponent<StartupFailureScreen>();
-        var dim = UiKit.Box(root, "Backdrop", Vector2.Zero, new Vector2(1080 + 2 * PanelsBuilder.Overscan, 1920 + 2 * PanelsBuilder.Overscan)).AddComponent<Image>();
+        var dim = UiKit.Box(root, "Backdrop", Vector2.Zero, new Vector2(1080 + 2 * PanelKit.Overscan, 1920 + 2 * PanelKit.Overscan)).AddComponent<Image>();
         dim.color = PanelArt.Dim.WithAlpha(0.9f);
 
         var frame = UiKit.Box(root, "Frame", Vector2.Zero, new Vector2(932, 712)).AddComponent<Image>();
@@ -50,9 +50,7 @@ public static class StartupFailureBuilder
         var close = button.AddComponent<Button>();
         close.targetGraphic = face;
         close.onClick.AddListener(screen.Close);
-        var layer = root.AddComponent<FocusLayer>();
-        layer.defaultButton = close;
-        layer.cancel = screen.Close;
+        PanelKit.AddFocusLayer(root, close, screen.Close);
         return root;
     }
 }

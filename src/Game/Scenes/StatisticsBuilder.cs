@@ -11,19 +11,22 @@ namespace WheelWorks.Game.Scenes;
 public static class StatisticsBuilder
 {
     public const float RowHeight = 74f;
+    /// <summary>The card's height above the rows (the title) and below them.</summary>
+    private const float TitleSpace = 193f, BottomMargin = 113f;
 
     public static StatisticsPanel Build(Node canvas, PanelSet panels)
     {
         canvas.AddChild("Statistics").AddComponent<StatisticsTracker>();
 
         var root = panels.stack.node;
-        var (node, content) = PanelsBuilder.Panel(root, "StatisticsPanel", new Vector2(880, 1120));
-        PanelsBuilder.Frame(content, PanelArt.RibbonBlue);
-        var panel = node.AddComponent<StatisticsPanel>();
-        panel.rect = content;
-        PanelsBuilder.Label(content, "Title", "Statistics", 60, Palette.Panel, new Vector2(0, 505), new Vector2(600, 90), outline: true);
+        // The card grows with the rows: the title and the × above them, a margin below.
+        float tableHeight = RowHeight * StatisticsPanel.Rows.Length;
+        var size = new Vector2(880, tableHeight + TitleSpace + BottomMargin);
+        var panel = PanelKit.Card<StatisticsPanel>(root, "StatisticsPanel", size, PanelArt.RibbonBlue);
+        var content = panel.rect!;
+        PanelKit.Title(content, "Statistics", size.Y / 2 - 55, 600);
 
-        var table = UiKit.Box(content, "Rows", new Vector2(0, -40), new Vector2(780, RowHeight * StatisticsPanel.Rows.Length));
+        var table = UiKit.Box(content, "Rows", new Vector2(0, size.Y / 2 - TitleSpace - tableHeight / 2), new Vector2(780, tableHeight));
         float top = table.sizeDelta.Y / 2 - RowHeight / 2;
         for (int i = 0; i < StatisticsPanel.Rows.Length; i++)
         {
@@ -35,16 +38,16 @@ public static class StatisticsBuilder
                 band.cornerRadius = 18;
                 band.raycastTarget = false;
             }
-            PanelsBuilder.Label(table, "Name" + i, StatisticsPanel.Rows[i], 36, PanelArt.Body, new Vector2(-170, y), new Vector2(400, RowHeight - 10),
+            PanelKit.Label(table, "Name" + i, StatisticsPanel.Rows[i], 36, PanelArt.Body, new Vector2(-170, y), new Vector2(400, RowHeight - 10),
                 align: TextAnchor.MiddleLeft);
-            panel.values.Add(PanelsBuilder.Label(table, "Value" + i, "", 36, PanelArt.Body, new Vector2(215, y), new Vector2(330, RowHeight - 10),
+            panel.values.Add(PanelKit.Label(table, "Value" + i, "", 36, PanelArt.Body, new Vector2(215, y), new Vector2(330, RowHeight - 10),
                 localized: false, align: TextAnchor.MiddleRight));
         }
 
-        panel.closer = PanelsBuilder.CloseButton(content, panel, new Vector2(400, 520));
-        node.SetActive(false);
+        panel.closer = PanelKit.CloseButton(content, panel, new Vector2(400, size.Y / 2 - 40));
+        panel.node.SetActive(false);
         // Drawn above the settings card it opens from.
-        node.SetAsLastSibling();
+        panel.node.SetAsLastSibling();
         PanelsBuilder.AddSettingsExtra(panels.settings, "StatisticsButton", "Statistics", panel.Show);
         return panel;
     }

@@ -32,33 +32,10 @@ public static class TopBarBuilder
         var levelText = UiKit.Label<ZebFrame.LocalizedText>(bar, "Level", "", 42, Palette.Cream, new Vector2(60, 32), new Vector2(300, 56));
         var levelNode = levelText.node;
 
-        var progressNode = UiKit.Box(bar, "ExpProgress", new Vector2(60, -28), new Vector2(300, 34));
-        var track = progressNode.AddComponent<Image>();
-        track.color = Palette.Steel;
-        track.cornerRadius = 17;
-        track.raycastTarget = false;
-        var fill = progressNode.AddChild("Fill");
-        fill.SetAnchor(new Vector2(0, 0.5f));
-        fill.sizeDelta = new Vector2(0, 34);
-        var fillImage = fill.AddComponent<Image>();
-        fillImage.color = Palette.Gold;
-        fillImage.cornerRadius = 17;
-        fillImage.raycastTarget = false;
-        var progress = progressNode.AddComponent<Progress>();
-        progress.rect_fill = fill;
+        var progress = UiKit.ProgressBar(bar, "ExpProgress", new Vector2(60, -28), new Vector2(300, 34), Palette.Steel, Palette.Gold, catchesTaps: false);
 
-        var buttonNode = UiKit.Box(bar, "Button_Levelup", new Vector2(310, 0), new Vector2(170, 110));
-        var imageNode = buttonNode.AddChild("BtnImg");
-        imageNode.sizeDelta = new Vector2(170, 110);
-        var buttonImage = imageNode.AddComponent<Image>();
-        buttonImage.color = Palette.Button;
-        buttonImage.cornerRadius = 26;
-        var jitter = imageNode.AddComponent<ClipPlayer>();
-        jitter.playAutomatically = false;
-        jitter.AddClip(JitterClip());
-        var button = buttonNode.AddComponent<Button>();
-        button.targetGraphic = buttonImage;
-        var caption = buttonNode.AddChild("Caption");
+        var (button, _) = PanelKit.JitterButton(bar, "Button_Levelup", new Vector2(310, 0), new Vector2(170, 110), Palette.Button, 26);
+        var caption = button.node.AddChild("Caption");
         caption.sizeDelta = new Vector2(160, 100);
         var captionText = caption.AddComponent<ZebFrame.LocalizedText>();
         captionText.text = "Level Up";
@@ -82,13 +59,6 @@ public static class TopBarBuilder
         experience.txt_levelup = captionText;
         return bar;
     }
-
-    /// <summary>The level-up button's jitter: a short shake with a swell, then a rest, looping.</summary>
-    public static AnimClip JitterClip() =>
-        new AnimClip(Experience.JitterClip, 1.2f, WrapMode.Loop)
-            .Curve("", ClipProperty.Rotation, (0f, 0f), (0.08f, 7f), (0.16f, -7f), (0.24f, 5f), (0.32f, -3f), (0.4f, 0f), (1.2f, 0f))
-            .Curve("", ClipProperty.ScaleX, (0f, 1f), (0.2f, 1.08f), (0.4f, 1f), (1.2f, 1f))
-            .Curve("", ClipProperty.ScaleY, (0f, 1f), (0.2f, 1.08f), (0.4f, 1f), (1.2f, 1f));
 }
 
 /// <summary>The bar's rounded deep blue-grey panel with a thin lighter rim and a gold coin before the money.</summary>

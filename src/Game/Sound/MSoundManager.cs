@@ -20,9 +20,9 @@ public class MSoundManager : ZebBehavior
 
     private static State S => GameContext.Current.Part<State>();
 
-    public const string KeyGlobalVolume = "GlobalVolume";
-    public const string KeyGlobalBGM = "GlobalBGM";
-    public const string KeyGlobalSound = "GlobalSound";
+    public const string KeyGlobalVolume = PrefsKeys.GlobalVolume;
+    public const string KeyGlobalBGM = PrefsKeys.GlobalMusic;
+    public const string KeyGlobalSound = PrefsKeys.GlobalSound;
 
     public static Dictionary<string, SoundDemoAudioData> soundDemoAudioDatas { get => S.soundDemoAudioDatas; set => S.soundDemoAudioDatas = value; }
 

@@ -8,8 +8,8 @@ using WheelWorks.Engine;
 /// </summary>
 public static class SoundLevels
 {
-    public const string LastMusicKey = "lastMusicVolume";
-    public const string LastSoundKey = "lastSoundVolume";
+    public const string LastMusicKey = PrefsKeys.LastMusicVolume;
+    public const string LastSoundKey = PrefsKeys.LastSoundVolume;
 
     public static float Music => Level(MSoundManager.KeyGlobalBGM);
     public static float Sound => Level(MSoundManager.KeyGlobalSound);

@@ -9,9 +9,9 @@ using WheelWorks.Engine;
 /// </summary>
 public sealed class GameStatistics
 {
-    public const string PrefKey = "statistics";
+    public const string PrefKey = PrefsKeys.Statistics;
     /// <summary>Where an unreadable statistics text is kept, so a fresh start loses nothing of it.</summary>
-    public const string UnreadableKey = "statisticsUnreadable";
+    public const string UnreadableKey = PrefsKeys.StatisticsUnreadable;
 
     public double playSeconds;
     public long awaySeconds;
@@ -26,22 +26,38 @@ public sealed class GameStatistics
     /// <summary>Seconds since 1970 (UTC) of the first start.</summary>
     public long firstStart;
 
+    /// <summary>
+    /// Every statistic, in the order of the stored object and of the page's rows: its key in the stored JSON, its
+    /// row's name (a key of the translations), how it is written and read back, and how the page shows it.
+    /// </summary>
+    public static readonly StatisticDefinition[] Definitions =
+    [
+        new("playSeconds", "Time played", s => Math.Round(s.playSeconds, 3), (s, o, k) => s.playSeconds = Number(o, k),
+            s => OfflineAway.ClockSeconds((long)s.playSeconds)),
+        Count("awaySeconds", "Time away", s => s.awaySeconds, (s, v) => s.awaySeconds = v, OfflineAway.ClockSeconds),
+        Amount("moneyEarned", "Money earned", s => s.moneyEarned, (s, v) => s.moneyEarned = v, v => MoneyText.Of(v)),
+        Count("packsDelivered", "Packs delivered", s => s.packsDelivered, (s, v) => s.packsDelivered = v, Grouped),
+        Count("wheelTaps", "Wheel taps", s => s.wheelTaps, (s, v) => s.wheelTaps = v, Grouped),
+        Count("swipes", "Swipes", s => s.swipes, (s, v) => s.swipes = v, Grouped),
+        Count("hamstersHired", "Hamsters hired", s => s.hamstersHired, (s, v) => s.hamstersHired = v, Grouped),
+        Count("linesOpened", "Lines opened", s => s.linesOpened, (s, v) => s.linesOpened = v, Grouped),
+        Count("resets", "Resets", s => s.resets, (s, v) => s.resets = v, Grouped),
+        Amount("bestIncome", "Best income", s => s.bestIncome, (s, v) => s.bestIncome = v, MoneyText.PerSecond),
+        Count("firstStart", "First start", s => s.firstStart, (s, v) => s.firstStart = v, Date),
+    ];
+
+    private static StatisticDefinition Count(string key, string label, Func<GameStatistics, long> get, Action<GameStatistics, long> set, Func<long, string> show) =>
+        new(key, label, s => get(s), (s, o, k) => set(s, Count(o, k)), s => show(get(s)));
+
+    private static StatisticDefinition Amount(string key, string label, Func<GameStatistics, BigInteger> get, Action<GameStatistics, BigInteger> set, Func<BigInteger, string> show) =>
+        new(key, label, s => get(s).ToString(), (s, o, k) => set(s, Amount(o, k)), s => show(get(s)));
+
+    private static string Grouped(long n) => n.ToString("N0", CultureInfo.InvariantCulture);
+
     public string ToJson()
     {
-        var o = new JsonObject
-        {
-            ["playSeconds"] = Math.Round(playSeconds, 3),
-            ["awaySeconds"] = awaySeconds,
-            ["moneyEarned"] = moneyEarned.ToString(),
-            ["packsDelivered"] = packsDelivered,
-            ["wheelTaps"] = wheelTaps,
-            ["swipes"] = swipes,
-            ["hamstersHired"] = hamstersHired,
-            ["linesOpened"] = linesOpened,
-            ["resets"] = resets,
-            ["bestIncome"] = bestIncome.ToString(),
-            ["firstStart"] = firstStart,
-        };
+        var o = new JsonObject();
+        foreach (var d in Definitions) o[d.key] = d.write(this);
         return o.ToJsonString();
     }
 
@@ -57,20 +73,8 @@ public sealed class GameStatistics
         {
             throw new FormatException("the statistics are not valid JSON: " + e.Message, e);
         }
-        var s = new GameStatistics
-        {
-            playSeconds = Number(o, "playSeconds"),
-            awaySeconds = Count(o, "awaySeconds"),
-            moneyEarned = Amount(o, "moneyEarned"),
-            packsDelivered = Count(o, "packsDelivered"),
-            wheelTaps = Count(o, "wheelTaps"),
-            swipes = Count(o, "swipes"),
-            hamstersHired = Count(o, "hamstersHired"),
-            linesOpened = Count(o, "linesOpened"),
-            resets = Count(o, "resets"),
-            bestIncome = Amount(o, "bestIncome"),
-            firstStart = Count(o, "firstStart"),
-        };
+        var s = new GameStatistics();
+        foreach (var d in Definitions) d.read(s, o, d.key);
         return s;
     }
 
@@ -154,5 +158,28 @@ public sealed class GameStatistics
         var utcNow = DateTime.UnixEpoch.AddSeconds(WallClock.UtcSeconds);
         var offset = TimeSpan.FromMinutes(Math.Round((WallClock.LocalNow - utcNow).TotalMinutes));
         return DateTime.UnixEpoch.AddSeconds(Math.Max(0, unixSeconds)).Add(offset).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>One statistic: its key in the stored object, its row's name, and how its value is written, read and shown.</summary>
+public sealed class StatisticDefinition
+{
+    public readonly string key;
+    /// <summary>The name of its row on the page: a key of the translations.</summary>
+    public readonly string label;
+    /// <summary>Its value as the stored object holds it.</summary>
+    public readonly Func<GameStatistics, JsonNode> write;
+    /// <summary>Reads it from the stored object (under the key given); a missing key leaves the value as it is.</summary>
+    public readonly Action<GameStatistics, JsonObject, string> read;
+    /// <summary>Its value as the page shows it.</summary>
+    public readonly Func<GameStatistics, string> text;
+
+    public StatisticDefinition(string key, string label, Func<GameStatistics, JsonNode> write, Action<GameStatistics, JsonObject, string> read, Func<GameStatistics, string> text)
+    {
+        this.key = key;
+        this.label = label;
+        this.write = write;
+        this.read = read;
+        this.text = text;
     }
 }

@@ -50,8 +50,8 @@ public sealed record Milestone(string id, string nameKey, string textKey, Func<M
 /// </summary>
 public sealed class Milestones
 {
-    public const string PrefKey = "milestones";
-    public const string UnreadableKey = "milestonesUnreadable";
+    public const string PrefKey = PrefsKeys.Milestones;
+    public const string UnreadableKey = PrefsKeys.MilestonesUnreadable;
 
     /// <summary>Money earned in all that marks a milestone: 10^6 … 10^60.</summary>
     public static readonly int[] MoneyPowers = [6, 9, 12, 15, 18, 24, 30, 40, 50, 60];

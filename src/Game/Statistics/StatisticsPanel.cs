@@ -1,4 +1,3 @@
-using System.Globalization;
 using WheelWorks.Engine;
 using ZebFrame;
 
@@ -8,12 +7,8 @@ public sealed class StatisticsPanel : PolledPanel
     /// <summary>The rows' value labels, in <see cref="Rows"/> order.</summary>
     public readonly List<Text> values = new();
 
-    /// <summary>The localization keys of the rows' names, top to bottom.</summary>
-    public static readonly string[] Rows =
-    [
-        "Time played", "Time away", "Money earned", "Packs delivered", "Wheel taps", "Swipes",
-        "Hamsters hired", "Lines opened", "Resets", "Best income", "First start",
-    ];
+    /// <summary>The localization keys of the rows' names, top to bottom (those of <see cref="GameStatistics.Definitions"/>).</summary>
+    public static readonly string[] Rows = GameStatistics.Definitions.Select(d => d.label).ToArray();
 
     protected override void Fill()
     {
@@ -24,22 +19,5 @@ public sealed class StatisticsPanel : PolledPanel
     }
 
     /// <summary>The shown values, in <see cref="Rows"/> order.</summary>
-    public static string[] Texts(GameStatistics s)
-    {
-        var inv = CultureInfo.InvariantCulture;
-        return
-        [
-            OfflineAway.ClockSeconds((long)s.playSeconds),
-            OfflineAway.ClockSeconds(s.awaySeconds),
-            MoneyText.Of(s.moneyEarned),
-            s.packsDelivered.ToString("N0", inv),
-            s.wheelTaps.ToString("N0", inv),
-            s.swipes.ToString("N0", inv),
-            s.hamstersHired.ToString("N0", inv),
-            s.linesOpened.ToString("N0", inv),
-            s.resets.ToString("N0", inv),
-            MoneyText.PerSecond(s.bestIncome),
-            GameStatistics.Date(s.firstStart),
-        ];
-    }
+    public static string[] Texts(GameStatistics s) => GameStatistics.Definitions.Select(d => d.text(s)).ToArray();
 }

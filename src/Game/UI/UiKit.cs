@@ -35,4 +35,27 @@ public static class UiKit
         t.bestFitMinSize = (int)(size * minShare);
         return t;
     }
+
+    /// <summary>
+    /// A progress bar: a rounded track of <paramref name="size"/> and its fill, which grows from the track's left
+    /// end; the fill and track let taps through unless <paramref name="catchesTaps"/>.
+    /// </summary>
+    public static Progress ProgressBar(Node parent, string name, Vector2 position, Vector2 size, Color track, Color fill, bool catchesTaps)
+    {
+        var bar = Box(parent, name, position, size);
+        var trackImage = bar.AddComponent<Image>();
+        trackImage.color = track;
+        trackImage.cornerRadius = size.Y / 2;
+        if (!catchesTaps) trackImage.raycastTarget = false;
+        var fillNode = bar.AddChild("Fill");
+        fillNode.SetAnchor(new Vector2(0, 0.5f));
+        fillNode.sizeDelta = new Vector2(0, size.Y);
+        var fillImage = fillNode.AddComponent<Image>();
+        fillImage.color = fill;
+        fillImage.cornerRadius = size.Y / 2;
+        if (!catchesTaps) fillImage.raycastTarget = false;
+        var progress = bar.AddComponent<Progress>();
+        progress.rect_fill = fillNode;
+        return progress;
+    }
 }

@@ -13,7 +13,7 @@ namespace WheelWorks.Game.UI;
 /// </summary>
 public static class UiScale
 {
-    public const string PrefsKey = "uiScale";
+    public const string PrefsKey = global::PrefsKeys.UiScale;
     public static readonly int[] Steps = [75, 90, 100, 110, 125, 150, 175, 200];
     public const int Default = 100;
 
@@ -87,28 +87,13 @@ public static class UiScale
     public static void AddToSettings(PanelSet panels)
     {
         var settings = panels.settings;
-        var card = settings.rect;
-        if (card == null) return;
-        settings.BGAndroidSize += new Vector2(0, SettingsRowHeight);
-        settings.BGAndroidPos -= new Vector2(0, SettingsRowHeight / 2);
-        if (settings.settingBgRecttrform is { } bg)
-        {
-            bg.sizeDelta = settings.BGAndroidSize;
-            bg.anchoredPosition = settings.BGAndroidPos;
-        }
-        // Right under the row of extra pages; what lies below it moves down.
-        var extras = card.Find(PanelsBuilder.ExtrasRow);
-        var top = extras == null ? -480f : extras.anchoredPosition.Y - extras.sizeDelta.Y / 2 - 16f;
-        foreach (var child in card.children)
-            if (child != settings.settingBgRecttrform && child.anchoredPosition.Y < top)
-                child.anchoredPosition -= new Vector2(0, SettingsRowHeight);
-        var y = top - 50f;
-        var row = UiKit.Box(card, "UiScale", new Vector2(0, y), new Vector2(600, 100));
-        var (smaller, _) = PanelsBuilder.MakeButton(row, "Smaller", "A−", new Vector2(-220, 0), new Vector2(140, 96), Palette.Button, 44, localized: false);
+        if (settings.rect == null) return;
+        var row = PanelsBuilder.AddSettingsRow(settings, "UiScale", new Vector2(600, 100), SettingsRowHeight);
+        var (smaller, _) = PanelKit.MakeButton(row, "Smaller", "A−", new Vector2(-220, 0), new Vector2(140, 96), Palette.Button, 44, localized: false);
         smaller.onClick.AddListener(() => { if (!settings.Closing) Step(-1); });
-        var (larger, _) = PanelsBuilder.MakeButton(row, "Larger", "A+", new Vector2(220, 0), new Vector2(140, 96), Palette.Button, 44, localized: false);
+        var (larger, _) = PanelKit.MakeButton(row, "Larger", "A+", new Vector2(220, 0), new Vector2(140, 96), Palette.Button, 44, localized: false);
         larger.onClick.AddListener(() => { if (!settings.Closing) Step(+1); });
-        var label = PanelsBuilder.Label(row, "Percent", "", 44, PanelArt.Body, Vector2.Zero, new Vector2(260, 90), localized: false);
+        var label = PanelKit.Label(row, "Percent", "", 44, PanelArt.Body, Vector2.Zero, new Vector2(260, 90), localized: false);
         void Show()
         {
             label.text = $"{Percent} %";

@@ -60,6 +60,16 @@ public sealed class Storage : ZebBehavior
     public void StockIn(BigInteger increment)
     {
         GameController.StorageStockIncrement(increment);
+        // Many lines release in one frame: the label is written once, after the frame's updates.
+        _stockChanged = true;
+    }
+
+    private bool _stockChanged;
+
+    protected override void LateUpdate()
+    {
+        if (!_stockChanged) return;
+        _stockChanged = false;
         RefreshStock();
     }
 

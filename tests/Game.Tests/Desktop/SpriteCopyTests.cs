@@ -45,4 +45,23 @@ public class SpriteCopyTests
         }
         finally { Raylib.UnloadImage(image); }
     }
+
+    [Theory]
+    // a solid 7 x 5 picture inside a clear ring on a 9 x 7 copy, then one pixel (x, y) set to alpha -> painted plain?
+    [InlineData(-1, -1, 0, true)]
+    [InlineData(4, 3, 254, false)]
+    [InlineData(1, 1, 0, false)]
+    [InlineData(0, 3, 1, false)]
+    [InlineData(8, 6, 255, false)]
+    public void A_copy_is_painted_plain_only_when_solid_inside_a_clear_ring(int x, int y, int alpha, bool solid)
+    {
+        var image = Raylib.GenImageColor(9, 7, new Color(0, 0, 0, 0));
+        try
+        {
+            Raylib.ImageDrawRectangle(ref image, 1, 1, 7, 5, new Color(30, 40, 50, 255));
+            if (x >= 0) Raylib.ImageDrawPixel(ref image, x, y, new Color(30, 40, 50, alpha));
+            Assert.Equal(solid, SpriteCache.SolidInside(image));
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
 }

@@ -115,3 +115,40 @@ public class StatisticsTests
         }
     }
 }
+
+/// <summary>The statistic definitions: the stored text stays as saves hold it, and each statistic reads back, has its row and shows its value.</summary>
+public class StatisticDefinitionTests
+{
+    private static GameStatistics Sample() => new()
+    {
+        playSeconds = 3725.12345, awaySeconds = 90, moneyEarned = new BigInteger("123456789012345678901234567890"), packsDelivered = 12345,
+        wheelTaps = 7, swipes = 8, hamstersHired = 9, linesOpened = 10, resets = 2, bestIncome = 4321, firstStart = 1_800_000_000,
+    };
+
+    [Fact]
+    public void The_stored_text_keeps_its_keys_order_and_forms_and_reads_back_whole()
+    {
+        const string expected = """{"playSeconds":3725.123,"awaySeconds":90,"moneyEarned":"123456789012345678901234567890","packsDelivered":12345,"wheelTaps":7,"swipes":8,"hamstersHired":9,"linesOpened":10,"resets":2,"bestIncome":"4321","firstStart":1800000000}""";
+        Assert.Equal(expected, Sample().ToJson());
+        Assert.Equal(expected, GameStatistics.FromJson(expected).ToJson());
+        Assert.Equal("""{"playSeconds":0,"awaySeconds":0,"moneyEarned":"0","packsDelivered":0,"wheelTaps":0,"swipes":0,"hamstersHired":0,"linesOpened":0,"resets":0,"bestIncome":"0","firstStart":0}""",
+            GameStatistics.FromJson("{}").ToJson());
+    }
+
+    [Fact]
+    public void The_page_has_a_row_for_each_definition_showing_its_value()
+    {
+        using var g = new GameHarness().StartInMain();
+        var s = Sample();
+        StatisticsTracker.Instance!.stats = s;
+        var panel = g.Panel<StatisticsPanel>("StatisticsPanel");
+        panel.Show();
+        g.Frames(2);
+        var rows = g.PanelNode("StatisticsPanel").Find("Content/Rows")!;
+        var defs = GameStatistics.Definitions;
+        Assert.Equal(defs.Select(d => d.label), defs.Select((_, i) => rows.Find("Name" + i)!.GetComponent<LocalizedText>()!.originalText));
+        Assert.Equal(defs.Select(d => d.text(s)), panel.values.Select(v => v.text));
+        Assert.Equal(["1:02:05", "0:01:30", "12,345", "7", "2027-01-15"],
+            new[] { "Time played", "Time away", "Packs delivered", "Wheel taps", "First start" }.Select(l => defs.Single(d => d.label == l).text(s)));
+    }
+}

@@ -12,7 +12,7 @@ public sealed class HotkeyTests : IDisposable
     private readonly GameHarness g = Started();
 
     /// <summary>A factory past its tutorial with twelve open lines of two wheels each, so the floor scrolls.</summary>
-    private static GameHarness Started()
+    internal static GameHarness Started()
     {
         var g = new GameHarness().Saved(d =>
         {

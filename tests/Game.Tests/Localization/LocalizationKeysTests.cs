@@ -8,7 +8,7 @@ namespace WheelWorks.Game.Tests.Localization;
 /// <summary>Every shipped translation parses, has each key once, and translates the same keys as zh.</summary>
 public partial class LocalizationKeysTests
 {
-    private static readonly string[] Languages = ["zh", "ja", "es", "de", "fr", "pt", "ru"];
+    private static readonly string[] Languages = ZebFrame.Languages.Translated;
 
     [GeneratedRegex(@"\{\d+\}")]
     private static partial Regex Placeholder();

@@ -98,49 +98,40 @@ public sealed class AnimationBuilder
     public AnimationBuilder Rotate(string bone, params (float time, float degrees, KeyCurve curve)[] keys) =>
         Rotate(bone, keys.Select(k => new BoneKey(k.time, k.degrees, 0, k.curve)).ToArray());
 
-    public AnimationBuilder Rotate(string bone, params BoneKey[] keys)
-    {
-        timelines.Add(new RotateTimeline(BoneIndex(bone), keys));
-        return this;
-    }
+    public AnimationBuilder Rotate(string bone, params BoneKey[] keys) => Add(new RotateTimeline(BoneIndex(bone), keys));
 
     /// <summary>Offset keys (time, x, y), linear.</summary>
     public AnimationBuilder Translate(string bone, params (float time, float x, float y)[] keys) => Translate(bone, KeyCurve.Linear, keys);
 
     public AnimationBuilder Translate(string bone, KeyCurve curve, params (float time, float x, float y)[] keys) =>
-        Translate(bone, keys.Select(k => new BoneKey(k.time, k.x, k.y, curve)).ToArray());
+        Translate(bone, Keys(curve, keys));
 
-    public AnimationBuilder Translate(string bone, params BoneKey[] keys)
-    {
-        timelines.Add(new TranslateTimeline(BoneIndex(bone), keys));
-        return this;
-    }
+    public AnimationBuilder Translate(string bone, params BoneKey[] keys) => Add(new TranslateTimeline(BoneIndex(bone), keys));
 
     /// <summary>Scale factor keys (time, x, y), linear.</summary>
     public AnimationBuilder Scale(string bone, params (float time, float x, float y)[] keys) => Scale(bone, KeyCurve.Linear, keys);
 
     public AnimationBuilder Scale(string bone, KeyCurve curve, params (float time, float x, float y)[] keys) =>
-        Scale(bone, keys.Select(k => new BoneKey(k.time, k.x, k.y, curve)).ToArray());
+        Scale(bone, Keys(curve, keys));
 
-    public AnimationBuilder Scale(string bone, params BoneKey[] keys)
+    public AnimationBuilder Scale(string bone, params BoneKey[] keys) => Add(new ScaleTimeline(BoneIndex(bone), keys));
+
+    private static BoneKey[] Keys(KeyCurve curve, (float time, float x, float y)[] keys) =>
+        keys.Select(k => new BoneKey(k.time, k.x, k.y, curve)).ToArray();
+
+    private AnimationBuilder Add(Timeline timeline)
     {
-        timelines.Add(new ScaleTimeline(BoneIndex(bone), keys));
+        timelines.Add(timeline);
         return this;
     }
 
     /// <summary>Slot colour keys, linear.</summary>
     public AnimationBuilder Color(string slot, params (float time, Color color)[] keys) => Color(slot, KeyCurve.Linear, keys);
 
-    public AnimationBuilder Color(string slot, KeyCurve curve, params (float time, Color color)[] keys)
-    {
-        timelines.Add(new ColorTimeline(SlotIndex(slot), keys.Select(k => (k.time, k.color, curve)).ToArray()));
-        return this;
-    }
+    public AnimationBuilder Color(string slot, KeyCurve curve, params (float time, Color color)[] keys) =>
+        Add(new ColorTimeline(SlotIndex(slot), keys.Select(k => (k.time, k.color, curve)).ToArray()));
 
     /// <summary>Slot visibility keys (stepped).</summary>
-    public AnimationBuilder Visible(string slot, params (float time, bool visible)[] keys)
-    {
-        timelines.Add(new VisibilityTimeline(SlotIndex(slot), keys));
-        return this;
-    }
+    public AnimationBuilder Visible(string slot, params (float time, bool visible)[] keys) =>
+        Add(new VisibilityTimeline(SlotIndex(slot), keys));
 }

@@ -172,15 +172,25 @@ public abstract class Timeline
     }
 }
 
-/// <summary>Rotation in degrees added to the bone's setup rotation.</summary>
-public sealed class RotateTimeline(int boneIndex, BoneKey[] keys) : Timeline
+/// <summary>Keys on one bone, in time order; the kinds differ in what the keys' values do to the bone.</summary>
+public abstract class BoneTimeline(int boneIndex, BoneKey[] keys) : Timeline
 {
     public int boneIndex { get; } = boneIndex;
+    protected readonly BoneKey[] _keys = Sorted(keys);
     public IReadOnlyList<BoneKey> keys => _keys;
-    private readonly BoneKey[] _keys = Sorted(keys);
 
     public override float duration => _keys[^1].time;
 
+    internal static BoneKey[] Sorted(BoneKey[] keys)
+    {
+        if (keys.Length == 0) throw new ArgumentException("a timeline needs at least one key", nameof(keys));
+        return keys.OrderBy(k => k.time).ToArray();
+    }
+}
+
+/// <summary>Rotation in degrees added to the bone's setup rotation.</summary>
+public sealed class RotateTimeline(int boneIndex, BoneKey[] keys) : BoneTimeline(boneIndex, keys)
+{
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
         var bone = skeleton.bones[boneIndex];
@@ -191,23 +201,11 @@ public sealed class RotateTimeline(int boneIndex, BoneKey[] keys) : Timeline
         d -= 360 * MathF.Round(d / 360);
         bone.rotation += d * alpha;
     }
-
-    internal static BoneKey[] Sorted(BoneKey[] keys)
-    {
-        if (keys.Length == 0) throw new ArgumentException("a timeline needs at least one key", nameof(keys));
-        return keys.OrderBy(k => k.time).ToArray();
-    }
 }
 
 /// <summary>Offset (x, y) added to the bone's setup position.</summary>
-public sealed class TranslateTimeline(int boneIndex, BoneKey[] keys) : Timeline
+public sealed class TranslateTimeline(int boneIndex, BoneKey[] keys) : BoneTimeline(boneIndex, keys)
 {
-    public int boneIndex { get; } = boneIndex;
-    private readonly BoneKey[] _keys = RotateTimeline.Sorted(keys);
-    public IReadOnlyList<BoneKey> keys => _keys;
-
-    public override float duration => _keys[^1].time;
-
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
         var bone = skeleton.bones[boneIndex];
@@ -218,14 +216,8 @@ public sealed class TranslateTimeline(int boneIndex, BoneKey[] keys) : Timeline
 }
 
 /// <summary>Factors (x, y) on the bone's setup scale.</summary>
-public sealed class ScaleTimeline(int boneIndex, BoneKey[] keys) : Timeline
+public sealed class ScaleTimeline(int boneIndex, BoneKey[] keys) : BoneTimeline(boneIndex, keys)
 {
-    public int boneIndex { get; } = boneIndex;
-    private readonly BoneKey[] _keys = RotateTimeline.Sorted(keys);
-    public IReadOnlyList<BoneKey> keys => _keys;
-
-    public override float duration => _keys[^1].time;
-
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
         var bone = skeleton.bones[boneIndex];

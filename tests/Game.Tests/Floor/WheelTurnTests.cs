@@ -1,0 +1,60 @@
+using WheelWorks.Engine;
+
+namespace WheelWorks.Game.Tests.Floor;
+
+/// <summary>Wheels turn alike, to the frame and to the last bit of their angle, whether their line is drawn or not.</summary>
+public sealed class WheelTurnTests
+{
+    // The floor opens on the newest line, and the culling window spans four lines: the first line is out of view
+    // unless the floor is held scrolled to the top.
+    private const int Lines = 6;
+    private const int Tapped = 0;
+
+    private static ProductLine Line(GameHarness g, int i) => g.Host.Find($"ProductLine{i:00}")!.GetComponent<ProductLine>()!;
+
+    /// <summary>
+    /// Forty virtual seconds of six lines, the floor held at its top when <paramref name="atTop"/>: a tap speeds the first line
+    /// up halfway (a new step, then one that changes every frame as the speed decays), and hamsters come and go (slots
+    /// start and stop turning). Gives whether that line was in view, and every wheel's angle and the stock.
+    /// </summary>
+    private static (bool tappedInView, string state) Run(bool atTop)
+    {
+        using var g = new GameHarness(startUtc: LateGameSave.StartUtc, seed: 7);
+        g.Host.Prefs.SetString("userData", LateGameSave.Record(lines: Lines));
+        g.StartInMain();
+        var content = g.Host.Find("FloorScroll/Content")!;
+        g.Host.Find("FloorScroll")!.GetComponent<ScrollView>()!.inertia = false;
+        void Seconds(int s)
+        {
+            for (int f = 0; f < s * 60; f++)
+            {
+                if (atTop) content.anchoredPosition = Vector2.Zero;
+                g.Host.Step(1f / 60f);
+            }
+        }
+        Seconds(20);
+        Line(g, Tapped).clickWheel!.SpeedUp();
+        Seconds(20);
+        Assert.Empty(g.Unhandled);
+        var parts = new List<string>();
+        for (int i = 0; i < Lines; i++)
+        {
+            var line = Line(g, i);
+            // The exact bits of every angle: a float sum that drifted by one step shows here.
+            parts.Add(string.Join(" ", line.clickWheel!.wheels.Select(w => BitConverter.SingleToInt32Bits(w.currAngle).ToString("x8"))));
+            parts.Add(line.stockCache.ToString());
+        }
+        parts.Add(GameController.GetStorageStock().ToString());
+        return (Line(g, Tapped)._inView, string.Join(" | ", parts));
+    }
+
+    [Fact]
+    public void A_line_out_of_view_ends_with_the_angles_and_the_stock_of_the_same_line_in_view()
+    {
+        var away = Run(atTop: false);
+        var drawn = Run(atTop: true);
+        Assert.False(away.tappedInView);
+        Assert.True(drawn.tappedInView);
+        Assert.Equal(drawn.state, away.state);
+    }
+}
