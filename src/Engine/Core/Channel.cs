@@ -3,8 +3,9 @@ namespace WheelWorks.Engine;
 /// <summary>
 /// A host's typed message channel: code publishes a struct, and every listener subscribed to that struct's type
 /// hears it at once, in the order the listeners subscribed. A subscription made for a component ends when that
-/// component is destroyed (being disabled keeps it, so a pooled or hidden object still hears); one made without an
-/// owner, or ended earlier, ends when its <see cref="Subscription"/> is disposed. Publishing allocates nothing.
+/// component is destroyed (being disabled keeps it, so a pooled or hidden object still hears); disposing its
+/// <see cref="Subscription"/> ends it earlier, and is the only end of one made without an owner. Publishing
+/// allocates nothing. Like the rest of a host, a channel is used from the host's thread only.
 /// <para>
 /// A listener may publish, subscribe and unsubscribe while a message is being delivered: a nested publish is
 /// delivered in full before the outer one goes on, a listener added during a delivery hears the next message and
