@@ -5,7 +5,7 @@ namespace WheelWorks.Game.Scenes;
 
 /// <summary>
 /// The tutorial layer above the floor and the bars: the flow guide's finger and tip, and the condition pointers
-/// over the purchase buttons that exist in the scene. Fills the tutorial's hooks for the core, floor and transport.
+/// over the purchase buttons that exist in the scene. The guide hears the floor's start and hide requests on the channel.
 /// </summary>
 public static class GuideBuilder
 {
