@@ -260,6 +260,27 @@ public sealed class FloorTests : IDisposable
     }
 
     [Fact]
+    public void A_line_tells_only_its_own_view_handlers_and_a_removed_handler_no_more()
+    {
+        var heard = new List<string>();
+        Action zeroIn = () => heard.Add("0 in");
+        Line(0).InViewAction += zeroIn;
+        Line(0).OutViewAction += () => heard.Add("0 out");
+        Line(4).InViewAction += () => heard.Add("4 in");
+        var scroll = h.Host.Find("FloorScroll")!.GetComponent<ScrollView>()!;
+        scroll.inertia = false;
+
+        Content.anchoredPosition = new Vector2(0, 1240);
+        h.Frames(1);
+        Line(0).InViewAction -= zeroIn;
+        Content.anchoredPosition = Vector2.Zero;
+        h.Frames(1);
+
+        Assert.True(Line(0)._inView);
+        Assert.Equal(["0 out", "4 in"], heard.Order().ToList());
+    }
+
+    [Fact]
     public void A_reset_keeps_slot_zero_working_and_shows_the_badge_of_its_tier()
     {
         FinishTutorialStep();
