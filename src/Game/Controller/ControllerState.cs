@@ -21,6 +21,7 @@ internal sealed class ControllerState
     public Action<string>? ShowStartupFailure;
     public Action<int>? LevelRaised;
     public bool startupFailed;
-    public GameController? current;
+    /// <summary>The offline pay of the controller whose start-up ran: what waits untaken, and the time away not yet paid.</summary>
+    public OfflinePay? offlinePay;
     public bool behindWarned;
 }
