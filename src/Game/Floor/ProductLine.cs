@@ -32,17 +32,17 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public bool ADUnlocking;
     public readonly List<int> workSpotEmpty = new();
     public readonly Dictionary<int, ProductItem> dic_products = new();
-    public BigInteger profitCache;
+    /// <summary>Goods credited per wheel revolution.</summary>
+    public BigInteger profitCache { get => _production.PerTurn; set => _production.PerTurn = value; }
     public string showMoneyText = "";
-    /// <summary>Goods made and not yet released as a battery; summed in place, as it changes with every revolution.</summary>
-    public BigInteger stockCache { get => _stock.Value; set => _stock.Set(value); }
-    private readonly BigSum _stock = new();
-    public BigInteger capacityCache = -1;
-    // The capacity as sent on the bus, boxed once per change rather than on every release.
-    private object? _boxedCapacity;
-    private UniEventArgs? _stockMessage;
-    public float interval = 0.2f;
-    public double lastSpawnTime;
+    /// <summary>Goods made and not yet released as a battery.</summary>
+    public BigInteger stockCache { get => _production.Stock; set => _production.Stock = value; }
+    /// <summary>One battery's capacity.</summary>
+    public BigInteger capacityCache { get => _production.Capacity; set => _production.Capacity = value; }
+    /// <summary>Least game time between two battery releases.</summary>
+    public float interval { get => _production.Interval; set => _production.Interval = value; }
+    /// <summary>Game time of the last battery release.</summary>
+    public double lastSpawnTime { get => _production.LastRelease; set => _production.LastRelease = value; }
     public float wait = 1f;
     public ProductLineIntro info = new();
 
@@ -77,18 +77,22 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public Action? InViewAction;
     public Action? OutViewAction;
 
+    /// <summary>The line's economy: its numbers, what it credits and holds, and the release of its batteries.</summary>
+    private readonly LineProduction _production;
     private RoutineHandle _hiring;
     /// <summary>The hamsters out for this line (working, arriving or leaving): they show and hide with it.</summary>
     internal readonly List<HamsterGenerator> hamsters = new();
 
     public bool _inView => inView;
-    public int unlockCount => GameController.GetProductLineWheelCount(index);
-    public int level => GameController.GetProductLineLevel(index);
-    public int reset => GameController.GetProdcutlineResetCount(index);
-    public BigInteger profit => GameAlgorithm.LevelProfit(level, index);
+    public int unlockCount => _production.Wheels;
+    public int level => _production.Level;
+    public int reset => _production.Resets;
+    public BigInteger profit => _production.Profit;
     public float EntryScale => GameAlgorithm.EntrySpeed(level);
     public Sprite? currentWheel => index >= 0 && index < wheels.Count ? wheels[index] : null;
     public string ShowMoneyText => showMoneyText;
+
+    public ProductLine() => _production = new LineProduction(this, () => index);
 
     protected override void Start()
     {
@@ -208,17 +212,11 @@ public sealed class ProductLine : ZebBehavior, IOptimize
 
     // ---------- production ----------
 
-    public void Increment() => _stock.Add(profitCache);
+    public void Increment() => _production.Credit();
 
     protected override void Update()
     {
-        if (line_on && _stock.CompareTo(capacityCache) >= 0 && capacityCache > 0 && SpawnBattery())
-        {
-            _stock.Subtract(capacityCache);
-            // The same sender, kind and amount every time until the capacity changes, so one message serves them all.
-            _stockMessage ??= new UniEventArgs(this, UniEventType.OnUpdateStock, _boxedCapacity ??= capacityCache);
-            Observer.Send(_stockMessage);
-        }
+        if (line_on && _production.BatteryReady && SpawnBattery()) _production.Release();
         // The wheels turn here, in slot order, where their own steps came: one step per line instead of ten.
         if (line_on && clickWheel != null) clickWheel.TurnWheels();
     }
@@ -230,7 +228,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     /// </summary>
     public bool SpawnBattery()
     {
-        if (Time.time - lastSpawnTime <= interval) return false;
+        if (_production.TooSoon(Time.time)) return false;
         if (inView && batteryPrefab != null && batteryPool != null && gravityBatterySpawnPos != null)
         {
             // A look: drawn from the generator of looks, so the lines in view never move the game's sequence.
@@ -243,7 +241,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
                 lastBodyTime = Time.time;
             }
         }
-        lastSpawnTime = Time.time;
+        _production.LastRelease = Time.time;
         return true;
     }
 
@@ -254,11 +252,8 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public void UpdatePofitAndCapacity()
     {
         if (!line_on) return;
-        profitCache = profit;
-        showMoneyText = profit.ToAmount(1);
-        capacityCache = GameAlgorithm.BatteryCapacity(level, index);
-        _boxedCapacity = null;
-        _stockMessage = null;
+        _production.Refresh();
+        showMoneyText = _production.PerTurn.ToAmount(1);
     }
 
     // ---------- texts ----------
@@ -277,7 +272,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public void UpdateIntro()
     {
         UpdateText();
-        if (txt_dps != null) txt_dps.text = FloorHooks.Format("{0}/s", GameAlgorithm.GetProductLineDPS(level, index, unlockCount).ToAmount(1));
+        if (txt_dps != null) txt_dps.text = FloorHooks.Format("{0}/s", _production.Rate.ToAmount(1));
         if (txt_unlockCost != null && !line_on) txt_unlockCost.text = MoneyText.Of(GameAlgorithm.ProductLineUnlockCost(index));
         if (img_reset != null)
         {
