@@ -317,7 +317,7 @@ public sealed class GameController : ZebBehavior
         }
         else _behindWarned = false;
         userData.language = LocalizedText.CurrentLanguage ?? LocalizedText.defaultLanguage;
-        OfflinePay.WriteWaitingOffer(OfflinePay.WaitingOffer(S));
+        OfflinePay.WriteWaitingOffer(S.offlinePay?.Waiting ?? 0);
         userData.SerializeToString(stamp);
     }
 

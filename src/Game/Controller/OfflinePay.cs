@@ -100,7 +100,7 @@ internal sealed class OfflinePay(ControllerState state, Func<IOfflineOffer?> pan
     /// <summary>Opens the offline offer with <paramref name="p"/> added to whatever is still on offer: an offer is never lost.</summary>
     private void OfferTimeAway(BigInteger p, OfflineAway? ret = null)
     {
-        var total = p + WaitingOffer(state);
+        var total = p + Waiting;
         if (total > OfferLimit())
         {
             Log.Info($"The offline offer of {total} is held to {OfferLimit()}, what the longest absence pays at this level");
@@ -117,9 +117,6 @@ internal sealed class OfflinePay(ControllerState state, Func<IOfflineOffer?> pan
         offer.Initialize(total);
         offer.Show();
     }
-
-    /// <summary>What waits untaken in the game of <paramref name="state"/>: the offer of the controller whose start-up ran.</summary>
-    public static BigInteger WaitingOffer(ControllerState state) => state.offlinePay?.Waiting ?? 0;
 
     /// <summary>Keeps the untaken offer in the preferences, or removes the key when nothing waits.</summary>
     public static void WriteWaitingOffer(BigInteger waiting)
