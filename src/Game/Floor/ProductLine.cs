@@ -30,7 +30,8 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     private bool inView;
     public bool listening;
     public bool ADUnlocking;
-    public readonly List<int> workSpotEmpty = new();
+    /// <summary>Ids of the work spots waiting for a hamster, in order of addition.</summary>
+    public List<int> workSpotEmpty => _hire.EmptySpots;
     public readonly Dictionary<int, ProductItem> dic_products = new();
     /// <summary>Goods credited per wheel revolution.</summary>
     public BigInteger profitCache { get => _production.PerTurn; set => _production.PerTurn = value; }
@@ -43,7 +44,8 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public float interval { get => _production.Interval; set => _production.Interval = value; }
     /// <summary>Game time of the last battery release.</summary>
     public double lastSpawnTime { get => _production.LastRelease; set => _production.LastRelease = value; }
-    public float wait = 1f;
+    /// <summary>Period of the hiring loop.</summary>
+    public float wait { get => _hire.Period; set => _hire.Period = value; }
     public ProductLineIntro info = new();
 
     public Text? txt_no, txt_intro, txt_dps, txt_unlockCost;
@@ -79,9 +81,11 @@ public sealed class ProductLine : ZebBehavior, IOptimize
 
     /// <summary>The line's economy: its numbers, what it credits and holds, and the release of its batteries.</summary>
     private readonly LineProduction _production;
+    /// <summary>Who works the line's spots: the hiring loop and the hamsters out for the line.</summary>
+    private readonly LineHiring _hire;
     private RoutineHandle _hiring;
     /// <summary>The hamsters out for this line (working, arriving or leaving): they show and hide with it.</summary>
-    internal readonly List<HamsterGenerator> hamsters = new();
+    internal List<HamsterGenerator> hamsters => _hire.Hamsters;
 
     public bool _inView => inView;
     public int unlockCount => _production.Wheels;
@@ -92,7 +96,11 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public Sprite? currentWheel => index >= 0 && index < wheels.Count ? wheels[index] : null;
     public string ShowMoneyText => showMoneyText;
 
-    public ProductLine() => _production = new LineProduction(this, () => index);
+    public ProductLine()
+    {
+        _production = new LineProduction(this, () => index);
+        _hire = new LineHiring(this);
+    }
 
     protected override void Start()
     {
@@ -179,35 +187,8 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         }
         UpdateIntro();
         UpdatePofitAndCapacity();
-        if (!_hiring.isValid || !host.Routines.IsRunning(_hiring)) _hiring = StartRoutine(HireLoop());
+        if (!_hiring.isValid || !host.Routines.IsRunning(_hiring)) _hiring = StartRoutine(_hire.Loop());
         CheckCanUnlock();
-    }
-
-    private IEnumerator HireLoop()
-    {
-        // One wait object for as long as the interval stays the same.
-        float pauseFor = wait;
-        var pause = Wait.Seconds(pauseFor);
-        while (true)
-        {
-            if (wait != pauseFor) pause = Wait.Seconds(pauseFor = wait);
-            yield return pause;
-            if (workSpotEmpty.Count == 0) continue;
-            int id = workSpotEmpty[GameRandom.Range(0, workSpotEmpty.Count)];
-            if (dic_products.TryGetValue(id, out var slot) && slot.staff == null) Hire(slot);
-            workSpotEmpty.Remove(id);
-        }
-    }
-
-    private void Hire(ProductItem slot)
-    {
-        if (hamsterGeneratorPrefab == null || clawGroup == null) return;
-        var node = Pool.Take(hamsterGeneratorPrefab, canvas_hamster);
-        var hamster = node.GetComponent<HamsterGenerator>();
-        if (hamster == null) { Pool.Put(node); return; }
-        var claw = clawGroup.Spawn(hamster, this);
-        hamster.Initialize(slot, claw);
-        FloorHooks.RaiseHamsterHired();
     }
 
     // ---------- production ----------
