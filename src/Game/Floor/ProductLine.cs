@@ -15,7 +15,8 @@ public sealed class ProductLineIntro
 /// <summary>
 /// One storey of the floor: counts production from its wheels, releases battery capacities as warehouse stock,
 /// hires hamsters for its empty work spots, sells its next wheel, applies level-ups and resets, and switches its
-/// presentation as it enters and leaves the visible window.
+/// presentation as it enters and leaves the visible window. The figures and the stock are a
+/// <see cref="LineProduction"/> and the hiring a <see cref="LineHiring"/>, which its members forward to.
 /// </summary>
 public sealed class ProductLine : ZebBehavior, IOptimize
 {
