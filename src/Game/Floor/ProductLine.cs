@@ -16,7 +16,8 @@ public sealed class ProductLineIntro
 /// One storey of the floor: counts production from its wheels, releases battery capacities as warehouse stock,
 /// hires hamsters for its empty work spots, sells its next wheel, applies level-ups and resets, and switches its
 /// presentation as it enters and leaves the visible window. The figures and the stock are a
-/// <see cref="LineProduction"/> and the hiring a <see cref="LineHiring"/>, which its members forward to.
+/// <see cref="LineProduction"/>, the hiring a <see cref="LineHiring"/> and the ad-unlock offer a
+/// <see cref="LineAdOffer"/>, which its members forward to.
 /// </summary>
 public sealed class ProductLine : ZebBehavior, IOptimize
 {
@@ -30,7 +31,8 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public bool line_on;
     private bool inView;
     public bool listening;
-    public bool ADUnlocking;
+    /// <summary>The ad-unlock offer has been placed on this line.</summary>
+    public bool ADUnlocking { get => _adOffer.Placed; set => _adOffer.Placed = value; }
     /// <summary>Ids of the work spots waiting for a hamster, in order of addition.</summary>
     public List<int> workSpotEmpty => _hire.EmptySpots;
     public readonly Dictionary<int, ProductItem> dic_products = new();
@@ -84,6 +86,8 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     private readonly LineProduction _production;
     /// <summary>Who works the line's spots: the hiring loop and the hamsters out for the line.</summary>
     private readonly LineHiring _hire;
+    /// <summary>The ad-paid unlock offer of this line while it is closed.</summary>
+    private readonly LineAdOffer _adOffer;
     private RoutineHandle _hiring;
     /// <summary>The hamsters out for this line (working, arriving or leaving): they show and hide with it.</summary>
     internal List<HamsterGenerator> hamsters => _hire.Hamsters;
@@ -101,6 +105,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     {
         _production = new LineProduction(this, () => index);
         _hire = new LineHiring(this);
+        _adOffer = new LineAdOffer(this);
     }
 
     protected override void Start()
@@ -120,7 +125,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         if (txt_no != null) txt_no.text = FloorHooks.Format(index <= 8 ? "NO.0{0}" : "NO.{0}", index + 1);
         if (unlockCount == 0) UpdateIntro();
         else OpenThisProductLine(false);
-        CheckADUnlock();
+        _adOffer.Check();
         Singleton.GetInstance<GameOptimization>()?.AddOptimizeList(index, this);
         _purchases = new PurchaseListener(this);
         Observer.AddListener(_purchases, PurchaseEvents);
@@ -287,20 +292,6 @@ public sealed class ProductLine : ZebBehavior, IOptimize
 
     private float LevelStripRate => ((info.level - 1) * 3.08f + 100f) * 0.01f;
 
-    // ---------- ad unlock ----------
-
-    private void CheckADUnlock()
-    {
-        // Line 0 has no line above it and is open from the first start.
-        if (unlockCount > 0 || ADUnlocking || index <= 0) return;
-        if (GameController.GetProductLineWheelCount(index - 1) == 0) return;
-        if (GameAlgorithm.GetProductLineUnlockLevel(index) - GameController.GetLevel() < 3)
-        {
-            ADUnlocking = true;
-            FloorHooks.ADUnlockOffer?.Invoke(this, new Vector2(52, -60));
-        }
-    }
-
     // ---------- wheels ----------
 
     public void CheckCanUnlock()
@@ -367,7 +358,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         if (arg.eventType is UniEventType.OnProductLineUnlock or UniEventType.OnLevelup)
         {
             if (!line_on) UpdateText();
-            CheckADUnlock();
+            _adOffer.Check();
             return;
         }
         if (!line_on) return;
@@ -415,7 +406,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         else
         {
             UpdateText();
-            CheckADUnlock();
+            _adOffer.Check();
         }
         if (rod != null && rodGroup != null && currentRod == null)
         {
