@@ -19,6 +19,7 @@ internal sealed class ControllerState
     public bool IsReady;
     public string? StartupFailure;
     public bool startupFailed;
-    public GameController? current;
+    /// <summary>The offline pay of the controller whose start-up ran: what waits untaken, and the time away not yet paid.</summary>
+    public OfflinePay? offlinePay;
     public bool behindWarned;
 }

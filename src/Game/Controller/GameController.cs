@@ -1,14 +1,14 @@
-using System.Collections;
 using System.Globalization;
 using WheelWorks.Engine;
 using WheelWorks.Game;
 using ZebFrame;
 
 /// <summary>
-/// Holds the game state: runs the start-up sequence, keeps the save record in memory and offers every read
-/// and change of it as a static operation, adds announced money and experience, decides when the record may
-/// be written, computes offline earnings and times the rating prompt. Start-up runs in <see cref="Awake"/>;
-/// the scene builder creates this component before every other one, so nothing reads the record earlier.
+/// Holds the game state: keeps the save record in memory and offers every read and change of it as a static
+/// operation, adds announced money and experience and decides when the record may be written. Its start-up
+/// (<see cref="Startup"/>, run in <see cref="Awake"/>), offline pay (<see cref="OfflinePay"/>), rating timer
+/// (<see cref="RatingTimer"/>) and autosave (<see cref="Autosave"/>) are plain objects it hands the game's state to.
+/// The scene builder creates this component before every other one, so nothing reads the record earlier.
 /// </summary>
 [ExecutionOrder(-1000)]
 [Singleton]
@@ -16,15 +16,15 @@ using ZebFrame;
 public sealed class GameController : ZebBehavior
 {
     public const string VersionEvent = "版本号:1.0.25";
-    public const float RatingDelaySeconds = 600f;
-    public const float RatingRetrySeconds = 300f;
-    public const float RatingRecentSaveRetrySeconds = 10f;
+    public const float RatingDelaySeconds = RatingTimer.DelaySeconds;
+    public const float RatingRetrySeconds = RatingTimer.RetrySeconds;
+    public const float RatingRecentSaveRetrySeconds = RatingTimer.RecentSaveRetrySeconds;
     /// <summary>Seconds of play between two automatic saves.</summary>
-    public const float AutosaveSeconds = 30f;
+    public const float AutosaveSeconds = Autosave.Seconds;
     /// <summary>A wall-clock gap between two frames longer than this is time away (the game did not run).</summary>
-    public const double AwayGapSeconds = 60;
+    public const double AwayGapSeconds = OfflinePay.AwayGapSeconds;
     /// <summary>Preference key of the offline offer that was shown and not yet taken, written with every save.</summary>
-    public const string WaitingOfferKey = PrefsKeys.OfflineOffer;
+    public const string WaitingOfferKey = OfflinePay.WaitingOfferKey;
 
     public int LoadConfigIndex;
     public IOfflineOffer? offline;
@@ -40,133 +40,44 @@ public sealed class GameController : ZebBehavior
     public static List<Action> pauseBack => S.pauseBack;
 
     /// <summary>True once start-up has completed; false before and after a failed start-up.</summary>
-    public static bool IsReady { get => S.IsReady; private set => S.IsReady = value; }
+    public static bool IsReady => S.IsReady;
     /// <summary>The one line naming the tuning resource and its fault when the start-up refused the tables, else null.</summary>
-    public static string? StartupFailure { get => S.StartupFailure; private set => S.StartupFailure = value; }
+    public static string? StartupFailure => S.StartupFailure;
 
-    private static bool _startupFailed { get => S.startupFailed; set => S.startupFailed = value; }
-    private static GameController? _current { get => S.current; set => S.current = value; }
+    private static bool _startupFailed => S.startupFailed;
     private static bool _behindWarned { get => S.behindWarned; set => S.behindWarned = value; }
 
-    /// <summary>The wall clock at the last frame (or return check), to find the gaps in which no frame ran.</summary>
-    private double _lastFrameWall;
-    /// <summary>Time away found while a video played, paid when it ends.</summary>
-    private long _awayDeferred;
-    /// <summary>An offer the last run left untaken, offered again with this run's first offer.</summary>
-    private BigInteger _carried = 0;
+    private readonly OfflinePay _offlinePay;
+    private readonly Startup _startup;
+    private readonly Autosave _autosave;
+    private readonly RatingTimer _ratingTimer;
+
+    public GameController()
+    {
+        var state = S;
+        _offlinePay = new OfflinePay(state, () => offline);
+        _startup = new Startup(state, _offlinePay);
+        _autosave = new Autosave(state, () => SaveUserData());
+        _ratingTimer = new RatingTimer(this, () => eva);
+    }
 
     protected override void Awake()
     {
         base.Awake();
-        try
-        {
-            Config.Initialize(LoadConfigIndex);
-            isOpenLvUpFiveLvButton = LoadConfigIndex == 0;
-            isOpenUnlockWleelByProductlineLvUp = LoadConfigIndex != 0;
-            GameAlgorithm.Initialize();
-        }
-        catch (TuningException e)
-        {
-            Log.Error(e.Message);
-            StartupFailure = e.Message;
-            host.Channel.Publish(new StartupFailed(e.Message));
-            _startupFailed = true;
-            IsReady = false;
-            userData = new UserData();
-            enabled = false;
-            return;
-        }
-        // Frame pacing stays with the platform: the window host presents on every screen refresh.
-        Log.Warning("初始化游戏");
-        GameEvent.Initialize(() => SaveUserData(), OnFocusChanged);
-        userData = UserData.Initialize();
-        CheckUserVersionNum(LoadConfigIndex);
-        level_need = new List<BigInteger>(GameAlgorithm.levelNeed);
-        GameAlgorithm.ResetCountProvider = GetProdcutlineResetCount;
-        if (node.parent == null) DontDestroyOnLoad(node);
-        host.Channel.Publish(new StartupReported());
-        DayStartReport();
-        UserData.Repair(userData);
-        // A language asked for at launch (--lang or settings.json) wins over the saved one, and is saved with it.
-        if (GameSettings.Current.Language is { Length: > 0 } asked) userData.language = asked;
-        LocalizedText.CurrentLanguage = userData.language;
-        _current = this;
-        _carried = ReadWaitingOffer();
-        _lastFrameWall = WallClock.UtcSeconds;
-        IsReady = true;
+        if (!_startup.Run(LoadConfigIndex, node)) enabled = false;
     }
 
     protected override void Start()
     {
-        StartRoutine(AfterStartup());
-        StartRoutine(Autosave());
+        StartRoutine(_startup.AfterStartup());
+        StartRoutine(_autosave.Run());
         if (!userData.evaluate) StartRatingTimer(RatingDelaySeconds);
-    }
-
-    private IEnumerator AfterStartup()
-    {
-        yield return null;
-        SDKSupervisorDemo.NewDesignEvent(VersionEvent);
-        OfflineProfitCount();
-        if (_carried != 0 && !ADS.ADSPlaying) OfferTimeAway(0);
-        // Coming back from another window pays nothing for the minutes the factory ran in the background;
-        // only a gap in which no frame ran is time away.
-        pauseBack.Add(CheckTimeAway);
     }
 
     protected override void Update() => CheckTimeAway();
 
-    private IEnumerator Autosave()
-    {
-        while (true)
-        {
-            yield return Wait.RealSeconds(AutosaveSeconds);
-            // Quietly skipped until the tutorial flow ends, which refuses every save.
-            if (userData.guide != GuideType.NotGuide) SaveUserData();
-        }
-    }
-
-    /// <summary>
-    /// Pays the time in which no frame ran (the machine asleep, the process stopped): a wall-clock gap of more
-    /// than <see cref="AwayGapSeconds"/> since the last frame, counted only past the last save so that a clock
-    /// set back and forth pays nothing twice. While a video plays it waits for the video to end.
-    /// </summary>
-    public void CheckTimeAway()
-    {
-        if (userData == null || _startupFailed) return;
-        var now = WallClock.UtcSeconds;
-        var gap = now - _lastFrameWall;
-        if (gap > AwayGapSeconds && userData.lastTime != 0)
-        {
-            long away = UserData.NowSeconds() - (long)Math.Round(_lastFrameWall, MidpointRounding.AwayFromZero);
-            away = Math.Min(away, GetSaveDataInterval());
-            if (away > 0) _awayDeferred += away;
-        }
-        _lastFrameWall = now;
-        if (_awayDeferred > 0 && !ADS.ADSPlaying)
-        {
-            var away = _awayDeferred;
-            _awayDeferred = 0;
-            PayTimeAway(away);
-        }
-    }
-
-    private void OnFocusChanged(bool focused)
-    {
-        if (!focused) SaveUserData();
-        else foreach (var cb in pauseBack.ToArray()) cb();
-    }
-
-    private static void DayStartReport()
-    {
-        int days = GetDayDifference(UserData.NowSeconds(), userData.createTime);
-        var today = WallClock.LocalNow.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
-        if (days >= 3 && days <= 7 && today != userData.launchTime)
-        {
-            SDKSupervisorDemo.NewDesignEvent(string.Format(CultureInfo.InvariantCulture, "Day{0}Start_UnlockHamster:{1}", days, GetProductLineMax() + 1));
-            userData.launchTime = today;
-        }
-    }
+    /// <inheritdoc cref="OfflinePay.CheckTimeAway"/>
+    public void CheckTimeAway() => _offlinePay.CheckTimeAway();
 
     /// <summary>Whole days (truncated) from <paramref name="earlier"/> to <paramref name="now"/>, both in seconds since 1970.</summary>
     public static int GetDayDifference(long now, long earlier) => (int)Math.Clamp((now - earlier) / 86400, int.MinValue, int.MaxValue);
@@ -391,7 +302,7 @@ public sealed class GameController : ZebBehavior
         long d = GetSaveDataInterval();
         if (d == 0) return;
         // Time away still waiting for a video to end stays owed to the next start.
-        long stamp = UserData.NowSeconds() - (_current?._awayDeferred ?? 0);
+        long stamp = UserData.NowSeconds() - (S.offlinePay?.Deferred ?? 0);
         if (d < 0)
         {
             if (!_behindWarned)
@@ -401,133 +312,27 @@ public sealed class GameController : ZebBehavior
         }
         else _behindWarned = false;
         userData.language = LocalizedText.CurrentLanguage ?? LocalizedText.defaultLanguage;
-        WriteWaitingOffer();
+        OfflinePay.WriteWaitingOffer(S.offlinePay?.Waiting ?? 0);
         userData.SerializeToString(stamp);
-    }
-
-    /// <summary>The amount on offer and not yet taken: the panel's, or the one carried from the last run.</summary>
-    private static BigInteger WaitingOffer()
-    {
-        if (_current == null) return 0;
-        return _current._carried + (_current.offline?.Waiting ?? 0);
-    }
-
-    private static void WriteWaitingOffer()
-    {
-        var waiting = WaitingOffer();
-        if (waiting > 0) Prefs.SetString(WaitingOfferKey, waiting.ToString());
-        else Prefs.DeleteKey(WaitingOfferKey);
-    }
-
-    private static BigInteger ReadWaitingOffer()
-    {
-        if (!Prefs.HasKey(WaitingOfferKey)) return 0;
-        var text = Prefs.GetString(WaitingOfferKey);
-        var shown = text.Length > 40 ? text[..40] + "…" : text;
-        BigInteger amount;
-        try { amount = new BigInteger(text); }
-        // Digits past the number type's range are more than any offer.
-        catch (ArithmeticException) when (text.Length > 0 && text.All(char.IsAsciiDigit)) { amount = OfferLimit() + 1; }
-        catch (Exception e) when (e is FormatException or ArgumentException or OverflowException or ArithmeticException) { amount = 0; }
-        if (amount > OfferLimit())
-        {
-            Log.Warning($"The saved offline offer '{shown}' is more than the longest absence pays at this level; {OfferLimit()} is offered");
-            return OfferLimit();
-        }
-        if (amount > 0) return amount;
-        Log.Error($"The saved offline offer '{shown}' is not an amount; it is dropped");
-        return 0;
     }
 
     /// <summary>Seconds from the last save to now (negative when the clock is behind it).</summary>
     public static long GetSaveDataInterval() => UserData.NowSeconds() - userData.lastTime;
 
-    /// <summary>Offers the earnings of the time since the last save (the game was closed); runs once at start-up.</summary>
-    public void OfflineProfitCount()
-    {
-        if (userData.lastTime == 0 || ADS.ADSPlaying || GetSaveDataInterval() <= 0) return;
-        PayTimeAway(UserData.NowSeconds() - userData.lastTime);
-    }
+    /// <inheritdoc cref="OfflinePay.OfflineProfitCount"/>
+    public void OfflineProfitCount() => _offlinePay.OfflineProfitCount();
 
-    /// <summary>
-    /// Offers the earnings of <paramref name="away"/> seconds in which the game did not run, with the running
-    /// double boost counting twice and running down by the same time; then saves.
-    /// </summary>
-    private void PayTimeAway(long away)
-    {
-        // The time away is 64-bit and capped before it is narrowed: past the offline limit plus the longest
-        // double boost a record may hold, more time away changes nothing.
-        long cap = (long)GameAlgorithm.MaxOfflineProfitHours() * 3600 + UserDataValidation.MaxDoubleDurationSeconds;
-        int a = (int)Math.Clamp(away, 0, Math.Min(cap, int.MaxValue / 2));
-        int d = userData.doubleDuration;
-        AddDoubleBuffDuration(-a);
-        int seconds = d < a ? a + d : 2 * a;
-        if (userData.doubleDuration < 0)
-        {
-            DoubleCountReset();
-            DoubleDurationReset();
-        }
-        var p = GetOfflineProfit(seconds);
-        if (p == 0) return;
-        OfferTimeAway(p, OfflineReturn.Note(away, seconds, p));
-        SaveUserData();
-    }
+    /// <inheritdoc cref="OfflinePay.OfferLimit"/>
+    public static BigInteger OfferLimit() => OfflinePay.OfferLimit();
 
-    /// <summary>Opens the offline offer with <paramref name="p"/> added to whatever is still on offer: an offer is never lost.</summary>
-    private void OfferTimeAway(BigInteger p, OfflineAway? ret = null)
-    {
-        var total = p + WaitingOffer();
-        if (total > OfferLimit())
-        {
-            Log.Info($"The offline offer of {total} is held to {OfferLimit()}, what the longest absence pays at this level");
-            total = OfferLimit();
-        }
-        if (offline == null)
-        {
-            Log.Warning($"Offline earnings of {total} not offered: there is no offline panel");
-            return;
-        }
-        _carried = 0;
-        if (ret is { } r) offline.NoteAway(r);
-        offline.Initialize(total);
-        offline.Show();
-    }
+    /// <inheritdoc cref="OfflinePay.GetOfflineProfit"/>
+    public static BigInteger GetOfflineProfit(int seconds) => OfflinePay.GetOfflineProfit(seconds);
 
-    /// <summary>The most an offline offer holds: what the longest absence pays at the current level.</summary>
-    public static BigInteger OfferLimit() => GetOfflineProfit(GameAlgorithm.MaxOfflineProfitHours() * 3600);
-
-    /// <summary>About 1.65 % of the current level's need per whole minute away, capped at the offline limit.</summary>
-    public static BigInteger GetOfflineProfit(int seconds) => GetCurrentLevelupNeed() * OfflinePerMille(seconds) / 1000;
-
-    /// <summary>The per-mille share of the level need that <paramref name="seconds"/> away earn, in 32-bit float steps.</summary>
-    public static int OfflinePerMille(int seconds)
-    {
-        int s = Math.Clamp(seconds, 0, GameAlgorithm.MaxOfflineProfitHours() * 3600);
-        int m = s / 60;
-        float share = m * 0.0165f;
-        float perMille = share * 1000f;
-        return (int)perMille;
-    }
+    /// <inheritdoc cref="OfflinePay.OfflinePerMille"/>
+    public static int OfflinePerMille(int seconds) => OfflinePay.OfflinePerMille(seconds);
 
     // ---------- rating timer ----------
 
     /// <summary>Asks the rating prompt to open after <paramref name="seconds"/> of real time.</summary>
-    public void StartRatingTimer(float seconds)
-    {
-        if (isActiveAndEnabled) StartRoutine(RatingTimer(seconds));
-    }
-
-    private IEnumerator RatingTimer(float seconds)
-    {
-        yield return Wait.RealSeconds(seconds);
-        if (GetSaveDataInterval() < 2)
-        {
-            Log.Info("延迟10秒调用评价引导");
-            StartRatingTimer(RatingRecentSaveRetrySeconds);
-        }
-        else if (eva == null || !eva.Initialize())
-        {
-            StartRatingTimer(RatingRetrySeconds);
-        }
-    }
+    public void StartRatingTimer(float seconds) => _ratingTimer.Start(seconds);
 }

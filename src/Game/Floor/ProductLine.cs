@@ -16,7 +16,9 @@ public sealed class ProductLineIntro
 /// <summary>
 /// One storey of the floor: counts production from its wheels, releases battery capacities as warehouse stock,
 /// hires hamsters for its empty work spots, sells its next wheel, applies level-ups and resets, and switches its
-/// presentation as it enters and leaves the visible window.
+/// presentation as it enters and leaves the visible window. The figures and the stock are a
+/// <see cref="LineProduction"/>, the hiring a <see cref="LineHiring"/> and the ad-unlock offer a
+/// <see cref="LineAdOffer"/>, which its members forward to.
 /// </summary>
 public sealed class ProductLine : ZebBehavior, IOptimize
 {
@@ -30,21 +32,24 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public bool line_on;
     private bool inView;
     public bool listening;
-    public bool ADUnlocking;
-    public readonly List<int> workSpotEmpty = new();
+    /// <summary>The ad-unlock offer has been placed on this line.</summary>
+    public bool ADUnlocking { get => _adOffer.Placed; set => _adOffer.Placed = value; }
+    /// <summary>Ids of the work spots waiting for a hamster, in order of addition.</summary>
+    public List<int> workSpotEmpty => _hire.EmptySpots;
     public readonly Dictionary<int, ProductItem> dic_products = new();
-    public BigInteger profitCache;
+    /// <summary>Goods credited per wheel revolution.</summary>
+    public BigInteger profitCache { get => _production.PerTurn; set => _production.PerTurn = value; }
     public string showMoneyText = "";
-    /// <summary>Goods made and not yet released as a battery; summed in place, as it changes with every revolution.</summary>
-    public BigInteger stockCache { get => _stock.Value; set => _stock.Set(value); }
-    private readonly BigSum _stock = new();
-    public BigInteger capacityCache = -1;
-    // The capacity as sent on the bus, boxed once per change rather than on every release.
-    private object? _boxedCapacity;
-    private UniEventArgs? _stockMessage;
-    public float interval = 0.2f;
-    public double lastSpawnTime;
-    public float wait = 1f;
+    /// <summary>Goods made and not yet released as a battery.</summary>
+    public BigInteger stockCache { get => _production.Stock; set => _production.Stock = value; }
+    /// <summary>One battery's capacity.</summary>
+    public BigInteger capacityCache { get => _production.Capacity; set => _production.Capacity = value; }
+    /// <summary>Least game time between two battery releases.</summary>
+    public float interval { get => _production.Interval; set => _production.Interval = value; }
+    /// <summary>Game time of the last battery release.</summary>
+    public double lastSpawnTime { get => _production.LastRelease; set => _production.LastRelease = value; }
+    /// <summary>Period of the hiring loop.</summary>
+    public float wait { get => _hire.Period; set => _hire.Period = value; }
     public ProductLineIntro info = new();
 
     public Text? txt_no, txt_intro, txt_dps, txt_unlockCost;
@@ -99,18 +104,31 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         handlers.RemoveAt(i);
     }
 
+    /// <summary>The line's economy: its numbers, what it credits and holds, and the release of its batteries.</summary>
+    private readonly LineProduction _production;
+    /// <summary>Who works the line's spots: the hiring loop and the hamsters out for the line.</summary>
+    private readonly LineHiring _hire;
+    /// <summary>The ad-paid unlock offer of this line while it is closed.</summary>
+    private readonly LineAdOffer _adOffer;
     private RoutineHandle _hiring;
     /// <summary>The hamsters out for this line (working, arriving or leaving): they show and hide with it.</summary>
-    internal readonly List<HamsterGenerator> hamsters = new();
+    internal List<HamsterGenerator> hamsters => _hire.Hamsters;
 
     public bool _inView => inView;
-    public int unlockCount => GameController.GetProductLineWheelCount(index);
-    public int level => GameController.GetProductLineLevel(index);
-    public int reset => GameController.GetProdcutlineResetCount(index);
-    public BigInteger profit => GameAlgorithm.LevelProfit(level, index);
+    public int unlockCount => _production.Wheels;
+    public int level => _production.Level;
+    public int reset => _production.Resets;
+    public BigInteger profit => _production.Profit;
     public float EntryScale => GameAlgorithm.EntrySpeed(level);
     public Sprite? currentWheel => index >= 0 && index < wheels.Count ? wheels[index] : null;
     public string ShowMoneyText => showMoneyText;
+
+    public ProductLine()
+    {
+        _production = new LineProduction(this, () => index);
+        _hire = new LineHiring(this);
+        _adOffer = new LineAdOffer(this);
+    }
 
     protected override void Start()
     {
@@ -129,7 +147,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         if (txt_no != null) txt_no.text = Format(index <= 8 ? "NO.0{0}" : "NO.{0}", index + 1);
         if (unlockCount == 0) UpdateIntro();
         else OpenThisProductLine(false);
-        CheckADUnlock();
+        _adOffer.Check();
         Singleton.GetInstance<GameOptimization>()?.AddOptimizeList(index, this);
         _purchases = new PurchaseListener(this);
         Observer.AddListener(_purchases, PurchaseEvents);
@@ -197,50 +215,17 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         }
         UpdateIntro();
         UpdatePofitAndCapacity();
-        if (!_hiring.isValid || !host.Routines.IsRunning(_hiring)) _hiring = StartRoutine(HireLoop());
+        if (!_hiring.isValid || !host.Routines.IsRunning(_hiring)) _hiring = StartRoutine(_hire.Loop());
         CheckCanUnlock();
-    }
-
-    private IEnumerator HireLoop()
-    {
-        // One wait object for as long as the interval stays the same.
-        float pauseFor = wait;
-        var pause = Wait.Seconds(pauseFor);
-        while (true)
-        {
-            if (wait != pauseFor) pause = Wait.Seconds(pauseFor = wait);
-            yield return pause;
-            if (workSpotEmpty.Count == 0) continue;
-            int id = workSpotEmpty[GameRandom.Range(0, workSpotEmpty.Count)];
-            if (dic_products.TryGetValue(id, out var slot) && slot.staff == null) Hire(slot);
-            workSpotEmpty.Remove(id);
-        }
-    }
-
-    private void Hire(ProductItem slot)
-    {
-        if (hamsterGeneratorPrefab == null || clawGroup == null) return;
-        var node = Pool.Take(hamsterGeneratorPrefab, canvas_hamster);
-        var hamster = node.GetComponent<HamsterGenerator>();
-        if (hamster == null) { Pool.Put(node); return; }
-        var claw = clawGroup.Spawn(hamster, this);
-        hamster.Initialize(slot, claw);
-        host.Channel.Publish(new HamsterHired());
     }
 
     // ---------- production ----------
 
-    public void Increment() => _stock.Add(profitCache);
+    public void Increment() => _production.Credit();
 
     protected override void Update()
     {
-        if (line_on && _stock.CompareTo(capacityCache) >= 0 && capacityCache > 0 && SpawnBattery())
-        {
-            _stock.Subtract(capacityCache);
-            // The same sender, kind and amount every time until the capacity changes, so one message serves them all.
-            _stockMessage ??= new UniEventArgs(this, UniEventType.OnUpdateStock, _boxedCapacity ??= capacityCache);
-            Observer.Send(_stockMessage);
-        }
+        if (line_on && _production.BatteryReady && SpawnBattery()) _production.Release();
         // The wheels turn here, in slot order, where their own steps came: one step per line instead of ten.
         if (line_on && clickWheel != null) clickWheel.TurnWheels();
     }
@@ -252,7 +237,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     /// </summary>
     public bool SpawnBattery()
     {
-        if (Time.time - lastSpawnTime <= interval) return false;
+        if (_production.TooSoon(Time.time)) return false;
         if (inView && batteryPrefab != null && batteryPool != null && gravityBatterySpawnPos != null)
         {
             // A look: drawn from the generator of looks, so the lines in view never move the game's sequence.
@@ -265,7 +250,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
                 lastBodyTime = Time.time;
             }
         }
-        lastSpawnTime = Time.time;
+        _production.LastRelease = Time.time;
         return true;
     }
 
@@ -276,11 +261,8 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public void UpdatePofitAndCapacity()
     {
         if (!line_on) return;
-        profitCache = profit;
-        showMoneyText = profit.ToAmount(1);
-        capacityCache = GameAlgorithm.BatteryCapacity(level, index);
-        _boxedCapacity = null;
-        _stockMessage = null;
+        _production.Refresh();
+        showMoneyText = _production.PerTurn.ToAmount(1);
     }
 
     // ---------- texts ----------
@@ -299,7 +281,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public void UpdateIntro()
     {
         UpdateText();
-        if (txt_dps != null) txt_dps.text = Format("{0}/s", GameAlgorithm.GetProductLineDPS(level, index, unlockCount).ToAmount(1));
+        if (txt_dps != null) txt_dps.text = Format("{0}/s", _production.Rate.ToAmount(1));
         if (txt_unlockCost != null && !line_on) txt_unlockCost.text = MoneyText.Of(GameAlgorithm.ProductLineUnlockCost(index));
         if (img_reset != null)
         {
@@ -331,20 +313,6 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     }
 
     private float LevelStripRate => ((info.level - 1) * 3.08f + 100f) * 0.01f;
-
-    // ---------- ad unlock ----------
-
-    private void CheckADUnlock()
-    {
-        // Line 0 has no line above it and is open from the first start.
-        if (unlockCount > 0 || ADUnlocking || index <= 0) return;
-        if (GameController.GetProductLineWheelCount(index - 1) == 0) return;
-        if (GameAlgorithm.GetProductLineUnlockLevel(index) - GameController.GetLevel() < 3)
-        {
-            ADUnlocking = true;
-            host.Channel.Publish(new ADUnlockOfferAsked(this, new Vector2(52, -60)));
-        }
-    }
 
     // ---------- wheels ----------
 
@@ -412,7 +380,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         if (arg.eventType is UniEventType.OnProductLineUnlock or UniEventType.OnLevelup)
         {
             if (!line_on) UpdateText();
-            CheckADUnlock();
+            _adOffer.Check();
             return;
         }
         if (!line_on) return;
@@ -460,7 +428,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         else
         {
             UpdateText();
-            CheckADUnlock();
+            _adOffer.Check();
         }
         if (rod != null && rodGroup != null && currentRod == null)
         {

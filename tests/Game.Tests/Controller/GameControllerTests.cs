@@ -260,6 +260,27 @@ public class GameControllerTests
         Assert.InRange(prompt.AskedAt[1] - prompt.AskedAt[0], 309.5, 311);
     }
 
+    private sealed class Owner : Component;
+
+    [Theory]
+    [InlineData("active", true)]
+    [InlineData("disabled", false)]
+    [InlineData("destroyed", false)]
+    public void The_rating_timer_waits_on_its_owner_and_ends_with_it(string owner, bool asked)
+    {
+        using var g = new GameHarness().StartMain();
+        var prompt = new RecordingPrompt { Accept = true };
+        var component = g.Host.ActiveScene.CreateRoot("Owner").AddComponent<Owner>();
+        var timer = new RatingTimer(component, () => prompt);
+        if (owner == "disabled") component.enabled = false;
+        timer.Start(60);
+        if (owner == "destroyed") Component.Destroy(component.node);
+        g.Host.RunFor(61, 0.25f);
+        Assert.Equal(asked ? 1 : 0, prompt.AskedAt.Count);
+        // A timer is not offered to an inactive owner at all, so the engine has no routine to refuse.
+        Assert.DoesNotContain(g.Logs.Messages(LogLevel.Warning), m => m.Contains("not started: the component is inactive"));
+    }
+
     [Fact]
     public void A_player_who_rated_gets_no_timer()
     {

@@ -184,6 +184,28 @@ public class TimeAwayTests
     }
 
     [Fact]
+    public void A_carried_offer_with_no_panel_to_show_it_waits_for_the_first_panel_there_is()
+    {
+        using var g = PanelFixture.StartGame(Played);
+        RecordingOffer? panel = null;
+        var pay = new OfflinePay(GameContext.Current.controller, () => panel);
+        g.Host.Prefs.SetString(GameController.WaitingOfferKey, "123456");
+        pay.Begin();
+
+        pay.OfferCarried();
+        Assert.Contains(g.Logs.Messages(LogLevel.Warning), m => m == "Offline earnings of 123456 not offered: there is no offline panel");
+        Assert.Equal(123456, pay.Waiting);
+
+        panel = new RecordingOffer();
+        pay.OfferCarried();
+        Assert.Equal([123456], panel.Offers);
+        Assert.Equal(1, panel.Shown);
+        Assert.Equal(0, pay.Waiting);
+        pay.OfferCarried();
+        Assert.Single(panel.Offers);
+    }
+
+    [Fact]
     public void A_saved_offer_that_is_not_an_amount_is_dropped_with_an_error()
     {
         var prefs = new JsonObject { ["userData"] = Played, [GameController.WaitingOfferKey] = "12abc" }.ToJsonString();

@@ -67,6 +67,44 @@ public sealed class FloorTests : IDisposable
         Assert.Equal(extra, hidden.stockCache);
     }
 
+    [Theory]
+    [InlineData(UniEventType.OnProductLineUpgrade)]
+    [InlineData(UniEventType.OnProductLineUpgradeWithFive)]
+    [InlineData(UniEventType.ProductLineReset)]
+    public void After_a_level_up_or_a_reset_the_credit_and_the_released_battery_follow_the_new_figures(UniEventType change)
+    {
+        var line = Line(0);
+        var rec = new StockRecorder();
+        Observer.AddListener(rec, UniEventType.OnUpdateStock);
+        BigInteger ReleaseOne()
+        {
+            rec.events.Clear();
+            line.stockCache = line.capacityCache;
+            h.Seconds(0.5);
+            var mine = rec.events.Where(e => e.sender == line).ToList();
+            Assert.Single(mine);
+            Assert.Equal(0, line.stockCache);
+            return mine[0].amount;
+        }
+        var (credit, capacity) = (line.profitCache, line.capacityCache);
+        Assert.Equal(capacity, ReleaseOne());
+
+        if (change == UniEventType.ProductLineReset)
+        {
+            GameController.ProductlineReset(0);
+            line.ProductlineReset();
+        }
+        else Observer.Send(null, change, 0);
+        h.Frames(2);
+
+        Assert.Equal(GameAlgorithm.LevelProfit(line.level, 0, line.reset), line.profitCache);
+        Assert.Equal(GameAlgorithm.BatteryCapacity(line.level, 0, line.reset), line.capacityCache);
+        Assert.NotEqual(credit, line.profitCache);
+        Assert.NotEqual(capacity, line.capacityCache);
+        Assert.Equal(line.profitCache.ToAmount(1), line.showMoneyText);
+        Assert.Equal(line.capacityCache, ReleaseOne());
+    }
+
     [Fact]
     public void A_bought_wheel_costs_its_price_and_gets_a_hamster_within_a_second()
     {
