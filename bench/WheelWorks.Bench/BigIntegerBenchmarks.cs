@@ -8,8 +8,10 @@ namespace WheelWorks.Bench;
 /// <summary>
 /// The game's BigInteger against System.Numerics.BigInteger (the baseline of each category) at 20, 60 and 200
 /// decimal digits. Multiplication takes two operands of that size; DivideSmall divides by 7, Divide divides a value of
-/// twice as many digits by one of that size; CompareTo compares two values that differ only in the last digit (the
-/// whole length is read). The display baseline takes only the leading digits of the Numerics value, as a display needs.
+/// twice as many digits by one of that size, DivideLarge a value of 600 digits by one of that size; CompareTo
+/// compares two values of one length that differ only in the last digit (the whole length is read),
+/// CompareToLength the value with one of twice its digits, CompareToSign the value with a negative one. The display
+/// baseline takes only the leading digits of the Numerics value, as a display needs.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory, BenchmarkLogicalGroupRule.ByParams)]
@@ -20,8 +22,8 @@ public class BigIntegerBenchmarks
     public int Digits;
 
     private string _text = "";
-    private BigInteger _a, _b, _small, _aNext, _wide;
-    private SNBigInteger _snA, _snB, _snSmall, _snANext, _snWide;
+    private BigInteger _a, _b, _small, _aNext, _negative, _wide, _large;
+    private SNBigInteger _snA, _snB, _snSmall, _snANext, _snNegative, _snWide, _snLarge;
 
     [GlobalSetup]
     public void Setup()
@@ -40,11 +42,21 @@ public class BigIntegerBenchmarks
         string wide = RandomDigits(rng, 2 * Digits);
         _wide = new BigInteger(wide);
         _snWide = SNBigInteger.Parse(wide, CultureInfo.InvariantCulture);
+        _negative = -_b;
+        _snNegative = -_snB;
+        string large = RandomDigits(rng, 600);
+        _large = new BigInteger(large);
+        _snLarge = SNBigInteger.Parse(large, CultureInfo.InvariantCulture);
         BigintegerUnitToString.InitializeUnitList();
         if (_a.ToUnitDecimal(1) != UnitCut(_snA.ToString(CultureInfo.InvariantCulture), 1) || _a.ToUnitDecimal(1) != LeadingUnitCut(_snA, 1))
             throw new InvalidOperationException("the display forms differ");
-        if ((_wide / _a).ToString() != (_snWide / _snA).ToString(CultureInfo.InvariantCulture))
+        if ((_wide / _a).ToString() != (_snWide / _snA).ToString(CultureInfo.InvariantCulture)
+            || (_large / _a).ToString() != (_snLarge / _snA).ToString(CultureInfo.InvariantCulture))
             throw new InvalidOperationException("the quotients differ");
+        if (Math.Sign(_a.CompareTo(_aNext)) != Math.Sign(_snA.CompareTo(_snANext))
+            || Math.Sign(_a.CompareTo(_wide)) != Math.Sign(_snA.CompareTo(_snWide))
+            || Math.Sign(_a.CompareTo(_negative)) != Math.Sign(_snA.CompareTo(_snNegative)))
+            throw new InvalidOperationException("the orders differ");
     }
 
     private static string RandomDigits(Random rng, int digits)
@@ -79,11 +91,29 @@ public class BigIntegerBenchmarks
     [BenchmarkCategory("CompareTo"), Benchmark]
     public int CompareTo_Game() => _a.CompareTo(_aNext);
 
+    [BenchmarkCategory("CompareToLength"), Benchmark(Baseline = true)]
+    public int CompareToLength_Numerics() => _snA.CompareTo(_snWide);
+
+    [BenchmarkCategory("CompareToLength"), Benchmark]
+    public int CompareToLength_Game() => _a.CompareTo(_wide);
+
+    [BenchmarkCategory("CompareToSign"), Benchmark(Baseline = true)]
+    public int CompareToSign_Numerics() => _snA.CompareTo(_snNegative);
+
+    [BenchmarkCategory("CompareToSign"), Benchmark]
+    public int CompareToSign_Game() => _a.CompareTo(_negative);
+
     [BenchmarkCategory("Divide"), Benchmark(Baseline = true)]
     public SNBigInteger Divide_Numerics() => _snWide / _snA;
 
     [BenchmarkCategory("Divide"), Benchmark]
     public BigInteger Divide_Game() => _wide / _a;
+
+    [BenchmarkCategory("DivideLarge"), Benchmark(Baseline = true)]
+    public SNBigInteger DivideLarge_Numerics() => _snLarge / _snA;
+
+    [BenchmarkCategory("DivideLarge"), Benchmark]
+    public BigInteger DivideLarge_Game() => _large / _a;
 
     [BenchmarkCategory("ToString"), Benchmark(Baseline = true)]
     public string ToString_Numerics() => _snA.ToString(CultureInfo.InvariantCulture);

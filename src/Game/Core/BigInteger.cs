@@ -175,7 +175,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         var mb = Magnitude(b, bufB, out _);
         if (CompareMag(ma, mb) < 0) return default;
 
-        Span<uint> q = stackalloc uint[ma.Length - mb.Length + 1];
+        Span<uint> q = stackalloc uint[QuotientWords(ma.Length, mb.Length)];
         DivMag(ma, mb, q);
         // Only −2^2239 / −1 leaves the range.
         return FromMagnitude(Trim(q), negA ^ negB, DivOverflow);
@@ -244,26 +244,29 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         uint extA = SignWord(a), extB = SignWord(b) ^ flip;
         int shorter = Math.Min(a.Length, b.Length), longer = Math.Max(a.Length, b.Length);
         Span<uint> r = stackalloc uint[longer + 1];
+        ref uint ar = ref MemoryMarshal.GetReference(a);
+        ref uint br = ref MemoryMarshal.GetReference(b);
+        ref uint rr = ref MemoryMarshal.GetReference(r);
         int i = 0;
         for (; i < shorter; i++)
         {
-            ulong s = (ulong)a[i] + (b[i] ^ flip) + carry;
-            r[i] = (uint)s;
+            ulong s = (ulong)Unsafe.Add(ref ar, i) + (Unsafe.Add(ref br, i) ^ flip) + carry;
+            Unsafe.Add(ref rr, i) = (uint)s;
             carry = s >> 32;
         }
         for (; i < a.Length; i++)
         {
-            ulong s = (ulong)a[i] + extB + carry;
-            r[i] = (uint)s;
+            ulong s = (ulong)Unsafe.Add(ref ar, i) + extB + carry;
+            Unsafe.Add(ref rr, i) = (uint)s;
             carry = s >> 32;
         }
         for (; i < b.Length; i++)
         {
-            ulong s = (ulong)extA + (b[i] ^ flip) + carry;
-            r[i] = (uint)s;
+            ulong s = (ulong)extA + (Unsafe.Add(ref br, i) ^ flip) + carry;
+            Unsafe.Add(ref rr, i) = (uint)s;
             carry = s >> 32;
         }
-        r[longer] = (uint)((ulong)extA + extB + carry);
+        Unsafe.Add(ref rr, longer) = (uint)((ulong)extA + extB + carry);
         return FromTwosComplement(r, null);
     }
 
@@ -375,7 +378,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         int len = MulSmall(mb, 100, scaled);
         var num = scaled.Slice(0, len);
         if (CompareMag(num, mx) < 0) return 0;
-        Span<uint> q = stackalloc uint[num.Length - mx.Length + 1];
+        Span<uint> q = stackalloc uint[QuotientWords(num.Length, mx.Length)];
         DivMag(num, mx, q);
         return (int)q[0];
     }
@@ -544,9 +547,9 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         if (total >= Pow10Mag.Length || wanted >= total) return null;
 
         var divisor = Pow10Mag[total - wanted];
-        Span<uint> q = stackalloc uint[mag.Length - divisor.Length + 1];
+        Span<uint> q = stackalloc uint[QuotientWords(mag.Length, divisor.Length)];
         DivMag(mag, divisor, q);
-        ulong lead = q[0] | (q.Length > 1 ? (ulong)q[1] << 32 : 0);
+        ulong lead = q[0] | (ulong)q[1] << 32;
         var digits = _leadBuffer ??= new char[18];
         for (int i = wanted - 1; i >= 0; i--)
         {
@@ -631,25 +634,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
 
     // (hi·2^64 + lo) / 10^19 for hi < 10^19, with the remainder.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ulong DivRemTen19(ulong hi, ulong lo, out ulong rem)
-    {
-        ulong q1 = Math.BigMul(hi, Ten19Reciprocal, out ulong q0);
-        q0 += lo;
-        q1 += hi + 1 + (q0 < lo ? 1UL : 0UL);
-        ulong r = lo - q1 * Ten19;
-        if (r > q0)
-        {
-            q1--;
-            r += Ten19;
-        }
-        if (r >= Ten19)
-        {
-            q1++;
-            r -= Ten19;
-        }
-        rem = r;
-        return q1;
-    }
+    private static ulong DivRemTen19(ulong hi, ulong lo, out ulong rem) => Div2By1(hi, lo, Ten19, Ten19Reciprocal, out rem);
 
     // dest is exactly the decimal form's length: an optional "-", the top chunk, then 19 digits per chunk.
     private static void WriteChunks(ReadOnlySpan<ulong> chunks, Span<char> dest)
@@ -801,23 +786,48 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
 
     public int CompareTo(BigInteger other)
     {
-        if (_words == null && other._words == null) return _small.CompareTo(other._small);
-        uint sa = 0, sb = 0;
-        return Compare(Words(ref sa), other.Words(ref sb));
+        uint[]? a = _words, b = other._words;
+        // A value outside the int range is further from zero than any inside it.
+        if (a == null)
+        {
+            if (b == null) return _small.CompareTo(other._small);
+            return (int)b[^1] < 0 ? 1 : -1;
+        }
+        if (b == null) return (int)a[^1] < 0 ? -1 : 1;
+        return Compare(a, b);
     }
 
     /// <summary>Compares two values given as their shortest two's-complement words.</summary>
     internal static int Compare(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b)
     {
-        bool negA = (int)a[^1] < 0, negB = (int)b[^1] < 0;
-        if (negA != negB) return negA ? -1 : 1;
+        int n = a.Length;
+        int topA = (int)a[n - 1], topB = (int)b[^1];
+        if ((topA ^ topB) < 0) return topA < 0 ? -1 : 1;
         // Shortest forms of one sign: more words is further from zero.
-        if (a.Length != b.Length) return (a.Length > b.Length) != negA ? 1 : -1;
-        for (int i = a.Length - 1; i >= 0; i--)
+        if (n != b.Length) return (n > b.Length) != (topA < 0) ? 1 : -1;
+        // Words of one sign and length order as unsigned numbers; two at a time from the top.
+        ref byte ra = ref Unsafe.As<uint, byte>(ref MemoryMarshal.GetReference(a));
+        ref byte rb = ref Unsafe.As<uint, byte>(ref MemoryMarshal.GetReference(b));
+        int i = n - 2;
+        for (; i >= 0; i -= 2)
         {
-            if (a[i] != b[i]) return a[i] > b[i] ? 1 : -1;
+            ulong x = ReadPair(ref ra, i), y = ReadPair(ref rb, i);
+            if (x != y) return x > y ? 1 : -1;
+        }
+        if (i == -1)
+        {
+            uint x = Unsafe.As<byte, uint>(ref ra), y = Unsafe.As<byte, uint>(ref rb);
+            if (x != y) return x > y ? 1 : -1;
         }
         return 0;
+    }
+
+    // Words i and i + 1 as one number, word i + 1 the high half.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong ReadPair(ref byte words, int i)
+    {
+        ulong pair = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref words, 4 * i));
+        return BitConverter.IsLittleEndian ? pair : pair << 32 | pair >> 32;
     }
 
     public int CompareTo(object? obj) => obj switch
@@ -862,10 +872,11 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
     internal static BigInteger FromTwosComplement(ReadOnlySpan<uint> tc, string? overflowMessage)
     {
         int n = tc.Length;
-        uint ext = SignWord(tc);
-        while (n > 1 && tc[n - 1] == ext && ((tc[n - 2] ^ ext) & 0x8000_0000) == 0) n--;
+        ref uint w = ref MemoryMarshal.GetReference(tc);
+        uint ext = (uint)((int)Unsafe.Add(ref w, n - 1) >> 31);
+        while (n > 1 && Unsafe.Add(ref w, n - 1) == ext && ((Unsafe.Add(ref w, n - 2) ^ ext) & 0x8000_0000) == 0) n--;
         if (n > maxLength) throw Overflow(overflowMessage);
-        if (n == 1) return new BigInteger((int)tc[0]);
+        if (n == 1) return new BigInteger((int)w);
         return new BigInteger(tc.Slice(0, n).ToArray());
     }
 
@@ -1068,82 +1079,160 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         return p;
     }
 
-    // q (length u − v + 1) = u / v for trimmed u ≥ v > 0 (long division, Knuth's algorithm D).
+    // Words DivMag writes for a quotient of trimmed magnitudes of these lengths: whole 64-bit limbs.
+    private static int QuotientWords(int dividendWords, int divisorWords) =>
+        2 * ((dividendWords + 1) / 2 - (divisorWords + 1) / 2 + 1);
+
+    // q (QuotientWords(u, v) words) = u / v for trimmed u ≥ v > 0: Knuth's algorithm D on 64-bit limbs. Each
+    // quotient limb is estimated from the remainder's top two limbs with a reciprocal of the divisor's top limb
+    // (division by an invariant integer) instead of a hardware division.
     private static void DivMag(ReadOnlySpan<uint> u, ReadOnlySpan<uint> v, Span<uint> q)
     {
-        int n = v.Length, m = u.Length - n;
+        int ul = (u.Length + 1) / 2, n = (v.Length + 1) / 2, m = ul - n;
+        // Normalised: the divisor shifted until its top bit is set, the dividend by as much into one more limb.
+        Span<ulong> vn = stackalloc ulong[n];
+        Span<ulong> un = stackalloc ulong[ul + 1];
+        ulong vTop = v.Length == 2 * n ? (ulong)v[^1] << 32 | v[^2] : v[^1];
+        int shift = BitOperations.LeadingZeroCount(vTop);
+        ToLimbs(v, vn, shift);
+        un[ul] = ToLimbs(u, un.Slice(0, ul), shift);
+
+        ref ulong ur = ref MemoryMarshal.GetReference(un);
+        ref ulong vr = ref MemoryMarshal.GetReference(vn);
+        ref uint qr = ref MemoryMarshal.GetReference(q);
+        ulong d1 = Unsafe.Add(ref vr, n - 1);
+        ulong recip = Reciprocal(d1);
+
         if (n == 1)
         {
-            uint d = v[0];
-            ulong rem = 0;
-            for (int i = u.Length - 1; i >= 0; i--)
-            {
-                ulong cur = rem << 32 | u[i];
-                ulong qi = cur / d;
-                q[i] = (uint)qi;
-                rem = cur - qi * d;
-            }
+            // The bits shifted out on top are fewer than the divisor's leading zeros: below d1.
+            ulong rem = un[ul];
+            for (int i = ul - 1; i >= 0; i--) StoreLimb(ref qr, i, Div2By1(rem, Unsafe.Add(ref ur, i), d1, recip, out rem));
             return;
         }
 
-        // Normalise so that the divisor's top bit is set.
-        int shift = BitOperations.LeadingZeroCount(v[n - 1]);
-        Span<uint> vn = stackalloc uint[n];
-        Span<uint> un = stackalloc uint[u.Length + 1];
-        if (shift == 0)
-        {
-            v.CopyTo(vn);
-            u.CopyTo(un);
-            un[u.Length] = 0;
-        }
-        else
-        {
-            for (int i = n - 1; i > 0; i--) vn[i] = v[i] << shift | v[i - 1] >> (32 - shift);
-            vn[0] = v[0] << shift;
-            un[u.Length] = u[^1] >> (32 - shift);
-            for (int i = u.Length - 1; i > 0; i--) un[i] = u[i] << shift | u[i - 1] >> (32 - shift);
-            un[0] = u[0] << shift;
-        }
-
-        ulong vTop = vn[n - 1], vNext = vn[n - 2];
+        ulong d0 = Unsafe.Add(ref vr, n - 2);
         for (int j = m; j >= 0; j--)
         {
-            ulong num = (ulong)un[j + n] << 32 | un[j + n - 1];
-            ulong qhat = num / vTop;
-            ulong rhat = num - qhat * vTop;
-            while (qhat > uint.MaxValue || qhat * vNext > (rhat << 32 | un[j + n - 2]))
+            ref ulong window = ref Unsafe.Add(ref ur, j);
+            ulong u2 = Unsafe.Add(ref window, n), u1 = Unsafe.Add(ref window, n - 1), u0 = Unsafe.Add(ref window, n - 2);
+            ulong qhat, rhat;
+            bool rhatFits;
+            if (u2 >= d1)
             {
+                // u2 = d1: the estimate β − 1 leaves rhat = u1 + d1, which may not fit a limb.
+                qhat = ulong.MaxValue;
+                rhat = u1 + d1;
+                rhatFits = rhat >= u1;
+            }
+            else
+            {
+                qhat = Div2By1(u2, u1, d1, recip, out rhat);
+                rhatFits = true;
+            }
+            // The next limb shows whether the estimate is one or two too large.
+            while (rhatFits)
+            {
+                ulong ph = Math.BigMul(qhat, d0, out ulong pl);
+                if (ph < rhat || (ph == rhat && pl <= u0)) break;
                 qhat--;
-                rhat += vTop;
-                if (rhat > uint.MaxValue) break;
+                ulong next = rhat + d1;
+                rhatFits = next >= rhat;
+                rhat = next;
             }
 
-            // un[j .. j+n] −= qhat · vn
-            long borrow = 0, t;
+            // window[0 .. n] −= qhat · vn
+            ulong borrow = 0;
             for (int i = 0; i < n; i++)
             {
-                ulong p = qhat * vn[i];
-                t = un[i + j] - borrow - (long)(p & 0xFFFF_FFFF);
-                un[i + j] = (uint)t;
-                borrow = (long)(p >> 32) - (t >> 32);
+                ulong hi = Math.BigMul(qhat, Unsafe.Add(ref vr, i), out ulong lo);
+                lo += borrow;
+                if (lo < borrow) hi++;
+                ref ulong cell = ref Unsafe.Add(ref window, i);
+                ulong x = cell;
+                cell = x - lo;
+                if (lo > x) hi++;
+                borrow = hi;
             }
-            t = un[j + n] - borrow;
-            un[j + n] = (uint)t;
+            ref ulong topCell = ref Unsafe.Add(ref window, n);
+            ulong top = topCell;
+            topCell = top - borrow;
 
-            if (t < 0)
+            if (top < borrow)
             {
-                // qhat was one too large: add the divisor back.
+                // Still one too large (rare): add the divisor back.
                 qhat--;
                 ulong carry = 0;
                 for (int i = 0; i < n; i++)
                 {
-                    ulong s = (ulong)un[i + j] + vn[i] + carry;
-                    un[i + j] = (uint)s;
-                    carry = s >> 32;
+                    ref ulong cell = ref Unsafe.Add(ref window, i);
+                    ulong s = cell + carry;
+                    ulong c = s < carry ? 1UL : 0UL;
+                    ulong t = s + Unsafe.Add(ref vr, i);
+                    if (t < s) c++;
+                    cell = t;
+                    carry = c;
                 }
-                un[j + n] = (uint)(un[j + n] + carry);
+                topCell += carry;
             }
-            q[j] = (uint)qhat;
+            StoreLimb(ref qr, j, qhat);
         }
+    }
+
+    // dst = the words of src as 64-bit limbs (a missing top word is 0), shifted left by shift < 64; returns the
+    // bits shifted out on top.
+    private static ulong ToLimbs(ReadOnlySpan<uint> src, Span<ulong> dst, int shift)
+    {
+        ref uint sr = ref MemoryMarshal.GetReference(src);
+        ref ulong dr = ref MemoryMarshal.GetReference(dst);
+        int pairs = src.Length / 2;
+        ulong carry = 0;
+        for (int i = 0; i < pairs; i++)
+        {
+            ulong limb = Unsafe.Add(ref sr, 2 * i) | (ulong)Unsafe.Add(ref sr, 2 * i + 1) << 32;
+            Unsafe.Add(ref dr, i) = limb << shift | carry;
+            // Two steps, so that a shift of 0 carries nothing.
+            carry = limb >> 1 >> (63 - shift);
+        }
+        if (pairs < dst.Length)
+        {
+            ulong limb = Unsafe.Add(ref sr, 2 * pairs);
+            Unsafe.Add(ref dr, pairs) = limb << shift | carry;
+            carry = limb >> 1 >> (63 - shift);
+        }
+        return carry;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void StoreLimb(ref uint words, int limb, ulong value)
+    {
+        Unsafe.Add(ref words, 2 * limb) = (uint)value;
+        Unsafe.Add(ref words, 2 * limb + 1) = (uint)(value >> 32);
+    }
+
+    // floor((2^128 − 1) / d) − 2^64 for d with its top bit set.
+    private static ulong Reciprocal(ulong d) => (ulong)(UInt128.MaxValue / d);
+
+    // (hi·2^64 + lo) / d for d with its top bit set and hi < d, with the remainder; reciprocal is Reciprocal(d)
+    // (Möller and Granlund's division by an invariant integer).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Div2By1(ulong hi, ulong lo, ulong d, ulong reciprocal, out ulong rem)
+    {
+        ulong q1 = Math.BigMul(hi, reciprocal, out ulong q0);
+        q0 += lo;
+        q1 += hi + 1 + (q0 < lo ? 1UL : 0UL);
+        ulong r = lo - q1 * d;
+        if (r > q0)
+        {
+            q1--;
+            r += d;
+        }
+        if (r >= d)
+        {
+            q1++;
+            r -= d;
+        }
+        rem = r;
+        return q1;
     }
 }
