@@ -220,7 +220,23 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         var words = new uint[(int)high < 0 ? top + 2 : top + 1];
         ref uint wr = ref MemoryMarshal.GetArrayDataReference(words);
         Unsafe.Add(ref wr, top) = high;
-        for (int i = top - 1; i >= 0; i--)
+        int i = top - 1;
+        if (i >= 3)
+        {
+            // Two words a step, divided by d shifted to a top bit set through its reciprocal: the remainder stays
+            // below d, so the shifted two-word value over the shifted d is a 64-bit quotient.
+            int shift = BitOperations.LeadingZeroCount((ulong)d);
+            ulong dn = (ulong)d << shift, reciprocal = Reciprocal(dn);
+            for (; i >= 1; i -= 2)
+            {
+                ulong pair = (ulong)Unsafe.Add(ref xr, i) << 32 | Unsafe.Add(ref xr, i - 1);
+                q = Div2By1(rem << shift | pair >> (64 - shift), pair << shift, dn, reciprocal, out rem);
+                rem >>= shift;
+                Unsafe.Add(ref wr, i) = (uint)(q >> 32);
+                Unsafe.Add(ref wr, i - 1) = (uint)q;
+            }
+        }
+        for (; i >= 0; i--)
         {
             cur = rem << 32 | Unsafe.Add(ref xr, i);
             q = cur / d;
@@ -784,41 +800,44 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
 
     // ---- comparison ----
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int CompareTo(BigInteger other)
     {
         uint[]? a = _words, b = other._words;
-        // A value outside the int range is further from zero than any inside it.
-        if (a == null)
+        if (a != null && b != null)
         {
-            if (b == null) return _small.CompareTo(other._small);
-            return (int)b[^1] < 0 ? 1 : -1;
+            int topA = (int)a[^1], topB = (int)b[^1];
+            // Opposite signs, then shortest forms of one sign: more words is further from zero.
+            if ((topA ^ topB) < 0) return topA >> 31 | 1;
+            if (a.Length != b.Length) return ((a.Length - b.Length) ^ topA) >> 31 | 1;
+            return CompareSameShape(ref MemoryMarshal.GetArrayDataReference(a), ref MemoryMarshal.GetArrayDataReference(b), a.Length);
         }
-        if (b == null) return (int)a[^1] < 0 ? -1 : 1;
-        return Compare(a, b);
+        if (a == null && b == null) return _small.CompareTo(other._small);
+        // A value outside the int range is further from zero than any inside it.
+        return a == null ? ~(int)b![^1] >> 31 | 1 : (int)a[^1] >> 31 | 1;
     }
 
     /// <summary>Compares two values given as their shortest two's-complement words.</summary>
     internal static int Compare(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b)
     {
-        int n = a.Length;
-        int topA = (int)a[n - 1], topB = (int)b[^1];
-        if ((topA ^ topB) < 0) return topA < 0 ? -1 : 1;
-        // Shortest forms of one sign: more words is further from zero.
-        if (n != b.Length) return (n > b.Length) != (topA < 0) ? 1 : -1;
-        // Words of one sign and length order as unsigned numbers; two at a time from the top.
-        ref byte ra = ref Unsafe.As<uint, byte>(ref MemoryMarshal.GetReference(a));
-        ref byte rb = ref Unsafe.As<uint, byte>(ref MemoryMarshal.GetReference(b));
+        int topA = (int)a[^1], topB = (int)b[^1];
+        if ((topA ^ topB) < 0) return topA >> 31 | 1;
+        if (a.Length != b.Length) return ((a.Length - b.Length) ^ topA) >> 31 | 1;
+        return CompareSameShape(ref MemoryMarshal.GetReference(a), ref MemoryMarshal.GetReference(b), a.Length);
+    }
+
+    // n words each, of one sign: they order as unsigned numbers. Two words at a time from the top.
+    private static int CompareSameShape(ref uint a, ref uint b, int n)
+    {
+        ref byte ra = ref Unsafe.As<uint, byte>(ref a);
+        ref byte rb = ref Unsafe.As<uint, byte>(ref b);
         int i = n - 2;
         for (; i >= 0; i -= 2)
         {
             ulong x = ReadPair(ref ra, i), y = ReadPair(ref rb, i);
             if (x != y) return x > y ? 1 : -1;
         }
-        if (i == -1)
-        {
-            uint x = Unsafe.As<byte, uint>(ref ra), y = Unsafe.As<byte, uint>(ref rb);
-            if (x != y) return x > y ? 1 : -1;
-        }
+        if (i == -1 && a != b) return a > b ? 1 : -1;
         return 0;
     }
 
