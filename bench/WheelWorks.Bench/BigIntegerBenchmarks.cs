@@ -10,7 +10,8 @@ namespace WheelWorks.Bench;
 /// decimal digits. Multiplication takes two operands of that size; DivideSmall divides by 7, Divide divides a value of
 /// twice as many digits by one of that size, DivideLarge a value of 600 digits by one of that size; CompareTo
 /// compares two values of one length that differ only in the last digit (the whole length is read),
-/// CompareToLength the value with one of twice its digits, CompareToSign the value with a negative one. The display
+/// CompareToLength the value with eight of other lengths, CompareToSign with eight negative ones (one compare is
+/// about a nanosecond, so each of these rows times eight and reports one). The display
 /// baseline takes only the leading digits of the Numerics value, as a display needs.
 /// </summary>
 [MemoryDiagnoser]
@@ -22,8 +23,12 @@ public class BigIntegerBenchmarks
     public int Digits;
 
     private string _text = "";
-    private BigInteger _a, _b, _small, _aNext, _negative, _wide, _large;
-    private SNBigInteger _snA, _snB, _snSmall, _snANext, _snNegative, _snWide, _snLarge;
+    private const int Compares = 8;
+
+    private BigInteger _a, _b, _small, _aNext, _wide, _large;
+    private SNBigInteger _snA, _snB, _snSmall, _snANext, _snWide, _snLarge;
+    private BigInteger[] _otherLengths = [], _negatives = [];
+    private SNBigInteger[] _snOtherLengths = [], _snNegatives = [];
 
     [GlobalSetup]
     public void Setup()
@@ -42,8 +47,14 @@ public class BigIntegerBenchmarks
         string wide = RandomDigits(rng, 2 * Digits);
         _wide = new BigInteger(wide);
         _snWide = SNBigInteger.Parse(wide, CultureInfo.InvariantCulture);
-        _negative = -_b;
-        _snNegative = -_snB;
+        // Each at least a word shorter or longer than the value; the shortest in the int range at 20 digits.
+        int[] lengths = [Math.Max(Digits / 2, 1), Digits - 10, Digits + 10, Digits + 20, 2 * Digits, 2 * Digits + 10, 400, 600];
+        var others = lengths.Select(n => RandomDigits(rng, n)).ToArray();
+        _otherLengths = others.Select(t => new BigInteger(t)).ToArray();
+        _snOtherLengths = others.Select(t => SNBigInteger.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+        // Negative values of the value's length and of the others.
+        _negatives = others.Skip(1).Prepend(other).Select(t => new BigInteger("-" + t)).ToArray();
+        _snNegatives = others.Skip(1).Prepend(other).Select(t => SNBigInteger.Parse("-" + t, CultureInfo.InvariantCulture)).ToArray();
         string large = RandomDigits(rng, 600);
         _large = new BigInteger(large);
         _snLarge = SNBigInteger.Parse(large, CultureInfo.InvariantCulture);
@@ -54,8 +65,7 @@ public class BigIntegerBenchmarks
             || (_large / _a).ToString() != (_snLarge / _snA).ToString(CultureInfo.InvariantCulture))
             throw new InvalidOperationException("the quotients differ");
         if (Math.Sign(_a.CompareTo(_aNext)) != Math.Sign(_snA.CompareTo(_snANext))
-            || Math.Sign(_a.CompareTo(_wide)) != Math.Sign(_snA.CompareTo(_snWide))
-            || Math.Sign(_a.CompareTo(_negative)) != Math.Sign(_snA.CompareTo(_snNegative)))
+            || CompareToLength_Game() != CompareToLength_Numerics() || CompareToSign_Game() != CompareToSign_Numerics())
             throw new InvalidOperationException("the orders differ");
     }
 
@@ -91,17 +101,25 @@ public class BigIntegerBenchmarks
     [BenchmarkCategory("CompareTo"), Benchmark]
     public int CompareTo_Game() => _a.CompareTo(_aNext);
 
-    [BenchmarkCategory("CompareToLength"), Benchmark(Baseline = true)]
-    public int CompareToLength_Numerics() => _snA.CompareTo(_snWide);
+    [BenchmarkCategory("CompareToLength"), Benchmark(Baseline = true, OperationsPerInvoke = Compares)]
+    public int CompareToLength_Numerics() => SignSum(_snA, _snOtherLengths);
 
-    [BenchmarkCategory("CompareToLength"), Benchmark]
-    public int CompareToLength_Game() => _a.CompareTo(_wide);
+    [BenchmarkCategory("CompareToLength"), Benchmark(OperationsPerInvoke = Compares)]
+    public int CompareToLength_Game() => SignSum(_a, _otherLengths);
 
-    [BenchmarkCategory("CompareToSign"), Benchmark(Baseline = true)]
-    public int CompareToSign_Numerics() => _snA.CompareTo(_snNegative);
+    [BenchmarkCategory("CompareToSign"), Benchmark(Baseline = true, OperationsPerInvoke = Compares)]
+    public int CompareToSign_Numerics() => SignSum(_snA, _snNegatives);
 
-    [BenchmarkCategory("CompareToSign"), Benchmark]
-    public int CompareToSign_Game() => _a.CompareTo(_negative);
+    [BenchmarkCategory("CompareToSign"), Benchmark(OperationsPerInvoke = Compares)]
+    public int CompareToSign_Game() => SignSum(_a, _negatives);
+
+    // The signs of value.CompareTo(other) summed with weights, so that every answer counts.
+    private static int SignSum<T>(T value, T[] others) where T : IComparable<T>
+    {
+        int sum = 0;
+        for (int i = 0; i < others.Length; i++) sum = 3 * sum + Math.Sign(value.CompareTo(others[i]));
+        return sum;
+    }
 
     [BenchmarkCategory("Divide"), Benchmark(Baseline = true)]
     public SNBigInteger Divide_Numerics() => _snWide / _snA;

@@ -27,7 +27,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
     private const string CtorInvalid = "Invalid string in constructor.";
     private const string OutOfUnits = ">>>>>>>>>>>>>>>out range max unit!!!!!!!!!!!!";
 
-    // Value when _words is null.
+    // The value when _words is null; otherwise the sign, −1 or 1, so that comparisons need not read the words.
     private readonly int _small;
     // Shortest two's-complement words, least significant first, length ≥ 2; never written after construction.
     private readonly uint[]? _words;
@@ -40,7 +40,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
 
     private BigInteger(uint[] words)
     {
-        _small = 0;
+        _small = (int)words[^1] >> 31 | 1;
         _words = words;
     }
 
@@ -100,7 +100,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         }
     }
 
-    private bool IsNegative => _words != null ? (int)_words[^1] < 0 : _small < 0;
+    private bool IsNegative => _small < 0;
 
     private bool IsZero => _words == null && _small == 0;
 
@@ -804,17 +804,18 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
     public int CompareTo(BigInteger other)
     {
         uint[]? a = _words, b = other._words;
-        if (a != null && b != null)
+        int sa = _small, sb = other._small;
+        if (a == null)
         {
-            int topA = (int)a[^1], topB = (int)b[^1];
-            // Opposite signs, then shortest forms of one sign: more words is further from zero.
-            if ((topA ^ topB) < 0) return topA >> 31 | 1;
-            if (a.Length != b.Length) return ((a.Length - b.Length) ^ topA) >> 31 | 1;
-            return CompareSameShape(ref MemoryMarshal.GetArrayDataReference(a), ref MemoryMarshal.GetArrayDataReference(b), a.Length);
+            if (b == null) return sa.CompareTo(sb);
+            // A value outside the int range is further from zero than any inside it.
+            return -sb;
         }
-        if (a == null && b == null) return _small.CompareTo(other._small);
-        // A value outside the int range is further from zero than any inside it.
-        return a == null ? ~(int)b![^1] >> 31 | 1 : (int)a[^1] >> 31 | 1;
+        if (b == null) return sa;
+        if (sa != sb) return sa;
+        // Shortest forms of one sign: more words is further from zero.
+        if (a.Length != b.Length) return a.Length > b.Length ? sa : -sa;
+        return CompareSameShape(ref MemoryMarshal.GetArrayDataReference(a), ref MemoryMarshal.GetArrayDataReference(b), a.Length);
     }
 
     /// <summary>Compares two values given as their shortest two's-complement words.</summary>
