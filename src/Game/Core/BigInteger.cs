@@ -8,7 +8,7 @@ using BitOperations = System.Numerics.BitOperations;
 /// Results that do not fit raise <see cref="ArithmeticException"/>; nothing wraps.
 /// Immutable. The words are kept right-sized: the shortest two's-complement form of the value,
 /// inline when a single word (the int range) suffices, otherwise in an array owned by this value.
-/// Every result costs at most one array; default(BigInteger) is 0.
+/// Every result costs one array at most (a sum that outgrows its longer term, two); default(BigInteger) is 0.
 /// </summary>
 [SkipLocalsInit]
 public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteger>, IComparable
@@ -254,12 +254,34 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         uint sx = 0, sy = 0;
         var a = x.Words(ref sx);
         var b = y.Words(ref sy);
+        int longer = Math.Max(a.Length, b.Length);
+        if (x._words != null && y._words != null && x._small == (subtract ? -y._small : y._small))
+        {
+            // Terms of one sign: the result is further from zero than either, so it takes at least the longer
+            // one's words, and one more only when the top word does not just extend the sign.
+            var words = new uint[longer];
+            uint top = AddWords(a, b, subtract, words);
+            if (top == (uint)((int)words[^1] >> 31)) return new BigInteger(words);
+            if (longer == maxLength) throw Overflow(null);
+            var grown = new uint[longer + 1];
+            words.CopyTo(grown, 0);
+            grown[longer] = top;
+            return new BigInteger(grown);
+        }
+
+        Span<uint> r = stackalloc uint[longer + 1];
+        r[longer] = AddWords(a, b, subtract, r);
+        return FromTwosComplement(r, null);
+    }
+
+    // r[..longer] = a ± b in two's complement, the shorter operand sign-extended; returns the word above.
+    private static uint AddWords(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b, bool subtract, Span<uint> r)
+    {
         // x − y = x + ~y + 1
         uint flip = subtract ? uint.MaxValue : 0;
         ulong carry = subtract ? 1UL : 0UL;
         uint extA = SignWord(a), extB = SignWord(b) ^ flip;
-        int shorter = Math.Min(a.Length, b.Length), longer = Math.Max(a.Length, b.Length);
-        Span<uint> r = stackalloc uint[longer + 1];
+        int shorter = Math.Min(a.Length, b.Length);
         ref uint ar = ref MemoryMarshal.GetReference(a);
         ref uint br = ref MemoryMarshal.GetReference(b);
         ref uint rr = ref MemoryMarshal.GetReference(r);
@@ -282,8 +304,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
             Unsafe.Add(ref rr, i) = (uint)s;
             carry = s >> 32;
         }
-        Unsafe.Add(ref rr, longer) = (uint)((ulong)extA + extB + carry);
-        return FromTwosComplement(r, null);
+        return (uint)((ulong)extA + extB + carry);
     }
 
     // ---- game operations ----
