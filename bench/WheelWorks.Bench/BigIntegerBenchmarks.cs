@@ -8,8 +8,11 @@ namespace WheelWorks.Bench;
 /// <summary>
 /// The game's BigInteger against System.Numerics.BigInteger (the baseline of each category) at 20, 60 and 200
 /// decimal digits. Multiplication takes two operands of that size; DivideSmall divides by 7, Divide divides a value of
-/// twice as many digits by one of that size; CompareTo compares two values that differ only in the last digit (the
-/// whole length is read). The display baseline takes only the leading digits of the Numerics value, as a display needs.
+/// twice as many digits by one of that size, DivideLarge a value of 600 digits by one of that size; CompareTo
+/// compares two values of one length that differ only in the last digit (the whole length is read),
+/// CompareToLength the value with eight of other lengths, CompareToSign with eight negative ones (one compare is
+/// about a nanosecond, so each of these rows times eight and reports one). The display
+/// baseline takes only the leading digits of the Numerics value, as a display needs.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory, BenchmarkLogicalGroupRule.ByParams)]
@@ -20,8 +23,12 @@ public class BigIntegerBenchmarks
     public int Digits;
 
     private string _text = "";
-    private BigInteger _a, _b, _small, _aNext, _wide;
-    private SNBigInteger _snA, _snB, _snSmall, _snANext, _snWide;
+    private const int Compares = 8;
+
+    private BigInteger _a, _b, _small, _aNext, _wide, _large;
+    private SNBigInteger _snA, _snB, _snSmall, _snANext, _snWide, _snLarge;
+    private BigInteger[] _otherLengths = [], _negatives = [];
+    private SNBigInteger[] _snOtherLengths = [], _snNegatives = [];
 
     [GlobalSetup]
     public void Setup()
@@ -40,11 +47,26 @@ public class BigIntegerBenchmarks
         string wide = RandomDigits(rng, 2 * Digits);
         _wide = new BigInteger(wide);
         _snWide = SNBigInteger.Parse(wide, CultureInfo.InvariantCulture);
+        // Each at least a word shorter or longer than the value; the shortest in the int range at 20 digits.
+        int[] lengths = [Math.Max(Digits / 2, 1), Digits - 10, Digits + 10, Digits + 20, 2 * Digits, 2 * Digits + 10, 400, 600];
+        var others = lengths.Select(n => RandomDigits(rng, n)).ToArray();
+        _otherLengths = others.Select(t => new BigInteger(t)).ToArray();
+        _snOtherLengths = others.Select(t => SNBigInteger.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+        // Negative values of the value's length and of the others.
+        _negatives = others.Skip(1).Prepend(other).Select(t => new BigInteger("-" + t)).ToArray();
+        _snNegatives = others.Skip(1).Prepend(other).Select(t => SNBigInteger.Parse("-" + t, CultureInfo.InvariantCulture)).ToArray();
+        string large = RandomDigits(rng, 600);
+        _large = new BigInteger(large);
+        _snLarge = SNBigInteger.Parse(large, CultureInfo.InvariantCulture);
         BigintegerUnitToString.InitializeUnitList();
         if (_a.ToUnitDecimal(1) != UnitCut(_snA.ToString(CultureInfo.InvariantCulture), 1) || _a.ToUnitDecimal(1) != LeadingUnitCut(_snA, 1))
             throw new InvalidOperationException("the display forms differ");
-        if ((_wide / _a).ToString() != (_snWide / _snA).ToString(CultureInfo.InvariantCulture))
+        if ((_wide / _a).ToString() != (_snWide / _snA).ToString(CultureInfo.InvariantCulture)
+            || (_large / _a).ToString() != (_snLarge / _snA).ToString(CultureInfo.InvariantCulture))
             throw new InvalidOperationException("the quotients differ");
+        if (Math.Sign(_a.CompareTo(_aNext)) != Math.Sign(_snA.CompareTo(_snANext))
+            || CompareToLength_Game() != CompareToLength_Numerics() || CompareToSign_Game() != CompareToSign_Numerics())
+            throw new InvalidOperationException("the orders differ");
     }
 
     private static string RandomDigits(Random rng, int digits)
@@ -79,11 +101,37 @@ public class BigIntegerBenchmarks
     [BenchmarkCategory("CompareTo"), Benchmark]
     public int CompareTo_Game() => _a.CompareTo(_aNext);
 
+    [BenchmarkCategory("CompareToLength"), Benchmark(Baseline = true, OperationsPerInvoke = Compares)]
+    public int CompareToLength_Numerics() => SignSum(_snA, _snOtherLengths);
+
+    [BenchmarkCategory("CompareToLength"), Benchmark(OperationsPerInvoke = Compares)]
+    public int CompareToLength_Game() => SignSum(_a, _otherLengths);
+
+    [BenchmarkCategory("CompareToSign"), Benchmark(Baseline = true, OperationsPerInvoke = Compares)]
+    public int CompareToSign_Numerics() => SignSum(_snA, _snNegatives);
+
+    [BenchmarkCategory("CompareToSign"), Benchmark(OperationsPerInvoke = Compares)]
+    public int CompareToSign_Game() => SignSum(_a, _negatives);
+
+    // The signs of value.CompareTo(other) summed with weights, so that every answer counts.
+    private static int SignSum<T>(T value, T[] others) where T : IComparable<T>
+    {
+        int sum = 0;
+        for (int i = 0; i < others.Length; i++) sum = 3 * sum + Math.Sign(value.CompareTo(others[i]));
+        return sum;
+    }
+
     [BenchmarkCategory("Divide"), Benchmark(Baseline = true)]
     public SNBigInteger Divide_Numerics() => _snWide / _snA;
 
     [BenchmarkCategory("Divide"), Benchmark]
     public BigInteger Divide_Game() => _wide / _a;
+
+    [BenchmarkCategory("DivideLarge"), Benchmark(Baseline = true)]
+    public SNBigInteger DivideLarge_Numerics() => _snLarge / _snA;
+
+    [BenchmarkCategory("DivideLarge"), Benchmark]
+    public BigInteger DivideLarge_Game() => _large / _a;
 
     [BenchmarkCategory("ToString"), Benchmark(Baseline = true)]
     public string ToString_Numerics() => _snA.ToString(CultureInfo.InvariantCulture);

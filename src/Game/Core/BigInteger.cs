@@ -8,7 +8,7 @@ using BitOperations = System.Numerics.BitOperations;
 /// Results that do not fit raise <see cref="ArithmeticException"/>; nothing wraps.
 /// Immutable. The words are kept right-sized: the shortest two's-complement form of the value,
 /// inline when a single word (the int range) suffices, otherwise in an array owned by this value.
-/// Every result costs at most one array; default(BigInteger) is 0.
+/// Every result costs one array at most (a sum that outgrows its longer term, two); default(BigInteger) is 0.
 /// </summary>
 [SkipLocalsInit]
 public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteger>, IComparable
@@ -27,7 +27,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
     private const string CtorInvalid = "Invalid string in constructor.";
     private const string OutOfUnits = ">>>>>>>>>>>>>>>out range max unit!!!!!!!!!!!!";
 
-    // Value when _words is null.
+    // The value when _words is null; otherwise the sign, −1 or 1, so that comparisons need not read the words.
     private readonly int _small;
     // Shortest two's-complement words, least significant first, length ≥ 2; never written after construction.
     private readonly uint[]? _words;
@@ -40,7 +40,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
 
     private BigInteger(uint[] words)
     {
-        _small = 0;
+        _small = (int)words[^1] >> 31 | 1;
         _words = words;
     }
 
@@ -100,7 +100,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         }
     }
 
-    private bool IsNegative => _words != null ? (int)_words[^1] < 0 : _small < 0;
+    private bool IsNegative => _small < 0;
 
     private bool IsZero => _words == null && _small == 0;
 
@@ -175,7 +175,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         var mb = Magnitude(b, bufB, out _);
         if (CompareMag(ma, mb) < 0) return default;
 
-        Span<uint> q = stackalloc uint[ma.Length - mb.Length + 1];
+        Span<uint> q = stackalloc uint[QuotientWords(ma.Length, mb.Length)];
         DivMag(ma, mb, q);
         // Only −2^2239 / −1 leaves the range.
         return FromMagnitude(Trim(q), negA ^ negB, DivOverflow);
@@ -220,7 +220,23 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         var words = new uint[(int)high < 0 ? top + 2 : top + 1];
         ref uint wr = ref MemoryMarshal.GetArrayDataReference(words);
         Unsafe.Add(ref wr, top) = high;
-        for (int i = top - 1; i >= 0; i--)
+        int i = top - 1;
+        if (i >= 3)
+        {
+            // Two words a step, divided by d shifted to a top bit set through its reciprocal: the remainder stays
+            // below d, so the shifted two-word value over the shifted d is a 64-bit quotient.
+            int shift = BitOperations.LeadingZeroCount((ulong)d);
+            ulong dn = (ulong)d << shift, reciprocal = Reciprocal(dn);
+            for (; i >= 1; i -= 2)
+            {
+                ulong pair = (ulong)Unsafe.Add(ref xr, i) << 32 | Unsafe.Add(ref xr, i - 1);
+                q = Div2By1(rem << shift | pair >> (64 - shift), pair << shift, dn, reciprocal, out rem);
+                rem >>= shift;
+                Unsafe.Add(ref wr, i) = (uint)(q >> 32);
+                Unsafe.Add(ref wr, i - 1) = (uint)q;
+            }
+        }
+        for (; i >= 0; i--)
         {
             cur = rem << 32 | Unsafe.Add(ref xr, i);
             q = cur / d;
@@ -238,33 +254,57 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         uint sx = 0, sy = 0;
         var a = x.Words(ref sx);
         var b = y.Words(ref sy);
+        int longer = Math.Max(a.Length, b.Length);
+        if (x._words != null && y._words != null && x._small == (subtract ? -y._small : y._small))
+        {
+            // Terms of one sign: the result is further from zero than either, so it takes at least the longer
+            // one's words, and one more only when the top word does not just extend the sign.
+            var words = new uint[longer];
+            uint top = AddWords(a, b, subtract, words);
+            if (top == (uint)((int)words[^1] >> 31)) return new BigInteger(words);
+            if (longer == maxLength) throw Overflow(null);
+            var grown = new uint[longer + 1];
+            words.CopyTo(grown, 0);
+            grown[longer] = top;
+            return new BigInteger(grown);
+        }
+
+        Span<uint> r = stackalloc uint[longer + 1];
+        r[longer] = AddWords(a, b, subtract, r);
+        return FromTwosComplement(r, null);
+    }
+
+    // r[..longer] = a ± b in two's complement, the shorter operand sign-extended; returns the word above.
+    private static uint AddWords(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b, bool subtract, Span<uint> r)
+    {
         // x − y = x + ~y + 1
         uint flip = subtract ? uint.MaxValue : 0;
         ulong carry = subtract ? 1UL : 0UL;
         uint extA = SignWord(a), extB = SignWord(b) ^ flip;
-        int shorter = Math.Min(a.Length, b.Length), longer = Math.Max(a.Length, b.Length);
-        Span<uint> r = stackalloc uint[longer + 1];
+        int shorter = Math.Min(a.Length, b.Length);
+        ref uint ar = ref MemoryMarshal.GetReference(a);
+        ref uint br = ref MemoryMarshal.GetReference(b);
+        ref uint rr = ref MemoryMarshal.GetReference(r);
         int i = 0;
         for (; i < shorter; i++)
         {
-            ulong s = (ulong)a[i] + (b[i] ^ flip) + carry;
-            r[i] = (uint)s;
+            ulong s = (ulong)Unsafe.Add(ref ar, i) + (Unsafe.Add(ref br, i) ^ flip) + carry;
+            Unsafe.Add(ref rr, i) = (uint)s;
             carry = s >> 32;
         }
         for (; i < a.Length; i++)
         {
-            ulong s = (ulong)a[i] + extB + carry;
-            r[i] = (uint)s;
+            ulong s = (ulong)Unsafe.Add(ref ar, i) + extB + carry;
+            Unsafe.Add(ref rr, i) = (uint)s;
             carry = s >> 32;
         }
         for (; i < b.Length; i++)
         {
-            ulong s = (ulong)extA + (b[i] ^ flip) + carry;
-            r[i] = (uint)s;
+            ulong s = (ulong)extA + (Unsafe.Add(ref br, i) ^ flip) + carry;
+            Unsafe.Add(ref rr, i) = (uint)s;
             carry = s >> 32;
         }
-        r[longer] = (uint)((ulong)extA + extB + carry);
-        return FromTwosComplement(r, null);
+        return (uint)((ulong)extA + extB + carry);
     }
 
     // ---- game operations ----
@@ -375,7 +415,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         int len = MulSmall(mb, 100, scaled);
         var num = scaled.Slice(0, len);
         if (CompareMag(num, mx) < 0) return 0;
-        Span<uint> q = stackalloc uint[num.Length - mx.Length + 1];
+        Span<uint> q = stackalloc uint[QuotientWords(num.Length, mx.Length)];
         DivMag(num, mx, q);
         return (int)q[0];
     }
@@ -544,9 +584,9 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         if (total >= Pow10Mag.Length || wanted >= total) return null;
 
         var divisor = Pow10Mag[total - wanted];
-        Span<uint> q = stackalloc uint[mag.Length - divisor.Length + 1];
+        Span<uint> q = stackalloc uint[QuotientWords(mag.Length, divisor.Length)];
         DivMag(mag, divisor, q);
-        ulong lead = q[0] | (q.Length > 1 ? (ulong)q[1] << 32 : 0);
+        ulong lead = q[0] | (ulong)q[1] << 32;
         var digits = _leadBuffer ??= new char[18];
         for (int i = wanted - 1; i >= 0; i--)
         {
@@ -631,25 +671,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
 
     // (hi·2^64 + lo) / 10^19 for hi < 10^19, with the remainder.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ulong DivRemTen19(ulong hi, ulong lo, out ulong rem)
-    {
-        ulong q1 = Math.BigMul(hi, Ten19Reciprocal, out ulong q0);
-        q0 += lo;
-        q1 += hi + 1 + (q0 < lo ? 1UL : 0UL);
-        ulong r = lo - q1 * Ten19;
-        if (r > q0)
-        {
-            q1--;
-            r += Ten19;
-        }
-        if (r >= Ten19)
-        {
-            q1++;
-            r -= Ten19;
-        }
-        rem = r;
-        return q1;
-    }
+    private static ulong DivRemTen19(ulong hi, ulong lo, out ulong rem) => Div2By1(hi, lo, Ten19, Ten19Reciprocal, out rem);
 
     // dest is exactly the decimal form's length: an optional "-", the top chunk, then 19 digits per chunk.
     private static void WriteChunks(ReadOnlySpan<ulong> chunks, Span<char> dest)
@@ -799,25 +821,54 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
 
     // ---- comparison ----
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int CompareTo(BigInteger other)
     {
-        if (_words == null && other._words == null) return _small.CompareTo(other._small);
-        uint sa = 0, sb = 0;
-        return Compare(Words(ref sa), other.Words(ref sb));
+        uint[]? a = _words, b = other._words;
+        int sa = _small, sb = other._small;
+        if (a == null)
+        {
+            if (b == null) return sa.CompareTo(sb);
+            // A value outside the int range is further from zero than any inside it.
+            return -sb;
+        }
+        if (b == null) return sa;
+        if (sa != sb) return sa;
+        // Shortest forms of one sign: more words is further from zero.
+        if (a.Length != b.Length) return a.Length > b.Length ? sa : -sa;
+        return CompareSameShape(ref MemoryMarshal.GetArrayDataReference(a), ref MemoryMarshal.GetArrayDataReference(b), a.Length);
     }
 
     /// <summary>Compares two values given as their shortest two's-complement words.</summary>
     internal static int Compare(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b)
     {
-        bool negA = (int)a[^1] < 0, negB = (int)b[^1] < 0;
-        if (negA != negB) return negA ? -1 : 1;
-        // Shortest forms of one sign: more words is further from zero.
-        if (a.Length != b.Length) return (a.Length > b.Length) != negA ? 1 : -1;
-        for (int i = a.Length - 1; i >= 0; i--)
+        int topA = (int)a[^1], topB = (int)b[^1];
+        if ((topA ^ topB) < 0) return topA >> 31 | 1;
+        if (a.Length != b.Length) return ((a.Length - b.Length) ^ topA) >> 31 | 1;
+        return CompareSameShape(ref MemoryMarshal.GetReference(a), ref MemoryMarshal.GetReference(b), a.Length);
+    }
+
+    // n words each, of one sign: they order as unsigned numbers. Two words at a time from the top.
+    private static int CompareSameShape(ref uint a, ref uint b, int n)
+    {
+        ref byte ra = ref Unsafe.As<uint, byte>(ref a);
+        ref byte rb = ref Unsafe.As<uint, byte>(ref b);
+        int i = n - 2;
+        for (; i >= 0; i -= 2)
         {
-            if (a[i] != b[i]) return a[i] > b[i] ? 1 : -1;
+            ulong x = ReadPair(ref ra, i), y = ReadPair(ref rb, i);
+            if (x != y) return x > y ? 1 : -1;
         }
+        if (i == -1 && a != b) return a > b ? 1 : -1;
         return 0;
+    }
+
+    // Words i and i + 1 as one number, word i + 1 the high half.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong ReadPair(ref byte words, int i)
+    {
+        ulong pair = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref words, 4 * i));
+        return BitConverter.IsLittleEndian ? pair : pair << 32 | pair >> 32;
     }
 
     public int CompareTo(object? obj) => obj switch
@@ -862,10 +913,11 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
     internal static BigInteger FromTwosComplement(ReadOnlySpan<uint> tc, string? overflowMessage)
     {
         int n = tc.Length;
-        uint ext = SignWord(tc);
-        while (n > 1 && tc[n - 1] == ext && ((tc[n - 2] ^ ext) & 0x8000_0000) == 0) n--;
+        ref uint w = ref MemoryMarshal.GetReference(tc);
+        uint ext = (uint)((int)Unsafe.Add(ref w, n - 1) >> 31);
+        while (n > 1 && Unsafe.Add(ref w, n - 1) == ext && ((Unsafe.Add(ref w, n - 2) ^ ext) & 0x8000_0000) == 0) n--;
         if (n > maxLength) throw Overflow(overflowMessage);
-        if (n == 1) return new BigInteger((int)tc[0]);
+        if (n == 1) return new BigInteger((int)w);
         return new BigInteger(tc.Slice(0, n).ToArray());
     }
 
@@ -1068,82 +1120,160 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         return p;
     }
 
-    // q (length u − v + 1) = u / v for trimmed u ≥ v > 0 (long division, Knuth's algorithm D).
+    // Words DivMag writes for a quotient of trimmed magnitudes of these lengths: whole 64-bit limbs.
+    private static int QuotientWords(int dividendWords, int divisorWords) =>
+        2 * ((dividendWords + 1) / 2 - (divisorWords + 1) / 2 + 1);
+
+    // q (QuotientWords(u, v) words) = u / v for trimmed u ≥ v > 0: Knuth's algorithm D on 64-bit limbs. Each
+    // quotient limb is estimated from the remainder's top two limbs with a reciprocal of the divisor's top limb
+    // (division by an invariant integer) instead of a hardware division.
     private static void DivMag(ReadOnlySpan<uint> u, ReadOnlySpan<uint> v, Span<uint> q)
     {
-        int n = v.Length, m = u.Length - n;
+        int ul = (u.Length + 1) / 2, n = (v.Length + 1) / 2, m = ul - n;
+        // Normalised: the divisor shifted until its top bit is set, the dividend by as much into one more limb.
+        Span<ulong> vn = stackalloc ulong[n];
+        Span<ulong> un = stackalloc ulong[ul + 1];
+        ulong vTop = v.Length == 2 * n ? (ulong)v[^1] << 32 | v[^2] : v[^1];
+        int shift = BitOperations.LeadingZeroCount(vTop);
+        ToLimbs(v, vn, shift);
+        un[ul] = ToLimbs(u, un.Slice(0, ul), shift);
+
+        ref ulong ur = ref MemoryMarshal.GetReference(un);
+        ref ulong vr = ref MemoryMarshal.GetReference(vn);
+        ref uint qr = ref MemoryMarshal.GetReference(q);
+        ulong d1 = Unsafe.Add(ref vr, n - 1);
+        ulong recip = Reciprocal(d1);
+
         if (n == 1)
         {
-            uint d = v[0];
-            ulong rem = 0;
-            for (int i = u.Length - 1; i >= 0; i--)
-            {
-                ulong cur = rem << 32 | u[i];
-                ulong qi = cur / d;
-                q[i] = (uint)qi;
-                rem = cur - qi * d;
-            }
+            // The bits shifted out on top are fewer than the divisor's leading zeros: below d1.
+            ulong rem = un[ul];
+            for (int i = ul - 1; i >= 0; i--) StoreLimb(ref qr, i, Div2By1(rem, Unsafe.Add(ref ur, i), d1, recip, out rem));
             return;
         }
 
-        // Normalise so that the divisor's top bit is set.
-        int shift = BitOperations.LeadingZeroCount(v[n - 1]);
-        Span<uint> vn = stackalloc uint[n];
-        Span<uint> un = stackalloc uint[u.Length + 1];
-        if (shift == 0)
-        {
-            v.CopyTo(vn);
-            u.CopyTo(un);
-            un[u.Length] = 0;
-        }
-        else
-        {
-            for (int i = n - 1; i > 0; i--) vn[i] = v[i] << shift | v[i - 1] >> (32 - shift);
-            vn[0] = v[0] << shift;
-            un[u.Length] = u[^1] >> (32 - shift);
-            for (int i = u.Length - 1; i > 0; i--) un[i] = u[i] << shift | u[i - 1] >> (32 - shift);
-            un[0] = u[0] << shift;
-        }
-
-        ulong vTop = vn[n - 1], vNext = vn[n - 2];
+        ulong d0 = Unsafe.Add(ref vr, n - 2);
         for (int j = m; j >= 0; j--)
         {
-            ulong num = (ulong)un[j + n] << 32 | un[j + n - 1];
-            ulong qhat = num / vTop;
-            ulong rhat = num - qhat * vTop;
-            while (qhat > uint.MaxValue || qhat * vNext > (rhat << 32 | un[j + n - 2]))
+            ref ulong window = ref Unsafe.Add(ref ur, j);
+            ulong u2 = Unsafe.Add(ref window, n), u1 = Unsafe.Add(ref window, n - 1), u0 = Unsafe.Add(ref window, n - 2);
+            ulong qhat, rhat;
+            bool rhatFits;
+            if (u2 >= d1)
             {
+                // u2 = d1: the estimate β − 1 leaves rhat = u1 + d1, which may not fit a limb.
+                qhat = ulong.MaxValue;
+                rhat = u1 + d1;
+                rhatFits = rhat >= u1;
+            }
+            else
+            {
+                qhat = Div2By1(u2, u1, d1, recip, out rhat);
+                rhatFits = true;
+            }
+            // The next limb shows whether the estimate is one or two too large.
+            while (rhatFits)
+            {
+                ulong ph = Math.BigMul(qhat, d0, out ulong pl);
+                if (ph < rhat || (ph == rhat && pl <= u0)) break;
                 qhat--;
-                rhat += vTop;
-                if (rhat > uint.MaxValue) break;
+                ulong next = rhat + d1;
+                rhatFits = next >= rhat;
+                rhat = next;
             }
 
-            // un[j .. j+n] −= qhat · vn
-            long borrow = 0, t;
+            // window[0 .. n] −= qhat · vn
+            ulong borrow = 0;
             for (int i = 0; i < n; i++)
             {
-                ulong p = qhat * vn[i];
-                t = un[i + j] - borrow - (long)(p & 0xFFFF_FFFF);
-                un[i + j] = (uint)t;
-                borrow = (long)(p >> 32) - (t >> 32);
+                ulong hi = Math.BigMul(qhat, Unsafe.Add(ref vr, i), out ulong lo);
+                lo += borrow;
+                if (lo < borrow) hi++;
+                ref ulong cell = ref Unsafe.Add(ref window, i);
+                ulong x = cell;
+                cell = x - lo;
+                if (lo > x) hi++;
+                borrow = hi;
             }
-            t = un[j + n] - borrow;
-            un[j + n] = (uint)t;
+            ref ulong topCell = ref Unsafe.Add(ref window, n);
+            ulong top = topCell;
+            topCell = top - borrow;
 
-            if (t < 0)
+            if (top < borrow)
             {
-                // qhat was one too large: add the divisor back.
+                // Still one too large (rare): add the divisor back.
                 qhat--;
                 ulong carry = 0;
                 for (int i = 0; i < n; i++)
                 {
-                    ulong s = (ulong)un[i + j] + vn[i] + carry;
-                    un[i + j] = (uint)s;
-                    carry = s >> 32;
+                    ref ulong cell = ref Unsafe.Add(ref window, i);
+                    ulong s = cell + carry;
+                    ulong c = s < carry ? 1UL : 0UL;
+                    ulong t = s + Unsafe.Add(ref vr, i);
+                    if (t < s) c++;
+                    cell = t;
+                    carry = c;
                 }
-                un[j + n] = (uint)(un[j + n] + carry);
+                topCell += carry;
             }
-            q[j] = (uint)qhat;
+            StoreLimb(ref qr, j, qhat);
         }
+    }
+
+    // dst = the words of src as 64-bit limbs (a missing top word is 0), shifted left by shift < 64; returns the
+    // bits shifted out on top.
+    private static ulong ToLimbs(ReadOnlySpan<uint> src, Span<ulong> dst, int shift)
+    {
+        ref uint sr = ref MemoryMarshal.GetReference(src);
+        ref ulong dr = ref MemoryMarshal.GetReference(dst);
+        int pairs = src.Length / 2;
+        ulong carry = 0;
+        for (int i = 0; i < pairs; i++)
+        {
+            ulong limb = Unsafe.Add(ref sr, 2 * i) | (ulong)Unsafe.Add(ref sr, 2 * i + 1) << 32;
+            Unsafe.Add(ref dr, i) = limb << shift | carry;
+            // Two steps, so that a shift of 0 carries nothing.
+            carry = limb >> 1 >> (63 - shift);
+        }
+        if (pairs < dst.Length)
+        {
+            ulong limb = Unsafe.Add(ref sr, 2 * pairs);
+            Unsafe.Add(ref dr, pairs) = limb << shift | carry;
+            carry = limb >> 1 >> (63 - shift);
+        }
+        return carry;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void StoreLimb(ref uint words, int limb, ulong value)
+    {
+        Unsafe.Add(ref words, 2 * limb) = (uint)value;
+        Unsafe.Add(ref words, 2 * limb + 1) = (uint)(value >> 32);
+    }
+
+    // floor((2^128 − 1) / d) − 2^64 for d with its top bit set.
+    private static ulong Reciprocal(ulong d) => (ulong)(UInt128.MaxValue / d);
+
+    // (hi·2^64 + lo) / d for d with its top bit set and hi < d, with the remainder; reciprocal is Reciprocal(d)
+    // (Möller and Granlund's division by an invariant integer).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Div2By1(ulong hi, ulong lo, ulong d, ulong reciprocal, out ulong rem)
+    {
+        ulong q1 = Math.BigMul(hi, reciprocal, out ulong q0);
+        q0 += lo;
+        q1 += hi + 1 + (q0 < lo ? 1UL : 0UL);
+        ulong r = lo - q1 * d;
+        if (r > q0)
+        {
+            q1--;
+            r += d;
+        }
+        if (r >= d)
+        {
+            q1++;
+            r -= d;
+        }
+        rem = r;
+        return q1;
     }
 }

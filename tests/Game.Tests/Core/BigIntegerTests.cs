@@ -165,6 +165,70 @@ public class BigIntegerTests
         }
     }
 
+    // A magnitude of exactly `words` 32-bit words below 2^2239, its words random, all ones or zero so that carries
+    // and borrows run, its top word anywhere from 1 up (every normalising shift).
+    private static SNBigInteger RandomWords(Random rng, int words)
+    {
+        var v = SNBigInteger.Zero;
+        for (int i = 0; i < words - 1; i++)
+        {
+            uint w = rng.Next(4) switch { 0 => uint.MaxValue, 1 => 0u, _ => (uint)rng.NextInt64(1L << 32) };
+            v |= (SNBigInteger)w << (32 * i);
+        }
+        uint topLimit = words == 70 ? 1u << 31 : uint.MaxValue;
+        uint top = rng.Next(3) switch { 0 => 1u, 1 => topLimit - 1, _ => (uint)rng.NextInt64(1, topLimit) };
+        return v | (SNBigInteger)top << (32 * (words - 1));
+    }
+
+    // (dividend words, divisor words): one- and two-word divisors, odd and even lengths, equal lengths, a dividend
+    // shorter than its divisor and both at the full width.
+    public static TheoryData<int, int> DivisionSizes => new()
+    {
+        { 2, 1 }, { 3, 1 }, { 70, 1 }, { 3, 2 }, { 4, 2 }, { 70, 2 }, { 5, 3 }, { 12, 7 }, { 41, 21 }, { 69, 34 },
+        { 70, 35 }, { 70, 69 }, { 2, 2 }, { 7, 7 }, { 22, 22 }, { 70, 70 }, { 4, 9 }, { 20, 21 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DivisionSizes))]
+    public void Division_agrees_with_a_reference_at_each_size(int dividendWords, int divisorWords)
+    {
+        var rng = new Random(1000 * dividendWords + divisorWords);
+        for (int t = 0; t < 200; t++)
+        {
+            SNBigInteger a = RandomWords(rng, dividendWords), b = RandomWords(rng, divisorWords);
+            if (rng.Next(2) == 0) a = -a;
+            if (rng.Next(2) == 0) b = -b;
+            Same(SNBigInteger.Divide(a, b), () => Big(a) / Big(b), $"{a} / {b}");
+            // A divisor that goes into the dividend exactly, and one past it.
+            SNBigInteger c = RandomWords(rng, Math.Max(dividendWords - divisorWords, 1));
+            if (divisorWords * 2 <= dividendWords && SNBigInteger.Abs(c * b) < Max)
+            {
+                Same(c, () => Big(c * b) / Big(b), $"{c * b} / {b}");
+                Same(c - c.Sign, () => Big(c * b - b.Sign * c.Sign) / Big(b), $"{c * b} - 1 / {b}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Division_recovers_when_the_estimated_quotient_digit_is_too_large()
+    {
+        // Top limbs (3, 0, …, 2^(k−1)) over (1, 0, …, 2^(k−3)): the digit estimated from the top limbs is 4, the
+        // true one 3, found only after the remainder goes negative. Built for 32- and 64-bit limbs, at several
+        // lengths and with lower limbs under the dividend, so the fault-and-repair step falls mid-division too.
+        var rng = new Random(3);
+        foreach (int limbBits in new[] { 32, 64 })
+            foreach (int limbs in new[] { 2, 3, 5 })
+                foreach (int lower in new[] { 0, 1, 4 })
+                {
+                    int top = limbBits * (limbs - 1);
+                    SNBigInteger u = (SNBigInteger.Pow(2, top + limbBits - 1) + 3) << (limbBits * lower);
+                    SNBigInteger v = SNBigInteger.Pow(2, top + limbBits - 3) + 1;
+                    if (lower > 0) u += RandomWords(rng, lower * limbBits / 32);
+                    foreach (var (a, b) in new[] { (u, v), (-u, v), (u, -v) })
+                        Same(SNBigInteger.Divide(a, b), () => Big(a) / Big(b), $"{a} / {b}");
+                }
+    }
+
     [Fact]
     public void Decimal_text_round_trips_at_every_length_and_around_powers_of_ten()
     {
