@@ -507,7 +507,6 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
     {
         int r = length % 3;
         int n = (length - r) / 3;
-        if (BigintegerUnitToString.companyUnitLst.Count == 0) BigintegerUnitToString.InitializeUnitList();
         var units = BigintegerUnitToString.companyUnitLst;
         if (n >= units.Count)
         {
