@@ -94,28 +94,35 @@ public class LongSessionTests
         return GameController.GetMoney() - before;
     }
 
-    [Fact]
-    public void A_session_thirty_days_old_earns_in_an_hour_what_a_fresh_one_does()
+    // The hour-long runs are classes of their own, so they run beside each other and beside the pin.
+    public sealed class Aging
     {
-        var fresh = HourOfPlay(0);
-        Assert.True(fresh > 0);
-        Assert.Equal(fresh, HourOfPlay(30));
+        [Fact]
+        public void A_session_thirty_days_old_earns_in_an_hour_what_a_fresh_one_does()
+        {
+            var fresh = HourOfPlay(0);
+            Assert.True(fresh > 0);
+            Assert.Equal(fresh, HourOfPlay(30));
+        }
     }
 
-    [Fact]
-    public void Bodies_listeners_and_pooled_objects_stay_flat_from_the_first_hour_of_play_to_the_second()
+    public sealed class Flat
     {
-        using var g = Started(lines: 3, topLevel: 30);
-        const float dt = 0.15f; // coarse frames, fixed physics steps as ever, so two virtual hours take seconds
-        g.Host.RunFor(3600, dt);
-        var hour1 = (bodies: g.Host.Physics.BodyCount, listeners: Observer.TotalListenerCount, inUse: g.Host.Pools.TotalInUse);
-        g.Host.RunFor(3600, dt);
-        var hour2 = (bodies: g.Host.Physics.BodyCount, listeners: Observer.TotalListenerCount, inUse: g.Host.Pools.TotalInUse);
-        // What is out at a given moment varies a little; a leak adds several a minute.
-        Assert.InRange(hour2.bodies, 0, hour1.bodies + 10);
-        Assert.InRange(hour2.listeners, 0, hour1.listeners + 10);
-        Assert.InRange(hour2.inUse, 0, hour1.inUse + 10);
-        Assert.Empty(g.Unhandled);
+        [Fact]
+        public void Bodies_listeners_and_pooled_objects_stay_flat_from_the_first_hour_of_play_to_the_second()
+        {
+            using var g = Started(lines: 3, topLevel: 30);
+            const float dt = 0.15f; // coarse frames, fixed physics steps as ever, so two virtual hours take seconds
+            g.Host.RunFor(3600, dt);
+            var hour1 = (bodies: g.Host.Physics.BodyCount, listeners: Observer.TotalListenerCount, inUse: g.Host.Pools.TotalInUse);
+            g.Host.RunFor(3600, dt);
+            var hour2 = (bodies: g.Host.Physics.BodyCount, listeners: Observer.TotalListenerCount, inUse: g.Host.Pools.TotalInUse);
+            // What is out at a given moment varies a little; a leak adds several a minute.
+            Assert.InRange(hour2.bodies, 0, hour1.bodies + 10);
+            Assert.InRange(hour2.listeners, 0, hour1.listeners + 10);
+            Assert.InRange(hour2.inUse, 0, hour1.inUse + 10);
+            Assert.Empty(g.Unhandled);
+        }
     }
 
     public static TheoryData<string> Detours => new() { "off the far end of the belt", "through the belt", "stuck on the belt" };
