@@ -50,11 +50,14 @@ public sealed class GamesPerHostTests
                 foreach (var one in d.GetInvocationList()) Walk(one.Target, depth + 1);
                 return;
             }
-            if (o is IEnumerable items)
+            if (o is IDictionary map)
             {
-                foreach (var item in items) Walk(item, depth + 1);
-                if (o is IDictionary) return;
+                foreach (var key in Snapshot(map.Keys)) Walk(key, depth + 1);
+                foreach (var value in Snapshot(map.Values)) Walk(value, depth + 1);
+                return;
             }
+            if (o is IEnumerable items)
+                foreach (var item in Snapshot(items)) Walk(item, depth + 1);
             if (o.GetType().Namespace?.StartsWith("System", StringComparison.Ordinal) == true) return;
             for (var t = o.GetType(); t != null && t != typeof(object); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -69,6 +72,22 @@ public sealed class GamesPerHostTests
             Walk(typeof(EngineHost).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(host), 0);
         Walk(host.Channel, 0);
         return found;
+    }
+
+    // The process-wide caches (art, component types) may grow while other tests run beside this one: a walk that
+    // meets one being written to reads it again.
+    private static List<object?> Snapshot(IEnumerable items)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                var list = new List<object?>();
+                foreach (var item in items) list.Add(item);
+                return list;
+            }
+            catch (InvalidOperationException) when (attempt < 50) { Thread.Sleep(1); }
+        }
     }
 
     private static int ClickListeners(EngineHost host) =>
