@@ -28,6 +28,12 @@ public sealed class PhysicsWorld
     private readonly uint[] _layerMasks = new uint[32];
 
     private readonly List<RigidBody2D> _bodies = new();
+    // The bodies the world simulates, in the order of _bodies; rebuilt at the next step after a change.
+    private readonly List<RigidBody2D> _stepBodies = new();
+    private bool _stepBodiesStale;
+    // Bodies that were told to move while the world did not simulate them; the step drops those moves.
+    private readonly List<RigidBody2D> _idleMoves = new();
+    internal readonly List<Collider2D> colliderScratch = new();
     private readonly List<Collider2D> _colliders = new();
     private readonly List<SurfaceEffector2D> _effectors = new();
     private readonly Dictionary<long, int> _touchCounts = new();
@@ -125,8 +131,33 @@ public sealed class PhysicsWorld
         if (body.World == _world) _world.Remove(body);
     }
 
-    internal void AddRigidBody(RigidBody2D rb) { if (!_bodies.Contains(rb)) _bodies.Add(rb); }
-    internal void RemoveRigidBody(RigidBody2D rb) => _bodies.Remove(rb);
+    internal void AddRigidBody(RigidBody2D rb)
+    {
+        if (_bodies.Contains(rb)) return;
+        _bodies.Add(rb);
+        _stepBodiesStale = true;
+    }
+
+    internal void RemoveRigidBody(RigidBody2D rb)
+    {
+        if (_bodies.Remove(rb)) _stepBodiesStale = true;
+    }
+
+    /// <summary>A body was switched on or off for the simulation.</summary>
+    internal void SimulatedChanged() => _stepBodiesStale = true;
+
+    internal void NoteIdleMove(RigidBody2D rb)
+    {
+        if (!_idleMoves.Contains(rb)) _idleMoves.Add(rb);
+    }
+
+    private void RefreshStepBodies()
+    {
+        _stepBodiesStale = false;
+        _stepBodies.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].simulated) _stepBodies.Add(_bodies[i]);
+    }
 
     internal int NextColliderId() => ++_nextColliderId;
     internal void AddLiveCollider(Collider2D c) { if (!_colliders.Contains(c)) _colliders.Add(c); }
@@ -143,12 +174,20 @@ public sealed class PhysicsWorld
         if (dt <= 0) return;
 
         for (int i = 0; i < _colliders.Count; i++) _colliders[i].PreStep();
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt, _gravity);
+        if (_idleMoves.Count > 0)
+        {
+            for (int i = 0; i < _idleMoves.Count; i++) _idleMoves[i].DropIdleMove();
+            _idleMoves.Clear();
+        }
+        if (_stepBodiesStale) RefreshStepBodies();
+        // Bodies the world does not simulate are left alone; they catch up with their nodes once simulated again.
+        var bodies = _stepBodies;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt, _gravity);
         for (int i = 0; i < _effectors.Count; i++) _effectors[i].Apply();
 
         _world.Step(dt);
 
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
         DispatchReports();
     }
 
@@ -223,7 +262,8 @@ public sealed class PhysicsWorld
         var (self, other) = sideA ? (r.a, r.b) : (r.b, r.a);
         var kind = r.kind;
         bool trigger = r.a.isTrigger || r.b.isTrigger;
-        Contact2D? contact = null;
+        Contact2D contact = default;
+        bool made = false;
         var scratch = _handlerScratch;
         int start = scratch.Count;
         Collect(self.node, scratch);
@@ -237,9 +277,13 @@ public sealed class PhysicsWorld
             {
                 if (!trigger && h is IContactHandler ch)
                 {
-                    contact ??= sideA
-                        ? new Contact2D(r.a, r.b, r.point, -r.normal, r.velA - r.velB)
-                        : new Contact2D(r.b, r.a, r.point, r.normal, r.velB - r.velA);
+                    if (!made)
+                    {
+                        contact = sideA
+                            ? new Contact2D(r.a, r.b, r.point, -r.normal, r.velA - r.velB)
+                            : new Contact2D(r.b, r.a, r.point, r.normal, r.velB - r.velA);
+                        made = true;
+                    }
                     if (kind == ReportKind.Begin) ch.OnContactBegin(contact); else ch.OnContactEnd(contact);
                 }
                 else if (trigger && h is ITriggerHandler th)
