@@ -113,6 +113,41 @@ public class PhysicsTests
     }
 
     [Theory]
+    [InlineData("moved by code", 500f, 48f, 53f)]
+    [InlineData("layer changed", 0f, -10000f, -300f)]
+    [InlineData("told to move", 0f, 48f, 53f)]
+    [InlineData("layer changed once back", 0f, -10000f, -300f)]
+    public void A_body_the_world_does_not_simulate_is_left_alone_and_starts_again_from_its_node_and_layer(string change, float x, float minY, float maxY)
+    {
+        using var t = new TestHost();
+        Physics2D.IgnoreLayerCollision(10, 12);
+        var root = t.Scene.CreateRoot("World");
+        Ground(root).layer = 12;
+        var box = Box(root, "Box", new Vector2(0, 200));
+        t.Frames(60, Step);
+        box.simulated = false;
+        // Something else joins the world meanwhile.
+        Ground(root, "FarGround", y: -5000);
+        t.Frames(2, Step);
+        var still = box.node.position;
+        switch (change)
+        {
+            case "moved by code": box.node.position = new Vector2(500, 300); break;
+            case "layer changed": box.node.layer = 10; break;
+            // A move asked of a body the world does not simulate is dropped, not kept for later.
+            case "told to move": box.MovePosition(new Vector2(800, 50)); break;
+        }
+        t.Frames(5, Step);
+        Assert.Equal(change == "moved by code" ? new Vector2(500, 300) : still, box.node.position);
+        box.simulated = true;
+        t.Frames(1, Step);
+        if (change == "layer changed once back") box.node.layer = 10;
+        t.Frames(100, Step);
+        Assert.InRange(box.node.position.X, x - 1, x + 1);
+        Assert.InRange(box.node.position.Y, minY, maxY);
+    }
+
+    [Theory]
     [InlineData(CollisionDetectionMode2D.Continuous, false)]
     [InlineData(CollisionDetectionMode2D.Discrete, true)]
     public void Only_a_continuous_body_is_swept_a_discrete_one_can_pass_through_a_thin_wall(CollisionDetectionMode2D mode, bool through)

@@ -234,6 +234,11 @@ public abstract class Collider2D : Component
         if (changed && fixture.Body.BodyType == BodyType.Dynamic) fixture.Body.Awake = true;
     }
 
+    internal void CatchUpLayer()
+    {
+        if (fixture != null && node.layer != appliedLayer) ApplyFilter();
+    }
+
     /// <summary>Before a step: a layer change is applied, and a static collider of its own follows its node.</summary>
     internal void PreStep()
     {

@@ -35,6 +35,9 @@ public sealed class PhysicsWorld
     private readonly List<RigidBody2D> _idleMoves = new();
     internal readonly List<Collider2D> colliderScratch = new();
     private readonly List<Collider2D> _colliders = new();
+    // The colliders of simulated bodies and the static ones, in the order of _colliders.
+    private readonly List<Collider2D> _stepColliders = new();
+    private bool _stepCollidersStale;
     private readonly List<SurfaceEffector2D> _effectors = new();
     private readonly Dictionary<long, int> _touchCounts = new();
     private readonly List<PendingReport> _reports = new();
@@ -144,7 +147,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>A body was switched on or off for the simulation.</summary>
-    internal void SimulatedChanged() => _stepBodiesStale = true;
+    internal void SimulatedChanged() => _stepBodiesStale = _stepCollidersStale = true;
 
     internal void NoteIdleMove(RigidBody2D rb)
     {
@@ -160,8 +163,25 @@ public sealed class PhysicsWorld
     }
 
     internal int NextColliderId() => ++_nextColliderId;
-    internal void AddLiveCollider(Collider2D c) { if (!_colliders.Contains(c)) _colliders.Add(c); }
-    internal void RemoveLiveCollider(Collider2D c) => _colliders.Remove(c);
+    internal void AddLiveCollider(Collider2D c)
+    {
+        if (_colliders.Contains(c)) return;
+        _colliders.Add(c);
+        _stepCollidersStale = true;
+    }
+
+    internal void RemoveLiveCollider(Collider2D c)
+    {
+        if (_colliders.Remove(c)) _stepCollidersStale = true;
+    }
+
+    private void RefreshStepColliders()
+    {
+        _stepCollidersStale = false;
+        _stepColliders.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+            if (_colliders[i].attachedRigidbody is not { simulated: false }) _stepColliders.Add(_colliders[i]);
+    }
 
     internal void AddEffector(SurfaceEffector2D e) { if (!_effectors.Contains(e)) _effectors.Add(e); }
     internal void RemoveEffector(SurfaceEffector2D e) => _effectors.Remove(e);
@@ -173,7 +193,9 @@ public sealed class PhysicsWorld
     {
         if (dt <= 0) return;
 
-        for (int i = 0; i < _colliders.Count; i++) _colliders[i].PreStep();
+        if (_stepCollidersStale) RefreshStepColliders();
+        var colliders = _stepColliders;
+        for (int i = 0; i < colliders.Count; i++) colliders[i].PreStep();
         if (_idleMoves.Count > 0)
         {
             for (int i = 0; i < _idleMoves.Count; i++) _idleMoves[i].DropIdleMove();

@@ -170,6 +170,10 @@ public sealed class RigidBody2D : Component
             if (_simulated == value) return;
             _simulated = value;
             if (body == null) return;
+            // The step skips the colliders of a body it does not simulate: a layer change made meanwhile is
+            // applied before the body is back in the world.
+            if (value)
+                for (int i = 0; i < attached.Count; i++) attached[i].CatchUpLayer();
             body.Enabled = value;
             W.SimulatedChanged();
         }
