@@ -112,6 +112,28 @@ public class PhysicsTests
         Assert.False(Physics2D.GetIgnoreLayerCollision(10, 12));
     }
 
+    [Fact]
+    public void A_change_of_the_layer_matrix_reaches_every_collider_left_after_others_were_removed()
+    {
+        using var t = new TestHost();
+        Physics2D.IgnoreLayerCollision(10, 12);
+        var root = t.Scene.CreateRoot("World");
+        Ground(root).layer = 12;
+        var boxes = Enumerable.Range(0, 4).Select(i => Box(root, $"Box{i}", new Vector2(-600 + 400 * i, 200))).ToList();
+        foreach (var b in boxes) { b.node.layer = 10; b.gravityScale = 0; }
+        t.Frames(10, Step);
+        t.Host.DestroyImmediate(boxes[0].node);
+        boxes[2].enabled = false;
+        boxes[2].enabled = true;
+
+        // Both sides of a pair must hear of it for the two layers to meet again.
+        Physics2D.IgnoreLayerCollision(10, 12, false);
+        foreach (var b in boxes.Skip(1)) b.gravityScale = 1;
+        t.Frames(100, Step);
+
+        foreach (var b in boxes.Skip(1)) Assert.InRange(b.node.position.Y, 48f, 53f);
+    }
+
     [Theory]
     [InlineData("moved by code", 500f, 48f, 53f)]
     [InlineData("layer changed", 0f, -10000f, -300f)]

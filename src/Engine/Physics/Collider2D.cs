@@ -33,6 +33,7 @@ public abstract class Collider2D : Component
     private Matrix3x2 _spareToBody;
     private float _spareScale, _spareMpu;
     internal int physicsId;
+    internal int liveIndex = -1;
     internal int appliedLayer;
     /// <summary>Colliders currently touching this one, one entry per pair.</summary>
     internal readonly List<Collider2D> touching = new();
@@ -138,6 +139,7 @@ public abstract class Collider2D : Component
                 _ownBody = null;
                 return;
             }
+            _world.AddFollower(this);
         }
         _world.AddLiveCollider(this);
     }
@@ -150,6 +152,7 @@ public abstract class Collider2D : Component
         {
             _world.RemoveBody(_ownBody);
             _ownBody = null;
+            _world.RemoveFollower(this);
         }
         else if (_owner != null)
         {
@@ -234,12 +237,13 @@ public abstract class Collider2D : Component
         if (changed && fixture.Body.BodyType == BodyType.Dynamic) fixture.Body.Awake = true;
     }
 
+    /// <summary>Applies a change of the node's layer.</summary>
     internal void CatchUpLayer()
     {
         if (fixture != null && node.layer != appliedLayer) ApplyFilter();
     }
 
-    /// <summary>Before a step: a layer change is applied, and a static collider of its own follows its node.</summary>
+    /// <summary>Before a step, for a static collider of its own: a layer change is applied, and it follows its node.</summary>
     internal void PreStep()
     {
         if (fixture == null) return;

@@ -34,10 +34,10 @@ public sealed class PhysicsWorld
     // Bodies that were told to move while the world did not simulate them; the step drops those moves.
     private readonly List<RigidBody2D> _idleMoves = new();
     internal readonly List<Collider2D> colliderScratch = new();
+    // Every collider with a shape in the world, in no particular order (each knows its index).
     private readonly List<Collider2D> _colliders = new();
-    // The colliders of simulated bodies and the static ones, in the order of _colliders.
-    private readonly List<Collider2D> _stepColliders = new();
-    private bool _stepCollidersStale;
+    // The static colliders with bodies of their own, which follow their nodes, in the order they came.
+    private readonly List<Collider2D> _followers = new();
     private readonly List<SurfaceEffector2D> _effectors = new();
     private readonly Dictionary<long, int> _touchCounts = new();
     private readonly List<PendingReport> _reports = new();
@@ -147,7 +147,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>A body was switched on or off for the simulation.</summary>
-    internal void SimulatedChanged() => _stepBodiesStale = _stepCollidersStale = true;
+    internal void SimulatedChanged() => _stepBodiesStale = true;
 
     internal void NoteIdleMove(RigidBody2D rb)
     {
@@ -165,23 +165,24 @@ public sealed class PhysicsWorld
     internal int NextColliderId() => ++_nextColliderId;
     internal void AddLiveCollider(Collider2D c)
     {
-        if (_colliders.Contains(c)) return;
+        if (c.liveIndex >= 0) return;
+        c.liveIndex = _colliders.Count;
         _colliders.Add(c);
-        _stepCollidersStale = true;
     }
 
     internal void RemoveLiveCollider(Collider2D c)
     {
-        if (_colliders.Remove(c)) _stepCollidersStale = true;
+        int i = c.liveIndex;
+        if (i < 0) return;
+        var last = _colliders[^1];
+        _colliders[i] = last;
+        last.liveIndex = i;
+        _colliders.RemoveAt(_colliders.Count - 1);
+        c.liveIndex = -1;
     }
 
-    private void RefreshStepColliders()
-    {
-        _stepCollidersStale = false;
-        _stepColliders.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
-            if (_colliders[i].attachedRigidbody is not { simulated: false }) _stepColliders.Add(_colliders[i]);
-    }
+    internal void AddFollower(Collider2D c) => _followers.Add(c);
+    internal void RemoveFollower(Collider2D c) => _followers.Remove(c);
 
     internal void AddEffector(SurfaceEffector2D e) { if (!_effectors.Contains(e)) _effectors.Add(e); }
     internal void RemoveEffector(SurfaceEffector2D e) => _effectors.Remove(e);
@@ -193,9 +194,8 @@ public sealed class PhysicsWorld
     {
         if (dt <= 0) return;
 
-        if (_stepCollidersStale) RefreshStepColliders();
-        var colliders = _stepColliders;
-        for (int i = 0; i < colliders.Count; i++) colliders[i].PreStep();
+        // The colliders of bodies take their layer changes in their bodies' steps below.
+        for (int i = 0; i < _followers.Count; i++) _followers[i].PreStep();
         if (_idleMoves.Count > 0)
         {
             for (int i = 0; i < _idleMoves.Count; i++) _idleMoves[i].DropIdleMove();

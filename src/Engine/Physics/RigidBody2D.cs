@@ -170,8 +170,8 @@ public sealed class RigidBody2D : Component
             if (_simulated == value) return;
             _simulated = value;
             if (body == null) return;
-            // The step skips the colliders of a body it does not simulate: a layer change made meanwhile is
-            // applied before the body is back in the world.
+            // The step skips a body it does not simulate: a layer change made meanwhile is applied before the
+            // body is back in the world.
             if (value)
                 for (int i = 0; i < attached.Count; i++) attached[i].CatchUpLayer();
             body.Enabled = value;
@@ -382,6 +382,7 @@ public sealed class RigidBody2D : Component
         if (b == null) return;
         // A body the world does not simulate is caught up with its node once it is simulated again.
         if (!_simulated) { _hasMovePos = _hasMoveRot = false; return; }
+        for (int i = 0; i < attached.Count; i++) attached[i].CatchUpLayer();
         var w = W;
 
         var pos = node.position;
