@@ -135,6 +135,31 @@ public class PhysicsTests
     }
 
     [Theory]
+    [InlineData("parent moved")]
+    [InlineData("layer changed")]
+    [InlineData("layer matrix changed")]
+    public void A_static_collider_follows_its_node_and_layer_and_a_box_resting_on_it_falls_when_it_goes(string change)
+    {
+        using var t = new TestHost();
+        var root = t.Scene.CreateRoot("World");
+        var holder = root.AddChild("Holder");
+        var ground = Ground(holder);
+        var box = Box(root, "Box", new Vector2(0, 200));
+        t.Frames(100, Step);
+        Assert.InRange(box.node.position.Y, 48f, 53f);
+        Assert.True(box.IsSleeping());
+
+        switch (change)
+        {
+            case "parent moved": holder.localPosition = new Vector2(5000, 0); break;
+            case "layer changed": Physics2D.IgnoreLayerCollision(0, 12); ground.layer = 12; break;
+            case "layer matrix changed": Physics2D.IgnoreLayerCollision(0, 0); break;
+        }
+        t.Frames(60, Step);
+        Assert.True(box.node.position.Y < -300, $"box at {box.node.position}");
+    }
+
+    [Theory]
     [InlineData("moved by code", 500f, 48f, 53f)]
     [InlineData("layer changed", 0f, -10000f, -300f)]
     [InlineData("told to move", 0f, 48f, 53f)]

@@ -25,6 +25,7 @@ public abstract class Collider2D : Component
     private Vector2 _syncedPos;
     private float _syncedRot;
     private Matrix3x2 _syncedMatrix;
+    internal Matrix3x2 syncedMatrix => _syncedMatrix;
 
     internal Fixture? fixture;
     // The fixture last taken off a rigid body, with what its shape was built from: a collider that comes back

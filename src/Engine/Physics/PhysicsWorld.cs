@@ -36,8 +36,18 @@ public sealed class PhysicsWorld
     internal readonly List<Collider2D> colliderScratch = new();
     // Every collider with a shape in the world, in no particular order (each knows its index).
     private readonly List<Collider2D> _colliders = new();
-    // The static colliders with bodies of their own, which follow their nodes, in the order they came.
-    private readonly List<Collider2D> _followers = new();
+    // The static colliders with bodies of their own, which follow their nodes, in the order they came, each with
+    // the node's layer and world matrix its body was last set from: an unchanged one costs a look at its node.
+    private Follower[] _followers = new Follower[16];
+    private int _followerCount;
+
+    private struct Follower
+    {
+        public Collider2D collider;
+        public Node node;
+        public Matrix3x2 matrix;
+        public int layer;
+    }
     private readonly List<SurfaceEffector2D> _effectors = new();
     private readonly Dictionary<long, int> _touchCounts = new();
     private readonly List<PendingReport> _reports = new();
@@ -94,6 +104,7 @@ public sealed class PhysicsWorld
         else { _layerMasks[a] |= 1u << b; _layerMasks[b] |= 1u << a; }
         foreach (var c in _colliders)
             if (c.appliedLayer == a || c.appliedLayer == b) c.ApplyFilter();
+        for (int i = 0; i < _followerCount; i++) _followers[i].layer = _followers[i].collider.appliedLayer;
     }
 
     public bool GetIgnoreLayerCollision(int a, int b)
@@ -181,8 +192,37 @@ public sealed class PhysicsWorld
         c.liveIndex = -1;
     }
 
-    internal void AddFollower(Collider2D c) => _followers.Add(c);
-    internal void RemoveFollower(Collider2D c) => _followers.Remove(c);
+    internal void AddFollower(Collider2D c)
+    {
+        if (_followerCount == _followers.Length) Array.Resize(ref _followers, _followerCount * 2);
+        _followers[_followerCount++] = new Follower { collider = c, node = c.node, matrix = c.syncedMatrix, layer = c.appliedLayer };
+    }
+
+    internal void RemoveFollower(Collider2D c)
+    {
+        for (int i = 0; i < _followerCount; i++)
+        {
+            if (_followers[i].collider != c) continue;
+            Array.Copy(_followers, i + 1, _followers, i, _followerCount - i - 1);
+            _followers[--_followerCount] = default;
+            return;
+        }
+    }
+
+    private void StepFollowers()
+    {
+        var followers = _followers;
+        for (int i = 0; i < _followerCount; i++)
+        {
+            ref var f = ref followers[i];
+            var n = f.node;
+            if (n.layer == f.layer && n.worldMatrix == f.matrix) continue;
+            var c = f.collider;
+            c.PreStep();
+            f.matrix = c.syncedMatrix;
+            f.layer = c.appliedLayer;
+        }
+    }
 
     internal void AddEffector(SurfaceEffector2D e) { if (!_effectors.Contains(e)) _effectors.Add(e); }
     internal void RemoveEffector(SurfaceEffector2D e) => _effectors.Remove(e);
@@ -195,7 +235,7 @@ public sealed class PhysicsWorld
         if (dt <= 0) return;
 
         // The colliders of bodies take their layer changes in their bodies' steps below.
-        for (int i = 0; i < _followers.Count; i++) _followers[i].PreStep();
+        StepFollowers();
         if (_idleMoves.Count > 0)
         {
             for (int i = 0; i < _idleMoves.Count; i++) _idleMoves[i].DropIdleMove();
