@@ -112,6 +112,88 @@ public class PhysicsTests
         Assert.False(Physics2D.GetIgnoreLayerCollision(10, 12));
     }
 
+    [Fact]
+    public void A_change_of_the_layer_matrix_reaches_every_collider_left_after_others_were_removed()
+    {
+        using var t = new TestHost();
+        Physics2D.IgnoreLayerCollision(10, 12);
+        var root = t.Scene.CreateRoot("World");
+        Ground(root).layer = 12;
+        var boxes = Enumerable.Range(0, 4).Select(i => Box(root, $"Box{i}", new Vector2(-600 + 400 * i, 200))).ToList();
+        foreach (var b in boxes) { b.node.layer = 10; b.gravityScale = 0; }
+        t.Frames(10, Step);
+        t.Host.DestroyImmediate(boxes[0].node);
+        boxes[2].enabled = false;
+        boxes[2].enabled = true;
+
+        // Both sides of a pair must hear of it for the two layers to meet again.
+        Physics2D.IgnoreLayerCollision(10, 12, false);
+        foreach (var b in boxes.Skip(1)) b.gravityScale = 1;
+        t.Frames(100, Step);
+
+        foreach (var b in boxes.Skip(1)) Assert.InRange(b.node.position.Y, 48f, 53f);
+    }
+
+    [Theory]
+    [InlineData("parent moved")]
+    [InlineData("layer changed")]
+    [InlineData("layer matrix changed")]
+    public void A_static_collider_follows_its_node_and_layer_and_a_box_resting_on_it_falls_when_it_goes(string change)
+    {
+        using var t = new TestHost();
+        var root = t.Scene.CreateRoot("World");
+        var holder = root.AddChild("Holder");
+        var ground = Ground(holder);
+        var box = Box(root, "Box", new Vector2(0, 200));
+        t.Frames(100, Step);
+        Assert.InRange(box.node.position.Y, 48f, 53f);
+        Assert.True(box.IsSleeping());
+
+        switch (change)
+        {
+            case "parent moved": holder.localPosition = new Vector2(5000, 0); break;
+            case "layer changed": Physics2D.IgnoreLayerCollision(0, 12); ground.layer = 12; break;
+            case "layer matrix changed": Physics2D.IgnoreLayerCollision(0, 0); break;
+        }
+        t.Frames(60, Step);
+        Assert.True(box.node.position.Y < -300, $"box at {box.node.position}");
+    }
+
+    [Theory]
+    [InlineData("moved by code", 500f, 48f, 53f)]
+    [InlineData("layer changed", 0f, -10000f, -300f)]
+    [InlineData("told to move", 0f, 48f, 53f)]
+    [InlineData("layer changed once back", 0f, -10000f, -300f)]
+    public void A_body_the_world_does_not_simulate_is_left_alone_and_starts_again_from_its_node_and_layer(string change, float x, float minY, float maxY)
+    {
+        using var t = new TestHost();
+        Physics2D.IgnoreLayerCollision(10, 12);
+        var root = t.Scene.CreateRoot("World");
+        Ground(root).layer = 12;
+        var box = Box(root, "Box", new Vector2(0, 200));
+        t.Frames(60, Step);
+        box.simulated = false;
+        // Something else joins the world meanwhile.
+        Ground(root, "FarGround", y: -5000);
+        t.Frames(2, Step);
+        var still = box.node.position;
+        switch (change)
+        {
+            case "moved by code": box.node.position = new Vector2(500, 300); break;
+            case "layer changed": box.node.layer = 10; break;
+            // A move asked of a body the world does not simulate is dropped, not kept for later.
+            case "told to move": box.MovePosition(new Vector2(800, 50)); break;
+        }
+        t.Frames(5, Step);
+        Assert.Equal(change == "moved by code" ? new Vector2(500, 300) : still, box.node.position);
+        box.simulated = true;
+        t.Frames(1, Step);
+        if (change == "layer changed once back") box.node.layer = 10;
+        t.Frames(100, Step);
+        Assert.InRange(box.node.position.X, x - 1, x + 1);
+        Assert.InRange(box.node.position.Y, minY, maxY);
+    }
+
     [Theory]
     [InlineData(CollisionDetectionMode2D.Continuous, false)]
     [InlineData(CollisionDetectionMode2D.Discrete, true)]

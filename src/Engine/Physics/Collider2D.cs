@@ -25,6 +25,7 @@ public abstract class Collider2D : Component
     private Vector2 _syncedPos;
     private float _syncedRot;
     private Matrix3x2 _syncedMatrix;
+    internal Matrix3x2 syncedMatrix => _syncedMatrix;
 
     internal Fixture? fixture;
     // The fixture last taken off a rigid body, with what its shape was built from: a collider that comes back
@@ -33,6 +34,7 @@ public abstract class Collider2D : Component
     private Matrix3x2 _spareToBody;
     private float _spareScale, _spareMpu;
     internal int physicsId;
+    internal int liveIndex = -1;
     internal int appliedLayer;
     /// <summary>Colliders currently touching this one, one entry per pair.</summary>
     internal readonly List<Collider2D> touching = new();
@@ -138,6 +140,7 @@ public abstract class Collider2D : Component
                 _ownBody = null;
                 return;
             }
+            _world.AddFollower(this);
         }
         _world.AddLiveCollider(this);
     }
@@ -150,6 +153,7 @@ public abstract class Collider2D : Component
         {
             _world.RemoveBody(_ownBody);
             _ownBody = null;
+            _world.RemoveFollower(this);
         }
         else if (_owner != null)
         {
@@ -234,7 +238,13 @@ public abstract class Collider2D : Component
         if (changed && fixture.Body.BodyType == BodyType.Dynamic) fixture.Body.Awake = true;
     }
 
-    /// <summary>Before a step: a layer change is applied, and a static collider of its own follows its node.</summary>
+    /// <summary>Applies a change of the node's layer.</summary>
+    internal void CatchUpLayer()
+    {
+        if (fixture != null && node.layer != appliedLayer) ApplyFilter();
+    }
+
+    /// <summary>Before a step, for a static collider of its own: a layer change is applied, and it follows its node.</summary>
     internal void PreStep()
     {
         if (fixture == null) return;

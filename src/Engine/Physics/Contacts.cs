@@ -4,8 +4,9 @@ namespace WheelWorks.Engine;
 /// A contact between two solid colliders, seen from <see cref="collider"/>'s side. <see cref="normal"/> points from the
 /// other collider towards this one (the way this collider is pushed); <see cref="relativeVelocity"/> is this body's
 /// velocity minus the other's when the contact began (zero in an end report). Units are canvas units.
+/// A value: a handler may keep it, and no report allocates.
 /// </summary>
-public sealed class Contact2D
+public readonly struct Contact2D
 {
     internal Contact2D(Collider2D collider, Collider2D other, Vector2 point, Vector2 normal, Vector2 relativeVelocity)
     {

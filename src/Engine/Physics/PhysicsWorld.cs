@@ -28,7 +28,26 @@ public sealed class PhysicsWorld
     private readonly uint[] _layerMasks = new uint[32];
 
     private readonly List<RigidBody2D> _bodies = new();
+    // The bodies the world simulates, in the order of _bodies; rebuilt at the next step after a change.
+    private readonly List<RigidBody2D> _stepBodies = new();
+    private bool _stepBodiesStale;
+    // Bodies that were told to move while the world did not simulate them; the step drops those moves.
+    private readonly List<RigidBody2D> _idleMoves = new();
+    internal readonly List<Collider2D> colliderScratch = new();
+    // Every collider with a shape in the world, in no particular order (each knows its index).
     private readonly List<Collider2D> _colliders = new();
+    // The static colliders with bodies of their own, which follow their nodes, in the order they came, each with
+    // the node's layer and world matrix its body was last set from: an unchanged one costs a look at its node.
+    private Follower[] _followers = new Follower[16];
+    private int _followerCount;
+
+    private struct Follower
+    {
+        public Collider2D collider;
+        public Node node;
+        public Matrix3x2 matrix;
+        public int layer;
+    }
     private readonly List<SurfaceEffector2D> _effectors = new();
     private readonly Dictionary<long, int> _touchCounts = new();
     private readonly List<PendingReport> _reports = new();
@@ -85,6 +104,7 @@ public sealed class PhysicsWorld
         else { _layerMasks[a] |= 1u << b; _layerMasks[b] |= 1u << a; }
         foreach (var c in _colliders)
             if (c.appliedLayer == a || c.appliedLayer == b) c.ApplyFilter();
+        for (int i = 0; i < _followerCount; i++) _followers[i].layer = _followers[i].collider.appliedLayer;
     }
 
     public bool GetIgnoreLayerCollision(int a, int b)
@@ -125,12 +145,84 @@ public sealed class PhysicsWorld
         if (body.World == _world) _world.Remove(body);
     }
 
-    internal void AddRigidBody(RigidBody2D rb) { if (!_bodies.Contains(rb)) _bodies.Add(rb); }
-    internal void RemoveRigidBody(RigidBody2D rb) => _bodies.Remove(rb);
+    internal void AddRigidBody(RigidBody2D rb)
+    {
+        if (_bodies.Contains(rb)) return;
+        _bodies.Add(rb);
+        _stepBodiesStale = true;
+    }
+
+    internal void RemoveRigidBody(RigidBody2D rb)
+    {
+        if (_bodies.Remove(rb)) _stepBodiesStale = true;
+    }
+
+    /// <summary>A body was switched on or off for the simulation.</summary>
+    internal void SimulatedChanged() => _stepBodiesStale = true;
+
+    internal void NoteIdleMove(RigidBody2D rb)
+    {
+        if (!_idleMoves.Contains(rb)) _idleMoves.Add(rb);
+    }
+
+    private void RefreshStepBodies()
+    {
+        _stepBodiesStale = false;
+        _stepBodies.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].simulated) _stepBodies.Add(_bodies[i]);
+    }
 
     internal int NextColliderId() => ++_nextColliderId;
-    internal void AddLiveCollider(Collider2D c) { if (!_colliders.Contains(c)) _colliders.Add(c); }
-    internal void RemoveLiveCollider(Collider2D c) => _colliders.Remove(c);
+    internal void AddLiveCollider(Collider2D c)
+    {
+        if (c.liveIndex >= 0) return;
+        c.liveIndex = _colliders.Count;
+        _colliders.Add(c);
+    }
+
+    internal void RemoveLiveCollider(Collider2D c)
+    {
+        int i = c.liveIndex;
+        if (i < 0) return;
+        var last = _colliders[^1];
+        _colliders[i] = last;
+        last.liveIndex = i;
+        _colliders.RemoveAt(_colliders.Count - 1);
+        c.liveIndex = -1;
+    }
+
+    internal void AddFollower(Collider2D c)
+    {
+        if (_followerCount == _followers.Length) Array.Resize(ref _followers, _followerCount * 2);
+        _followers[_followerCount++] = new Follower { collider = c, node = c.node, matrix = c.syncedMatrix, layer = c.appliedLayer };
+    }
+
+    internal void RemoveFollower(Collider2D c)
+    {
+        for (int i = 0; i < _followerCount; i++)
+        {
+            if (_followers[i].collider != c) continue;
+            Array.Copy(_followers, i + 1, _followers, i, _followerCount - i - 1);
+            _followers[--_followerCount] = default;
+            return;
+        }
+    }
+
+    private void StepFollowers()
+    {
+        var followers = _followers;
+        for (int i = 0; i < _followerCount; i++)
+        {
+            ref var f = ref followers[i];
+            var n = f.node;
+            if (n.layer == f.layer && n.worldMatrix == f.matrix) continue;
+            var c = f.collider;
+            c.PreStep();
+            f.matrix = c.syncedMatrix;
+            f.layer = c.appliedLayer;
+        }
+    }
 
     internal void AddEffector(SurfaceEffector2D e) { if (!_effectors.Contains(e)) _effectors.Add(e); }
     internal void RemoveEffector(SurfaceEffector2D e) => _effectors.Remove(e);
@@ -142,13 +234,22 @@ public sealed class PhysicsWorld
     {
         if (dt <= 0) return;
 
-        for (int i = 0; i < _colliders.Count; i++) _colliders[i].PreStep();
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt, _gravity);
+        // The colliders of bodies take their layer changes in their bodies' steps below.
+        StepFollowers();
+        if (_idleMoves.Count > 0)
+        {
+            for (int i = 0; i < _idleMoves.Count; i++) _idleMoves[i].DropIdleMove();
+            _idleMoves.Clear();
+        }
+        if (_stepBodiesStale) RefreshStepBodies();
+        // Bodies the world does not simulate are left alone; they catch up with their nodes once simulated again.
+        var bodies = _stepBodies;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt, _gravity);
         for (int i = 0; i < _effectors.Count; i++) _effectors[i].Apply();
 
         _world.Step(dt);
 
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
         DispatchReports();
     }
 
@@ -223,7 +324,8 @@ public sealed class PhysicsWorld
         var (self, other) = sideA ? (r.a, r.b) : (r.b, r.a);
         var kind = r.kind;
         bool trigger = r.a.isTrigger || r.b.isTrigger;
-        Contact2D? contact = null;
+        Contact2D contact = default;
+        bool made = false;
         var scratch = _handlerScratch;
         int start = scratch.Count;
         Collect(self.node, scratch);
@@ -237,9 +339,13 @@ public sealed class PhysicsWorld
             {
                 if (!trigger && h is IContactHandler ch)
                 {
-                    contact ??= sideA
-                        ? new Contact2D(r.a, r.b, r.point, -r.normal, r.velA - r.velB)
-                        : new Contact2D(r.b, r.a, r.point, r.normal, r.velB - r.velA);
+                    if (!made)
+                    {
+                        contact = sideA
+                            ? new Contact2D(r.a, r.b, r.point, -r.normal, r.velA - r.velB)
+                            : new Contact2D(r.b, r.a, r.point, r.normal, r.velB - r.velA);
+                        made = true;
+                    }
                     if (kind == ReportKind.Begin) ch.OnContactBegin(contact); else ch.OnContactEnd(contact);
                 }
                 else if (trigger && h is ITriggerHandler th)

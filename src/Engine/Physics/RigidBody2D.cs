@@ -169,7 +169,13 @@ public sealed class RigidBody2D : Component
         {
             if (_simulated == value) return;
             _simulated = value;
-            if (body != null) body.Enabled = value;
+            if (body == null) return;
+            // The step skips a body it does not simulate: a layer change made meanwhile is applied before the
+            // body is back in the world.
+            if (value)
+                for (int i = 0; i < attached.Count; i++) attached[i].CatchUpLayer();
+            body.Enabled = value;
+            W.SimulatedChanged();
         }
     }
 
@@ -247,10 +253,21 @@ public sealed class RigidBody2D : Component
     }
 
     /// <summary>Moves the body to a world position during the next step, sweeping through what lies between.</summary>
-    public void MovePosition(Vector2 target) { _hasMovePos = true; _movePos = target; }
+    public void MovePosition(Vector2 target) { _hasMovePos = true; _movePos = target; NoteMove(); }
 
     /// <summary>Turns the body to a world rotation (degrees) during the next step.</summary>
-    public void MoveRotation(float angle) { _hasMoveRot = true; _moveRot = angle; }
+    public void MoveRotation(float angle) { _hasMoveRot = true; _moveRot = angle; NoteMove(); }
+
+    // A body the world does not simulate drops its moves at the next step.
+    private void NoteMove()
+    {
+        if (body != null && !_simulated) W.NoteIdleMove(this);
+    }
+
+    internal void DropIdleMove()
+    {
+        if (body != null && !_simulated) _hasMovePos = _hasMoveRot = false;
+    }
 
     public void Sleep() { if (body != null) body.Awake = false; }
     public void WakeUp() { if (body != null) body.Awake = true; }
@@ -274,12 +291,7 @@ public sealed class RigidBody2D : Component
         ApplySweep();
         _world.AddRigidBody(this);
 
-        foreach (var c in node.GetComponentsInChildren<Collider2D>())
-        {
-            if (!c.isActiveAndEnabled || c.FindRigidbody() != this) continue;
-            c.Detach();
-            c.Attach();
-        }
+        AttachColliders(node);
         ApplyMass();
 
         b.LinearVelocity = _world.ToMeters(_velocity);
@@ -293,22 +305,42 @@ public sealed class RigidBody2D : Component
         b.Enabled = _simulated;
     }
 
+    /// <summary>Puts the active colliders of the subtree that belong to this body on it, depth first.</summary>
+    private void AttachColliders(Node n)
+    {
+        if (!n.activeInHierarchy) return;
+        var comps = n.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider2D c || c.destroyed) continue;
+            if (!c.isActiveAndEnabled || c.FindRigidbody() != this) continue;
+            c.Detach();
+            c.Attach();
+        }
+        var kids = n.children;
+        for (int i = 0; i < kids.Count; i++) AttachColliders(kids[i]);
+    }
+
     protected override void OnDisable()
     {
         if (body == null) return;
         _velocity = W.ToUnits(body.LinearVelocity);
         _angularVelocity = body.AngularVelocity * 180f / MathF.PI;
         var world = W;
-        var cs = attached.ToArray();
-        foreach (var c in cs) c.Detach();
+        // The colliders go in the order they came; a destroyed body hands them on afterwards.
+        var scratch = world.colliderScratch;
+        int start = scratch.Count;
+        scratch.AddRange(attached);
+        for (int i = start; i < scratch.Count; i++) scratch[i].Detach();
         world.RemoveBody(body);
         if (!destroyed && body.World == null && body.FixtureList.Count == 0) _spareBody = body;
         body = null;
         world.RemoveRigidBody(this);
         // A removed rigid body hands its colliders on: to a rigid body further up, or they become static.
         if (destroyed)
-            foreach (var c in cs)
-                if (!c.destroyed) c.Attach();
+            for (int i = start; i < scratch.Count; i++)
+                if (!scratch[i].destroyed) scratch[i].Attach();
+        scratch.RemoveRange(start, scratch.Count - start);
     }
 
     /// <summary>The kept body, back in the world at the node's pose, at rest and awake; null when there is none.</summary>
@@ -350,6 +382,7 @@ public sealed class RigidBody2D : Component
         if (b == null) return;
         // A body the world does not simulate is caught up with its node once it is simulated again.
         if (!_simulated) { _hasMovePos = _hasMoveRot = false; return; }
+        for (int i = 0; i < attached.Count; i++) attached[i].CatchUpLayer();
         var w = W;
 
         var pos = node.position;

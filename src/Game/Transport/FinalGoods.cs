@@ -81,6 +81,7 @@ public sealed class FinalGoods : ZebBehavior, IPack, IPoolable, IContactHandler,
         if (electricSp != null) SetElectricSpY(electricSp.node, electricSpPercentNum);
         SetVelocity();
         if (rigi == null) return;
+        rigi.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
         rigi.angularVelocity = 0;
         var random = EngineHost.Current!.Random;
         if (ConveyorAnimation.speedUp)
@@ -130,8 +131,16 @@ public sealed class FinalGoods : ZebBehavior, IPack, IPoolable, IContactHandler,
 
     protected override void FixedUpdate()
     {
-        if (OnTheConveyor && rigi != null && rigi.velocity.X < RefreshBelowSpeed) SetVelocity();
+        if (!OnTheConveyor || rigi == null) return;
+        // The toss is swept so that the falling pack cannot pass through the belt; once it lies still on the belt
+        // nothing can make it fall through, and the sweep would only cost time.
+        if (rigi.collisionDetectionMode == CollisionDetectionMode2D.Continuous && LiesStill(rigi))
+            rigi.collisionDetectionMode = CollisionDetectionMode2D.Discrete;
+        if (rigi.velocity.X < RefreshBelowSpeed) SetVelocity();
     }
+
+    /// <summary>Neither turning nor moving up or down (degrees and units per second).</summary>
+    private static bool LiesStill(RigidBody2D body) => MathF.Abs(body.angularVelocity) < 0.01f && MathF.Abs(body.velocity.Y) < 0.01f;
 
     protected override void Update()
     {
