@@ -263,7 +263,7 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     {
         var m = area.worldMatrix;
         var r = area.rect;
-        if (area != _boundsArea || m != _boundsMatrix || r != _boundsRect)
+        if (area != _boundsArea || m != _boundsMatrix || !Same(r, _boundsRect))
         {
             _boundsArea = area;
             _boundsMatrix = m;
@@ -272,6 +272,8 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
         }
         return _bounds;
     }
+
+    private static bool Same(in RectF a, in RectF b) => a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height;
 
     /// <summary>The floor the body rides on: the nearest ancestor with a rectangle (the battery layer has none).</summary>
     private Node AreaOf()
