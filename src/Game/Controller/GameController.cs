@@ -112,13 +112,19 @@ public sealed class GameController : ZebBehavior
     // ---------- money, stock, experience, level ----------
 
     public static BigInteger GetMoney() => userData.MONEY;
-    public static BigInteger GetStorageStock() => userData.STORAGESTOCK;
+    public static BigInteger GetStorageStock() => userData.Stock;
 
     public static BigInteger StorageStockIncrement(BigInteger bi)
     {
-        userData.STORAGESTOCK += bi;
-        return userData.STORAGESTOCK;
+        userData.AddStock(bi);
+        return userData.Stock;
     }
+
+    /// <summary>As <see cref="StorageStockIncrement"/>, for callers that do not need the new stock (it is summed in place).</summary>
+    public static void StorageStockAdd(BigInteger bi) => userData.AddStock(bi);
+
+    /// <summary>The stock compared with <paramref name="value"/>, without making the stock a value.</summary>
+    public static int CompareStorageStock(BigInteger value) => userData.CompareStock(value);
 
     public static BigInteger GetCurrentExp() => userData.EXP;
     public static void ExpReset() => userData.EXP = 0;

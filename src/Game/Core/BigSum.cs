@@ -24,6 +24,14 @@ public sealed class BigSum
         _n = words.Length;
     }
 
+    /// <summary>Takes the total of <paramref name="other"/>, in this sum's own words.</summary>
+    public void Set(BigSum other)
+    {
+        Reserve(other._n);
+        other._w.AsSpan(0, other._n).CopyTo(_w);
+        _n = other._n;
+    }
+
     public void Add(BigInteger value) => AddSub(value, subtract: false);
 
     public void Subtract(BigInteger value) => AddSub(value, subtract: true);

@@ -49,9 +49,13 @@ public abstract class SerializableAsStringData
         return list;
     }
 
+    /// <summary>Run before the value fields are read for a save: a record that holds a value elsewhere writes it back here.</summary>
+    protected virtual void BeforeBinding() { }
+
     /// <summary>Value fields to their text fields.</summary>
     public void SerializeToString()
     {
+        BeforeBinding();
         foreach (var b in Bindings())
         {
             if (!dic_name_info.TryGetValue(b.serAtt.ToStringTargetFieldName, out var target))

@@ -42,10 +42,57 @@ public class UserData : SerializableAsStringData
     public int VersionNum = 14;
 
     [JsonIgnore, SerializableAsString("money")] public BigInteger MONEY;
+    /// <summary>The warehouse stock; changes made through <see cref="AddStock"/> reach it when it is next read through <see cref="Stock"/> or saved.</summary>
     [JsonIgnore, SerializableAsString("storageStock")] public BigInteger STORAGESTOCK;
     [JsonIgnore, SerializableAsString("exp")] public BigInteger EXP;
 
     private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
+
+    // The stock changes with every battery a line releases, many times a second: the changes are summed in place and
+    // written to STORAGESTOCK as one value only when it is read. _stockWritten is STORAGESTOCK as this record last
+    // wrote or took it; a different value there means something wrote the field itself, and that value then counts.
+    private BigSum? _stockSum;
+    private BigInteger _stockWritten;
+    private bool _stockAhead;
+
+    private BigSum StockSum()
+    {
+        if (_stockSum == null || STORAGESTOCK != _stockWritten)
+        {
+            (_stockSum ??= new BigSum()).Set(STORAGESTOCK);
+            _stockWritten = STORAGESTOCK;
+            _stockAhead = false;
+        }
+        return _stockSum;
+    }
+
+    /// <summary>Adds to the stock (a negative amount takes out), without making a new value.</summary>
+    public void AddStock(BigInteger amount)
+    {
+        StockSum().Add(amount);
+        _stockAhead = true;
+    }
+
+    /// <summary>The stock with every change made so far.</summary>
+    [JsonIgnore]
+    public BigInteger Stock
+    {
+        get
+        {
+            var sum = StockSum();
+            if (_stockAhead)
+            {
+                STORAGESTOCK = _stockWritten = sum.Value;
+                _stockAhead = false;
+            }
+            return STORAGESTOCK;
+        }
+    }
+
+    /// <summary>The stock compared with <paramref name="value"/>, as <see cref="BigInteger.CompareTo(BigInteger)"/>, without making the stock a value.</summary>
+    public int CompareStock(BigInteger value) => StockSum().CompareTo(value);
+
+    protected override void BeforeBinding() => _ = Stock;
 
     private static List<int> FirstLineOpen()
     {

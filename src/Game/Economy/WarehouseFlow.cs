@@ -16,13 +16,16 @@ public sealed class WarehouseFlow : ZebBehavior
     /// <summary>Samples (seconds) needed before the flow judges a bottleneck.</summary>
     public const int MinSamples = 10;
 
-    private readonly struct Sample(double at, BigInteger stock, BigInteger inflow, BigInteger[] lines)
+    private readonly struct Sample(double at, BigInteger stock, BigInteger inflow, BigSum[] lines)
     {
         public readonly double at = at;
         public readonly BigInteger stock = stock;
         public readonly BigInteger inflow = inflow;
-        /// <summary>Goods each line brought in so far, by line index; the array is reused once the sample leaves the window.</summary>
-        public readonly BigInteger[] lines = lines;
+        /// <summary>
+        /// Goods each line brought in so far, by line index, copied in place: the copies (and the array) are reused once
+        /// the sample leaves the window, and become values only when a line's rate is asked for.
+        /// </summary>
+        public readonly BigSum[] lines = lines;
     }
 
     /// <summary>
@@ -41,6 +44,9 @@ public sealed class WarehouseFlow : ZebBehavior
             _changed = true;
         }
 
+        /// <summary>Copies the total into <paramref name="target"/> without making it a value.</summary>
+        public void CopyTo(BigSum target) => target.Set(_sum);
+
         public BigInteger Total
         {
             get
@@ -57,7 +63,7 @@ public sealed class WarehouseFlow : ZebBehavior
 
     private const int Others = UserData.LineSlots;
     private readonly Queue<Sample> _samples = new();
-    private readonly Stack<BigInteger[]> _spareLines = new();
+    private readonly Stack<BigSum[]> _spareLines = new();
     // One tally a line, and one past them for goods that no line sent.
     private readonly Tally[] _tallies = Enumerable.Range(0, UserData.LineSlots + 1).Select(_ => new Tally()).ToArray();
     // Everything the tallies were given: the inflow without adding them up.
@@ -110,7 +116,7 @@ public sealed class WarehouseFlow : ZebBehavior
     public BigInteger LinePerSecond(int lineIndex)
     {
         if (WindowSpan == 0 || lineIndex < 0 || lineIndex >= Others) return 0;
-        return (Newest.lines[lineIndex] - Oldest.lines[lineIndex]) / WindowSpan;
+        return (Newest.lines[lineIndex].Value - Oldest.lines[lineIndex].Value) / WindowSpan;
     }
 
     private Sample Oldest => _samples.Peek();
@@ -154,13 +160,20 @@ public sealed class WarehouseFlow : ZebBehavior
     private void TakeSample()
     {
         _nextSample = Time.time + 1f;
-        var lines = _spareLines.Count > 0 ? _spareLines.Pop() : new BigInteger[Others];
-        for (int i = 0; i < Others; i++) lines[i] = _tallies[i].Total;
+        var lines = _spareLines.Count > 0 ? _spareLines.Pop() : NewLines();
+        for (int i = 0; i < Others; i++) _tallies[i].CopyTo(lines[i]);
         var inflow = _allIn.Total;
         var s = new Sample(Time.time, GameController.GetStorageStock(), inflow, lines);
         _samples.Enqueue(s);
         Newest = s;
         while (_samples.Count > WindowSamples) _spareLines.Push(_samples.Dequeue().lines);
+    }
+
+    private static BigSum[] NewLines()
+    {
+        var lines = new BigSum[Others];
+        for (int i = 0; i < Others; i++) lines[i] = new BigSum();
+        return lines;
     }
 
     private void Judge()

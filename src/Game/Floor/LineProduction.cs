@@ -12,7 +12,16 @@ internal sealed class LineProduction(object sender, Func<int> index)
     /// <summary>Goods credited per wheel revolution.</summary>
     public BigInteger PerTurn;
     /// <summary>One battery's capacity; -1 until the line first opens.</summary>
-    public BigInteger Capacity = -1;
+    public BigInteger Capacity
+    {
+        get => _capacity;
+        set
+        {
+            _capacity = value;
+            _readyKnown = false;
+        }
+    }
+    private BigInteger _capacity = -1;
     /// <summary>Least game time between two releases.</summary>
     public float Interval = 0.2f;
     /// <summary>Game time of the last release.</summary>
@@ -24,7 +33,18 @@ internal sealed class LineProduction(object sender, Func<int> index)
     private object? _boxedCapacity;
     private UniEventArgs? _stockMessage;
 
-    public BigInteger Stock { get => _stock.Value; set => _stock.Set(value); }
+    public BigInteger Stock
+    {
+        get => _stock.Value;
+        set
+        {
+            _stock.Set(value);
+            _readyKnown = false;
+        }
+    }
+
+    // Whether the stock holds a capacity, as last worked out; it can change only with the stock or the capacity.
+    private bool _ready, _readyKnown;
 
     public int Level => GameController.GetProductLineLevel(index());
     public int Wheels => GameController.GetProductLineWheelCount(index());
@@ -44,10 +64,25 @@ internal sealed class LineProduction(object sender, Func<int> index)
     }
 
     /// <summary>One wheel revolution: its credit goes into the stock.</summary>
-    public void Credit() => _stock.Add(PerTurn);
+    public void Credit()
+    {
+        _stock.Add(PerTurn);
+        _readyKnown = false;
+    }
 
     /// <summary>The stock holds at least one battery's capacity.</summary>
-    public bool BatteryReady => _stock.CompareTo(Capacity) >= 0 && Capacity > 0;
+    public bool BatteryReady
+    {
+        get
+        {
+            if (!_readyKnown)
+            {
+                _ready = _stock.CompareTo(Capacity) >= 0 && Capacity > 0;
+                _readyKnown = true;
+            }
+            return _ready;
+        }
+    }
 
     /// <summary>At game time <paramref name="now"/>, no more than <see cref="Interval"/> has passed since the last release.</summary>
     public bool TooSoon(double now) => now - LastRelease <= Interval;
@@ -56,6 +91,7 @@ internal sealed class LineProduction(object sender, Func<int> index)
     public void Release()
     {
         _stock.Subtract(Capacity);
+        _readyKnown = false;
         // The same sender, kind and amount every time until the capacity changes, so one message serves them all.
         _stockMessage ??= new UniEventArgs(sender, UniEventType.OnUpdateStock, _boxedCapacity ??= Capacity);
         Observer.Send(_stockMessage);

@@ -387,7 +387,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         switch (arg.eventType)
         {
             case UniEventType.OnUpdateMoney:
-                StartRoutine(CheckNextFrame());
+                (_checkNextFrame ??= new NextFrameCall(this, CheckCanUnlock)).Request();
                 break;
             case UniEventType.OnProductLineUpgrade when arg.content is int i && i == index:
                 GameController.ProductLineLevelup(index, 1);
@@ -400,11 +400,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
         }
     }
 
-    private IEnumerator CheckNextFrame()
-    {
-        yield return null;
-        CheckCanUnlock();
-    }
+    private NextFrameCall? _checkNextFrame;
 
     private void AfterLevelup()
     {

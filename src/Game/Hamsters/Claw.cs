@@ -17,6 +17,7 @@ public sealed class Claw : Component, IPoolable
         line = _line;
         runaway = false;
         runing = false;
+        _behind = false;
         ani?.Play("Claw_ani_init");
         showing = !line._inView;
         Show(line._inView);
@@ -39,13 +40,22 @@ public sealed class Claw : Component, IPoolable
     {
         if (!runaway)
         {
-            if (hamster != null) node.position = hamster.position + new Vector2(0, offset_y);
+            if (hamster == null) return;
+            if (!showing)
+            {
+                // Hidden, the claw only notes where its hamster stands; it is placed there if it runs off next.
+                _followed = hamster.anchoredPosition;
+                _behind = true;
+                return;
+            }
+            _behind = false;
+            Follow();
             return;
         }
         if (runing) return;
         runing = true;
         var duration = (node.position.X + 1000f) / runawaySpeed * 0.5f;
-        node.TweenLocalPosition(new Vector2(-526f, node.localPosition.Y), MathF.Max(0, duration))
+        node.PooledLocalPosition(new Vector2(-526f, node.localPosition.Y), MathF.Max(0, duration))
             .SetEase(Ease.Linear)
             .OnComplete(_backToPool ??= () => Pool.Put(node));
     }
@@ -53,8 +63,26 @@ public sealed class Claw : Component, IPoolable
     // Made once per claw: a pooled claw runs away many times.
     private Action? _backToPool;
 
+    private void Follow() => node.position = hamster!.position + new Vector2(0, offset_y);
+
+    // The hamster's place as a hidden claw last noted it, and whether the claw has not followed it since.
+    private Vector2 _followed;
+    private bool _behind;
+
+    /// <summary>Puts a hidden claw where following would have left it: over its hamster as it stood at the last late step.</summary>
+    private void CatchUp()
+    {
+        if (!_behind || hamster == null) return;
+        _behind = false;
+        var now = hamster.anchoredPosition;
+        hamster.anchoredPosition = _followed;
+        Follow();
+        hamster.anchoredPosition = now;
+    }
+
     public void IDontNeedYouAnymore()
     {
+        CatchUp();
         runaway = true;
         ani?.Play("Claw_ani");
     }
@@ -63,6 +91,7 @@ public sealed class Claw : Component, IPoolable
 
     public void OnPut()
     {
+        _behind = false;
         hamster = null;
         line = null;
     }

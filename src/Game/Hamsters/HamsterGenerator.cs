@@ -68,7 +68,7 @@ public sealed class HamsterGenerator : Component, IPoolable
         tw_move_horizontal = node.PooledLocalPosition(new Vector2(slot.X, start.Y), MathF.Max(0, start.X - slot.X) / CarrySpeed)
             .SetEase(Ease.Linear).SetTimeScale(scale)
             .OnComplete(_onCarried ??= OnCarried);
-        cor_endurance = StartRoutine(Endurance());
+        cor_endurance = StartRoutine((_endurance ??= new EnduranceLoop(this)).Restart());
         SetAnimationScale(1);
     }
 
@@ -133,24 +133,47 @@ public sealed class HamsterGenerator : Component, IPoolable
         _guideHidden.Dispose();
     }
 
-    private IEnumerator Endurance()
+    private EnduranceLoop? _endurance;
+
+    /// <summary>
+    /// The endurance timer: once every <see cref="wait"/> seconds of game time a hamster in its wheel spends one point,
+    /// and one with none left gets out. One object per hamster, restarted with each hire, as hamsters come and go all
+    /// the time.
+    /// </summary>
+    private sealed class EnduranceLoop(HamsterGenerator hamster) : IEnumerator
     {
-        // One wait object for as long as the interval stays the same.
-        float pauseFor = wait;
-        var pause = Wait.Seconds(pauseFor);
-        while (true)
+        private float _pauseFor = float.NaN;
+        private object? _pause;
+        private bool _waited;
+
+        public IEnumerator Restart()
         {
-            if (wait != pauseFor) pause = Wait.Seconds(pauseFor = wait);
-            yield return pause;
-            if (!onPosition) continue;
-            if (currentEndurance <= 0)
-            {
-                cor_endurance = default;
-                EnduranceOut(false);
-                yield break;
-            }
-            if (GameController.GetGuideStep() > 0) currentEndurance--;
+            _waited = false;
+            return this;
         }
+
+        public object? Current => _pause;
+
+        public bool MoveNext()
+        {
+            var h = hamster;
+            if (_waited && h.onPosition)
+            {
+                if (h.currentEndurance <= 0)
+                {
+                    h.cor_endurance = default;
+                    h.EnduranceOut(false);
+                    return false;
+                }
+                if (GameController.GetGuideStep() > 0) h.currentEndurance--;
+            }
+            _waited = true;
+            // One wait object for as long as the interval stays the same.
+            if (h.wait != _pauseFor) _pause = Wait.Seconds(_pauseFor = h.wait);
+            return true;
+        }
+
+        public void Reset() => _waited = false;
     }
 
     /// <summary>Stops the endurance timer (a reset takes the hamster away).</summary>

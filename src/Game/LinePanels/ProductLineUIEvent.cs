@@ -144,7 +144,7 @@ public sealed class ProductLineUIEvent : ZebBehavior, IPointerClickHandler
     public void CheckSelfState()
     {
         if (line == null || selfButton == null) return;
-        var now = CheckProductlineState(line.level, line.index, selfButton, selfText != null ? [selfText] : null, null, GameController.IsOpenLvUpFiveLvButton());
+        var now = CheckProductlineState(line.level, line.index, selfButton, SelfTexts(), null, GameController.IsOpenLvUpFiveLvButton());
         if (now != state)
         {
             state = now;
@@ -161,6 +161,9 @@ public sealed class ProductLineUIEvent : ZebBehavior, IPointerClickHandler
         }
         else if (upgradeHint || unlockHint) c_productup.SetActive(false);
     }
+
+    private Text[]? _selfTexts;
+    private Text[]? SelfTexts() => selfText == null ? null : _selfTexts is [var t] && t == selfText ? _selfTexts : _selfTexts = [selfText];
 
     /// <summary>Jitters the button while it is usable; a stopped jitter leaves the image at its rest scale.</summary>
     public void CheckBtnAnimtion(bool isPlay) => WheelWorks.Game.UI.ButtonJitter.Set(btnAnimation, JitterClip, isPlay);
@@ -184,16 +187,12 @@ public sealed class ProductLineUIEvent : ZebBehavior, IPointerClickHandler
             case UniEventType.OnProductLineUpgrade:
             case UniEventType.OnProductLineUpgradeWithFive:
             case UniEventType.ProductLineReset:
-                StartRoutine(CheckNextFrame());
+                (_checkNextFrame ??= new NextFrameCall(this, CheckSelfState)).Request();
                 break;
         }
     }
 
-    private IEnumerator CheckNextFrame()
-    {
-        yield return null;
-        CheckSelfState();
-    }
+    private NextFrameCall? _checkNextFrame;
 
     /// <summary>A greyed button still takes the tap to its panel (a usable one already did through its click).</summary>
     public void OnPointerClick(PointerEventData e)

@@ -34,7 +34,7 @@ public sealed class MoneyTextAnimation : Component
     /// <summary>Writes a new amount into the showing in progress, without restarting its rise.</summary>
     public void SetAmount(string money)
     {
-        if (text != null) text.text = doll ? string.Format("+$ {0}", money) : money;
+        if (text != null) text.text = Shown(money);
     }
 
     /// <summary>Shows <paramref name="money"/> (already formatted by the caller) and starts the rise and fade.</summary>
@@ -53,7 +53,7 @@ public sealed class MoneyTextAnimation : Component
         var target = text.node;
         text.color = normalColor;
         target.localScale = initScale;
-        text.text = doll ? string.Format("+$ {0}", money) : money;
+        text.text = Shown(money);
 
         x = target.anchoredPosition.X;
         y = target.anchoredPosition.Y;
@@ -63,6 +63,8 @@ public sealed class MoneyTextAnimation : Component
         tw_move = target.PooledAnchorPos(new Vector2(x, y + random_height), 0.5f).SetEase(Ease.Linear);
         tw_alpha = text.PooledFade(0f, 0.5f).SetDelay(0.5f).SetEase(Ease.InCubic).OnComplete(_returnToPool ??= ReturnToPool);
     }
+
+    private string Shown(string money) => doll ? WheelWorks.Game.GameContext.Current.Part<AmountTexts>().Gain(money) : money;
 
     private void ReturnToPool()
     {

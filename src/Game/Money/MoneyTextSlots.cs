@@ -21,7 +21,7 @@ public sealed class MoneyTextSlots
             _live[source] = (live.anim, live.showing, total);
             return live.anim;
         }
-        var anim = MoneyTexts.Show(amount.ToAmount(1), at, parent, height, fontSize, width);
+        var anim = MoneyTexts.Show(WheelWorks.Game.GameContext.Current.Part<AmountTexts>().Of(amount, 1), at, parent, height, fontSize, width);
         if (anim == null) _live.Remove(source);
         else _live[source] = (anim, anim.Showing, amount);
         return anim;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using WheelWorks.Engine;
 using ZebFrame;
@@ -39,8 +38,9 @@ public sealed class StorageUpgradeUIEvent : ZebBehavior, IPointerClickHandler
     public bool CheckLevelupCost()
     {
         bool affordable = GameController.GetMoney() >= GameAlgorithm.GetStorageLevelCost(GameController.GetStorageLevel());
-        if (btn_grade != null) UIUtility.SetButtonInteraction(affordable, btn_grade, Texts(txt, txt_fixed), null);
-        if (btn_levelup != null) UIUtility.SetButtonInteraction(affordable, btn_levelup, Texts(txt_panelContent), null);
+        // The caption lists are made only for a button whose look changes (the call leaves one in that state alone).
+        if (btn_grade != null && btn_grade.interactable != affordable) UIUtility.SetButtonInteraction(affordable, btn_grade, Texts(txt, txt_fixed), null);
+        if (btn_levelup != null && btn_levelup.interactable != affordable) UIUtility.SetButtonInteraction(affordable, btn_levelup, Texts(txt_panelContent), null);
         if (!GameController.GetConditionStorageUp() && c_upgrade != null) c_upgrade.SetActive(affordable);
         CheckBtnAnimtion(btn_grade?.interactable == true);
         return affordable;
@@ -65,11 +65,7 @@ public sealed class StorageUpgradeUIEvent : ZebBehavior, IPointerClickHandler
         st_upgrade.UpdateUI();
     }
 
-    private IEnumerator CheckNextFrame()
-    {
-        yield return null;
-        CheckLevelupCost();
-    }
+    private NextFrameCall? _checkNextFrame;
 
     public override void UniEventHandler(UniEventArgs arg)
     {
@@ -77,7 +73,7 @@ public sealed class StorageUpgradeUIEvent : ZebBehavior, IPointerClickHandler
         switch (arg.eventType)
         {
             case UniEventType.OnUpdateMoney:
-                StartRoutine(CheckNextFrame());
+                (_checkNextFrame ??= new NextFrameCall(this, () => CheckLevelupCost())).Request();
                 break;
             case UniEventType.OnStorageUpgrade:
             case UniEventType.OnLanguageChanged:

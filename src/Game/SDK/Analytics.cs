@@ -61,11 +61,20 @@ public sealed class AnalyticsSink
     public void Write(string kind, string? name = null, string? dimension = null, string? level = null,
         IReadOnlyList<KeyValuePair<string, string>>? extra = null)
     {
-        var line = Format(WallClock.UtcSeconds, kind, name, dimension, level, extra);
+        // The record is written into the sink's own buffer: its bytes go to the file as they are, and only the
+        // line kept in memory is made anew.
+        _buffer.ResetWrittenCount();
+        if (_writer == null) _writer = new Utf8JsonWriter(_buffer, WriterOptions);
+        else _writer.Reset(_buffer);
+        WriteRecord(_writer, WallClock.UtcSeconds, kind, name, dimension, level, extra);
+        _writer.Flush();
+        var line = Encoding.UTF8.GetString(_buffer.WrittenSpan);
         _recent.Enqueue(line);
         while (_recent.Count > KeptInMemory) _recent.Dequeue();
         if (FilePath == null || _fileFailed) return;
-        try { RotatingFile.AppendLine(FilePath, line, maxFileBytes); }
+        _buffer.GetSpan(1)[0] = (byte)'\n';
+        _buffer.Advance(1);
+        try { Append(FilePath, _buffer.WrittenSpan); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _fileFailed = true;
@@ -73,24 +82,41 @@ public sealed class AnalyticsSink
         }
     }
 
-    public static string Format(double time, string kind, string? name, string? dimension, string? level,
-        IReadOnlyList<KeyValuePair<string, string>>? extra = null)
+    private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(256);
+    private Utf8JsonWriter? _writer;
+
+    // Appends a line, first moving a file that it would take past maxFileBytes to FileName.1. The bytes go straight
+    // to the file's handle, past the stream's own buffer, which a line at a time has no use for.
+    private void Append(string path, ReadOnlySpan<byte> line)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, WriterOptions))
+        for (int attempt = 0; ; attempt++)
         {
-            w.WriteStartObject();
-            w.WriteNumber("time", Math.Round(time, 3));
-            w.WriteString("kind", kind);
-            if (!string.IsNullOrEmpty(name)) w.WriteString("name", name);
-            if (!string.IsNullOrEmpty(dimension)) w.WriteString("dimension", dimension);
-            if (!string.IsNullOrEmpty(level)) w.WriteString("level", level);
-            if (extra != null)
-                foreach (var (k, v) in extra)
-                    if (!string.IsNullOrEmpty(v)) w.WriteString(k, v);
-            w.WriteEndObject();
+            using var fs = FileSafety.Open(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            long length = fs.Length;
+            if (attempt == 0 && length > 0 && length + line.Length > maxFileBytes)
+            {
+                fs.Dispose();
+                File.Move(path, path + ".1", overwrite: true);
+                continue;
+            }
+            System.IO.RandomAccess.Write(fs.SafeFileHandle, line, length);
+            return;
         }
-        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    private static void WriteRecord(Utf8JsonWriter w, double time, string kind, string? name, string? dimension, string? level,
+        IReadOnlyList<KeyValuePair<string, string>>? extra)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("time", Math.Round(time, 3));
+        w.WriteString("kind", kind);
+        if (!string.IsNullOrEmpty(name)) w.WriteString("name", name);
+        if (!string.IsNullOrEmpty(dimension)) w.WriteString("dimension", dimension);
+        if (!string.IsNullOrEmpty(level)) w.WriteString("level", level);
+        if (extra != null)
+            foreach (var (k, v) in extra)
+                if (!string.IsNullOrEmpty(v)) w.WriteString(k, v);
+        w.WriteEndObject();
     }
 
 }

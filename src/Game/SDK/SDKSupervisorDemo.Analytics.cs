@@ -77,8 +77,15 @@ public sealed partial class SDKSupervisorDemo
     public void FBDataLevel(int level) =>
         SendRecord("{\"type\":\"level\",\"level\":\"" + level.ToString(CultureInfo.InvariantCulture) + "\"}");
 
-    public void FBDataUnlock(int line) =>
-        SendRecord("{\"type\":\"unlock\",\"line\":" + line.ToString(CultureInfo.InvariantCulture) + "}");
+    /// <summary>Sends the "unlock" record of a line; it goes out at every look-up of the line's unlock level, so each line's record is made once.</summary>
+    public void FBDataUnlock(int line)
+    {
+        if (!_unlockRecords.TryGetValue(line, out var args))
+            _unlockRecords[line] = args = ["{\"type\":\"unlock\",\"line\":" + line.ToString(CultureInfo.InvariantCulture) + "}"];
+        _androidSDKMsgHandler.DeployFunc("hh", args);
+    }
+
+    private readonly Dictionary<int, object[]> _unlockRecords = new();
 
     public void FBDataTrutorial(int success) =>
         SendRecord("{\"type\":\"trutorial\",\"success\":" + success.ToString(CultureInfo.InvariantCulture) + "}");

@@ -59,7 +59,7 @@ public sealed class Storage : ZebBehavior
 
     public void StockIn(BigInteger increment)
     {
-        GameController.StorageStockIncrement(increment);
+        GameController.StorageStockAdd(increment);
         // Many lines release in one frame: the label is written once, after the frame's updates.
         _stockChanged = true;
     }
@@ -70,13 +70,23 @@ public sealed class Storage : ZebBehavior
     {
         if (!_stockChanged) return;
         _stockChanged = false;
+        // Most changes leave the label's digits as they are: then neither the stock nor its text is made anew.
+        if (_stockShown.Holds(CompareStock)) return;
         RefreshStock();
     }
 
+    private static readonly Func<BigInteger, int> CompareStock = GameController.CompareStorageStock;
+    private readonly AmountSpan _stockShown = new();
+
     private void RefreshStock()
     {
-        if (txt_stock != null) txt_stock.text = GameController.GetStorageStock().ToAmount(2);
+        if (txt_stock == null) return;
+        var stock = GameController.GetStorageStock();
+        txt_stock.text = stock.ToAmount(StockDecimals);
+        _stockShown.Wrote(stock, StockDecimals);
     }
+
+    private const int StockDecimals = 2;
 
     /// <summary>The launch interval in force: the level's interval sped up by a swipe, kept within the fast limit and 10 s.</summary>
     public float SpawnInterval =>

@@ -84,6 +84,31 @@ public class UserDataTests : IDisposable
         Assert.Equal(3, data.level);
     }
 
+    // Steps: "+n" adds through AddStock, "=n" writes the field itself, "?" reads Stock; then the record is saved.
+    [Theory]
+    [InlineData("+5 +7 -2", "10")]
+    [InlineData("+5 ? +1", "6")]
+    [InlineData("+5 =100 +1", "101")]
+    [InlineData("+5 =100", "100")]
+    [InlineData("=100 +5 ? =3 ? +1", "4")]
+    public void Stock_summed_in_place_reads_and_saves_as_added_and_a_direct_write_counts(string steps, string saved)
+    {
+        Store("{\"storageStock\":\"0\"}");
+        var data = UserData.Initialize();
+        BigInteger expected = 0;
+        foreach (var step in steps.Split(' '))
+        {
+            if (step == "?") { Assert.Equal(expected, data.Stock); continue; }
+            var amount = new BigInteger(step.TrimStart('=', '+'));
+            if (step[0] == '=') data.STORAGESTOCK = expected = amount;
+            else { data.AddStock(amount); expected += amount; }
+        }
+        data.SerializeToString();
+        Assert.Equal(saved, data.storageStock);
+        Assert.Equal(new BigInteger(saved), data.STORAGESTOCK);
+        Assert.Contains("\"storageStock\":\"" + saved + "\"", Prefs.GetString("userData"));
+    }
+
     [Theory]
     [InlineData("", "0")]
     [InlineData("12345678901234567890123", "12345678901234567890123")]

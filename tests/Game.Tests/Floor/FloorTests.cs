@@ -188,6 +188,43 @@ public sealed class FloorTests : IDisposable
     }
 
     [Fact]
+    public void A_claw_whose_line_left_the_view_lets_go_where_it_would_have_and_follows_again_in_view()
+    {
+        FinishTutorialStep();
+        Claw? claw = null;
+        h.Until(() => (claw = h.Host.ActiveScene.AllNodes().Select(n => n.GetComponent<Claw>())
+            .FirstOrDefault(c => c is { hamster: not null, runaway: false } && c.node.activeInHierarchy)) != null, 10, "a claw carrying a hamster");
+        var hamster = claw!.hamster!;
+        var over = new Vector2(0, claw.offset_y);
+        Content.anchoredPosition = new Vector2(0, 1240);
+        h.Frames(1);
+        Assert.False(Line(0)._inView);
+
+        // Hidden, it is not moved; when its hamster drops, it must start off from over the hamster as it stood a frame before.
+        var before = hamster.position + over;
+        for (int i = 0; i < 600 && !claw.runaway; i++)
+        {
+            before = hamster.position + over;
+            h.Frames(1);
+        }
+        Assert.True(claw.runaway);
+        Assert.Equal(before.X, claw.node.position.X, 0.01f);
+        Assert.Equal(before.Y, claw.node.position.Y, 0.01f);
+
+        // The next claw of the line, carried while the line is away, is over its hamster as soon as the line is back.
+        Claw? next = null;
+        h.Until(() => (next = h.Host.ActiveScene.AllNodes().Select(n => n.GetComponent<Claw>())
+            .FirstOrDefault(c => c is { hamster: not null, runaway: false, line.index: 0 } && c.node.activeInHierarchy)) != null, 30, "another carrying claw");
+        h.Frames(5);
+        Content.anchoredPosition = Vector2.Zero;
+        h.Frames(1);
+        Assert.True(Line(0)._inView);
+        var at = next!.hamster!.position + over;
+        Assert.Equal(at.X, next.node.position.X, 0.01f);
+        Assert.Equal(at.Y, next.node.position.Y, 0.01f);
+    }
+
+    [Fact]
     public void A_carrying_claw_crosses_its_line_header_behind_the_name_and_the_rate()
     {
         FinishTutorialStep();

@@ -60,6 +60,50 @@ public class BatteryTests
         g.Until(() => spawned.All(Pool.IsIdle), 30, "every battery at the end point");
     }
 
+    // Where a body is taken, against its floor's rectangle widened by the lost margin (left or right edge, inside
+    // or outside by some units), with the floor scrolled or not: outside, it goes back to the pool on the next frame.
+    [Theory]
+    [InlineData(1, -20f, 0f, false)]
+    [InlineData(1, 20f, 0f, true)]
+    [InlineData(-1, -20f, 0f, false)]
+    [InlineData(-1, 20f, 0f, true)]
+    [InlineData(1, -20f, 400f, false)]
+    [InlineData(-1, 20f, 400f, true)]
+    [InlineData(1, 3f, 400f, true)]
+    [InlineData(-1, -3f, 0f, false)]
+    public void A_body_outside_its_floor_goes_back_to_the_pool(int side, float beyondMargin, float scrolled, bool returned)
+    {
+        using var f = new TransportFixture();
+        var g = f.G;
+        f.Content.anchoredPosition += new Vector2(0, scrolled);
+        g.Frames(1);
+        var r = f.Content.worldRect;
+        float edge = side > 0 ? r.xMax : r.xMin;
+        var node = f.SpawnBattery(new Vector2(edge + side * (GravityBattery.LostMargin + beyondMargin), r.center.Y));
+        g.Frames(2);
+        Assert.Equal(returned, Pool.IsIdle(node));
+    }
+
+    [Fact]
+    public void A_body_taken_again_after_the_floor_moved_judges_by_where_the_floor_is_now()
+    {
+        using var f = new TransportFixture();
+        var g = f.G;
+        var top = f.Content.worldRect.yMax;
+        var node = f.SpawnBattery(new Vector2(0, top + GravityBattery.LostMargin - 100));
+        g.Frames(2);
+        Assert.False(Pool.IsIdle(node));
+        Pool.Put(node);
+
+        // The floor moves down by 400: the same point is now 300 beyond its widened top.
+        f.Content.anchoredPosition -= new Vector2(0, 400);
+        g.Frames(1);
+        var again = f.SpawnBattery(new Vector2(0, top + GravityBattery.LostMargin - 100));
+        Assert.Same(node, again);
+        g.Frames(2);
+        Assert.True(Pool.IsIdle(again));
+    }
+
     [Fact]
     public void A_value_buff_changes_the_look_of_batteries_already_out_and_of_new_ones()
     {
