@@ -306,11 +306,26 @@ public sealed class Node
         set { _anchored = value - AnchorReference(); MarkDirty(); }
     }
 
-    public float localRotation { get => _rotation; set { _rotation = value; MarkDirty(); } }
-    public Vector2 localScale { get => _scale; set { _scale = value; MarkDirty(); } }
+    public float localRotation { get => _rotation; set { _rotation = value; _scaleRotationKnown = false; MarkDirty(); } }
+    public Vector2 localScale { get => _scale; set { _scale = value; _scaleRotationKnown = false; MarkDirty(); } }
 
-    public Matrix3x2 localMatrix =>
-        Matrix3x2.CreateScale(_scale) * Matrix3x2.CreateRotation(_rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(localPosition);
+    // Scale times rotation, the part of the local matrix that moving the node leaves alone (the product is taken in
+    // the same order as the full one, so the matrix is the same to the bit).
+    private Matrix3x2 _scaleRotation;
+    private bool _scaleRotationKnown;
+
+    public Matrix3x2 localMatrix
+    {
+        get
+        {
+            if (!_scaleRotationKnown)
+            {
+                _scaleRotation = Matrix3x2.CreateScale(_scale) * Matrix3x2.CreateRotation(_rotation * MathF.PI / 180f);
+                _scaleRotationKnown = true;
+            }
+            return _scaleRotation * Matrix3x2.CreateTranslation(localPosition);
+        }
+    }
 
     public Matrix3x2 worldMatrix
     {
@@ -320,7 +335,7 @@ public sealed class Node
             {
                 _world = _parent == null ? localMatrix : localMatrix * _parent.worldMatrix;
                 _worldDirty = false;
-                _worldRotationKnown = false;
+                _worldRotationKnown = _worldInverseKnown = _worldRectKnown = false;
             }
             return _world;
         }
@@ -333,8 +348,7 @@ public sealed class Node
         set
         {
             if (_parent == null) { localPosition = value; return; }
-            Matrix3x2.Invert(_parent.worldMatrix, out var inv);
-            localPosition = Vector2.Transform(value, inv);
+            localPosition = Vector2.Transform(value, _parent.worldInverse);
         }
     }
 
@@ -365,14 +379,43 @@ public sealed class Node
 
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, worldMatrix);
 
-    public Vector2 InverseTransformPoint(Vector2 world)
+    public Vector2 InverseTransformPoint(Vector2 world) => Vector2.Transform(world, worldInverse);
+
+    // The inverse of the world matrix and the world rectangle, each worked out once per change of the world matrix.
+    // Everything the rectangle depends on (own size, pivot and anchors, the parents' sizes) marks this node dirty.
+    private Matrix3x2 _worldInverse;
+    private bool _worldInverseKnown;
+    private RectF _worldRect;
+    private bool _worldRectKnown;
+
+    private Matrix3x2 worldInverse
     {
-        Matrix3x2.Invert(worldMatrix, out var inv);
-        return Vector2.Transform(world, inv);
+        get
+        {
+            var m = worldMatrix;
+            if (!_worldInverseKnown)
+            {
+                Matrix3x2.Invert(m, out _worldInverse);
+                _worldInverseKnown = true;
+            }
+            return _worldInverse;
+        }
     }
 
     /// <summary>The node's rectangle as world-space bounds.</summary>
-    public RectF worldRect => rect.Transform(worldMatrix);
+    public RectF worldRect
+    {
+        get
+        {
+            var m = worldMatrix;
+            if (!_worldRectKnown)
+            {
+                _worldRect = rect.Transform(m);
+                _worldRectKnown = true;
+            }
+            return _worldRect;
+        }
+    }
 
     private void MarkDirty()
     {

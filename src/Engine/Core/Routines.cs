@@ -178,7 +178,7 @@ public sealed class RoutineScheduler
         _polled.Clear();
         TakeDue(_scaledWaits, WaitKind.Scaled, clock.time, due);
         TakeDue(_realWaits, WaitKind.Real, clock.unscaledTime, due);
-        if (due.Count > 1) due.Sort(ByStart);
+        if (!InStartOrder(due)) due.Sort(ByStart);
         for (int i = 0; i < due.Count; i++)
         {
             var e = due[i];
@@ -197,6 +197,15 @@ public sealed class RoutineScheduler
             else if (r.alive) Schedule(r);
         }
         due.Clear();
+    }
+
+    // The polled routines come in start order already (each frame keeps the order of the last); only timed waits
+    // that end in the frame can break it, and most frames have none.
+    private static bool InStartOrder(List<Entry> due)
+    {
+        for (int i = 1; i < due.Count; i++)
+            if (due[i - 1].generation > due[i].generation) return false;
+        return true;
     }
 
     private static bool Live(in Entry e) => e.routine.alive && e.routine.generation == e.generation;

@@ -236,14 +236,19 @@ public sealed class TweenManager
                 t.Kill();
             }
         }
+        // Most frames drop nothing: the list is only written from the first tween that leaves.
         int w = 0;
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (!t.killed && t.parent == null) _tweens[w++] = t;
+            if (!t.killed && t.parent == null)
+            {
+                if (w != i) _tweens[w] = t;
+                w++;
+            }
             else if (t.pooled && t.killed) Recycle(t);
         }
-        _tweens.RemoveRange(w, _tweens.Count - w);
+        if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
     }
 
     /// <summary>Kills the tweens whose target is this node or one of its components.</summary>
