@@ -104,6 +104,10 @@ public static class Tweens
     public static Tweener<Color> To(Func<Color> get, Action<Color> set, Color to, float duration, object? target = null) =>
         Manager.To(get, set, to, duration, TweenExtensions.LerpColor, null, target);
 
+    /// <summary>A pooled float tween through static accessors (see <see cref="TweenManager.PooledTo{TTarget}"/>).</summary>
+    public static TweenHandle PooledTo<TTarget>(TTarget target, Func<TTarget, float> get, Action<TTarget, float> set, float to, float duration)
+        where TTarget : class => Manager.PooledTo(target, get, set, to, duration);
+
     public static Sequence Sequence(object? target = null) => Manager.Sequence(target);
 
     /// <summary>Calls <paramref name="action"/> once after <paramref name="seconds"/>; the returned tween can be killed to cancel it.</summary>

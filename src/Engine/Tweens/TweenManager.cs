@@ -69,6 +69,25 @@ public sealed class TweenManager
         return new TweenHandle(t);
     }
 
+    /// <summary>
+    /// A pooled tween of a float of <paramref name="target"/> (a node or component links its life to it). The getter
+    /// and setter take the target as an argument: made static, they cost nothing per call, and the accessor built
+    /// from them is kept for the next call with the same pair.
+    /// </summary>
+    public TweenHandle PooledTo<TTarget>(TTarget target, Func<TTarget, float> get, Action<TTarget, float> set, float endValue, float duration)
+        where TTarget : class
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(get);
+        ArgumentNullException.ThrowIfNull(set);
+        if (!_accessors.TryGetValue((get, set), out var access))
+            _accessors[(get, set)] = access = new TweenAccess<float>(o => get((TTarget)o), (o, v) => set((TTarget)o, v),
+                TweenExtensions.LerpFloat, TweenExtensions.AddFloat);
+        return Pooled(target, (TweenAccess<float>)access, endValue, duration, TweenProperty.None);
+    }
+
+    private readonly Dictionary<(Delegate, Delegate), object> _accessors = new();
+
     // Dead pooled tweens by type, for the next Pooled call.
     private readonly Dictionary<Type, Stack<Tween>> _pool = new();
     private const int MaxPooled = 256;

@@ -45,7 +45,7 @@ public sealed class Claw : Component, IPoolable
         if (runing) return;
         runing = true;
         var duration = (node.position.X + 1000f) / runawaySpeed * 0.5f;
-        node.TweenLocalPosition(new Vector2(-526f, node.localPosition.Y), MathF.Max(0, duration))
+        node.PooledLocalPosition(new Vector2(-526f, node.localPosition.Y), MathF.Max(0, duration))
             .SetEase(Ease.Linear)
             .OnComplete(_backToPool ??= () => Pool.Put(node));
     }
