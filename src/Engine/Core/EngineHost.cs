@@ -156,6 +156,13 @@ public sealed class EngineHost : IDisposable
     /// <summary>This host's typed message channel (see <see cref="MessageChannel"/>).</summary>
     public MessageChannel Channel { get; } = new();
 
+    /// <summary>
+    /// Counts the changes that can turn what canvas groups allow (a group's interactable or life, a node moved to
+    /// another parent), so that buttons need not look up their groups again each frame.
+    /// </summary>
+    internal int InteractionEpoch { get; private set; }
+    internal void InteractionChanged() => InteractionEpoch++;
+
     /// <summary>Raised on pause (true) and resume (false), after the components were told.</summary>
     public event Action<bool>? Paused;
     public event Action<bool>? FocusChanged;

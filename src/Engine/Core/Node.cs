@@ -70,12 +70,14 @@ public sealed class Node
             if (p == this) throw new InvalidOperationException($"cannot parent '{name}' under its own descendant");
         var worldPos = position;
         bool wasActive = activeInHierarchy;
+        scene?.host?.InteractionChanged();
         if (_parent != null) _parent._children.Remove(this);
         else scene?.RootList.Remove(this);
         _parent = newParent;
         var newScene = newParent?.scene ?? scene;
         if (newParent != null) newParent._children.Add(this);
         else newScene?.RootList.Add(this);
+        newScene?.host?.InteractionChanged();
         MarkDirty();
         if (newScene?.host is { } h && scene?.host != h) h.Adopt(this, newScene);
         else SetSceneRecursive(newScene);
@@ -88,6 +90,7 @@ public sealed class Node
     {
         _parent?._children.Remove(this);
         _parent = null;
+        scene?.host?.InteractionChanged();
         MarkDirty();
     }
 
@@ -109,6 +112,7 @@ public sealed class Node
     {
         _parent = p;
         p._children.Add(this);
+        p.scene?.host?.InteractionChanged();
         MarkDirty();
         if (p.scene?.host is { } h) h.Adopt(this, p.scene);
         else SetSceneRecursive(p.scene);
