@@ -35,9 +35,16 @@ public class NodeTransformTests
     {
         "root size", "root moved", "mid rotated", "mid scaled", "mid stretched", "leaf pivot", "leaf anchors",
         "leaf size", "leaf rotated", "leaf scaled", "leaf moved in world", "leaf to other parent", "mid to other parent",
+        // Changes on nodes already waiting to be worked out again.
+        "mid rotated, then root size", "leaf pivot, then mid scaled", "mid to other parent, then other rotated",
     };
 
     private static void Apply(Tree x, string change)
+    {
+        foreach (var one in change.Split(", then ")) ApplyOne(x, one);
+    }
+
+    private static void ApplyOne(Tree x, string change)
     {
         switch (change)
         {
@@ -54,6 +61,8 @@ public class NodeTransformTests
             case "leaf moved in world": x.leaf.position = new Vector2(55, 66); break;
             case "leaf to other parent": x.leaf.SetParent(x.other, worldPositionStays: true); break;
             case "mid to other parent": x.mid.SetParent(x.other); break;
+            case "other rotated": x.other.localRotation = -45; break;
+            default: throw new ArgumentException(change);
         }
     }
 

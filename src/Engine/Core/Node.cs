@@ -423,8 +423,9 @@ public sealed class Node
 
     private void MarkDirty()
     {
-        // A dirty node's descendants are always dirty too, so the walk can stop at one.
-        if (_worldDirty && _children.Count == 0) return;
+        // A dirty node's descendants are always dirty too (a node is made clean only through its parent's world
+        // matrix, which cleans the parent first), so the walk stops at one.
+        if (_worldDirty) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirtyFromParent();
     }

@@ -73,7 +73,9 @@ public abstract class Tween
     }
 
     /// <summary>Seconds of one pass.</summary>
-    public abstract float Duration { get; }
+    public float Duration => length;
+    // Set by the kind of tween: its own length, or the span of a sequence's contents.
+    private protected float length;
     /// <summary>Seconds of all passes, without the delay; infinity for endless loops.</summary>
     public double FullDuration => loops < 0 ? double.PositiveInfinity : Duration * (double)loops;
     public int Loops => loops;

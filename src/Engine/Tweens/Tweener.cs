@@ -41,7 +41,7 @@ public sealed class Tweener<T> : Tween where T : struct
     // Reads and writes go to the target (shared access), or through the caller's own closures.
     private TweenAccess<T> _access;
     private Node? _node;
-    private float _duration;
+    private Component? _component;
     private TweenProperty _properties;
     private bool _hasFrom;
     // Before the start: the value given to From and the end value as given; from the start on, the two ends.
@@ -59,10 +59,11 @@ public sealed class Tweener<T> : Tween where T : struct
         _to = endValue;
         _from = default;
         _hasFrom = false;
-        _duration = float.IsFinite(duration) ? MathF.Max(0, duration) : 0;
+        length = float.IsFinite(duration) ? MathF.Max(0, duration) : 0;
         _properties = properties;
         Target = target;
-        _node = target as Node ?? (target as Component)?.node;
+        _component = target as Component;
+        _node = target as Node ?? _component?.node;
     }
 
     /// <summary>A dead pooled tween as a new one.</summary>
@@ -73,7 +74,6 @@ public sealed class Tweener<T> : Tween where T : struct
         Init(endValue, duration, target, properties);
     }
 
-    public override float Duration => _duration;
     public T StartValue => IsStarted || !_hasFrom ? _from : default;
     public T EndValue => relative && !IsStarted ? default : _to;
 
@@ -88,7 +88,7 @@ public sealed class Tweener<T> : Tween where T : struct
 
     internal override TweenProperty properties => _properties;
 
-    private bool TargetGone => (_node != null && _node.destroyed) || (Target is Component { destroyed: true });
+    private bool TargetGone => (_node != null && _node.destroyed) || (_component != null && _component.destroyed);
 
     private protected override void OnStarting()
     {
