@@ -178,7 +178,7 @@ public sealed class RoutineScheduler
         _polled.Clear();
         TakeDue(_scaledWaits, WaitKind.Scaled, clock.time, due);
         TakeDue(_realWaits, WaitKind.Real, clock.unscaledTime, due);
-        if (!InStartOrder(due)) due.Sort(ByStart);
+        SortByStart(due);
         for (int i = 0; i < due.Count; i++)
         {
             var e = due[i];
@@ -199,13 +199,22 @@ public sealed class RoutineScheduler
         due.Clear();
     }
 
-    // The polled routines come in start order already (each frame keeps the order of the last); only timed waits
-    // that end in the frame can break it, and most frames have none.
-    private static bool InStartOrder(List<Entry> due)
+    // The polled routines come nearly in start order (each frame keeps the order of the last; routines started or
+    // resumed elsewhere in the frame and timed waits that end join out of place): an insertion sort puts the few
+    // strays where they belong, and a list far out of order is sorted in full.
+    private static void SortByStart(List<Entry> due)
     {
-        for (int i = 1; i < due.Count; i++)
-            if (due[i - 1].generation > due[i].generation) return false;
-        return true;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(due);
+        int moves = 0, budget = 4 * span.Length + 16;
+        for (int i = 1; i < span.Length; i++)
+        {
+            var e = span[i];
+            int j = i - 1;
+            if (span[j].generation <= e.generation) continue;
+            while (j >= 0 && span[j].generation > e.generation) { span[j + 1] = span[j]; j--; moves++; }
+            span[j + 1] = e;
+            if (moves > budget) { due.Sort(ByStart); return; }
+        }
     }
 
     private static bool Live(in Entry e) => e.routine.alive && e.routine.generation == e.generation;
