@@ -68,7 +68,7 @@ public sealed class RoutineScheduler
     private readonly record struct Entry(Routine routine, int generation);
     private List<Entry> _polled = new(), _polledNext = new();
     private readonly PriorityQueue<Entry, double> _scaledWaits = new(), _realWaits = new();
-    private readonly List<Entry> _due = new();
+    private readonly List<Entry> _due = new(), _woke = new();
     private static readonly Comparison<Entry> ByStart = static (a, b) => a.generation.CompareTo(b.generation);
     private readonly List<Routine?> _slots = new();
     private readonly Stack<int> _freeSlots = new();
@@ -176,9 +176,17 @@ public sealed class RoutineScheduler
         (_polled, _polledNext) = (_polledNext, _polled);
         foreach (var e in _polled) if (Live(e)) due.Add(e);
         _polled.Clear();
-        TakeDue(_scaledWaits, WaitKind.Scaled, clock.time, due);
-        TakeDue(_realWaits, WaitKind.Real, clock.unscaledTime, due);
         SortByStart(due);
+        // Timed waits that end now come in wake order: sorted apart, then merged in.
+        var woke = _woke;
+        TakeDue(_scaledWaits, WaitKind.Scaled, clock.time, woke);
+        TakeDue(_realWaits, WaitKind.Real, clock.unscaledTime, woke);
+        if (woke.Count > 0)
+        {
+            SortByStart(woke);
+            MergeByStart(due, woke);
+            woke.Clear();
+        }
         for (int i = 0; i < due.Count; i++)
         {
             var e = due[i];
@@ -215,6 +223,17 @@ public sealed class RoutineScheduler
             span[j + 1] = e;
             if (moves > budget) { due.Sort(ByStart); return; }
         }
+    }
+
+    // Merges sorted b into sorted a, from the back.
+    private static void MergeByStart(List<Entry> a, List<Entry> b)
+    {
+        int i = a.Count - 1, j = b.Count - 1;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(a, a.Count + b.Count);
+        var to = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(a);
+        var from = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(b);
+        for (int w = to.Length - 1; j >= 0; w--)
+            to[w] = i >= 0 && to[i].generation > from[j].generation ? to[i--] : from[j--];
     }
 
     private static bool Live(in Entry e) => e.routine.alive && e.routine.generation == e.generation;
