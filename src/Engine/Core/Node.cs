@@ -68,7 +68,7 @@ public sealed class Node
         if (newParent == _parent) return;
         for (var p = newParent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"cannot parent '{name}' under its own descendant");
-        var worldPos = position;
+        var worldPos = worldPositionStays ? position : default;
         bool wasActive = activeInHierarchy;
         scene?.host?.InteractionChanged();
         if (_parent != null) _parent._children.Remove(this);

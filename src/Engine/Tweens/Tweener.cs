@@ -21,6 +21,8 @@ internal class TweenAccess<T> where T : struct
 
     public virtual T Get(object? on) => _get!(on!);
     public virtual void Set(object? on, T value) => _set!(on!, value);
+    /// <summary>Writes the blend of the two ends at <paramref name="t"/>; the busiest properties do it in one call.</summary>
+    public virtual void Blend(object? on, T from, T to, float t) => Set(on, lerp(from, to, t));
 }
 
 /// <summary>Access through a getter and a setter of the caller's own (closures), for <see cref="TweenManager.To{T}(Func{T}, Action{T}, T, float, Func{T, T, float, T}, Func{T, T, T}?, object?, TweenProperty)"/>.</summary>
@@ -100,7 +102,7 @@ public sealed class Tweener<T> : Tween where T : struct
     private protected override void ApplyPass(int pass, double position)
     {
         if (TargetGone) { Kill(); return; }
-        _access.Set(Target, _access.lerp(_from, _to, Progress(pass, position)));
+        _access.Blend(Target, _from, _to, Progress(pass, position));
     }
 
     private protected override void RewindValues()
