@@ -271,7 +271,7 @@ public sealed class Node
     }
 
     /// <summary>Width of the rectangle, set through <see cref="sizeDelta"/> for point anchors.</summary>
-    public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkDirty(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (Same(_sizeDelta, value)) return; _sizeDelta = value; MarkDirty(); } }
     public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; MarkDirty(); } }
     public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; MarkDirty(); } }
     public Vector2 pivot { get => _pivot; set { _pivot = value; MarkDirty(); } }
@@ -289,7 +289,7 @@ public sealed class Node
     }
 
     /// <summary>The pivot's position relative to the anchor reference point in the parent's rectangle.</summary>
-    public Vector2 anchoredPosition { get => _anchored; set { _anchored = value; MarkDirty(); } }
+    public Vector2 anchoredPosition { get => _anchored; set { if (Same(_anchored, value)) return; _anchored = value; MarkDirty(); } }
 
     private Vector2 AnchorReference()
     {
@@ -307,11 +307,24 @@ public sealed class Node
     public Vector2 localPosition
     {
         get => AnchorReference() + _anchored;
-        set { _anchored = value - AnchorReference(); MarkDirty(); }
+        set => anchoredPosition = value - AnchorReference();
     }
 
-    public float localRotation { get => _rotation; set { _rotation = value; _scaleRotationKnown = false; MarkDirty(); } }
-    public Vector2 localScale { get => _scale; set { _scale = value; _scaleRotationKnown = false; MarkDirty(); } }
+    public float localRotation
+    {
+        get => _rotation;
+        set
+        {
+            if (BitConverter.SingleToInt32Bits(_rotation) == BitConverter.SingleToInt32Bits(value)) return;
+            _rotation = value; _scaleRotationKnown = false; MarkDirty();
+        }
+    }
+
+    public Vector2 localScale { get => _scale; set { if (Same(_scale, value)) return; _scale = value; _scaleRotationKnown = false; MarkDirty(); } }
+
+    // Writing the value a field already holds (to the bit: 0 and -0 differ) changes nothing, and marks nothing dirty.
+    private static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     // Scale times rotation, the part of the local matrix that moving the node leaves alone (the product is taken in
     // the same order as the full one, so the matrix is the same to the bit).
