@@ -45,7 +45,8 @@ public sealed class EngineHost : IDisposable
     private readonly List<Component> _pendingTicks = new();
     // Components disabled since the last merge that may still be armed in the tick lists.
     private readonly List<Component> _disabledTicks = new();
-    private readonly List<Component> _startQueue = new();
+    // Components waiting for Start, and the batch being started (the two lists trade places, so nothing is copied).
+    private List<Component> _startQueue = new(), _starting = new();
     private readonly List<Component> _batch = new();
     private int _batchDepth;
     private readonly List<Node> _destroyNodes = new();
@@ -456,17 +457,31 @@ public sealed class EngineHost : IDisposable
     {
         while (_startQueue.Count > 0)
         {
-            var batch = _startQueue.ToArray();
-            _startQueue.Clear();
-            foreach (var c in batch)
+            // A Start that steps the host again starts its own copy, leaving the batch being run alone.
+            bool outer = !_startsRunning;
+            List<Component> batch;
+            if (outer) { (_startQueue, _starting) = (_starting, _startQueue); batch = _starting; }
+            else { batch = new List<Component>(_startQueue); _startQueue.Clear(); }
+            _startsRunning = true;
+            try
             {
-                c.startQueued = false;
-                if (!c.isEnabledNow || c.started) continue;
-                c.started = true;
-                Call(c, DoStart);
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    var c = batch[i];
+                    c.startQueued = false;
+                    if (!c.isEnabledNow || c.started) continue;
+                    c.started = true;
+                    Call(c, DoStart);
+                }
+            }
+            finally
+            {
+                if (outer) { _startsRunning = false; batch.Clear(); }
             }
         }
     }
+
+    private bool _startsRunning;
 
     // ---------- component life cycle ----------
 

@@ -80,11 +80,13 @@ public sealed class TweenManager
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(get);
         ArgumentNullException.ThrowIfNull(set);
-        if (!_accessors.TryGetValue((get, set), out var access))
-            _accessors[(get, set)] = access = new TweenAccess<float>(o => get((TTarget)o), (o, v) => set((TTarget)o, v),
-                TweenExtensions.LerpFloat, TweenExtensions.AddFloat);
+        if (!_accessors.TryGetValue((get, set), out var access)) _accessors[(get, set)] = access = Accessor(get, set);
         return Pooled(target, (TweenAccess<float>)access, endValue, duration, TweenProperty.None);
     }
+
+    // Apart from PooledTo, so that the closures are made only when the accessor is.
+    private static TweenAccess<float> Accessor<TTarget>(Func<TTarget, float> get, Action<TTarget, float> set) where TTarget : class =>
+        new(o => get((TTarget)o), (o, v) => set((TTarget)o, v), TweenExtensions.LerpFloat, TweenExtensions.AddFloat);
 
     private readonly Dictionary<(Delegate, Delegate), object> _accessors = new();
 
