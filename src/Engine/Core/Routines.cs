@@ -67,7 +67,8 @@ public sealed class RoutineScheduler
     // reused since is skipped.
     private readonly record struct Entry(Routine routine, int generation);
     private List<Entry> _polled = new(), _polledNext = new();
-    private readonly PriorityQueue<Entry, double> _scaledWaits = new(), _realWaits = new();
+    // Keyed by wake time, then start: routines that wake together (as many that wait alike do) leave in start order.
+    private readonly PriorityQueue<Entry, (double until, int generation)> _scaledWaits = new(), _realWaits = new();
     private readonly List<Entry> _due = new(), _woke = new();
     private static readonly Comparison<Entry> ByStart = static (a, b) => a.generation.CompareTo(b.generation);
     private readonly List<Routine?> _slots = new();
@@ -238,12 +239,12 @@ public sealed class RoutineScheduler
 
     private static bool Live(in Entry e) => e.routine.alive && e.routine.generation == e.generation;
 
-    private static void TakeDue(PriorityQueue<Entry, double> waits, WaitKind kind, double now, List<Entry> into)
+    private static void TakeDue(PriorityQueue<Entry, (double until, int generation)> waits, WaitKind kind, double now, List<Entry> into)
     {
-        while (waits.TryPeek(out var e, out var until) && now + 1e-6 >= until)
+        while (waits.TryPeek(out var e, out var key) && now + 1e-6 >= key.until)
         {
             waits.Dequeue();
-            if (Live(e) && e.routine.kind == kind && e.routine.until == until) into.Add(e);
+            if (Live(e) && e.routine.kind == kind && e.routine.until == key.until) into.Add(e);
         }
     }
 
@@ -252,8 +253,8 @@ public sealed class RoutineScheduler
     {
         foreach (var waits in new[] { _scaledWaits, _realWaits })
         {
-            var keep = new List<(Entry, double)>(waits.Count);
-            foreach (var (e, until) in waits.UnorderedItems) if (Live(e)) keep.Add((e, until));
+            var keep = new List<(Entry, (double, int))>(waits.Count);
+            foreach (var (e, key) in waits.UnorderedItems) if (Live(e)) keep.Add((e, key));
             waits.Clear();
             waits.EnqueueRange(keep);
         }
@@ -266,8 +267,8 @@ public sealed class RoutineScheduler
         switch (r.kind)
         {
             // A wait of NaN seconds never ends (no clock reaches it); in the heap it would sort first and hold up the rest.
-            case WaitKind.Scaled: if (!double.IsNaN(r.until)) _scaledWaits.Enqueue(e, r.until); break;
-            case WaitKind.Real: if (!double.IsNaN(r.until)) _realWaits.Enqueue(e, r.until); break;
+            case WaitKind.Scaled: if (!double.IsNaN(r.until)) _scaledWaits.Enqueue(e, (r.until, r.generation)); break;
+            case WaitKind.Real: if (!double.IsNaN(r.until)) _realWaits.Enqueue(e, (r.until, r.generation)); break;
             case WaitKind.EndOfFrame: break; // found by the end-of-frame pass
             default: _polledNext.Add(e); break;
         }
