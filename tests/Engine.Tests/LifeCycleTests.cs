@@ -204,4 +204,65 @@ public class LifeCycleTests
         t.Frames(2);
         Assert.Equal(before + 2, survivor.updates);
     }
+
+    [ExecutionOrder(5)]
+    private sealed class Late5 : Recorder;
+
+    // Turns other components off and on from inside its own update, as pooled objects are.
+    private sealed class Toggler : Component
+    {
+        public readonly List<(Component target, bool enable, bool viaNode)> plan = new();
+        protected override void Update()
+        {
+            foreach (var (target, enable, viaNode) in plan)
+                if (viaNode) target.node.SetActive(enable); else target.enabled = enable;
+            plan.Clear();
+        }
+    }
+
+    [Fact]
+    public void Components_turned_off_and_on_keep_stepping_in_order_then_creation()
+    {
+        using var t = new TestHost();
+        var j = new List<string>();
+        var root = t.Scene.CreateRoot("root");
+        var toggler = root.AddComponent<Toggler>();
+        var all = new List<Recorder>();
+        for (int i = 0; i < 40; i++)
+        {
+            var n = root.AddChild($"n{i}");
+            Recorder r = (i % 3) switch { 0 => n.AddComponent<Recorder>(), 1 => n.AddComponent<First>(), _ => n.AddComponent<Late5>() };
+            r.label = $"{i}";
+            r.journal = j;
+            all.Add(r);
+        }
+        int Order(Recorder r) => r is First ? -100 : r is Late5 ? 5 : 0;
+        var rng = new Random(7);
+        IEnumerable<string> Expected(IEnumerable<Recorder> rs, string hook) =>
+            rs.OrderBy(Order).ThenBy(r => all.IndexOf(r)).Select(r => $"{r.label}.{hook}");
+        for (int frame = 0; frame < 80; frame++)
+        {
+            // Changes between frames, and changes from inside the update loop: those reach the components that
+            // step after the one making them in the same loop, and the lists from the next loop on.
+            var picked = all.OrderBy(_ => rng.Next()).Take(8).ToList();
+            foreach (var r in picked.Take(4))
+            {
+                bool on = rng.Next(3) > 0;
+                if (rng.Next(2) == 0) r.node.SetActive(on); else r.enabled = on;
+            }
+            var before = all.Where(r => r.isActiveAndEnabled).ToHashSet();
+            var offInside = new HashSet<Recorder>();
+            foreach (var r in picked.Skip(4))
+            {
+                bool on = rng.Next(2) == 0;
+                toggler.plan.Add((r, on, rng.Next(2) == 0));
+                if (!on) offInside.Add(r);
+            }
+            j.Clear();
+            t.Host.Step(1f / 60f);
+            var updated = before.Where(r => Order(r) < 0 || !offInside.Contains(r));
+            Assert.Equal(Expected(updated, "Update"), j.Where(e => e.EndsWith(".Update")));
+            Assert.Equal(Expected(all.Where(r => r.isActiveAndEnabled), "LateUpdate"), j.Where(e => e.EndsWith(".LateUpdate")));
+        }
+    }
 }

@@ -114,4 +114,23 @@ public class RoutineTests
         Assert.Equal(["a@0.50", "b@0.50", "c@0.50", "d@0.50", "e@0.50", "f@0.50"], h.log);
         Assert.Equal(1, t.Host.Routines.Count);
     }
+
+    [Theory]
+    [InlineData(6)]    // strays put in place one by one
+    [InlineData(400)]  // far out of order: sorted in full
+    public void Many_routines_waking_together_resume_in_start_order(int count)
+    {
+        using var t = new TestHost();
+        var h = t.Scene.CreateRoot("r").AddComponent<Host>();
+        bool flag = false;
+        // Every third polls a condition; the others wait less the later they start, so the heap gives them back
+        // in reverse.
+        for (int i = 0; i < count; i++)
+            h.StartRoutine(h.Waits(i % 3 == 0 ? Wait.Until(() => flag) : Wait.Seconds(0.45f - i * 0.0004f), $"{i}"));
+        t.Host.RunFor(0.25, 0.25f);
+        Assert.Empty(h.log);
+        flag = true;
+        t.Host.RunFor(0.25, 0.25f);
+        Assert.Equal(Enumerable.Range(0, count).Select(i => $"{i}@0.50"), h.log);
+    }
 }

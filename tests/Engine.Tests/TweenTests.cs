@@ -273,6 +273,22 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_pooled_float_tween_through_static_accessors_moves_its_target_and_dies_with_it()
+    {
+        using var t = new TestHost();
+        var a = Root(t, "a").AddComponent<Tint>();
+        var b = Root(t, "b").AddComponent<Tint>();
+        var toA = Tweens.PooledTo(a, static x => x.alpha, static (x, v) => x.alpha = v, 0f, 1f);
+        var toB = Tweens.PooledTo(b, static x => x.alpha, static (x, v) => x.alpha = v, 0.5f, 0.5f).SetEase(Ease.Linear);
+        t.Frames(1, 0.25f);
+        Assert.Equal((0.75f, 0.75f), (a.alpha, b.alpha));
+        Component.Destroy(a.node); // at the end of the next frame, after one more step
+        t.Frames(3, 0.25f);
+        Assert.Equal((0.5f, 0.5f), (a.alpha, b.alpha));
+        Assert.False(toA.IsActive || toB.IsActive);
+    }
+
+    [Fact]
     public void Tweens_die_with_their_node_and_never_write_to_it_afterwards()
     {
         using var t = new TestHost();

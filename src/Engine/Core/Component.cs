@@ -28,9 +28,11 @@ public abstract class Component
 
     internal readonly long serial = Interlocked.Increment(ref _nextSerial);
     internal bool awoken, started, destroyed, isEnabledNow, startQueued, registered;
+    // The tick lists this component is in (EngineHost.TickKind bits), and whether it is in them.
     internal byte tickLists;
-    // Whether the tick lists run this component (its entries stay in place while it is briefly disabled).
     internal bool tickArmed;
+    // Its class's execution order, kept here for the tick lists' sorting.
+    internal int tickOrder;
     // Routines this component owns that are still running.
     internal int routineCount;
     internal ComponentTypeInfo? typeInfo;

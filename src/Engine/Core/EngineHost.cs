@@ -41,14 +41,12 @@ public sealed class EngineHost : IDisposable
     [ThreadStatic] private static EngineHost? _current;
     public static EngineHost? Current => _current;
 
-    private readonly List<Component> _fixed = new(), _update = new(), _late = new();
+    private readonly TickList _fixed = new(TickKind.Fixed), _update = new(TickKind.Update), _late = new(TickKind.Late);
     private readonly List<Component> _pendingTicks = new();
     // Components disabled since the last merge that may still be armed in the tick lists.
     private readonly List<Component> _disabledTicks = new();
-    // Entries of the tick lists whose component is no longer armed; they are swept out in bulk.
-    private int _unarmedTicks;
-    private const int SweepThreshold = 256;
-    private readonly List<Component> _startQueue = new();
+    // Components waiting for Start, and the batch being started (the two lists trade places, so nothing is copied).
+    private List<Component> _startQueue = new(), _starting = new();
     private readonly List<Component> _batch = new();
     private int _batchDepth;
     private readonly List<Node> _destroyNodes = new();
@@ -158,6 +156,13 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>This host's typed message channel (see <see cref="MessageChannel"/>).</summary>
     public MessageChannel Channel { get; } = new();
+
+    /// <summary>
+    /// Counts the changes that can turn what canvas groups allow (a group's interactable or life, a node moved to
+    /// another parent), so that buttons need not look up their groups again each frame.
+    /// </summary>
+    internal int InteractionEpoch { get; private set; }
+    internal void InteractionChanged() => InteractionEpoch++;
 
     /// <summary>Raised on pause (true) and resume (false), after the components were told.</summary>
     public event Action<bool>? Paused;
@@ -325,16 +330,11 @@ public sealed class EngineHost : IDisposable
 
     // ---------- tick lists ----------
 
-    private static int Compare(Component a, Component b)
-    {
-        var o = a.typeInfo!.order.CompareTo(b.typeInfo!.order);
-        return o != 0 ? o : a.serial.CompareTo(b.serial);
-    }
-
-    private void Tick(List<Component> list, TickKind kind)
+    private void Tick(TickList list, TickKind kind)
     {
         MergeTicks();
-        int n = list.Count;
+        var items = list.items;
+        int n = list.count;
         // The guard sits outside the loop, which then runs without one per component: a throwing component is
         // reported and the loop goes on after it.
         for (int i = 0; i < n; i++)
@@ -343,45 +343,53 @@ public sealed class EngineHost : IDisposable
             {
                 switch (kind)
                 {
-                    case TickKind.Fixed: TickFixed(list, ref i, n); break;
-                    case TickKind.Update: TickUpdate(list, ref i, n); break;
-                    default: TickLate(list, ref i, n); break;
+                    case TickKind.Fixed: TickFixed(items, ref i, n); break;
+                    case TickKind.Update: TickUpdate(items, ref i, n); break;
+                    default: TickLate(items, ref i, n); break;
                 }
             }
             catch (Exception e) { ReportUnhandled(e); }
         }
     }
 
-    private static bool Ticks(Component c) => c.tickArmed && c.isEnabledNow && c.started;
+    // Every entry is armed (lists change only between loops); a component disabled by an earlier one in the same
+    // loop is passed over, and so is one not started yet.
+    private static bool Ticks(Component c) => c.isEnabledNow && c.started;
 
     // Each runs the list from at on and leaves at past its end, or at the component that threw.
-    private static void TickFixed(List<Component> list, ref int at, int n)
+    private static void TickFixed(Component[] items, ref int at, int n)
     {
-        for (int i = at; i < n; i++) { var c = list[i]; if (Ticks(c)) { at = i; c.CallFixedUpdate(); } }
+        for (int i = at; i < n; i++) { var c = items[i]; if (Ticks(c)) { at = i; c.CallFixedUpdate(); } }
         at = n;
     }
 
-    private static void TickUpdate(List<Component> list, ref int at, int n)
+    private static void TickUpdate(Component[] items, ref int at, int n)
     {
-        for (int i = at; i < n; i++) { var c = list[i]; if (Ticks(c)) { at = i; c.CallUpdate(); } }
+        for (int i = at; i < n; i++) { var c = items[i]; if (Ticks(c)) { at = i; c.CallUpdate(); } }
         at = n;
     }
 
-    private static void TickLate(List<Component> list, ref int at, int n)
+    private static void TickLate(Component[] items, ref int at, int n)
     {
-        for (int i = at; i < n; i++) { var c = list[i]; if (Ticks(c)) { at = i; c.CallLateUpdate(); } }
+        for (int i = at; i < n; i++) { var c = items[i]; if (Ticks(c)) { at = i; c.CallLateUpdate(); } }
         at = n;
     }
 
-    // A disabled component leaves the tick lists at the next merge by being disarmed, not by a removal: its entry
-    // stays where it is, sorted by order and serial, and is armed again if the component comes back (pooled
-    // objects come and go all the time). Disarmed entries are swept out once there are many of them.
+    // The tick lists hold only armed components: one disabled since the last merge leaves them here, one enabled
+    // enters them, each at its place by order and serial (pooled objects come and go all the time; a removal or
+    // an insertion is a binary search and one move of the references behind it).
     private void MergeTicks()
     {
         if (_disabledTicks.Count > 0)
         {
             foreach (var c in _disabledTicks)
-                if (!c.isEnabledNow && c.tickArmed) { c.tickArmed = false; _unarmedTicks++; }
+            {
+                if (c.isEnabledNow || !c.tickArmed) continue;
+                c.tickArmed = false;
+                if ((c.tickLists & (byte)TickKind.Fixed) != 0) _fixed.Remove(c);
+                if ((c.tickLists & (byte)TickKind.Update) != 0) _update.Remove(c);
+                if ((c.tickLists & (byte)TickKind.Late) != 0) _late.Remove(c);
+            }
             _disabledTicks.Clear();
         }
         if (_pendingTicks.Count > 0)
@@ -390,61 +398,90 @@ public sealed class EngineHost : IDisposable
             {
                 if (!c.isEnabledNow || c.tickArmed) continue;
                 c.tickArmed = true;
-                if (c.tickLists != 0) { _unarmedTicks--; continue; }
                 var info = c.typeInfo!;
-                if (info.hasFixed) Insert(_fixed, c, TickKind.Fixed);
-                if (info.hasUpdate) Insert(_update, c, TickKind.Update);
-                if (info.hasLate) Insert(_late, c, TickKind.Late);
+                if (info.hasFixed) _fixed.Insert(c);
+                if (info.hasUpdate) _update.Insert(c);
+                if (info.hasLate) _late.Insert(c);
             }
             _pendingTicks.Clear();
         }
-        if (_unarmedTicks >= SweepThreshold)
-        {
-            Sweep(_fixed, TickKind.Fixed); Sweep(_update, TickKind.Update); Sweep(_late, TickKind.Late);
-            _unarmedTicks = 0;
-        }
     }
 
-    private static void Insert(List<Component> list, Component c, TickKind kind)
+    /// <summary>The armed components of one step, sorted by execution order, then creation.</summary>
+    private sealed class TickList(TickKind kind)
     {
-        if ((c.tickLists & (byte)kind) != 0) return;
-        c.tickLists |= (byte)kind;
-        int lo = 0, hi = list.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) / 2;
-            if (Compare(list[mid], c) < 0) lo = mid + 1; else hi = mid;
-        }
-        list.Insert(lo, c);
-    }
+        public Component[] items = new Component[64];
+        public int count;
 
-    private static void Sweep(List<Component> list, TickKind kind)
-    {
-        int kept = 0;
-        for (int i = 0; i < list.Count; i++)
+        private static int Compare(Component a, Component b)
         {
-            var c = list[i];
-            if (c.tickArmed) list[kept++] = c;
-            else c.tickLists &= (byte)~kind;
+            var o = a.tickOrder.CompareTo(b.tickOrder);
+            return o != 0 ? o : a.serial.CompareTo(b.serial);
         }
-        list.RemoveRange(kept, list.Count - kept);
+
+        // The first entry not before c.
+        private int LowerBound(Component c)
+        {
+            int lo = 0, hi = count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (Compare(items[mid], c) < 0) lo = mid + 1; else hi = mid;
+            }
+            return lo;
+        }
+
+        public void Insert(Component c)
+        {
+            if ((c.tickLists & (byte)kind) != 0) return;
+            c.tickLists |= (byte)kind;
+            int at = LowerBound(c);
+            if (count == items.Length) Array.Resize(ref items, count * 2);
+            Array.Copy(items, at, items, at + 1, count - at);
+            items[at] = c;
+            count++;
+        }
+
+        public void Remove(Component c)
+        {
+            c.tickLists &= (byte)~kind;
+            int at = LowerBound(c);
+            if (at >= count || items[at] != c) return;
+            count--;
+            Array.Copy(items, at + 1, items, at, count - at);
+            items[count] = null!;
+        }
     }
 
     private void RunStarts()
     {
         while (_startQueue.Count > 0)
         {
-            var batch = _startQueue.ToArray();
-            _startQueue.Clear();
-            foreach (var c in batch)
+            // A Start that steps the host again starts its own copy, leaving the batch being run alone.
+            bool outer = !_startsRunning;
+            List<Component> batch;
+            if (outer) { (_startQueue, _starting) = (_starting, _startQueue); batch = _starting; }
+            else { batch = new List<Component>(_startQueue); _startQueue.Clear(); }
+            _startsRunning = true;
+            try
             {
-                c.startQueued = false;
-                if (!c.isEnabledNow || c.started) continue;
-                c.started = true;
-                Call(c, DoStart);
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    var c = batch[i];
+                    c.startQueued = false;
+                    if (!c.isEnabledNow || c.started) continue;
+                    c.started = true;
+                    Call(c, DoStart);
+                }
+            }
+            finally
+            {
+                if (outer) { _startsRunning = false; batch.Clear(); }
             }
         }
     }
+
+    private bool _startsRunning;
 
     // ---------- component life cycle ----------
 
@@ -468,6 +505,7 @@ public sealed class EngineHost : IDisposable
     internal void OnComponentAdded(Component c)
     {
         c.typeInfo = ComponentTypeInfo.Of(c.GetType());
+        c.tickOrder = c.typeInfo.order;
         c.registered = true;
         if (_batchDepth > 0) { _batch.Add(c); return; }
         if (c.node.activeInHierarchy) Awaken(c);

@@ -68,14 +68,16 @@ public sealed class Node
         if (newParent == _parent) return;
         for (var p = newParent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"cannot parent '{name}' under its own descendant");
-        var worldPos = position;
+        var worldPos = worldPositionStays ? position : default;
         bool wasActive = activeInHierarchy;
+        scene?.host?.InteractionChanged();
         if (_parent != null) _parent._children.Remove(this);
         else scene?.RootList.Remove(this);
         _parent = newParent;
         var newScene = newParent?.scene ?? scene;
         if (newParent != null) newParent._children.Add(this);
         else newScene?.RootList.Add(this);
+        newScene?.host?.InteractionChanged();
         MarkDirty();
         if (newScene?.host is { } h && scene?.host != h) h.Adopt(this, newScene);
         else SetSceneRecursive(newScene);
@@ -88,6 +90,7 @@ public sealed class Node
     {
         _parent?._children.Remove(this);
         _parent = null;
+        scene?.host?.InteractionChanged();
         MarkDirty();
     }
 
@@ -109,6 +112,7 @@ public sealed class Node
     {
         _parent = p;
         p._children.Add(this);
+        p.scene?.host?.InteractionChanged();
         MarkDirty();
         if (p.scene?.host is { } h) h.Adopt(this, p.scene);
         else SetSceneRecursive(p.scene);
@@ -267,7 +271,7 @@ public sealed class Node
     }
 
     /// <summary>Width of the rectangle, set through <see cref="sizeDelta"/> for point anchors.</summary>
-    public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkDirty(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (Same(_sizeDelta, value)) return; _sizeDelta = value; MarkDirty(); } }
     public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; MarkDirty(); } }
     public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; MarkDirty(); } }
     public Vector2 pivot { get => _pivot; set { _pivot = value; MarkDirty(); } }
@@ -285,7 +289,7 @@ public sealed class Node
     }
 
     /// <summary>The pivot's position relative to the anchor reference point in the parent's rectangle.</summary>
-    public Vector2 anchoredPosition { get => _anchored; set { _anchored = value; MarkDirty(); } }
+    public Vector2 anchoredPosition { get => _anchored; set { if (Same(_anchored, value)) return; _anchored = value; MarkDirty(); } }
 
     private Vector2 AnchorReference()
     {
@@ -303,14 +307,42 @@ public sealed class Node
     public Vector2 localPosition
     {
         get => AnchorReference() + _anchored;
-        set { _anchored = value - AnchorReference(); MarkDirty(); }
+        set => anchoredPosition = value - AnchorReference();
     }
 
-    public float localRotation { get => _rotation; set { _rotation = value; MarkDirty(); } }
-    public Vector2 localScale { get => _scale; set { _scale = value; MarkDirty(); } }
+    public float localRotation
+    {
+        get => _rotation;
+        set
+        {
+            if (BitConverter.SingleToInt32Bits(_rotation) == BitConverter.SingleToInt32Bits(value)) return;
+            _rotation = value; _scaleRotationKnown = false; MarkDirty();
+        }
+    }
 
-    public Matrix3x2 localMatrix =>
-        Matrix3x2.CreateScale(_scale) * Matrix3x2.CreateRotation(_rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(localPosition);
+    public Vector2 localScale { get => _scale; set { if (Same(_scale, value)) return; _scale = value; _scaleRotationKnown = false; MarkDirty(); } }
+
+    // Writing the value a field already holds (to the bit: 0 and -0 differ) changes nothing, and marks nothing dirty.
+    private static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
+    // Scale times rotation, the part of the local matrix that moving the node leaves alone (the product is taken in
+    // the same order as the full one, so the matrix is the same to the bit).
+    private Matrix3x2 _scaleRotation;
+    private bool _scaleRotationKnown;
+
+    public Matrix3x2 localMatrix
+    {
+        get
+        {
+            if (!_scaleRotationKnown)
+            {
+                _scaleRotation = Matrix3x2.CreateScale(_scale) * Matrix3x2.CreateRotation(_rotation * MathF.PI / 180f);
+                _scaleRotationKnown = true;
+            }
+            return _scaleRotation * Matrix3x2.CreateTranslation(localPosition);
+        }
+    }
 
     public Matrix3x2 worldMatrix
     {
@@ -320,7 +352,7 @@ public sealed class Node
             {
                 _world = _parent == null ? localMatrix : localMatrix * _parent.worldMatrix;
                 _worldDirty = false;
-                _worldRotationKnown = false;
+                _worldRotationKnown = _worldInverseKnown = _worldRectKnown = false;
             }
             return _world;
         }
@@ -333,8 +365,7 @@ public sealed class Node
         set
         {
             if (_parent == null) { localPosition = value; return; }
-            Matrix3x2.Invert(_parent.worldMatrix, out var inv);
-            localPosition = Vector2.Transform(value, inv);
+            localPosition = Vector2.Transform(value, _parent.worldInverse);
         }
     }
 
@@ -365,19 +396,49 @@ public sealed class Node
 
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, worldMatrix);
 
-    public Vector2 InverseTransformPoint(Vector2 world)
+    public Vector2 InverseTransformPoint(Vector2 world) => Vector2.Transform(world, worldInverse);
+
+    // The inverse of the world matrix and the world rectangle, each worked out once per change of the world matrix.
+    // Everything the rectangle depends on (own size, pivot and anchors, the parents' sizes) marks this node dirty.
+    private Matrix3x2 _worldInverse;
+    private bool _worldInverseKnown;
+    private RectF _worldRect;
+    private bool _worldRectKnown;
+
+    private Matrix3x2 worldInverse
     {
-        Matrix3x2.Invert(worldMatrix, out var inv);
-        return Vector2.Transform(world, inv);
+        get
+        {
+            var m = worldMatrix;
+            if (!_worldInverseKnown)
+            {
+                Matrix3x2.Invert(m, out _worldInverse);
+                _worldInverseKnown = true;
+            }
+            return _worldInverse;
+        }
     }
 
     /// <summary>The node's rectangle as world-space bounds.</summary>
-    public RectF worldRect => rect.Transform(worldMatrix);
+    public RectF worldRect
+    {
+        get
+        {
+            var m = worldMatrix;
+            if (!_worldRectKnown)
+            {
+                _worldRect = rect.Transform(m);
+                _worldRectKnown = true;
+            }
+            return _worldRect;
+        }
+    }
 
     private void MarkDirty()
     {
-        // A dirty node's descendants are always dirty too, so the walk can stop at one.
-        if (_worldDirty && _children.Count == 0) return;
+        // A dirty node's descendants are always dirty too (a node is made clean only through its parent's world
+        // matrix, which cleans the parent first), so the walk stops at one.
+        if (_worldDirty) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirtyFromParent();
     }

@@ -67,8 +67,9 @@ public sealed class RoutineScheduler
     // reused since is skipped.
     private readonly record struct Entry(Routine routine, int generation);
     private List<Entry> _polled = new(), _polledNext = new();
-    private readonly PriorityQueue<Entry, double> _scaledWaits = new(), _realWaits = new();
-    private readonly List<Entry> _due = new();
+    // Keyed by wake time, then start: routines that wake together (as many that wait alike do) leave in start order.
+    private readonly PriorityQueue<Entry, (double until, int generation)> _scaledWaits = new(), _realWaits = new();
+    private readonly List<Entry> _due = new(), _woke = new();
     private static readonly Comparison<Entry> ByStart = static (a, b) => a.generation.CompareTo(b.generation);
     private readonly List<Routine?> _slots = new();
     private readonly Stack<int> _freeSlots = new();
@@ -176,9 +177,17 @@ public sealed class RoutineScheduler
         (_polled, _polledNext) = (_polledNext, _polled);
         foreach (var e in _polled) if (Live(e)) due.Add(e);
         _polled.Clear();
-        TakeDue(_scaledWaits, WaitKind.Scaled, clock.time, due);
-        TakeDue(_realWaits, WaitKind.Real, clock.unscaledTime, due);
-        if (due.Count > 1) due.Sort(ByStart);
+        SortByStart(due);
+        // Timed waits that end now come in wake order: sorted apart, then merged in.
+        var woke = _woke;
+        TakeDue(_scaledWaits, WaitKind.Scaled, clock.time, woke);
+        TakeDue(_realWaits, WaitKind.Real, clock.unscaledTime, woke);
+        if (woke.Count > 0)
+        {
+            SortByStart(woke);
+            MergeByStart(due, woke);
+            woke.Clear();
+        }
         for (int i = 0; i < due.Count; i++)
         {
             var e = due[i];
@@ -199,14 +208,43 @@ public sealed class RoutineScheduler
         due.Clear();
     }
 
+    // The polled routines come nearly in start order (each frame keeps the order of the last; routines started or
+    // resumed elsewhere in the frame and timed waits that end join out of place): an insertion sort puts the few
+    // strays where they belong, and a list far out of order is sorted in full.
+    private static void SortByStart(List<Entry> due)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(due);
+        int moves = 0, budget = 4 * span.Length + 16;
+        for (int i = 1; i < span.Length; i++)
+        {
+            var e = span[i];
+            int j = i - 1;
+            if (span[j].generation <= e.generation) continue;
+            while (j >= 0 && span[j].generation > e.generation) { span[j + 1] = span[j]; j--; moves++; }
+            span[j + 1] = e;
+            if (moves > budget) { due.Sort(ByStart); return; }
+        }
+    }
+
+    // Merges sorted b into sorted a, from the back.
+    private static void MergeByStart(List<Entry> a, List<Entry> b)
+    {
+        int i = a.Count - 1, j = b.Count - 1;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(a, a.Count + b.Count);
+        var to = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(a);
+        var from = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(b);
+        for (int w = to.Length - 1; j >= 0; w--)
+            to[w] = i >= 0 && to[i].generation > from[j].generation ? to[i--] : from[j--];
+    }
+
     private static bool Live(in Entry e) => e.routine.alive && e.routine.generation == e.generation;
 
-    private static void TakeDue(PriorityQueue<Entry, double> waits, WaitKind kind, double now, List<Entry> into)
+    private static void TakeDue(PriorityQueue<Entry, (double until, int generation)> waits, WaitKind kind, double now, List<Entry> into)
     {
-        while (waits.TryPeek(out var e, out var until) && now + 1e-6 >= until)
+        while (waits.TryPeek(out var e, out var key) && now + 1e-6 >= key.until)
         {
             waits.Dequeue();
-            if (Live(e) && e.routine.kind == kind && e.routine.until == until) into.Add(e);
+            if (Live(e) && e.routine.kind == kind && e.routine.until == key.until) into.Add(e);
         }
     }
 
@@ -215,8 +253,8 @@ public sealed class RoutineScheduler
     {
         foreach (var waits in new[] { _scaledWaits, _realWaits })
         {
-            var keep = new List<(Entry, double)>(waits.Count);
-            foreach (var (e, until) in waits.UnorderedItems) if (Live(e)) keep.Add((e, until));
+            var keep = new List<(Entry, (double, int))>(waits.Count);
+            foreach (var (e, key) in waits.UnorderedItems) if (Live(e)) keep.Add((e, key));
             waits.Clear();
             waits.EnqueueRange(keep);
         }
@@ -229,8 +267,8 @@ public sealed class RoutineScheduler
         switch (r.kind)
         {
             // A wait of NaN seconds never ends (no clock reaches it); in the heap it would sort first and hold up the rest.
-            case WaitKind.Scaled: if (!double.IsNaN(r.until)) _scaledWaits.Enqueue(e, r.until); break;
-            case WaitKind.Real: if (!double.IsNaN(r.until)) _realWaits.Enqueue(e, r.until); break;
+            case WaitKind.Scaled: if (!double.IsNaN(r.until)) _scaledWaits.Enqueue(e, (r.until, r.generation)); break;
+            case WaitKind.Real: if (!double.IsNaN(r.until)) _realWaits.Enqueue(e, (r.until, r.generation)); break;
             case WaitKind.EndOfFrame: break; // found by the end-of-frame pass
             default: _polledNext.Add(e); break;
         }

@@ -30,7 +30,6 @@ public sealed class Sequence : Tween
         if ((target as Node ?? (target as Component)?.node) is { } n) _links.Add(n);
     }
 
-    public override float Duration => (float)_duration;
     public int Count => _items.Count;
 
     /// <summary>Adds a tween at the end of the timeline.</summary>
@@ -45,7 +44,7 @@ public sealed class Sequence : Tween
     public Sequence AppendInterval(float seconds)
     {
         ThrowIfStarted("AppendInterval");
-        if (seconds > 0) _duration += seconds;
+        if (seconds > 0) { _duration += seconds; length = (float)_duration; }
         return this;
     }
 
@@ -59,6 +58,7 @@ public sealed class Sequence : Tween
         ThrowIfStarted("AppendCallback");
         _items.Add(new Item { start = at, callback = callback });
         _duration = Math.Max(_duration, at);
+        length = (float)_duration;
         return this;
     }
 
@@ -83,6 +83,7 @@ public sealed class Sequence : Tween
         _items.Add(new Item { start = start, span = span, tween = tween });
         _lastStart = at;
         _duration = Math.Max(_duration, start + span);
+        length = (float)_duration;
 
         var links = manager.scratchLinks;
         links.Clear();

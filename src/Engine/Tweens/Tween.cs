@@ -73,7 +73,9 @@ public abstract class Tween
     }
 
     /// <summary>Seconds of one pass.</summary>
-    public abstract float Duration { get; }
+    public float Duration => length;
+    // Set by the kind of tween: its own length, or the span of a sequence's contents.
+    private protected float length;
     /// <summary>Seconds of all passes, without the delay; infinity for endless loops.</summary>
     public double FullDuration => loops < 0 ? double.PositiveInfinity : Duration * (double)loops;
     public int Loops => loops;
@@ -148,7 +150,20 @@ public abstract class Tween
             dt = _delayElapsed - delay;
             _delayElapsed = delay;
         }
-        Seek(_elapsed + dt);
+        double target = _elapsed + dt;
+        // Most frames of most tweens stay inside the pass they are in: that step is taken here as Seek would take it.
+        if (_started && !_complete && !_killed && length > 0 && (loops < 0 || _pass < loops))
+        {
+            double d = length;
+            if (target < (_pass + 1) * d)
+            {
+                ApplyPass(_pass, target - _pass * d);
+                _elapsed = target;
+                if (!_killed) Fire(onUpdate);
+                return;
+            }
+        }
+        Seek(target);
         if (_complete && !_killed && autoKill) Kill();
     }
 

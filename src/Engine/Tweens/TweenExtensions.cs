@@ -16,15 +16,32 @@ public static class TweenExtensions
 
     // Shared accessors: a tween keeps its object beside them instead of capturing it in new delegates.
     private static readonly TweenAccess<Vector2> Position = new(static o => ((Node)o).position, static (o, v) => ((Node)o).position = v, LerpVector, AddVector);
-    private static readonly TweenAccess<Vector2> LocalPosition = new(static o => ((Node)o).localPosition, static (o, v) => ((Node)o).localPosition = v, LerpVector, AddVector);
-    private static readonly TweenAccess<Vector2> AnchoredPosition = new(static o => ((Node)o).anchoredPosition, static (o, v) => ((Node)o).anchoredPosition = v, LerpVector, AddVector);
+    private static readonly TweenAccess<Vector2> LocalPosition = new LocalPositionAccess();
+    private static readonly TweenAccess<Vector2> AnchoredPosition = new AnchoredPositionAccess();
     private static readonly TweenAccess<float> AnchoredX = new(static o => ((Node)o).anchoredPosition.X, static (o, v) => ((Node)o).anchoredPosition = ((Node)o).anchoredPosition with { X = v }, LerpFloat, AddFloat);
     private static readonly TweenAccess<float> AnchoredY = new(static o => ((Node)o).anchoredPosition.Y, static (o, v) => ((Node)o).anchoredPosition = ((Node)o).anchoredPosition with { Y = v }, LerpFloat, AddFloat);
     private static readonly TweenAccess<Vector2> LocalScale = new(static o => ((Node)o).localScale, static (o, v) => ((Node)o).localScale = v, LerpVector, AddVector);
     private static readonly TweenAccess<float> LocalRotation = new(static o => ((Node)o).localRotation, static (o, v) => ((Node)o).localRotation = v, LerpFloat, AddFloat);
     private static readonly TweenAccess<Vector2> SizeDelta = new(static o => ((Node)o).sizeDelta, static (o, v) => ((Node)o).sizeDelta = v, LerpVector, AddVector);
     private static readonly TweenAccess<Color> ColorOf = new(static o => ((IHasColor)o).color, static (o, v) => ((IHasColor)o).color = v, LerpColor, null);
-    private static readonly TweenAccess<float> Alpha = new(static o => ((IFadeable)o).alpha, static (o, v) => ((IFadeable)o).alpha = v, LerpAlpha, AddFloat);
+    private static readonly TweenAccess<float> Alpha = new AlphaAccess();
+
+    // The properties pooled tweens move most, blended and written in one call (the blends are LerpVector's and
+    // LerpAlpha's, to the bit).
+    private sealed class LocalPositionAccess() : TweenAccess<Vector2>(static o => ((Node)o).localPosition, static (o, v) => ((Node)o).localPosition = v, LerpVector, AddVector)
+    {
+        public override void Blend(object? on, Vector2 a, Vector2 b, float t) => ((Node)on!).localPosition = a + (b - a) * t;
+    }
+
+    private sealed class AnchoredPositionAccess() : TweenAccess<Vector2>(static o => ((Node)o).anchoredPosition, static (o, v) => ((Node)o).anchoredPosition = v, LerpVector, AddVector)
+    {
+        public override void Blend(object? on, Vector2 a, Vector2 b, float t) => ((Node)on!).anchoredPosition = a + (b - a) * t;
+    }
+
+    private sealed class AlphaAccess() : TweenAccess<float>(static o => ((IFadeable)o).alpha, static (o, v) => ((IFadeable)o).alpha = v, LerpAlpha, AddFloat)
+    {
+        public override void Blend(object? on, float a, float b, float t) => ((IFadeable)on!).alpha = Math.Clamp(a + (b - a) * t, 0f, 1f);
+    }
 
     private static TweenManager Manager(Node n) =>
         (n.scene?.host ?? EngineHost.Current ?? throw new InvalidOperationException("no engine host")).Tweens;
@@ -103,6 +120,10 @@ public static class Tweens
 
     public static Tweener<Color> To(Func<Color> get, Action<Color> set, Color to, float duration, object? target = null) =>
         Manager.To(get, set, to, duration, TweenExtensions.LerpColor, null, target);
+
+    /// <summary>A pooled float tween through static accessors (see <see cref="TweenManager.PooledTo{TTarget}"/>).</summary>
+    public static TweenHandle PooledTo<TTarget>(TTarget target, Func<TTarget, float> get, Action<TTarget, float> set, float to, float duration)
+        where TTarget : class => Manager.PooledTo(target, get, set, to, duration);
 
     public static Sequence Sequence(object? target = null) => Manager.Sequence(target);
 

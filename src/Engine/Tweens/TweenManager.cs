@@ -69,6 +69,27 @@ public sealed class TweenManager
         return new TweenHandle(t);
     }
 
+    /// <summary>
+    /// A pooled tween of a float of <paramref name="target"/> (a node or component links its life to it). The getter
+    /// and setter take the target as an argument: made static, they cost nothing per call, and the accessor built
+    /// from them is kept for the next call with the same pair.
+    /// </summary>
+    public TweenHandle PooledTo<TTarget>(TTarget target, Func<TTarget, float> get, Action<TTarget, float> set, float endValue, float duration)
+        where TTarget : class
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(get);
+        ArgumentNullException.ThrowIfNull(set);
+        if (!_accessors.TryGetValue((get, set), out var access)) _accessors[(get, set)] = access = Accessor(get, set);
+        return Pooled(target, (TweenAccess<float>)access, endValue, duration, TweenProperty.None);
+    }
+
+    // Apart from PooledTo, so that the closures are made only when the accessor is.
+    private static TweenAccess<float> Accessor<TTarget>(Func<TTarget, float> get, Action<TTarget, float> set) where TTarget : class =>
+        new(o => get((TTarget)o), (o, v) => set((TTarget)o, v), TweenExtensions.LerpFloat, TweenExtensions.AddFloat);
+
+    private readonly Dictionary<(Delegate, Delegate), object> _accessors = new();
+
     // Dead pooled tweens by type, for the next Pooled call.
     private readonly Dictionary<Type, Stack<Tween>> _pool = new();
     private const int MaxPooled = 256;
@@ -236,14 +257,19 @@ public sealed class TweenManager
                 t.Kill();
             }
         }
+        // Most frames drop nothing: the list is only written from the first tween that leaves.
         int w = 0;
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (!t.killed && t.parent == null) _tweens[w++] = t;
+            if (!t.killed && t.parent == null)
+            {
+                if (w != i) _tweens[w] = t;
+                w++;
+            }
             else if (t.pooled && t.killed) Recycle(t);
         }
-        _tweens.RemoveRange(w, _tweens.Count - w);
+        if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
     }
 
     /// <summary>Kills the tweens whose target is this node or one of its components.</summary>

@@ -21,6 +21,8 @@ internal class TweenAccess<T> where T : struct
 
     public virtual T Get(object? on) => _get!(on!);
     public virtual void Set(object? on, T value) => _set!(on!, value);
+    /// <summary>Writes the blend of the two ends at <paramref name="t"/>; the busiest properties do it in one call.</summary>
+    public virtual void Blend(object? on, T from, T to, float t) => Set(on, lerp(from, to, t));
 }
 
 /// <summary>Access through a getter and a setter of the caller's own (closures), for <see cref="TweenManager.To{T}(Func{T}, Action{T}, T, float, Func{T, T, float, T}, Func{T, T, T}?, object?, TweenProperty)"/>.</summary>
@@ -41,7 +43,7 @@ public sealed class Tweener<T> : Tween where T : struct
     // Reads and writes go to the target (shared access), or through the caller's own closures.
     private TweenAccess<T> _access;
     private Node? _node;
-    private float _duration;
+    private Component? _component;
     private TweenProperty _properties;
     private bool _hasFrom;
     // Before the start: the value given to From and the end value as given; from the start on, the two ends.
@@ -59,10 +61,11 @@ public sealed class Tweener<T> : Tween where T : struct
         _to = endValue;
         _from = default;
         _hasFrom = false;
-        _duration = float.IsFinite(duration) ? MathF.Max(0, duration) : 0;
+        length = float.IsFinite(duration) ? MathF.Max(0, duration) : 0;
         _properties = properties;
         Target = target;
-        _node = target as Node ?? (target as Component)?.node;
+        _component = target as Component;
+        _node = target as Node ?? _component?.node;
     }
 
     /// <summary>A dead pooled tween as a new one.</summary>
@@ -73,7 +76,6 @@ public sealed class Tweener<T> : Tween where T : struct
         Init(endValue, duration, target, properties);
     }
 
-    public override float Duration => _duration;
     public T StartValue => IsStarted || !_hasFrom ? _from : default;
     public T EndValue => relative && !IsStarted ? default : _to;
 
@@ -88,7 +90,7 @@ public sealed class Tweener<T> : Tween where T : struct
 
     internal override TweenProperty properties => _properties;
 
-    private bool TargetGone => (_node != null && _node.destroyed) || (Target is Component { destroyed: true });
+    private bool TargetGone => (_node != null && _node.destroyed) || (_component != null && _component.destroyed);
 
     private protected override void OnStarting()
     {
@@ -100,7 +102,7 @@ public sealed class Tweener<T> : Tween where T : struct
     private protected override void ApplyPass(int pass, double position)
     {
         if (TargetGone) { Kill(); return; }
-        _access.Set(Target, _access.lerp(_from, _to, Progress(pass, position)));
+        _access.Blend(Target, _from, _to, Progress(pass, position));
     }
 
     private protected override void RewindValues()

@@ -43,7 +43,25 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         set => targetGraphic = value;
     }
 
-    public bool IsInteractable() => interactable && CanvasGroup.GroupsAllowInteraction(node);
+    public bool IsInteractable() => interactable && GroupsAllow();
+
+    // What the canvas groups above allowed, and when that was looked up.
+    private bool _groupsAllow;
+    private int _groupsEpoch;
+    private EngineHost? _groupsHost;
+
+    private bool GroupsAllow()
+    {
+        var host = node.scene?.host;
+        if (host == null) return CanvasGroup.GroupsAllowInteraction(node);
+        if (host != _groupsHost || host.InteractionEpoch != _groupsEpoch)
+        {
+            _groupsAllow = CanvasGroup.GroupsAllowInteraction(node);
+            _groupsHost = host;
+            _groupsEpoch = host.InteractionEpoch;
+        }
+        return _groupsAllow;
+    }
 
     protected override void Awake() => targetGraphic ??= node.GetComponent<Graphic>();
 

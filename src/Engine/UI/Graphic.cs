@@ -67,8 +67,24 @@ public sealed class CanvasGroup : Component, IFadeable
     private float _alpha = 1f;
 
     public float alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
-    public bool interactable = true;
     public bool blocksRaycasts = true;
+
+    private bool _interactable = true;
+
+    public bool interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            // A group that is not enabled counts for nothing; it tells when it comes to life.
+            if (isActiveAndEnabled) node.scene?.host?.InteractionChanged();
+        }
+    }
+
+    protected override void OnEnable() { if (!_interactable) node.scene?.host?.InteractionChanged(); }
+    protected override void OnDisable() { if (!_interactable) node.scene?.host?.InteractionChanged(); }
 
     /// <summary>Whether every enabled canvas group from <paramref name="n"/> upwards is interactable.</summary>
     public static bool GroupsAllowInteraction(Node n)

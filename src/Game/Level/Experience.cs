@@ -64,10 +64,7 @@ public sealed class Experience : ZebBehavior
     {
         CheckBtnAnimtion(btn_levelup?.interactable == true);
         if (progress != null)
-        {
-            var bar = progress;
-            Tweens.To(() => bar.Value, v => bar.Value = v, ProgressPercent() / 100f, 0.3f, bar);
-        }
+            Tweens.PooledTo(progress, static p => p.Value, static (p, v) => p.Value = v, ProgressPercent() / 100f, 0.3f);
         if (txt_level != null)
             txt_level.text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", LocalizedText.GetCurrentLanguageText("Level"), GameController.GetLevel() + 1);
     }
