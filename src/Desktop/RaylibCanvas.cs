@@ -28,6 +28,9 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
 
     public int cachedSprites => _sprites.Count;
 
+    /// <summary>How many sprite and text copies have been drawn.</summary>
+    public int spriteCaptures { get; private set; }
+
     /// <summary>
     /// Pixels from which an opaque copy is painted without blending (a plain copy, cheaper to fill in software GL);
     /// smaller ones stay in the batch, as switching blending off and on draws what the batch holds.
@@ -51,11 +54,18 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
 
     private readonly record struct LayerKey(ViewMapping map, Matrix3x2 transform, Color tint, bool gray, int version);
 
-    /// <summary>A screen layer's copy: a texture of the window's size, and the state it was drawn in.</summary>
+    /// <summary>
+    /// A screen layer's copy: the part of the window the layer draws on (its pixels that are not fully clear), as a
+    /// texture, and the state it was drawn in.
+    /// </summary>
     private sealed class ScreenLayer
     {
-        public RenderTexture2D target;
+        public Texture2D texture;
+        /// <summary>A copy has been drawn (it has a texture unless the layer drew nothing).</summary>
+        public bool made;
         public bool loaded;
+        /// <summary>Where the copy lies in the window, in whole pixels; empty when the layer drew nothing.</summary>
+        public LayerCover.PixelRect bounds;
         public LayerKey key;
         /// <summary>Every pixel of the copy fully covered: it is painted without blending, a plain copy to the screen.</summary>
         public bool opaque;
@@ -65,7 +75,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
 
         public void Unload()
         {
-            if (loaded) Raylib.UnloadRenderTexture(target);
+            if (loaded) Raylib.UnloadTexture(texture);
             loaded = false;
         }
     }
@@ -77,7 +87,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         if (w < 1 || h < 1) return false;
         var key = new LayerKey(_map, Transform, CurrentTint, CurrentGray, version);
         if (!_layers.TryGetValue(owner, out var layer)) _layers[owner] = layer = new ScreenLayer();
-        if (!layer.loaded || layer.key != key)
+        if (!layer.made || layer.key != key)
         {
             // While the window is being resized (or the view moves) every frame differs: draw as usual until it settles.
             if (layer.pending != key || layer.pendingFrame != _frame - 1)
@@ -88,22 +98,24 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
             }
             CaptureLayer(layer, key, w, h, draw);
         }
-        PaintLayer(layer, w, h, Uncovered(w, h, covered));
+        PaintLayer(layer, Uncovered(w, h, covered));
         return true;
     }
 
-    /// <summary>Draws the layer into a clear texture of the window's size with the screen's own mapping, pixel for pixel.</summary>
+    /// <summary>
+    /// Draws the layer into a clear texture of the window's size with the screen's own mapping, pixel for pixel, and
+    /// keeps the part it drew on.
+    /// </summary>
     private void CaptureLayer(ScreenLayer layer, LayerKey key, int w, int h, Action<ICanvas> draw)
     {
         layer.Unload();
         Rlgl.DrawRenderBatchActive();
-        layer.target = Raylib.LoadRenderTexture(w, h);
-        layer.loaded = true;
+        var target = Raylib.LoadRenderTexture(w, h);
         layer.key = key;
+        layer.made = true;
         layer.pending = null;
         layerCaptures++;
-        Raylib.SetTextureFilter(layer.target.Texture, TextureFilter.Point);
-        Raylib.BeginTextureMode(layer.target);
+        Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         // Colour blends as on screen; alpha adds up, so the copy holds colour premultiplied by its coverage.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
@@ -116,10 +128,26 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
         }
-        var image = Raylib.LoadImageFromTexture(layer.target.Texture);
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        // Texture rows run bottom-up; the copy is kept top row first, as the window's pixels count.
+        Raylib.ImageFlipVertical(ref image);
+        if (!SpriteCache.AnyShows(image))
+        {
+            Raylib.UnloadImage(image);
+            layer.bounds = default;
+            return;
+        }
+        var (cx, cy, cw, ch) = SpriteCache.OpaqueBounds(image, 0);
+        if (cw != image.Width || ch != image.Height) Raylib.ImageCrop(ref image, new Raylib_cs.Rectangle(cx, cy, cw, ch));
+        layer.bounds = new LayerCover.PixelRect(cx, cy, cx + cw, cy + ch);
         layer.opaque = SpriteCache.FullyOpaque(image);
+        layer.texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(layer.texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(layer.texture, TextureWrap.Clamp);
+        layer.loaded = true;
     }
 
     private readonly List<LayerCover.PixelRect> _uncovered = new();
@@ -141,11 +169,14 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
     }
 
     /// <summary>
-    /// Paints the copy over the given parts of the window, pixel for pixel; its colour is premultiplied, so it blends
-    /// as the drawing did.
+    /// Paints the copy over the given parts of the window where it lies, pixel for pixel; its colour is
+    /// premultiplied, so it blends as the drawing did.
     /// </summary>
-    private static void PaintLayer(ScreenLayer layer, int w, int h, List<LayerCover.PixelRect> parts)
+    private static void PaintLayer(ScreenLayer layer, List<LayerCover.PixelRect> parts)
     {
+        if (!layer.loaded) return;
+        var b = layer.bounds;
+        float bw = b.x1 - b.x0, bh = b.y1 - b.y0;
         if (layer.opaque)
         {
             Rlgl.DrawRenderBatchActive();
@@ -153,13 +184,14 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         }
         else Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.CheckRenderBatchLimit(4 * parts.Count);
-        Rlgl.SetTexture(layer.target.Texture.Id);
+        Rlgl.SetTexture(layer.texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        foreach (var p in parts)
+        foreach (var whole in parts)
         {
-            // Texture rows run bottom-up.
-            float u0 = (float)p.x0 / w, u1 = (float)p.x1 / w, v0 = 1 - (float)p.y0 / h, v1 = 1 - (float)p.y1 / h;
+            var p = new LayerCover.PixelRect(Math.Max(whole.x0, b.x0), Math.Max(whole.y0, b.y0), Math.Min(whole.x1, b.x1), Math.Min(whole.y1, b.y1));
+            if (p.empty) continue;
+            float u0 = (p.x0 - b.x0) / bw, u1 = (p.x1 - b.x0) / bw, v0 = (p.y0 - b.y0) / bh, v1 = (p.y1 - b.y0) / bh;
             Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(p.x0, p.y0);
             Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(p.x0, p.y1);
             Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(p.x1, p.y1);
@@ -194,6 +226,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
             if (!_sprites.ShouldCapture(key)) return false;
             entry = Capture(sprite, rect, w, h, gray);
             _sprites.Add(key, entry);
+            spriteCaptures++;
         }
         DrawQuad(entry, rect, w, h, tint);
         return true;
@@ -238,6 +271,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
             // pad holds the line's left centre in the full copy: x in pad, y in cropY's place below.
             entry = new SpriteCache.Entry { texture = texture, pad = padX, cropX = cx, cropY = cy, cropW = cw, cropH = ch, centreY = centreY };
             _sprites.Add(key, entry);
+            spriteCaptures++;
         }
         // Where the passes would have put the line's left centre on screen.
         float localWidth = textW / k;
@@ -432,7 +466,6 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
     protected override void FillConvexWorld(ReadOnlySpan<Vector2> points, ReadOnlySpan<Color> colors)
     {
         int n = points.Length;
-        if (n < 3 || colors.Length == 0) return;
         // Raylib culls clockwise triangles. The y flip to screen keeps the visual turning sense, so a polygon that
         // is counter-clockwise in world space (positive area, y up) is emitted as it is; otherwise reversed.
         float area2 = 0;

@@ -157,6 +157,16 @@ internal sealed unsafe class SpriteCache : IDisposable
         return true;
     }
 
+    /// <summary>Whether any pixel of <paramref name="image"/> (RGBA, 8 bits a channel) is not fully clear.</summary>
+    public static bool AnyShows(Raylib_cs.Image image)
+    {
+        var px = (byte*)image.Data;
+        long n = (long)image.Width * image.Height;
+        for (long i = 0; i < n; i++)
+            if (px[i * 4 + 3] != 0) return true;
+        return false;
+    }
+
     /// <summary>Whether every pixel of <paramref name="image"/> (RGBA, 8 bits a channel) has full alpha.</summary>
     public static bool FullyOpaque(Raylib_cs.Image image)
     {
