@@ -15,8 +15,8 @@ public sealed class FrameReport
 {
     /// <summary>Seconds after the main scene first shows before frames count (first copies, tiering of hot code).</summary>
     public const double SettleSeconds = 3;
-    /// <summary>A frame longer than this misses a 60 Hz refresh.</summary>
-    public const double SlowMs = 1000.0 / 60;
+    /// <summary>A frame longer than this is later than a 60 Hz refresh (16.67 ms) by more than timer jitter.</summary>
+    public const double SlowMs = 16.7;
     /// <summary>Slow frames listed one by one in the file, the slowest first.</summary>
     public const int ListedSlow = 40;
 
