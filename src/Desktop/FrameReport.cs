@@ -26,6 +26,7 @@ public sealed class FrameReport
     private readonly List<Frame> _frames = new(8192);
     private readonly Stopwatch _clock = new();
     private long _started;
+    private long _allocStart, _allocEnd;
     private Frame? _pending;
     private TimeSpan _cpuStart;
     private TimeSpan _cpuEnd;
@@ -60,7 +61,11 @@ public sealed class FrameReport
         double at = _started / (double)Stopwatch.Frequency;
         if (_started > 0 && at >= SettleSeconds)
         {
-            if (_frames.Count == 0 && _pending == null) _cpuStart = ProcessCpu();
+            if (_frames.Count == 0 && _pending == null)
+            {
+                _cpuStart = ProcessCpu();
+                _allocStart = GC.GetAllocatedBytesForCurrentThread();
+            }
             double busy = (now - _started) * 1000.0 / Stopwatch.Frequency;
             _pending = new Frame(at, 0, busy, g0 - _gc0, g1 - _gc1, g2 - _gc2, spriteCopies - _sprites, layerCopies - _layers, fontRevision != _fontRevision);
         }
@@ -71,7 +76,9 @@ public sealed class FrameReport
     public void Stop()
     {
         FrameStarted();
-        if (_frames.Count > 0) _cpuEnd = ProcessCpu();
+        if (_frames.Count == 0) return;
+        _cpuEnd = ProcessCpu();
+        _allocEnd = GC.GetAllocatedBytesForCurrentThread();
     }
 
     private static TimeSpan ProcessCpu()
@@ -83,6 +90,9 @@ public sealed class FrameReport
     public double SteadySeconds => _frames.Count == 0 ? 0 : _frames.Sum(f => f.ms) / 1000.0;
     public double Fps => _frames.Count == 0 ? 0 : _frames.Count / SteadySeconds;
     public int Slow => _frames.Count(f => f.ms > SlowMs);
+    /// <summary>Bytes the main thread allocated per counted frame (the game's update and the drawing).</summary>
+    public double BytesPerFrame => _frames.Count == 0 ? 0 : (_allocEnd - _allocStart) / (double)_frames.Count;
+
     public double CpuMsPerFrame => _frames.Count == 0 ? 0 : (_cpuEnd - _cpuStart).TotalMilliseconds / _frames.Count;
 
     public int SlowBusy => _frames.Count(f => f.busyMs > SlowMs);
@@ -99,9 +109,9 @@ public sealed class FrameReport
     /// <summary>The one-line summary the log gets.</summary>
     public string Summary() => string.Format(CultureInfo.InvariantCulture,
         "Frame report: {0} frames over {1:0.0} s after loading, {2:0.0} fps, {3} over {4:0.0} ms ({5:0.0} %), median {6:0.00} ms, 99th percentile {7:0.00} ms, longest {8:0.00} ms; "
-        + "work a frame median {9:0.00} ms, 99th percentile {10:0.00} ms, {11} over {4:0.0} ms ({12:0.0} %); CPU {13:0.0} ms a frame over all threads",
+        + "work a frame median {9:0.00} ms, 99th percentile {10:0.00} ms, {11} over {4:0.0} ms ({12:0.0} %); CPU {13:0.0} ms a frame over all threads; {14:0} bytes allocated a frame",
         _frames.Count, SteadySeconds, Fps, Slow, SlowMs, Share(Slow), Percentile(f => f.ms, 0.5), Percentile(f => f.ms, 0.99),
-        _frames.Count == 0 ? 0 : _frames.Max(f => f.ms), Percentile(f => f.busyMs, 0.5), Percentile(f => f.busyMs, 0.99), SlowBusy, Share(SlowBusy), CpuMsPerFrame);
+        _frames.Count == 0 ? 0 : _frames.Max(f => f.ms), Percentile(f => f.busyMs, 0.5), Percentile(f => f.busyMs, 0.99), SlowBusy, Share(SlowBusy), CpuMsPerFrame, BytesPerFrame);
 
     /// <summary>The summary, a histogram of frame times, the slow frames by what happened in them, and the slowest listed.</summary>
     public string Text()

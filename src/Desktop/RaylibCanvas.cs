@@ -235,6 +235,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
     /// <summary>
     /// Outlined text is nine passes of its glyphs (eight for the outline); a line shown at the same size and colours
     /// on two frames is drawn once into a copy and painted as one quad, its left edge on a whole pixel, like a sprite's.
+    /// A fading line is its opaque copy painted fainter.
     /// </summary>
     public override void DrawTextOutlined(string text, Vector2 anchor, float size, Color c, Color outline, float w, TextAlign align = TextAlign.Left)
     {
@@ -252,6 +253,14 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         bool gray = CurrentGray;
         if (tint.a <= 0) return true;
         if (gray && (tint.r != tint.g || tint.g != tint.b)) return false;
+        // A text fading out (its colour and outline faded alike) is the copy of the opaque text painted fainter, as
+        // under a fading tint; otherwise every frame of the fade would be a new copy, drawn in nine passes.
+        if (c.a > 0 && c.a < 1 && outline.a <= c.a * 1.0001f)
+        {
+            tint = tint.WithAlpha(tint.a * c.a);
+            outline = outline.WithAlpha(MathF.Min(1, outline.a / c.a));
+            c = c.WithAlpha(1);
+        }
         float k = m.M11 * _map.scale;
         float sizePx = size * k, outlinePx = w * k;
         if (sizePx < 1f || !fonts.AllInAtlas(text)) return false;
@@ -259,17 +268,11 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         int padX = (int)MathF.Ceiling(outlinePx + 0.25f * sizePx + 2), padY = (int)MathF.Ceiling(outlinePx + 0.5f * sizePx + 2);
         int tw = (int)MathF.Ceiling(textW) + 2 * padX, th = (int)MathF.Ceiling(sizePx) + 2 * padY;
         if (tw > SpriteCache.MaxSide || th > SpriteCache.MaxSide) return false;
-        var key = new SpriteCache.Key(new SpriteCache.TextKey(text, sizePx, c, outline, outlinePx, fonts.revision), tw, th, gray);
+        var key = new SpriteCache.Key(text, tw, th, gray, new SpriteCache.TextLook(sizePx, c, outline, outlinePx, fonts.revision));
         if (!_sprites.TryGet(key, out var entry))
         {
             if (!_sprites.ShouldCapture(key)) return false;
-            float centreY = padY + MathF.Ceiling(sizePx) / 2f;
-            // Local units at k pixels each, the line's left centre on pixel (padX, centreY).
-            var toTexture = new Matrix3x2(k, 0, 0, k, padX, -centreY);
-            var image = DrawToImage(tw, th, toTexture, gray, () => base.DrawTextOutlined(text, Vector2.Zero, size, c, outline, w, TextAlign.Left));
-            var (texture, cx, cy, cw, ch, _) = CroppedTexture(image);
-            // pad holds the line's left centre in the full copy: x in pad, y in cropY's place below.
-            entry = new SpriteCache.Entry { texture = texture, pad = padX, cropX = cx, cropY = cy, cropW = cw, cropH = ch, centreY = centreY };
+            entry = CaptureText(text, size, c, outline, w, k, sizePx, padX, padY, tw, th, gray);
             _sprites.Add(key, entry);
             spriteCaptures++;
         }
@@ -280,6 +283,18 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         float ox = MathF.Round(at.X - entry.pad) + entry.cropX, oy = MathF.Round(at.Y - entry.centreY) + entry.cropY;
         if (!OutOfReach(ox, oy, ox + entry.cropW, oy + entry.cropH)) PaintUpright(entry.texture, ox, oy, entry.cropW, entry.cropH, tint);
         return true;
+    }
+
+    /// <summary>Draws an outlined line into a copy (a method of its own, so that the lines painted from copies allocate no closure).</summary>
+    private SpriteCache.Entry CaptureText(string text, float size, Color c, Color outline, float w, float k, float sizePx, int padX, int padY, int tw, int th, bool gray)
+    {
+        float centreY = padY + MathF.Ceiling(sizePx) / 2f;
+        // Local units at k pixels each, the line's left centre on pixel (padX, centreY).
+        var toTexture = new Matrix3x2(k, 0, 0, k, padX, -centreY);
+        var image = DrawToImage(tw, th, toTexture, gray, () => base.DrawTextOutlined(text, Vector2.Zero, size, c, outline, w, TextAlign.Left));
+        var (texture, cx, cy, cw, ch, _) = CroppedTexture(image);
+        // pad holds the line's left centre in the full copy: x in pad, y in cropY's place below.
+        return new SpriteCache.Entry { texture = texture, pad = padX, cropX = cx, cropY = cy, cropW = cw, cropH = ch, centreY = centreY };
     }
 
     /// <summary>Paints a texture upright, one texel on one screen pixel, its top left corner at (x, y), colours times <paramref name="tint"/>.</summary>

@@ -19,11 +19,14 @@ internal sealed unsafe class SpriteCache : IDisposable
     public const int KeepFrames = 600;
     public const int MaxEntries = 1500;
 
-    /// <summary>A copy's subject (a <see cref="Sprite"/>, or a <see cref="TextKey"/>), its size in pixels and its look.</summary>
-    public readonly record struct Key(object subject, int width, int height, bool gray);
+    /// <summary>
+    /// A copy's subject (a <see cref="Sprite"/>, or a line of text with its <paramref name="text"/> look), its size in
+    /// pixels and its grey look. A value, so looking a copy up allocates nothing.
+    /// </summary>
+    public readonly record struct Key(object subject, int width, int height, bool gray, TextLook text = default);
 
-    /// <summary>An outlined line of text at a size in pixels, as the font atlases stood (<paramref name="revision"/>).</summary>
-    public sealed record TextKey(string text, float sizePx, WheelWorks.Engine.Color color, WheelWorks.Engine.Color outline, float outlinePx, int revision);
+    /// <summary>How an outlined line of text is drawn: its size in pixels and colours, as the font atlases stood (<paramref name="revision"/>).</summary>
+    public readonly record struct TextLook(float sizePx, WheelWorks.Engine.Color color, WheelWorks.Engine.Color outline, float outlinePx, int revision);
 
     public sealed class Entry
     {
