@@ -15,6 +15,9 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
     private readonly SpriteCache _sprites = new();
     private bool _capturing;
     private readonly Dictionary<object, ScreenLayer> _layers = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Outlined lines by their opaque look: the frame and alpha they were last drawn at (to tell a fading line).</summary>
+    private readonly Dictionary<SpriteCache.Key, (int frame, float alpha)> _textAlpha = new();
+    private readonly List<SpriteCache.Key> _stale = new();
     private int _frame;
 
     /// <summary>Whether still sprites are painted from kept copies (see <see cref="SpriteCache"/>).</summary>
@@ -42,7 +45,17 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         _map = map;
         _frame++;
         _sprites.BeginFrame();
+        if (_frame % 120 == 0) ForgetOldTexts();
         ResetState();
+    }
+
+    private void ForgetOldTexts()
+    {
+        _stale.Clear();
+        foreach (var (k, v) in _textAlpha)
+            if (_frame - v.frame > 60) _stale.Add(k);
+        foreach (var k in _stale) _textAlpha.Remove(k);
+        _stale.Clear();
     }
 
     public void Dispose()
@@ -253,14 +266,6 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         bool gray = CurrentGray;
         if (tint.a <= 0) return true;
         if (gray && (tint.r != tint.g || tint.g != tint.b)) return false;
-        // A text fading out (its colour and outline faded alike) is the copy of the opaque text painted fainter, as
-        // under a fading tint; otherwise every frame of the fade would be a new copy, drawn in nine passes.
-        if (c.a > 0 && c.a < 1 && outline.a <= c.a * 1.0001f)
-        {
-            tint = tint.WithAlpha(tint.a * c.a);
-            outline = outline.WithAlpha(MathF.Min(1, outline.a / c.a));
-            c = c.WithAlpha(1);
-        }
         float k = m.M11 * _map.scale;
         float sizePx = size * k, outlinePx = w * k;
         if (sizePx < 1f || !fonts.AllInAtlas(text)) return false;
@@ -269,6 +274,23 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         int tw = (int)MathF.Ceiling(textW) + 2 * padX, th = (int)MathF.Ceiling(sizePx) + 2 * padY;
         if (tw > SpriteCache.MaxSide || th > SpriteCache.MaxSide) return false;
         var key = new SpriteCache.Key(text, tw, th, gray, new SpriteCache.TextLook(sizePx, c, outline, outlinePx, fonts.revision));
+        if (c.a > 0 && outline.a <= c.a * 1.0001f)
+        {
+            // A text fading (its colour and outline faded alike, at another alpha than when last drawn, on this frame or
+            // the one before, as the same line may be fading beside it) is the copy of the opaque text painted fainter,
+            // as under a fading tint; otherwise every frame of the fade would be a new copy, drawn in nine passes. A text
+            // that keeps its alpha keeps a copy of its own, which looks as its passes do.
+            var opaque = key with { text = key.text with { color = c.WithAlpha(1), outline = outline.WithAlpha(MathF.Min(1, outline.a / c.a)) } };
+            bool fading = _textAlpha.TryGetValue(opaque, out var last) && last.frame >= _frame - 1 && last.alpha != c.a;
+            _textAlpha[opaque] = (_frame, c.a);
+            if (fading)
+            {
+                key = opaque;
+                tint = tint.WithAlpha(tint.a * c.a);
+                outline = opaque.text.outline;
+                c = opaque.text.color;
+            }
+        }
         if (!_sprites.TryGet(key, out var entry))
         {
             if (!_sprites.ShouldCapture(key)) return false;
