@@ -82,6 +82,8 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         public LayerKey key;
         /// <summary>Every pixel of the copy fully covered: it is painted without blending, a plain copy to the screen.</summary>
         public bool opaque;
+        /// <summary>The longest run of window rows, y0 included and y1 not, where the copy is opaque all across: painted without blending.</summary>
+        public int solidY0, solidY1;
         /// <summary>The state asked for on the last frame without a copy to match; a copy is made once it holds for two frames.</summary>
         public LayerKey? pending;
         public int pendingFrame;
@@ -156,6 +158,8 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         if (cw != image.Width || ch != image.Height) Raylib.ImageCrop(ref image, new Raylib_cs.Rectangle(cx, cy, cw, ch));
         layer.bounds = new LayerCover.PixelRect(cx, cy, cx + cw, cy + ch);
         layer.opaque = SpriteCache.FullyOpaque(image);
+        var (r0, r1) = SpriteCache.OpaqueRows(image);
+        (layer.solidY0, layer.solidY1) = layer.opaque ? (cy, cy + ch) : (cy + r0, cy + r1);
         layer.texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(layer.texture, TextureFilter.Point);
@@ -182,42 +186,57 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
     }
 
     /// <summary>
-    /// Paints the copy over the given parts of the window where it lies, pixel for pixel; its colour is
+    /// Paints the copy over the given parts of the window where it lies, pixel for pixel: its rows that are opaque
+    /// all across as a plain copy, without blending (cheaper to fill in software GL), the rest blended; its colour is
     /// premultiplied, so it blends as the drawing did.
     /// </summary>
     private static void PaintLayer(ScreenLayer layer, List<LayerCover.PixelRect> parts)
     {
         if (!layer.loaded) return;
+        bool anyBlended = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        foreach (var whole in parts)
+        {
+            var p = Clip(whole, layer.bounds);
+            var solid = Clip(p, new LayerCover.PixelRect(p.x0, layer.solidY0, p.x1, layer.solidY1));
+            if (!solid.empty) LayerQuad(layer, solid);
+            anyBlended |= !Clip(p, new LayerCover.PixelRect(p.x0, p.y0, p.x1, layer.solidY0)).empty
+                || !Clip(p, new LayerCover.PixelRect(p.x0, layer.solidY1, p.x1, p.y1)).empty;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        if (!anyBlended) return;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var whole in parts)
+        {
+            var p = Clip(whole, layer.bounds);
+            LayerQuad(layer, Clip(p, new LayerCover.PixelRect(p.x0, p.y0, p.x1, layer.solidY0)));
+            LayerQuad(layer, Clip(p, new LayerCover.PixelRect(p.x0, layer.solidY1, p.x1, p.y1)));
+        }
+        Raylib.EndBlendMode();
+    }
+
+    private static LayerCover.PixelRect Clip(LayerCover.PixelRect a, LayerCover.PixelRect b) =>
+        new(Math.Max(a.x0, b.x0), Math.Max(a.y0, b.y0), Math.Min(a.x1, b.x1), Math.Min(a.y1, b.y1));
+
+    /// <summary>One quad of the layer's copy over window pixels <paramref name="p"/> (inside its bounds), texel for pixel.</summary>
+    private static void LayerQuad(ScreenLayer layer, LayerCover.PixelRect p)
+    {
+        if (p.empty) return;
         var b = layer.bounds;
         float bw = b.x1 - b.x0, bh = b.y1 - b.y0;
-        if (layer.opaque)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-        }
-        else Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Rlgl.CheckRenderBatchLimit(4 * parts.Count);
+        float u0 = (p.x0 - b.x0) / bw, u1 = (p.x1 - b.x0) / bw, v0 = (p.y0 - b.y0) / bh, v1 = (p.y1 - b.y0) / bh;
+        Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(layer.texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        foreach (var whole in parts)
-        {
-            var p = new LayerCover.PixelRect(Math.Max(whole.x0, b.x0), Math.Max(whole.y0, b.y0), Math.Min(whole.x1, b.x1), Math.Min(whole.y1, b.y1));
-            if (p.empty) continue;
-            float u0 = (p.x0 - b.x0) / bw, u1 = (p.x1 - b.x0) / bw, v0 = (p.y0 - b.y0) / bh, v1 = (p.y1 - b.y0) / bh;
-            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(p.x0, p.y0);
-            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(p.x0, p.y1);
-            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(p.x1, p.y1);
-            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(p.x1, p.y0);
-        }
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(p.x0, p.y0);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(p.x0, p.y1);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(p.x1, p.y1);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(p.x1, p.y0);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        if (layer.opaque)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
-        else Raylib.EndBlendMode();
     }
 
     public bool TryDrawCached(Sprite sprite, RectF rect)

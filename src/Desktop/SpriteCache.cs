@@ -170,6 +170,33 @@ internal sealed unsafe class SpriteCache : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// The longest run of rows of <paramref name="image"/> (RGBA, 8 bits a channel) whose pixels all have full alpha:
+    /// first row and the row after the last; (0, 0) when there is none.
+    /// </summary>
+    public static (int y0, int y1) OpaqueRows(Raylib_cs.Image image)
+    {
+        var px = (byte*)image.Data;
+        int w = image.Width, h = image.Height;
+        int best0 = 0, best1 = 0, start = -1;
+        for (int y = 0; y <= h; y++)
+        {
+            bool full = y < h;
+            if (full)
+            {
+                var row = px + (long)y * w * 4;
+                for (int x = 0; x < w && full; x++) full = row[x * 4 + 3] == 255;
+            }
+            if (full) { if (start < 0) start = y; }
+            else if (start >= 0)
+            {
+                if (y - start > best1 - best0) (best0, best1) = (start, y);
+                start = -1;
+            }
+        }
+        return (best0, best1);
+    }
+
     /// <summary>Whether every pixel of <paramref name="image"/> (RGBA, 8 bits a channel) has full alpha.</summary>
     public static bool FullyOpaque(Raylib_cs.Image image)
     {
