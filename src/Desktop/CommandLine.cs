@@ -9,6 +9,8 @@ public sealed class CommandLine
     public int? Frames;
     public double? Seconds;
     public string? Screenshot;
+    /// <summary>Write the window's frame times after loading to this file at the end of the run.</summary>
+    public string? FrameReport;
     public int? ConfigIndex;
     public string? Language;
     public bool Headless;
@@ -48,6 +50,8 @@ public sealed class CommandLine
           --frames N            quit after N frames
           --seconds S           quit after S seconds of unscaled run time
           --screenshot FILE     save the last frame as a PNG before quitting (window only)
+          --frame-report FILE   at the end of a window run write the frame times after loading
+                                (fps, frames over 16.7 ms and why, CPU a frame) to FILE
           --config-index N      which tuning set the game uses (0 or 1)
           --lang CODE           language of the texts, e.g. en or zh
           --headless            no window: fixed 1/60 s frames as fast as possible on a virtual clock
@@ -125,6 +129,7 @@ public sealed class CommandLine
                     case "--frames": c.Frames = Int(arg, Value(), 1); break;
                     case "--seconds": c.Seconds = Number(arg, Value(), positive: true); break;
                     case "--screenshot": c.Screenshot = NonEmpty(arg, Value()); break;
+                    case "--frame-report": c.FrameReport = NonEmpty(arg, Value()); break;
                     case "--config-index": c.ConfigIndex = Int(arg, Value(), 0, Config.SetCount - 1); break;
                     case "--lang": c.Language = NonEmpty(arg, Value()); break;
                     case "--start-time":

@@ -105,7 +105,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     private readonly Logger _log;
     private bool _rebuiltThisFrame;
     private bool _warnedNoCjk;
-    private readonly StringBuilder _run = new();
+    private byte[] _utf8 = new byte[256];
 
     /// <summary>Grows with every atlas rebuild: widths measured before may have been estimates.</summary>
     public int revision { get; private set; }
@@ -221,43 +221,55 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         float offset = 0;
         FontFace? current = null;
         float runWidth = 0;
-        _run.Clear();
+        int runStart = 0, runEnd = 0;
+        int at = 0;
         foreach (var r in text.EnumerateRunes())
         {
+            int next = at + r.Utf16SequenceLength;
             var face = FaceFor(r.Value);
             // A glyph that is not in its atlas yet (one rebuild a frame) leaves its room empty this frame rather than
             // letting the library draw some other glyph in its place.
             bool inAtlas = face.TryAdvance(r.Value, out _);
-            if ((face != current || !inAtlas) && _run.Length > 0)
+            if ((face != current || !inAtlas) && runEnd > runStart)
             {
-                DrawRun(current!, leftCenter, offset, sizePx, rotationDeg, color);
+                DrawRun(current!, text.AsSpan(runStart, runEnd - runStart), leftCenter, offset, sizePx, rotationDeg, color);
                 offset += runWidth;
                 runWidth = 0;
-                _run.Clear();
             }
+            if (face != current || !inAtlas || runEnd == runStart) runStart = runEnd = at;
+            at = next;
             if (!inAtlas)
             {
                 offset += Advance(r.Value, sizePx);
+                runStart = runEnd = next;
                 continue;
             }
             current = face;
-            _run.Append(r.ToString());
+            runEnd = next;
             runWidth += Advance(r.Value, sizePx);
         }
-        if (_run.Length > 0) DrawRun(current!, leftCenter, offset, sizePx, rotationDeg, color);
+        if (runEnd > runStart) DrawRun(current!, text.AsSpan(runStart, runEnd - runStart), leftCenter, offset, sizePx, rotationDeg, color);
     }
 
-    private void DrawRun(FontFace face, Vector2 leftCenter, float offset, float sizePx, float rotationDeg, RlColor color)
+    /// <summary>Draws a run of one face, its text handed to the library as UTF-8 from a kept buffer (nothing allocated a frame).</summary>
+    private unsafe void DrawRun(FontFace face, ReadOnlySpan<char> run, Vector2 leftCenter, float offset, float sizePx, float rotationDeg, RlColor color)
     {
-        // DrawTextPro places the origin at the position and rotates about it; the run starts offset pixels along the line.
-        var run = _run.ToString();
-        Raylib.DrawTextPro(face.Font, run, leftCenter, new Vector2(-offset, sizePx / 2), rotationDeg, sizePx, 0, color);
-        // The CJK face has one regular weight; two more passes a hair to the right and down match the bold Latin face.
-        if (face == _cjk && sizePx >= 8)
+        int need = Encoding.UTF8.GetMaxByteCount(run.Length) + 1;
+        if (_utf8.Length < need) _utf8 = new byte[Math.Max(need, 2 * _utf8.Length)];
+        int n = Encoding.UTF8.GetBytes(run, _utf8);
+        _utf8[n] = 0;
+        fixed (byte* p = _utf8)
         {
-            var b = MathF.Max(0.6f, sizePx * BoldShift);
-            Raylib.DrawTextPro(face.Font, run, leftCenter, new Vector2(-offset - b, sizePx / 2), rotationDeg, sizePx, 0, color);
-            Raylib.DrawTextPro(face.Font, run, leftCenter, new Vector2(-offset - b / 2, sizePx / 2 - b / 2), rotationDeg, sizePx, 0, color);
+            var s = (sbyte*)p;
+            // DrawTextPro places the origin at the position and rotates about it; the run starts offset pixels along the line.
+            Raylib.DrawTextPro(face.Font, s, leftCenter, new Vector2(-offset, sizePx / 2), rotationDeg, sizePx, 0, color);
+            // The CJK face has one regular weight; two more passes a hair to the right and down match the bold Latin face.
+            if (face == _cjk && sizePx >= 8)
+            {
+                var b = MathF.Max(0.6f, sizePx * BoldShift);
+                Raylib.DrawTextPro(face.Font, s, leftCenter, new Vector2(-offset - b, sizePx / 2), rotationDeg, sizePx, 0, color);
+                Raylib.DrawTextPro(face.Font, s, leftCenter, new Vector2(-offset - b / 2, sizePx / 2 - b / 2), rotationDeg, sizePx, 0, color);
+            }
         }
     }
 

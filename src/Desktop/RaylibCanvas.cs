@@ -15,6 +15,9 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
     private readonly SpriteCache _sprites = new();
     private bool _capturing;
     private readonly Dictionary<object, ScreenLayer> _layers = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Outlined lines by their opaque look: the frame and alpha they were last drawn at (to tell a fading line).</summary>
+    private readonly Dictionary<SpriteCache.Key, (int frame, float alpha)> _textAlpha = new();
+    private readonly List<SpriteCache.Key> _stale = new();
     private int _frame;
 
     /// <summary>Whether still sprites are painted from kept copies (see <see cref="SpriteCache"/>).</summary>
@@ -28,6 +31,9 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
 
     public int cachedSprites => _sprites.Count;
 
+    /// <summary>How many sprite and text copies have been drawn.</summary>
+    public int spriteCaptures { get; private set; }
+
     /// <summary>
     /// Pixels from which an opaque copy is painted without blending (a plain copy, cheaper to fill in software GL);
     /// smaller ones stay in the batch, as switching blending off and on draws what the batch holds.
@@ -39,7 +45,17 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         _map = map;
         _frame++;
         _sprites.BeginFrame();
+        if (_frame % 120 == 0) ForgetOldTexts();
         ResetState();
+    }
+
+    private void ForgetOldTexts()
+    {
+        _stale.Clear();
+        foreach (var (k, v) in _textAlpha)
+            if (_frame - v.frame > 60) _stale.Add(k);
+        foreach (var k in _stale) _textAlpha.Remove(k);
+        _stale.Clear();
     }
 
     public void Dispose()
@@ -51,21 +67,30 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
 
     private readonly record struct LayerKey(ViewMapping map, Matrix3x2 transform, Color tint, bool gray, int version);
 
-    /// <summary>A screen layer's copy: a texture of the window's size, and the state it was drawn in.</summary>
+    /// <summary>
+    /// A screen layer's copy: the part of the window the layer draws on (its pixels that are not fully clear), as a
+    /// texture, and the state it was drawn in.
+    /// </summary>
     private sealed class ScreenLayer
     {
-        public RenderTexture2D target;
+        public Texture2D texture;
+        /// <summary>A copy has been drawn (it has a texture unless the layer drew nothing).</summary>
+        public bool made;
         public bool loaded;
+        /// <summary>Where the copy lies in the window, in whole pixels; empty when the layer drew nothing.</summary>
+        public LayerCover.PixelRect bounds;
         public LayerKey key;
         /// <summary>Every pixel of the copy fully covered: it is painted without blending, a plain copy to the screen.</summary>
         public bool opaque;
+        /// <summary>The longest run of window rows, y0 included and y1 not, where the copy is opaque all across: painted without blending.</summary>
+        public int solidY0, solidY1;
         /// <summary>The state asked for on the last frame without a copy to match; a copy is made once it holds for two frames.</summary>
         public LayerKey? pending;
         public int pendingFrame;
 
         public void Unload()
         {
-            if (loaded) Raylib.UnloadRenderTexture(target);
+            if (loaded) Raylib.UnloadTexture(texture);
             loaded = false;
         }
     }
@@ -77,7 +102,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         if (w < 1 || h < 1) return false;
         var key = new LayerKey(_map, Transform, CurrentTint, CurrentGray, version);
         if (!_layers.TryGetValue(owner, out var layer)) _layers[owner] = layer = new ScreenLayer();
-        if (!layer.loaded || layer.key != key)
+        if (!layer.made || layer.key != key)
         {
             // While the window is being resized (or the view moves) every frame differs: draw as usual until it settles.
             if (layer.pending != key || layer.pendingFrame != _frame - 1)
@@ -88,22 +113,24 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
             }
             CaptureLayer(layer, key, w, h, draw);
         }
-        PaintLayer(layer, w, h, Uncovered(w, h, covered));
+        PaintLayer(layer, Uncovered(w, h, covered));
         return true;
     }
 
-    /// <summary>Draws the layer into a clear texture of the window's size with the screen's own mapping, pixel for pixel.</summary>
+    /// <summary>
+    /// Draws the layer into a clear texture of the window's size with the screen's own mapping, pixel for pixel, and
+    /// keeps the part it drew on.
+    /// </summary>
     private void CaptureLayer(ScreenLayer layer, LayerKey key, int w, int h, Action<ICanvas> draw)
     {
         layer.Unload();
         Rlgl.DrawRenderBatchActive();
-        layer.target = Raylib.LoadRenderTexture(w, h);
-        layer.loaded = true;
+        var target = Raylib.LoadRenderTexture(w, h);
         layer.key = key;
+        layer.made = true;
         layer.pending = null;
         layerCaptures++;
-        Raylib.SetTextureFilter(layer.target.Texture, TextureFilter.Point);
-        Raylib.BeginTextureMode(layer.target);
+        Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         // Colour blends as on screen; alpha adds up, so the copy holds colour premultiplied by its coverage.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
@@ -116,10 +143,28 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
         }
-        var image = Raylib.LoadImageFromTexture(layer.target.Texture);
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        // Texture rows run bottom-up; the copy is kept top row first, as the window's pixels count.
+        Raylib.ImageFlipVertical(ref image);
+        if (!SpriteCache.AnyShows(image))
+        {
+            Raylib.UnloadImage(image);
+            layer.bounds = default;
+            return;
+        }
+        var (cx, cy, cw, ch) = SpriteCache.OpaqueBounds(image, 0);
+        if (cw != image.Width || ch != image.Height) Raylib.ImageCrop(ref image, new Raylib_cs.Rectangle(cx, cy, cw, ch));
+        layer.bounds = new LayerCover.PixelRect(cx, cy, cx + cw, cy + ch);
         layer.opaque = SpriteCache.FullyOpaque(image);
+        var (r0, r1) = SpriteCache.OpaqueRows(image);
+        (layer.solidY0, layer.solidY1) = layer.opaque ? (cy, cy + ch) : (cy + r0, cy + r1);
+        layer.texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(layer.texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(layer.texture, TextureWrap.Clamp);
+        layer.loaded = true;
     }
 
     private readonly List<LayerCover.PixelRect> _uncovered = new();
@@ -141,38 +186,57 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
     }
 
     /// <summary>
-    /// Paints the copy over the given parts of the window, pixel for pixel; its colour is premultiplied, so it blends
-    /// as the drawing did.
+    /// Paints the copy over the given parts of the window where it lies, pixel for pixel: its rows that are opaque
+    /// all across as a plain copy, without blending (cheaper to fill in software GL), the rest blended; its colour is
+    /// premultiplied, so it blends as the drawing did.
     /// </summary>
-    private static void PaintLayer(ScreenLayer layer, int w, int h, List<LayerCover.PixelRect> parts)
+    private static void PaintLayer(ScreenLayer layer, List<LayerCover.PixelRect> parts)
     {
-        if (layer.opaque)
+        if (!layer.loaded) return;
+        bool anyBlended = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        foreach (var whole in parts)
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
+            var p = Clip(whole, layer.bounds);
+            var solid = Clip(p, new LayerCover.PixelRect(p.x0, layer.solidY0, p.x1, layer.solidY1));
+            if (!solid.empty) LayerQuad(layer, solid);
+            anyBlended |= !Clip(p, new LayerCover.PixelRect(p.x0, p.y0, p.x1, layer.solidY0)).empty
+                || !Clip(p, new LayerCover.PixelRect(p.x0, layer.solidY1, p.x1, p.y1)).empty;
         }
-        else Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Rlgl.CheckRenderBatchLimit(4 * parts.Count);
-        Rlgl.SetTexture(layer.target.Texture.Id);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        if (!anyBlended) return;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var whole in parts)
+        {
+            var p = Clip(whole, layer.bounds);
+            LayerQuad(layer, Clip(p, new LayerCover.PixelRect(p.x0, p.y0, p.x1, layer.solidY0)));
+            LayerQuad(layer, Clip(p, new LayerCover.PixelRect(p.x0, layer.solidY1, p.x1, p.y1)));
+        }
+        Raylib.EndBlendMode();
+    }
+
+    private static LayerCover.PixelRect Clip(LayerCover.PixelRect a, LayerCover.PixelRect b) =>
+        new(Math.Max(a.x0, b.x0), Math.Max(a.y0, b.y0), Math.Min(a.x1, b.x1), Math.Min(a.y1, b.y1));
+
+    /// <summary>One quad of the layer's copy over window pixels <paramref name="p"/> (inside its bounds), texel for pixel.</summary>
+    private static void LayerQuad(ScreenLayer layer, LayerCover.PixelRect p)
+    {
+        if (p.empty) return;
+        var b = layer.bounds;
+        float bw = b.x1 - b.x0, bh = b.y1 - b.y0;
+        float u0 = (p.x0 - b.x0) / bw, u1 = (p.x1 - b.x0) / bw, v0 = (p.y0 - b.y0) / bh, v1 = (p.y1 - b.y0) / bh;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(layer.texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        foreach (var p in parts)
-        {
-            // Texture rows run bottom-up.
-            float u0 = (float)p.x0 / w, u1 = (float)p.x1 / w, v0 = 1 - (float)p.y0 / h, v1 = 1 - (float)p.y1 / h;
-            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(p.x0, p.y0);
-            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(p.x0, p.y1);
-            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(p.x1, p.y1);
-            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(p.x1, p.y0);
-        }
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(p.x0, p.y0);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(p.x0, p.y1);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(p.x1, p.y1);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(p.x1, p.y0);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        if (layer.opaque)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
-        else Raylib.EndBlendMode();
     }
 
     public bool TryDrawCached(Sprite sprite, RectF rect)
@@ -194,6 +258,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
             if (!_sprites.ShouldCapture(key)) return false;
             entry = Capture(sprite, rect, w, h, gray);
             _sprites.Add(key, entry);
+            spriteCaptures++;
         }
         DrawQuad(entry, rect, w, h, tint);
         return true;
@@ -202,6 +267,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
     /// <summary>
     /// Outlined text is nine passes of its glyphs (eight for the outline); a line shown at the same size and colours
     /// on two frames is drawn once into a copy and painted as one quad, its left edge on a whole pixel, like a sprite's.
+    /// A fading line is its opaque copy painted fainter.
     /// </summary>
     public override void DrawTextOutlined(string text, Vector2 anchor, float size, Color c, Color outline, float w, TextAlign align = TextAlign.Left)
     {
@@ -226,18 +292,30 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         int padX = (int)MathF.Ceiling(outlinePx + 0.25f * sizePx + 2), padY = (int)MathF.Ceiling(outlinePx + 0.5f * sizePx + 2);
         int tw = (int)MathF.Ceiling(textW) + 2 * padX, th = (int)MathF.Ceiling(sizePx) + 2 * padY;
         if (tw > SpriteCache.MaxSide || th > SpriteCache.MaxSide) return false;
-        var key = new SpriteCache.Key(new SpriteCache.TextKey(text, sizePx, c, outline, outlinePx, fonts.revision), tw, th, gray);
+        var key = new SpriteCache.Key(text, tw, th, gray, new SpriteCache.TextLook(sizePx, c, outline, outlinePx, fonts.revision));
+        if (c.a > 0 && outline.a <= c.a * 1.0001f)
+        {
+            // A text fading (its colour and outline faded alike, at another alpha than when last drawn, on this frame or
+            // the one before, as the same line may be fading beside it) is the copy of the opaque text painted fainter,
+            // as under a fading tint; otherwise every frame of the fade would be a new copy, drawn in nine passes. A text
+            // that keeps its alpha keeps a copy of its own, which looks as its passes do.
+            var opaque = key with { text = key.text with { color = c.WithAlpha(1), outline = outline.WithAlpha(MathF.Min(1, outline.a / c.a)) } };
+            bool fading = _textAlpha.TryGetValue(opaque, out var last) && last.frame >= _frame - 1 && last.alpha != c.a;
+            _textAlpha[opaque] = (_frame, c.a);
+            if (fading)
+            {
+                key = opaque;
+                tint = tint.WithAlpha(tint.a * c.a);
+                outline = opaque.text.outline;
+                c = opaque.text.color;
+            }
+        }
         if (!_sprites.TryGet(key, out var entry))
         {
             if (!_sprites.ShouldCapture(key)) return false;
-            float centreY = padY + MathF.Ceiling(sizePx) / 2f;
-            // Local units at k pixels each, the line's left centre on pixel (padX, centreY).
-            var toTexture = new Matrix3x2(k, 0, 0, k, padX, -centreY);
-            var image = DrawToImage(tw, th, toTexture, gray, () => base.DrawTextOutlined(text, Vector2.Zero, size, c, outline, w, TextAlign.Left));
-            var (texture, cx, cy, cw, ch, _) = CroppedTexture(image);
-            // pad holds the line's left centre in the full copy: x in pad, y in cropY's place below.
-            entry = new SpriteCache.Entry { texture = texture, pad = padX, cropX = cx, cropY = cy, cropW = cw, cropH = ch, centreY = centreY };
+            entry = CaptureText(text, size, c, outline, w, k, sizePx, padX, padY, tw, th, gray);
             _sprites.Add(key, entry);
+            spriteCaptures++;
         }
         // Where the passes would have put the line's left centre on screen.
         float localWidth = textW / k;
@@ -246,6 +324,18 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         float ox = MathF.Round(at.X - entry.pad) + entry.cropX, oy = MathF.Round(at.Y - entry.centreY) + entry.cropY;
         if (!OutOfReach(ox, oy, ox + entry.cropW, oy + entry.cropH)) PaintUpright(entry.texture, ox, oy, entry.cropW, entry.cropH, tint);
         return true;
+    }
+
+    /// <summary>Draws an outlined line into a copy (a method of its own, so that the lines painted from copies allocate no closure).</summary>
+    private SpriteCache.Entry CaptureText(string text, float size, Color c, Color outline, float w, float k, float sizePx, int padX, int padY, int tw, int th, bool gray)
+    {
+        float centreY = padY + MathF.Ceiling(sizePx) / 2f;
+        // Local units at k pixels each, the line's left centre on pixel (padX, centreY).
+        var toTexture = new Matrix3x2(k, 0, 0, k, padX, -centreY);
+        var image = DrawToImage(tw, th, toTexture, gray, () => base.DrawTextOutlined(text, Vector2.Zero, size, c, outline, w, TextAlign.Left));
+        var (texture, cx, cy, cw, ch, _) = CroppedTexture(image);
+        // pad holds the line's left centre in the full copy: x in pad, y in cropY's place below.
+        return new SpriteCache.Entry { texture = texture, pad = padX, cropX = cx, cropY = cy, cropW = cw, cropH = ch, centreY = centreY };
     }
 
     /// <summary>Paints a texture upright, one texel on one screen pixel, its top left corner at (x, y), colours times <paramref name="tint"/>.</summary>
@@ -432,7 +522,6 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
     protected override void FillConvexWorld(ReadOnlySpan<Vector2> points, ReadOnlySpan<Color> colors)
     {
         int n = points.Length;
-        if (n < 3 || colors.Length == 0) return;
         // Raylib culls clockwise triangles. The y flip to screen keeps the visual turning sense, so a polygon that
         // is counter-clockwise in world space (positive area, y up) is emitted as it is; otherwise reversed.
         float area2 = 0;

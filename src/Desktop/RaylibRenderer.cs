@@ -18,6 +18,8 @@ public sealed class RaylibRenderer : IRenderer
         _canvas = new RaylibCanvas(fonts);
     }
 
+    public RaylibCanvas Canvas => _canvas;
+
     /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>; several requests in one frame each get their file.</summary>
     public void RequestScreenshot(string path) => _screenshots.Add(path);
 

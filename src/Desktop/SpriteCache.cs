@@ -19,11 +19,14 @@ internal sealed unsafe class SpriteCache : IDisposable
     public const int KeepFrames = 600;
     public const int MaxEntries = 1500;
 
-    /// <summary>A copy's subject (a <see cref="Sprite"/>, or a <see cref="TextKey"/>), its size in pixels and its look.</summary>
-    public readonly record struct Key(object subject, int width, int height, bool gray);
+    /// <summary>
+    /// A copy's subject (a <see cref="Sprite"/>, or a line of text with its <paramref name="text"/> look), its size in
+    /// pixels and its grey look. A value, so looking a copy up allocates nothing.
+    /// </summary>
+    public readonly record struct Key(object subject, int width, int height, bool gray, TextLook text = default);
 
-    /// <summary>An outlined line of text at a size in pixels, as the font atlases stood (<paramref name="revision"/>).</summary>
-    public sealed record TextKey(string text, float sizePx, WheelWorks.Engine.Color color, WheelWorks.Engine.Color outline, float outlinePx, int revision);
+    /// <summary>How an outlined line of text is drawn: its size in pixels and colours, as the font atlases stood (<paramref name="revision"/>).</summary>
+    public readonly record struct TextLook(float sizePx, WheelWorks.Engine.Color color, WheelWorks.Engine.Color outline, float outlinePx, int revision);
 
     public sealed class Entry
     {
@@ -155,6 +158,43 @@ internal sealed unsafe class SpriteCache : IDisposable
             }
         }
         return true;
+    }
+
+    /// <summary>Whether any pixel of <paramref name="image"/> (RGBA, 8 bits a channel) is not fully clear.</summary>
+    public static bool AnyShows(Raylib_cs.Image image)
+    {
+        var px = (byte*)image.Data;
+        long n = (long)image.Width * image.Height;
+        for (long i = 0; i < n; i++)
+            if (px[i * 4 + 3] != 0) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The longest run of rows of <paramref name="image"/> (RGBA, 8 bits a channel) whose pixels all have full alpha:
+    /// first row and the row after the last; (0, 0) when there is none.
+    /// </summary>
+    public static (int y0, int y1) OpaqueRows(Raylib_cs.Image image)
+    {
+        var px = (byte*)image.Data;
+        int w = image.Width, h = image.Height;
+        int best0 = 0, best1 = 0, start = -1;
+        for (int y = 0; y <= h; y++)
+        {
+            bool full = y < h;
+            if (full)
+            {
+                var row = px + (long)y * w * 4;
+                for (int x = 0; x < w && full; x++) full = row[x * 4 + 3] == 255;
+            }
+            if (full) { if (start < 0) start = y; }
+            else if (start >= 0)
+            {
+                if (y - start > best1 - best0) (best0, best1) = (start, y);
+                start = -1;
+            }
+        }
+        return (best0, best1);
     }
 
     /// <summary>Whether every pixel of <paramref name="image"/> (RGBA, 8 bits a channel) has full alpha.</summary>

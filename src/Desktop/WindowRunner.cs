@@ -77,7 +77,8 @@ public static class WindowRunner
         var host = session.host;
         var log = host.Logger;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(DisplayOptions.DefaultFrameRate);
+        // Frames are paced here (FrameClock), not by the window library.
+        Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         raylibInput.Pad = new RaylibPad(log);
         if (raylibInput.HookEvents() is { } why)
@@ -112,11 +113,14 @@ public static class WindowRunner
             KeyBindings.Register(typeof(WindowRunner), KeyBindings.Fullscreen, KeyBindings.ZoomIn, KeyBindings.ZoomOut, KeyBindings.ZoomReset);
 
             bool focused = true, minimized = false, firstShown = false;
-            var pace = new FramePace(host.Display);
+            var frameClock = new FrameClock();
+            var pace = new FramePace(host.Display, frameClock);
             var clock = System.Diagnostics.Stopwatch.StartNew();
+            var report = session.options.FrameReport != null ? new FrameReport() : null;
             string? reason;
             while ((reason = session.StopReason()) == null)
             {
+                report?.FrameStarted();
                 if (Raylib.WindowShouldClose()) { reason = "the window was closed"; break; }
                 var nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
@@ -157,8 +161,16 @@ public static class WindowRunner
                     firstShown = true;
                     LogFirstFrame(session);
                 }
+                if (host.Hidden) frameClock.Restart();
+                else
+                {
+                    report?.FramePresented(host.ActiveScene.name == WheelWorks.Game.GameApp.MainScene, renderer.Canvas.spriteCaptures, renderer.Canvas.layerCaptures, fonts.revision);
+                    frameClock.FramePresented();
+                }
             }
+            report?.Stop();
             session.Info($"Stopping after {session.Frames} frames ({host.Clock.unscaledTime:0.###} s): {reason}");
+            if (report != null) report.Write(session.options.FrameReport!, log);
 
             if (session.options.Screenshot is { } shot)
             {
@@ -239,7 +251,7 @@ public static class WindowRunner
     }
 
     /// <summary>Applies the player's frame rate and VSync, and the background cap while the window has no focus.</summary>
-    private sealed class FramePace(DisplayOptions display)
+    private sealed class FramePace(DisplayOptions display, FrameClock clock)
     {
         private int _revision = -1, _fps = -1;
         private bool _focused, _vsync = true;
@@ -250,7 +262,7 @@ public static class WindowRunner
             _revision = display.revision;
             _focused = focused;
             int fps = display.TargetFps(focused, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
-            if (fps != _fps) Raylib.SetTargetFPS(_fps = fps);
+            if (fps != _fps) clock.SetRate(_fps = fps);
             if (display.vsync != _vsync)
             {
                 _vsync = display.vsync;

@@ -13,7 +13,8 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the '#' is optional).</summary>
     public static Color Hex(string hex)
     {
-        var s = hex.StartsWith('#') ? hex[1..] : hex;
+        // Read in place: art code names colours this way while it draws, every frame.
+        var s = hex.AsSpan(hex.StartsWith('#') ? 1 : 0);
         if (s.Length is not (6 or 8) || !uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
             throw new FormatException($"not a colour: '{hex}'");
         if (s.Length == 6) v = (v << 8) | 0xFF;

@@ -44,12 +44,13 @@ public static class HamsterArt
         bool pointy = look % 2 == 1;
         float earSize = 1f + (look % 3) * 0.15f;
 
-        SlotDrawer limb(float w, float len) => (c, b, t) =>
+        string name = $"hamster_{look}";
+        SlotDrawer limb(string part, float w, float len) => Kept($"{name}_{part}", new RectF(-w, -len - w, 2 * w, len + 2 * w), (c, b, t) =>
         {
             c.Line(Vector2.Zero, new Vector2(0, -len), w, dark * t);
             c.FillEllipse(new Vector2(0, -len), new Vector2(w * 0.7f, w * 0.5f), Pink * t);
-        };
-        SlotDrawer ear = (c, b, t) =>
+        });
+        SlotDrawer ear(string part) => Kept($"{name}_{part}", new RectF(-12 * earSize, -10 * earSize, 24 * earSize, 28 * earSize), (c, b, t) =>
         {
             if (pointy)
             {
@@ -61,9 +62,9 @@ public static class HamsterArt
                 c.FillCircle(Vector2.Zero, 9 * earSize, dark * t);
                 c.FillCircle(new Vector2(0, 0.5f), 5.5f * earSize, Pink * t);
             }
-        };
+        });
 
-        return new SkeletonBuilder($"hamster_{look}")
+        return new SkeletonBuilder(name)
             .Bone("root", null)
             .Bone("body", "root", 0, 34)
             .Bone("tail", "body", 30, -6)
@@ -74,21 +75,21 @@ public static class HamsterArt
             .Bone("earR", "head", 10, 20)
             .Bone("earL", "head", -6, 22)
             .Bone("armL", "body", -20, -4)
-            .Slot("shadow", "root", (c, b, t) => c.FillEllipse(Vector2.Zero, new Vector2(30, 6), new Color(0, 0, 0, 0.22f) * t))
-            .Slot("tail", "tail", (c, b, t) => c.FillEllipse(new Vector2(5, 0), new Vector2(8, 5), dark * t))
-            .Slot("legR", "legR", limb(9, 14))
-            .Slot("armR", "armR", limb(7, 14))
-            .Slot("body", "body", (c, b, t) =>
+            .Slot("shadow", "root", Kept($"{name}_shadow", new RectF(-32, -8, 64, 16), (c, b, t) => c.FillEllipse(Vector2.Zero, new Vector2(30, 6), new Color(0, 0, 0, 0.22f) * t)))
+            .Slot("tail", "tail", Kept($"{name}_tail", new RectF(-5, -7, 20, 14), (c, b, t) => c.FillEllipse(new Vector2(5, 0), new Vector2(8, 5), dark * t)))
+            .Slot("legR", "legR", limb("legR", 9, 14))
+            .Slot("armR", "armR", limb("armR", 7, 14))
+            .Slot("body", "body", Kept($"{name}_body", new RectF(-36, -30, 72, 60), (c, b, t) =>
             {
                 c.FillEllipse(Vector2.Zero, new Vector2(34, 28), fur * t);
                 c.FillEllipse(new Vector2(-8, -6), new Vector2(20, 18), Belly * t);
                 c.FillEllipse(new Vector2(10, 14), new Vector2(16, 8), fur.Shade(0.15f) * t);
-            })
-            .Slot("legL", "legL", limb(9, 14))
-            .Slot("earR", "earR", ear)
-            .Slot("earL", "earL", ear)
-            .Slot("head", "head", (c, b, t) => DrawHead(c, t, fur, look))
-            .Slot("armL", "armL", limb(7, 14))
+            }))
+            .Slot("legL", "legL", limb("legL", 9, 14))
+            .Slot("earR", "earR", ear("earR"))
+            .Slot("earL", "earL", ear("earL"))
+            .Slot("head", "head", Kept($"{name}_head", new RectF(-30, -36, 56, 70), (c, b, t) => DrawHead(c, t, fur, look)))
+            .Slot("armL", "armL", limb("armL", 7, 14))
             .Animation("Run", a => a
                 .Rotate("legL", (0f, 40f), (0.18f, -40f), (0.36f, 40f))
                 .Rotate("legR", (0f, -40f), (0.18f, 40f), (0.36f, -40f))
@@ -130,6 +131,28 @@ public static class HamsterArt
                 .Rotate("legL", (0.3f, 0f), (0.45f, 30f), (0.6f, -30f), (0.75f, 30f), (0.9f, 0f))
                 .Rotate("legR", (0.3f, 0f), (0.45f, -30f), (0.6f, 30f), (0.75f, -30f), (0.9f, 0f)))
             .Build();
+    }
+
+    /// <summary>
+    /// A part that keeps its shape (it only turns and moves with its bone) as a still sprite over
+    /// <paramref name="bounds"/>, so a canvas that keeps drawn copies paints it as one quad, tinted by the slot's
+    /// colour. Only an opaque tint: the colour times an opaque tint is the copy times it, where a fading tint
+    /// fades each shape on its own.
+    /// </summary>
+    private static SlotDrawer Kept(string name, RectF bounds, SlotDrawer draw)
+    {
+        var sprite = new Sprite(name, bounds.size, (c, r) => draw(c, null!, Color.White));
+        return (c, b, t) =>
+        {
+            if (t.a < 1f || c is not ISpriteCache)
+            {
+                draw(c, b, t);
+                return;
+            }
+            c.PushTint(t);
+            sprite.Draw(c, bounds);
+            c.PopTint();
+        };
     }
 
     private static void DrawHead(ICanvas c, Color t, Color fur, int look)

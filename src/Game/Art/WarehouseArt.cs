@@ -21,7 +21,17 @@ public sealed class WarehouseBand : Component, IDrawable
     public RectF belt;
     public RectF hatch;
 
+    private Action<ICanvas>? _paint;
+
+    /// <summary>It stands still on screen, so a canvas that keeps screen layers paints it as one picture, drawn again when the layout changes.</summary>
     public void Draw(ICanvas c)
+    {
+        _paint ??= Paint;
+        if (c is IScreenLayerCache layers && layers.TryDrawScreenLayer(this, HashCode.Combine(band, building, sign, door, belt, hatch), _paint)) return;
+        Paint(c);
+    }
+
+    private void Paint(ICanvas c)
     {
         var view = EngineHost.Current?.ViewRect ?? band;
         var wall = new RectF(view.xMin, band.yMin, view.width, band.height);

@@ -64,16 +64,29 @@ public static class TopBarBuilder
 /// <summary>The bar's rounded deep blue-grey panel with a thin lighter rim and a gold coin before the money.</summary>
 public sealed class TopBarBackdrop : Component, IDrawable
 {
+    private Node? _money;
+    private Vector2 _coin;
+    private Action<ICanvas>? _paint;
+
+    /// <summary>The bar stands still on screen, so a canvas that keeps screen layers paints it as one picture.</summary>
     public void Draw(ICanvas canvas)
+    {
+        // The coin stands 40 before the money's box, on its row (the box's centre sits 16 above the coin's).
+        _money ??= node.Find("Money");
+        _coin = _money == null ? new Vector2(-440, 0) : new Vector2(_money.anchoredPosition.X - _money.sizeDelta.X / 2 - 80, _money.anchoredPosition.Y - 16);
+        _paint ??= Paint;
+        if (canvas is IScreenLayerCache layers && layers.TryDrawScreenLayer(this, HashCode.Combine(node.rect, _coin), _paint)) return;
+        Paint(canvas);
+    }
+
+    private void Paint(ICanvas canvas)
     {
         var r = node.rect;
         var panel = new RectF(r.xMin + 10, r.yMin + 8, r.width - 20, r.height - 16);
         canvas.FillRoundedRect(new RectF(panel.xMin, panel.yMin - 6, panel.width, panel.height), 30, Palette.Outline.WithAlpha(0.45f));
         canvas.FillRoundedRect(panel, 30, Palette.Backdrop);
         canvas.StrokeRoundedRect(panel, 30, 3, Palette.BackdropLight);
-        // The coin stands 40 before the money's box, on its row (the box's centre sits 16 above the coin's).
-        var money = node.Find("Money");
-        var coin = money == null ? new Vector2(-440, 0) : new Vector2(money.anchoredPosition.X - money.sizeDelta.X / 2 - 80, money.anchoredPosition.Y - 16);
+        var coin = _coin;
         canvas.FillCircle(coin, 38, Palette.Gold);
         canvas.StrokeCircle(coin, 38, 4, Palette.Button);
         // The money label reads "$ …" already: the coin shows a stamped star and a shine.

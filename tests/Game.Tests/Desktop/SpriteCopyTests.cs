@@ -64,4 +64,30 @@ public class SpriteCopyTests
         }
         finally { Raylib.UnloadImage(image); }
     }
+
+    [Theory]
+    // opaque rows drawn all across a 6 x 10 clear layer ("y0-y1" runs, y1 not included), a clear pixel (x, y) -> rows painted plain
+    [InlineData("", -1, -1, 0, 0)]
+    [InlineData("0-10", -1, -1, 0, 10)]
+    [InlineData("2-7", -1, -1, 2, 7)]
+    [InlineData("1-3;5-9", -1, -1, 5, 9)]
+    [InlineData("0-10", 5, 4, 5, 10)]   // the wall's rows below a cut-out are the longer run
+    [InlineData("0-10", 0, 0, 1, 10)]
+    [InlineData("0-10", 3, 9, 0, 9)]
+    public void A_layer_is_painted_plain_over_its_longest_run_of_opaque_rows(string runs, int x, int y, int y0, int y1)
+    {
+        var image = Raylib.GenImageColor(6, 10, new Color(0, 0, 0, 0));
+        try
+        {
+            foreach (var r in runs.Split(';', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var ab = r.Split('-');
+                int a = int.Parse(ab[0]), b = int.Parse(ab[1]);
+                Raylib.ImageDrawRectangle(ref image, 0, a, 6, b - a, new Color(30, 40, 50, 255));
+            }
+            if (x >= 0) Raylib.ImageDrawPixel(ref image, x, y, new Color(0, 0, 0, 0));
+            Assert.Equal((y0, y1), SpriteCache.OpaqueRows(image));
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
 }
