@@ -31,16 +31,24 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
 
     protected override void OnEnable() => LineWheelClock.Join(this);
 
-    protected override void OnDisable() => LineWheelClock.Leave(this);
+    protected override void OnDisable()
+    {
+        LineWheelClock.Leave(this);
+        _data = null;
+    }
+
+    // The save record as the clock read it this frame: it is only ever replaced at start-up, before the ticks.
+    private UserData? _data;
 
     protected override void Start() => Started = true;
 
     /// <summary>Start has run: the clock measures only wheels the engine would tick.</summary>
     internal bool Started { get; private set; }
 
-    /// <summary>The frame's measure, <paramref name="dt"/> being the frame's time and <paramref name="level"/> the line's level now.</summary>
-    internal void Measure(float dt, int level)
+    /// <summary>The frame's measure, <paramref name="dt"/> being the frame's time, <paramref name="level"/> the line's level now and <paramref name="data"/> the save record.</summary>
+    internal void Measure(float dt, int level, UserData data)
     {
+        _data = data;
         var ws = SpeedAt(level);
         fps = dt > 0 ? ws / dt : float.PositiveInfinity;
         if (wheelSpeedupScale <= 1f) return;
@@ -56,7 +64,7 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
     /// <summary>One frame of every wheel of the line, in slot order (called by the line's own step).</summary>
     public void TurnWheels()
     {
-        if (GameController.GetGuideStep() <= 0 || fps <= 0 || float.IsInfinity(fps) || !line.line_on)
+        if ((_data ?? GameController.userData).guideStep <= 0 || fps <= 0 || float.IsInfinity(fps) || !line.line_on)
         {
             StopCounting();
             return;

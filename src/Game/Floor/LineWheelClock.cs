@@ -36,7 +36,8 @@ public sealed class LineWheelClock : Component
     protected override void Update()
     {
         var dt = Time.deltaTime;
-        var levels = GameController.userData.line_level;
+        var data = GameController.userData;
+        var levels = data.line_level;
         var areas = _areas;
         for (int i = 0; i < areas.Count; i++)
         {
@@ -45,7 +46,7 @@ public sealed class LineWheelClock : Component
             try
             {
                 int index = area.line.index;
-                area.Measure(dt, (uint)index < (uint)levels.Count ? levels[index] : area.line.level);
+                area.Measure(dt, (uint)index < (uint)levels.Count ? levels[index] : area.line.level, data);
             }
             catch (Exception e) { Log.Error("Unhandled " + e); }
         }
