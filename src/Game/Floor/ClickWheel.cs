@@ -29,13 +29,16 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
         return wheelSpeedCache;
     }
 
-    protected override void OnEnable() => LineWheelClock.Join(this);
+    protected override void OnEnable() => _clock = LineWheelClock.Join(this);
 
     protected override void OnDisable()
     {
-        LineWheelClock.Leave(this);
+        _clock?.Leave(this);
+        _clock = null;
         _data = null;
     }
+
+    private LineWheelClock? _clock;
 
     // The save record as the clock read it this frame: it is only ever replaced at start-up, before the ticks.
     private UserData? _data;

@@ -1,37 +1,27 @@
 using WheelWorks.Engine;
-using WheelWorks.Game;
 
 /// <summary>
 /// Measures every line's wheel speed for the frame in one pass, before the lines turn their wheels: the frame's
-/// time and the lines' levels are read once for all of them. It sits on the floor's top node, made by the first
-/// tap area that comes up, and measures the tap areas the engine would tick (started, active and enabled).
+/// time, the save record and the lines' levels are read once for all of them. It sits on the top node of the tap
+/// areas' tree, made by the first one that comes up (a scene loaded later gets its own), and measures the tap areas
+/// the engine would tick (started, active and enabled).
 /// </summary>
 [ExecutionOrder(-20)]
 public sealed class LineWheelClock : Component
 {
     private readonly List<ClickWheel> _areas = new();
 
-    private sealed class State
+    /// <summary>Adds a tap area to the clock on its top node, made there if there is none yet.</summary>
+    internal static LineWheelClock Join(ClickWheel area)
     {
-        public LineWheelClock? clock;
-    }
-
-    internal static void Join(ClickWheel area)
-    {
-        var state = GameContext.Current.Part<State>();
-        if (state.clock is not { node.destroyed: false } clock)
-        {
-            var top = area.node;
-            while (top.parent != null) top = top.parent;
-            clock = state.clock = top.AddComponent<LineWheelClock>();
-        }
+        var top = area.node;
+        while (top.parent != null) top = top.parent;
+        var clock = top.GetComponent<LineWheelClock>() ?? top.AddComponent<LineWheelClock>();
         if (!clock._areas.Contains(area)) clock._areas.Add(area);
+        return clock;
     }
 
-    internal static void Leave(ClickWheel area)
-    {
-        if (GameContext.Current.Part<State>().clock is { } clock) clock._areas.Remove(area);
-    }
+    internal void Leave(ClickWheel area) => _areas.Remove(area);
 
     protected override void Update()
     {
