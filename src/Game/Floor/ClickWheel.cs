@@ -2,9 +2,9 @@ using WheelWorks.Engine;
 
 /// <summary>
 /// A line's tap area: a tap speeds the line's wheels up to twice their speed for a hold time, after which the
-/// speed decays. It measures, once a frame before the wheels step, how many frames a revolution takes.
+/// speed decays. It measures, once a frame before the wheels step, how many frames a revolution takes; the floor's
+/// <see cref="LineWheelClock"/> runs that measure for every line in one pass.
 /// </summary>
-[ExecutionOrder(-20)]
 public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTarget
 {
     public ProductLine line = null!;
@@ -19,22 +19,40 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
 
     public float Fps => fps;
 
-    public float WheelSpeed
+    public float WheelSpeed => SpeedAt(line.level);
+
+    private float SpeedAt(int lv)
     {
-        get
-        {
-            int lv = line.level;
-            if (lv == speedLevel && wheelSpeedupScale <= 1f) return wheelSpeedCache;
-            speedLevel = lv;
-            wheelSpeedCache = GameAlgorithm.WheelSpeed(lv, wheelSpeedupScale);
-            return wheelSpeedCache;
-        }
+        if (lv == speedLevel && wheelSpeedupScale <= 1f) return wheelSpeedCache;
+        speedLevel = lv;
+        wheelSpeedCache = GameAlgorithm.WheelSpeed(lv, wheelSpeedupScale);
+        return wheelSpeedCache;
     }
 
-    protected override void Update()
+    protected override void OnEnable() => _clock = LineWheelClock.Join(this);
+
+    protected override void OnDisable()
     {
-        var dt = Time.deltaTime;
-        var ws = WheelSpeed;
+        _clock?.Leave(this);
+        _clock = null;
+        _data = null;
+    }
+
+    private LineWheelClock? _clock;
+
+    // The save record as the clock read it this frame: it is only ever replaced at start-up, before the ticks.
+    private UserData? _data;
+
+    protected override void Start() => Started = true;
+
+    /// <summary>Start has run: the clock measures only wheels the engine would tick.</summary>
+    internal bool Started { get; private set; }
+
+    /// <summary>The frame's measure, <paramref name="dt"/> being the frame's time, <paramref name="level"/> the line's level now and <paramref name="data"/> the save record.</summary>
+    internal void Measure(float dt, int level, UserData data)
+    {
+        _data = data;
+        var ws = SpeedAt(level);
         fps = dt > 0 ? ws / dt : float.PositiveInfinity;
         if (wheelSpeedupScale <= 1f) return;
         haveBeen = (float)(Time.time - speedupStartTime);
@@ -49,7 +67,7 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
     /// <summary>One frame of every wheel of the line, in slot order (called by the line's own step).</summary>
     public void TurnWheels()
     {
-        if (GameController.GetGuideStep() <= 0 || fps <= 0 || float.IsInfinity(fps) || !line.line_on)
+        if ((_data ?? GameController.userData).guideStep <= 0 || fps <= 0 || float.IsInfinity(fps) || !line.line_on)
         {
             StopCounting();
             return;

@@ -226,10 +226,11 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     protected override void Update()
     {
         // Where it was put when taken is its release point (in its layer, so scrolling does not move it).
-        float y = node.localPosition.Y;
+        var local = node.localPosition;
+        float y = local.Y;
         if (float.IsNaN(_releaseY)) _releaseY = y;
         bool fallen = !_sliding && !_rising && y < _releaseY - FallLimit;
-        if (fallen || Time.time - _takenAt > MaxLifetime || !InsideArea())
+        if (fallen || Time.time - _takenAt > MaxLifetime || !InsideArea(local))
             ReturnToPool();
     }
 
@@ -237,14 +238,15 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     /// Whether the body is within <see cref="LostMargin"/> of its floor's world rectangle. The rectangle is worked out
     /// again only when the floor moved or changed size; the body's world position is first estimated from its parent's
     /// matrix, which differs from the exact one by rounding only, so a body clearly inside or outside by that estimate
-    /// is so by the exact position too, and only one near an edge pays for its own world matrix.
+    /// is so by the exact position too, and only one near an edge pays for its own world matrix. <paramref name="local"/> is
+    /// the body's local position, as this frame's update read it.
     /// </summary>
-    private bool InsideArea()
+    private bool InsideArea(Vector2 local)
     {
         var bounds = LostBounds(AreaOf());
         if (node.parent is { } parent)
         {
-            var p = Vector2.Transform(node.localPosition, parent.worldMatrix);
+            var p = Vector2.Transform(local, parent.worldMatrix);
             const float d = EstimateSlack;
             if (p.X >= bounds.xMin + d && p.X <= bounds.xMax - d && p.Y >= bounds.yMin + d && p.Y <= bounds.yMax - d) return true;
             if (p.X < bounds.xMin - d || p.X > bounds.xMax + d || p.Y < bounds.yMin - d || p.Y > bounds.yMax + d) return false;

@@ -57,4 +57,21 @@ public sealed class WheelTurnTests
         Assert.True(drawn.tappedInView);
         Assert.Equal(drawn.state, away.state);
     }
+
+    [Fact]
+    public void The_wheels_of_a_game_scene_loaded_again_are_measured_and_turn()
+    {
+        using var g = new GameHarness(startUtc: LateGameSave.StartUtc, seed: 7);
+        g.Host.Prefs.SetString("userData", LateGameSave.Record(lines: 2));
+        g.StartInMain();
+        g.Seconds(2);
+        g.Host.LoadSceneNow(GameApp.MainScene);
+        g.Seconds(15);
+        var wheel = Line(g, 0).clickWheel!;
+        float before = wheel.wheels.Sum(w => w.currAngle);
+        g.Frames(5);
+        Assert.True(wheel.Fps > 0);
+        Assert.NotEqual(before, wheel.wheels.Sum(w => w.currAngle));
+        Assert.Empty(g.Unhandled);
+    }
 }
