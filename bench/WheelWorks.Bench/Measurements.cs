@@ -12,6 +12,7 @@ namespace WheelWorks.Bench;
 /// <c>money [seconds]</c>: the money of the 30-line save after that many virtual seconds (seed 3);
 /// <c>hour [lines]</c>: one virtual hour of the save with that many lines (30), timed from the process's start, so
 /// start-up and JIT are paid as a balance run or a test pays them;
+/// <c>start [lines]</c>: the start alone, from the process's start to the first frame of play, by phase;
 /// <c>allocs [lines]</c>: the steady state's allocations by type (see <see cref="Allocations"/>).
 /// </summary>
 public static class Measurements
@@ -26,6 +27,7 @@ public static class Measurements
             case "soak": Soak(Arg(args, 1, 48)); return true;
             case "money": MoneyAfter(Arg(args, 1, 600)); return true;
             case "hour": Hour(Arg(args, 1, 30)); return true;
+            case "start": Start(Arg(args, 1, 30)); return true;
             case "allocs": Allocations.Run(Arg(args, 1, 30)); return true;
             default: return false;
         }
@@ -125,6 +127,21 @@ public static class Measurements
         game.Run(seconds);
         Console.WriteLine(string.Format(Inv, "money after {0} virtual s: {1} (bodies {2}, listeners {3}; {4:F1} s real)",
             seconds, game.Money, game.Bodies, game.Listeners, sw.Elapsed.TotalSeconds));
+    }
+
+    private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+    private static void Start(int lines)
+    {
+        double entered = SinceProcessStart();
+        double cpu0 = ThreadCpu.Seconds();
+        using var game = new LateGame(lines);
+        double ready = SinceProcessStart();
+        double cpu = ThreadCpu.Seconds() - cpu0;
+        var p = game.StartPhases;
+        Console.WriteLine(string.Format(Inv,
+            "start of {0} lines: {1:F3} s from the process's start to the first frame of play ({2:F3} s to Main, then host {3:F3}, save record {4:F3}, app start {5:F3}, loading {6} frames {7:F3}; main-thread CPU {8:F3} s, process CPU {9:F2} s)",
+            lines, ready, entered, p.Host, p.Record, p.AppStart, game.LoadingFrames, p.Loading, cpu, Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds));
     }
 
     private static void Hour(int lines)
