@@ -99,6 +99,7 @@ public class Config
     internal static readonly JsonSerializerOptions ReadOptions = new()
     {
         IncludeFields = true,
+        TypeInfoResolver = WheelWorks.Game.GameJson.Resolver,
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
     };
