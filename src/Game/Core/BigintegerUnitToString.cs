@@ -30,7 +30,7 @@ public static class BigintegerUnitToString
         ]}
         """;
 
-    private static readonly JsonSerializerOptions ReadOptions = new() { IncludeFields = true, TypeInfoResolver = WheelWorks.Game.GameJson.Resolver };
+    private static readonly JsonSerializerOptions ReadOptions = new() { IncludeFields = true };
 
     /// <summary>The suffixes in table order, read from the table once for the whole process (it never changes).</summary>
     public static readonly List<string> companyUnitLst = ReadUnits();

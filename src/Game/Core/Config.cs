@@ -99,7 +99,6 @@ public class Config
     internal static readonly JsonSerializerOptions ReadOptions = new()
     {
         IncludeFields = true,
-        TypeInfoResolver = WheelWorks.Game.GameJson.Resolver,
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
     };

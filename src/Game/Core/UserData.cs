@@ -46,7 +46,7 @@ public class UserData : SerializableAsStringData
     [JsonIgnore, SerializableAsString("storageStock")] public BigInteger STORAGESTOCK;
     [JsonIgnore, SerializableAsString("exp")] public BigInteger EXP;
 
-    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true, TypeInfoResolver = WheelWorks.Game.GameJson.Resolver };
+    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
     // The stock changes with every battery a line releases, many times a second: the changes are summed in place and
     // written to STORAGESTOCK as one value only when it is read. _stockWritten is STORAGESTOCK as this record last

@@ -12,7 +12,7 @@ public sealed class LocalizedData
 /// <summary>One language's translations, read from {"data": [{"text": ..., "localizedText": ...}, ...]}.</summary>
 public sealed class LocalizedDataList
 {
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, TypeInfoResolver = WheelWorks.Game.GameJson.Resolver };
+    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
 
     public List<LocalizedData> data = new();
 
