@@ -15,8 +15,14 @@ public sealed class LateGame : IDisposable
     public EngineHost Host { get; }
     private readonly string _dataDir;
 
+    /// <summary>Wall seconds of the start's phases, in order: the host, the save record, <see cref="GameApp.Start"/>, the loading scene's frames.</summary>
+    public (double Host, double Record, double AppStart, double Loading) StartPhases { get; }
+    /// <summary>Frames the loading scene took before the game scene was in.</summary>
+    public int LoadingFrames { get; }
+
     public LateGame(int lines, int seed = 3)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _dataDir = Directory.CreateTempSubdirectory("ww-bench").FullName;
         Host = new EngineHost(new EngineOptions
         {
@@ -26,11 +32,19 @@ public sealed class LateGame : IDisposable
             Seed = seed,
             AdvanceWallClockWithFrames = true,
         });
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Host.Prefs.SetString("userData", LateGameSave.Record(lines));
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         var options = new GameLaunchOptions();
         options.Settings.Add(new("consentDialog", "false"));
         GameApp.Start(Host, options);
-        for (int i = 0; i < 60 * 10 && Host.ActiveScene.name != GameApp.MainScene; i++) Host.Step(Dt);
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        int frames = 0;
+        for (; frames < 60 * 10 && Host.ActiveScene.name != GameApp.MainScene; frames++) Host.Step(Dt);
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LoadingFrames = frames;
+        static double S(long a, long b) => (double)(b - a) / System.Diagnostics.Stopwatch.Frequency;
+        StartPhases = (S(t0, t1), S(t1, t2), S(t2, t3), S(t3, t4));
         if (Host.ActiveScene.name != GameApp.MainScene) throw new InvalidOperationException("the game scene did not load");
     }
 

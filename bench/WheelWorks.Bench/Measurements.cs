@@ -12,6 +12,7 @@ namespace WheelWorks.Bench;
 /// <c>money [seconds]</c>: the money of the 30-line save after that many virtual seconds (seed 3);
 /// <c>hour [lines]</c>: one virtual hour of the save with that many lines (30), timed from the process's start, so
 /// start-up and JIT are paid as a balance run or a test pays them;
+/// <c>start [lines]</c>: the start alone, from the process's start to the first frame of play, by phase;
 /// <c>allocs [lines]</c>: the steady state's allocations by type (see <see cref="Allocations"/>).
 /// </summary>
 public static class Measurements
@@ -26,6 +27,7 @@ public static class Measurements
             case "soak": Soak(Arg(args, 1, 48)); return true;
             case "money": MoneyAfter(Arg(args, 1, 600)); return true;
             case "hour": Hour(Arg(args, 1, 30)); return true;
+            case "start": Start(Arg(args, 1, 30)); return true;
             case "allocs": Allocations.Run(Arg(args, 1, 30)); return true;
             default: return false;
         }
@@ -127,6 +129,40 @@ public static class Measurements
             seconds, game.Money, game.Bodies, game.Listeners, sw.Elapsed.TotalSeconds));
     }
 
+    /// <summary>
+    /// Seconds since this process started. On Linux from the kernel's own figures (the start in clock ticks after boot,
+    /// the boot clock now): the same source as <see cref="Process.StartTime"/>, without the local time zone and the
+    /// process snapshot, whose first use alone took 10-15 ms and was counted in the figure it measured.
+    /// </summary>
+    internal static double SinceProcessStart()
+    {
+        if (OperatingSystem.IsLinux() && ThreadCpu.BootSeconds() is { } now)
+        {
+            try
+            {
+                var stat = File.ReadAllText("/proc/self/stat");
+                // Fields after the command name (which may hold spaces), from field 3: the start is field 22.
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                if (long.TryParse(fields[19], NumberStyles.None, Inv, out var ticks)) return now - ticks / ThreadCpu.ClockTicksPerSecond;
+            }
+            catch (IOException) { }
+        }
+        return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    }
+
+    private static void Start(int lines)
+    {
+        double entered = SinceProcessStart();
+        double cpu0 = ThreadCpu.Seconds();
+        using var game = new LateGame(lines);
+        double ready = SinceProcessStart();
+        double cpu = ThreadCpu.Seconds() - cpu0;
+        var p = game.StartPhases;
+        Console.WriteLine(string.Format(Inv,
+            "start of {0} lines: {1:F3} s from the process's start to the first frame of play ({2:F3} s to Main, then host {3:F3}, save record {4:F3}, app start {5:F3}, loading {6} frames {7:F3}; main-thread CPU {8:F3} s, process CPU {9:F2} s)",
+            lines, ready, entered, p.Host, p.Record, p.AppStart, game.LoadingFrames, p.Loading, cpu, Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds));
+    }
+
     private static void Hour(int lines)
     {
         using var game = new LateGame(lines);
@@ -137,8 +173,8 @@ public static class Measurements
         double wall = sw.Elapsed.TotalSeconds;
         double perFrameCpu = (ThreadCpu.Seconds() - cpu0) * 1e6 / (3600 * 60);
         double perFrameBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - bytes0) / (3600 * 60);
+        double sinceStart = SinceProcessStart();
         var process = Process.GetCurrentProcess();
-        double sinceStart = (DateTime.Now - process.StartTime).TotalSeconds;
         Console.WriteLine(string.Format(Inv,
             "hour of {0} lines: {1:F2} s in the loop ({2:F0}x), {3:F2} s since the process started ({4:F0}x), {5:F1} us main-thread CPU and {6:F0} bytes a frame, process CPU {7:F2} s",
             lines, wall, 3600 / wall, sinceStart, 3600 / sinceStart, perFrameCpu, perFrameBytes, process.TotalProcessorTime.TotalSeconds));
@@ -153,7 +189,16 @@ internal static class ThreadCpu
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
     private static extern int ClockGetTime(int clock, out Timespec value);
 
-    private const int ThreadCpuClock = 3;
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "sysconf")]
+    private static extern long SysConf(int name);
+
+    private const int ThreadCpuClock = 3, BootClock = 7, ClockTicksName = 2;
+
+    /// <summary>The kernel's clock ticks a second, the unit of a process's start time in /proc.</summary>
+    public static double ClockTicksPerSecond => SysConf(ClockTicksName) is var t and > 0 ? t : 100;
+
+    /// <summary>Seconds since the machine booted (the clock /proc counts a process's start on), or null where there is none.</summary>
+    public static double? BootSeconds() => ClockGetTime(BootClock, out var t) == 0 ? t.seconds + t.nanoseconds * 1e-9 : null;
 
     public static double Seconds()
     {

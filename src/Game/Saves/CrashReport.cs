@@ -55,9 +55,15 @@ public static class CrashReport
     /// <summary>The reports in <paramref name="dataDirectory"/>, newest first.</summary>
     public static List<string> List(string dataDirectory)
     {
-        if (!Directory.Exists(dataDirectory)) return new();
-        return Directory.EnumerateFiles(dataDirectory, Prefix + "*.txt")
-            .Select(p => (p, t: StampOf(p))).Where(x => x.t >= 0).OrderByDescending(x => x.t).Select(x => x.p).ToList();
+        var found = new List<(string path, long stamp)>();
+        if (Directory.Exists(dataDirectory))
+            foreach (var path in Directory.EnumerateFiles(dataDirectory, Prefix + "*.txt"))
+                if (StampOf(path) is var stamp and >= 0) found.Add((path, stamp));
+        // Newest first (a stable sort: reports of one stamp keep the folder's order). Most starts find none.
+        if (found.Count > 1) found = found.OrderByDescending(x => x.stamp).ToList();
+        var order = new List<string>(found.Count);
+        foreach (var (path, _) in found) order.Add(path);
+        return order;
     }
 
     private static long StampOf(string path) =>
