@@ -52,7 +52,15 @@ public static class Time
     private static readonly GameClock Fallback = new();
 
     /// <summary>Scaled seconds of this frame (the fixed step inside a physics step).</summary>
-    public static float deltaTime => Clock.inFixedStep ? Clock.fixedDeltaTime * MathF.Max(0, Clock.timeScale) : Clock.deltaTime;
+    public static float deltaTime
+    {
+        get
+        {
+            // One look-up of the current host: it is a per-thread read.
+            var c = Clock;
+            return c.inFixedStep ? c.fixedDeltaTime * MathF.Max(0, c.timeScale) : c.deltaTime;
+        }
+    }
     public static float unscaledDeltaTime => Clock.unscaledDeltaTime;
     /// <summary>Scaled seconds since the start, in double precision: a float's step grows to 0.125 s after 12 days of one session.</summary>
     public static double time => Clock.time;
