@@ -34,6 +34,11 @@ public sealed class Node
     public Scene? scene { get; internal set; }
     public bool destroyed { get; internal set; }
     internal bool destroyPending;
+    // Set on a node a pool built, for as long as that pool keeps it.
+    internal PoolRegistry.Entry? poolEntry;
+    // The tweens linked to this node, kept by the tween manager that made them.
+    internal TweenManager? tweenOwner;
+    internal List<Tween>? tweenList;
 
     public Node(string name = "Node") => this.name = name;
 
