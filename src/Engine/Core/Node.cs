@@ -296,7 +296,14 @@ public sealed class Node
     /// <summary>The pivot's position relative to the anchor reference point in the parent's rectangle.</summary>
     public Vector2 anchoredPosition { get => _anchored; set { if (Same(_anchored, value)) return; _anchored = value; MarkDirty(); } }
 
-    private Vector2 AnchorReference()
+    // The anchor reference point, kept from the moment the node is made clean until it is marked dirty: while the
+    // node is clean, every change it depends on (its anchors and pivot, its parent's pivot and size) marks it dirty.
+    private Vector2 _anchorRef;
+    private bool _anchorRefKnown;
+
+    private Vector2 AnchorReference() => _anchorRefKnown ? _anchorRef : _anchorRef = AnchorReferenceNow();
+
+    private Vector2 AnchorReferenceNow()
     {
         if (_parent == null) return Vector2.Zero;
         var ps = _parent.size;
@@ -355,8 +362,10 @@ public sealed class Node
         {
             if (_worldDirty)
             {
+                // localMatrix has just stored the current anchor reference.
                 _world = _parent == null ? localMatrix : localMatrix * _parent.worldMatrix;
                 _worldDirty = false;
+                _anchorRefKnown = true;
                 _worldRotationKnown = _worldInverseKnown = _worldRectKnown = false;
             }
             return _world;
@@ -445,6 +454,7 @@ public sealed class Node
         // matrix, which cleans the parent first), so the walk stops at one.
         if (_worldDirty) return;
         _worldDirty = true;
+        _anchorRefKnown = false;
         foreach (var c in _children) c.MarkDirtyFromParent();
     }
 
@@ -452,6 +462,7 @@ public sealed class Node
     {
         if (_worldDirty) return;
         _worldDirty = true;
+        _anchorRefKnown = false;
         foreach (var c in _children) c.MarkDirtyFromParent();
     }
 
