@@ -79,6 +79,7 @@ public sealed class Node
         if (_parent != null) _parent._children.Remove(this);
         else scene?.RootList.Remove(this);
         _parent = newParent;
+        LayoutChanged();
         var newScene = newParent?.scene ?? scene;
         if (newParent != null) newParent._children.Add(this);
         else newScene?.RootList.Add(this);
@@ -95,6 +96,7 @@ public sealed class Node
     {
         _parent?._children.Remove(this);
         _parent = null;
+        LayoutChanged();
         scene?.host?.InteractionChanged();
         MarkDirty();
     }
@@ -116,6 +118,7 @@ public sealed class Node
     internal void AttachTo(Node p)
     {
         _parent = p;
+        LayoutChanged();
         p._children.Add(this);
         p.scene?.host?.InteractionChanged();
         MarkDirty();
@@ -276,13 +279,13 @@ public sealed class Node
     }
 
     /// <summary>Width of the rectangle, set through <see cref="sizeDelta"/> for point anchors.</summary>
-    public Vector2 sizeDelta { get => _sizeDelta; set { if (Same(_sizeDelta, value)) return; _sizeDelta = value; MarkDirty(); } }
-    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; MarkDirty(); } }
-    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; MarkDirty(); } }
-    public Vector2 pivot { get => _pivot; set { _pivot = value; MarkDirty(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (Same(_sizeDelta, value)) return; _sizeDelta = value; LayoutChanged(); MarkDirty(); } }
+    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; LayoutChanged(); MarkDirty(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; LayoutChanged(); MarkDirty(); } }
+    public Vector2 pivot { get => _pivot; set { _pivot = value; LayoutChanged(); MarkDirty(); } }
 
     /// <summary>Sets both anchors to the same point of the parent's rectangle.</summary>
-    public void SetAnchor(Vector2 anchor) { _anchorMin = _anchorMax = anchor; MarkDirty(); }
+    public void SetAnchor(Vector2 anchor) { _anchorMin = _anchorMax = anchor; LayoutChanged(); MarkDirty(); }
 
     /// <summary>Stretches over the parent's whole rectangle with the given insets.</summary>
     public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
@@ -290,18 +293,42 @@ public sealed class Node
         _anchorMin = Vector2.Zero; _anchorMax = Vector2.One;
         _sizeDelta = new Vector2(-(left + right), -(bottom + top));
         _anchored = new Vector2((left - right) / 2, (bottom - top) / 2);
+        LayoutChanged();
         MarkDirty();
     }
 
     /// <summary>The pivot's position relative to the anchor reference point in the parent's rectangle.</summary>
     public Vector2 anchoredPosition { get => _anchored; set { if (Same(_anchored, value)) return; _anchored = value; MarkDirty(); } }
 
-    // The anchor reference point, kept from the moment the node is made clean until it is marked dirty: while the
-    // node is clean, every change it depends on (its anchors and pivot, its parent's pivot and size) marks it dirty.
+    // The anchor reference point depends on the node's anchors, pivot and parent, and on the parent's pivot and
+    // size; it is kept until one of them changes (LayoutChanged), so moving a node does not work it out again.
     private Vector2 _anchorRef;
     private bool _anchorRefKnown;
 
-    private Vector2 AnchorReference() => _anchorRefKnown ? _anchorRef : _anchorRef = AnchorReferenceNow();
+    private Vector2 AnchorReference()
+    {
+        if (!_anchorRefKnown) { _anchorRef = AnchorReferenceNow(); _anchorRefKnown = true; }
+        return _anchorRef;
+    }
+
+    // After a change of the node's anchors, pivot, size or parent: its own anchor reference, its children's, and
+    // below every stretched child (whose size follows this one's) theirs.
+    private void LayoutChanged()
+    {
+        _anchorRefKnown = false;
+        ChildrenLayoutChanged(this);
+    }
+
+    private static void ChildrenLayoutChanged(Node n)
+    {
+        var children = n._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            c._anchorRefKnown = false;
+            if (c._anchorMin != c._anchorMax) ChildrenLayoutChanged(c);
+        }
+    }
 
     private Vector2 AnchorReferenceNow()
     {
@@ -362,10 +389,8 @@ public sealed class Node
         {
             if (_worldDirty)
             {
-                // localMatrix has just stored the current anchor reference.
                 _world = _parent == null ? localMatrix : localMatrix * _parent.worldMatrix;
                 _worldDirty = false;
-                _anchorRefKnown = true;
                 _worldRotationKnown = _worldInverseKnown = _worldRectKnown = false;
             }
             return _world;
@@ -454,7 +479,6 @@ public sealed class Node
         // matrix, which cleans the parent first), so the walk stops at one.
         if (_worldDirty) return;
         _worldDirty = true;
-        _anchorRefKnown = false;
         foreach (var c in _children) c.MarkDirtyFromParent();
     }
 
@@ -462,7 +486,6 @@ public sealed class Node
     {
         if (_worldDirty) return;
         _worldDirty = true;
-        _anchorRefKnown = false;
         foreach (var c in _children) c.MarkDirtyFromParent();
     }
 
