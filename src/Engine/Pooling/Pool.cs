@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace WheelWorks.Engine;
 
 /// <summary>A component that a pool re-initialises: <see cref="OnTake"/> each time its node leaves the pool, <see cref="OnPut"/> when it goes back.</summary>
@@ -196,7 +198,11 @@ public sealed class PoolRegistry
     {
         var comps = n.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IPoolable p && !comps[i].destroyed) into.Add(p);
+        {
+            var c = comps[i];
+            // The class's flag once the component is registered; a component built for the pool is not yet.
+            if (!c.destroyed && (c.typeInfo?.poolable ?? c is IPoolable)) into.Add(Unsafe.As<IPoolable>(c));
+        }
         for (int i = 0; i < n.childCount; i++) Collect(n.GetChild(i), into);
     }
 }
