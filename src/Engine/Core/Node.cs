@@ -264,9 +264,14 @@ public sealed class Node
         get
         {
             if (_parent == null || _anchorMin == _anchorMax) return _sizeDelta;
-            return (_anchorMax - _anchorMin) * _parent.size + _sizeDelta;
+            if (!_sizeKnown) { _size = (_anchorMax - _anchorMin) * _parent.size + _sizeDelta; _sizeKnown = true; }
+            return _size;
         }
     }
+
+    // A stretched node's size, kept until LayoutChanged reaches it.
+    private Vector2 _size;
+    private bool _sizeKnown;
 
     /// <summary>The rectangle in local space, the pivot at the origin.</summary>
     public RectF rect
@@ -311,11 +316,11 @@ public sealed class Node
         return _anchorRef;
     }
 
-    // After a change of the node's anchors, pivot, size or parent: its own anchor reference, its children's, and
-    // below every stretched child (whose size follows this one's) theirs.
+    // After a change of the node's anchors, pivot, size or parent: its own anchor reference and size, its children's
+    // anchor references, and the sizes of its stretched children (which follow this one's) and all below them.
     private void LayoutChanged()
     {
-        _anchorRefKnown = false;
+        _anchorRefKnown = _sizeKnown = false;
         ChildrenLayoutChanged(this);
     }
 
@@ -326,7 +331,7 @@ public sealed class Node
         {
             var c = children[i];
             c._anchorRefKnown = false;
-            if (c._anchorMin != c._anchorMax) ChildrenLayoutChanged(c);
+            if (c._anchorMin != c._anchorMax) { c._sizeKnown = false; ChildrenLayoutChanged(c); }
         }
     }
 
