@@ -285,9 +285,9 @@ public sealed class Node
 
     /// <summary>Width of the rectangle, set through <see cref="sizeDelta"/> for point anchors.</summary>
     public Vector2 sizeDelta { get => _sizeDelta; set { if (Same(_sizeDelta, value)) return; _sizeDelta = value; LayoutChanged(); MarkDirty(); } }
-    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; LayoutChanged(); MarkDirty(); } }
-    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; LayoutChanged(); MarkDirty(); } }
-    public Vector2 pivot { get => _pivot; set { _pivot = value; LayoutChanged(); MarkDirty(); } }
+    public Vector2 anchorMin { get => _anchorMin; set { if (Same(_anchorMin, value)) return; _anchorMin = value; LayoutChanged(); MarkDirty(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (Same(_anchorMax, value)) return; _anchorMax = value; LayoutChanged(); MarkDirty(); } }
+    public Vector2 pivot { get => _pivot; set { if (Same(_pivot, value)) return; _pivot = value; LayoutChanged(); MarkDirty(); } }
 
     /// <summary>Sets both anchors to the same point of the parent's rectangle.</summary>
     public void SetAnchor(Vector2 anchor) { _anchorMin = _anchorMax = anchor; LayoutChanged(); MarkDirty(); }
