@@ -382,4 +382,32 @@ public class TweenTests
         ];
         foreach (var (e, v) in mid) Assert.True(MathF.Abs(Easing.Evaluate(e, 0.5f) - v) < 1e-5f, $"{e}: {Easing.Evaluate(e, 0.5f)}");
     }
+
+    [Fact]
+    public void A_node_tweened_by_two_hosts_keeps_each_hosts_tweens_apart()
+    {
+        using var a = new TestHost();
+        using var b = new TestHost();
+        var n = new Node("shared");
+        float x = 0, y = 0;
+        Tweener<float> Tween(TestHost h, Action<float> set) =>
+            h.Host.Tweens.To(() => 0f, set, 1f, 1f, static (p, q, t) => p + (q - p) * t, target: n);
+        var ta = Tween(a, v => x = v);
+        var tb = Tween(b, v => y = v);
+        var tb2 = Tween(b, v => y = v);
+
+        Assert.Equal(1, a.Host.Tweens.KillAll(n));
+        Assert.False(ta.IsActive);
+        Assert.True(b.Host.Tweens.IsTweening(n));
+        a.Host.Tweens.KillTree(n);
+        Assert.True(tb.IsActive && tb2.IsActive);
+
+        // The first host's slot on the node is free again; the second host's tweens still die with the node.
+        var ta2 = Tween(a, v => x = v);
+        b.Host.Tweens.KillTree(n);
+        Assert.False(tb.IsActive || tb2.IsActive);
+        Assert.True(ta2.IsActive);
+        Assert.False(b.Host.Tweens.IsTweening(n));
+        Assert.True(a.Host.Tweens.IsTweening(n));
+    }
 }

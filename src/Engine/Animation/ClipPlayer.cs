@@ -187,7 +187,7 @@ public sealed class ClipPlayer : Component
         if (_started && playAutomatically) Play();
     }
 
-    protected override void Update() => Advance(useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+    protected override void Update() => Advance(FrameDeltaTime(useUnscaledTime));
 
     /// <summary>Moves the playing states on by <paramref name="dt"/> seconds of player time and applies their poses.</summary>
     public void Advance(float dt)

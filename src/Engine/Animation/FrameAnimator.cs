@@ -181,7 +181,7 @@ public sealed class FrameAnimator : Component
         if (_current == null && defaultState != null) Play(defaultState);
     }
 
-    protected override void Update() => Advance(useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+    protected override void Update() => Advance(FrameDeltaTime(useUnscaledTime));
 
     /// <summary>Moves the current state on by <paramref name="dt"/> seconds before rates are applied.</summary>
     public void Advance(float dt)

@@ -36,6 +36,8 @@ public abstract class Component
     // Routines this component owns that are still running.
     internal int routineCount;
     internal ComponentTypeInfo? typeInfo;
+    // The host that last enabled this component: the one whose frame runs its Update, and whose clock Time reads then.
+    internal EngineHost? enabledBy;
     // Channel subscriptions that end when this component is destroyed.
     internal List<ChannelEntry>? subscriptions;
 
@@ -57,6 +59,12 @@ public abstract class Component
     protected virtual void Start() { }
     protected virtual void FixedUpdate() { }
     protected virtual void Update() { }
+
+    /// <summary>
+    /// <see cref="Time.deltaTime"/> or <see cref="Time.unscaledDeltaTime"/> as a tick of this component reads them,
+    /// without the per-thread look-up of the current host.
+    /// </summary>
+    protected float FrameDeltaTime(bool unscaled) => (enabledBy?.Clock ?? Time.Clock).FrameDelta(unscaled);
     protected virtual void LateUpdate() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
@@ -114,7 +122,7 @@ internal sealed class ComponentTypeInfo
     private static readonly Dictionary<Type, ComponentTypeInfo> Cache = new();
 
     public readonly int order;
-    public readonly bool hasFixed, hasUpdate, hasLate;
+    public readonly bool hasFixed, hasUpdate, hasLate, poolable;
 
     private ComponentTypeInfo(Type t)
     {
@@ -122,6 +130,7 @@ internal sealed class ComponentTypeInfo
         hasFixed = Overrides(t, "FixedUpdate");
         hasUpdate = Overrides(t, "Update");
         hasLate = Overrides(t, "LateUpdate");
+        poolable = typeof(IPoolable).IsAssignableFrom(t);
     }
 
     private static bool Overrides(Type t, string method)

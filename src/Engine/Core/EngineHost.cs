@@ -547,6 +547,7 @@ public sealed class EngineHost : IDisposable
         c.isEnabledNow = should;
         if (should)
         {
+            c.enabledBy = this;
             if (c.typeInfo!.hasFixed || c.typeInfo.hasUpdate || c.typeInfo.hasLate) _pendingTicks.Add(c);
             if (!c.started && !c.startQueued) { c.startQueued = true; _startQueue.Add(c); }
             Call(c, DoEnable);

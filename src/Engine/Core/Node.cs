@@ -34,6 +34,11 @@ public sealed class Node
     public Scene? scene { get; internal set; }
     public bool destroyed { get; internal set; }
     internal bool destroyPending;
+    // Set on a node a pool built, for as long as that pool keeps it.
+    internal PoolRegistry.Entry? poolEntry;
+    // The tweens linked to this node, kept by the tween manager that made them.
+    internal TweenManager? tweenOwner;
+    internal List<Tween>? tweenList;
 
     public Node(string name = "Node") => this.name = name;
 
@@ -74,6 +79,7 @@ public sealed class Node
         if (_parent != null) _parent._children.Remove(this);
         else scene?.RootList.Remove(this);
         _parent = newParent;
+        LayoutChanged();
         var newScene = newParent?.scene ?? scene;
         if (newParent != null) newParent._children.Add(this);
         else newScene?.RootList.Add(this);
@@ -90,6 +96,7 @@ public sealed class Node
     {
         _parent?._children.Remove(this);
         _parent = null;
+        LayoutChanged();
         scene?.host?.InteractionChanged();
         MarkDirty();
     }
@@ -111,6 +118,7 @@ public sealed class Node
     internal void AttachTo(Node p)
     {
         _parent = p;
+        LayoutChanged();
         p._children.Add(this);
         p.scene?.host?.InteractionChanged();
         MarkDirty();
@@ -256,9 +264,14 @@ public sealed class Node
         get
         {
             if (_parent == null || _anchorMin == _anchorMax) return _sizeDelta;
-            return (_anchorMax - _anchorMin) * _parent.size + _sizeDelta;
+            if (!_sizeKnown) { _size = (_anchorMax - _anchorMin) * _parent.size + _sizeDelta; _sizeKnown = true; }
+            return _size;
         }
     }
+
+    // A stretched node's size, kept until LayoutChanged reaches it.
+    private Vector2 _size;
+    private bool _sizeKnown;
 
     /// <summary>The rectangle in local space, the pivot at the origin.</summary>
     public RectF rect
@@ -271,13 +284,13 @@ public sealed class Node
     }
 
     /// <summary>Width of the rectangle, set through <see cref="sizeDelta"/> for point anchors.</summary>
-    public Vector2 sizeDelta { get => _sizeDelta; set { if (Same(_sizeDelta, value)) return; _sizeDelta = value; MarkDirty(); } }
-    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; MarkDirty(); } }
-    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; MarkDirty(); } }
-    public Vector2 pivot { get => _pivot; set { _pivot = value; MarkDirty(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (Same(_sizeDelta, value)) return; _sizeDelta = value; LayoutChanged(); MarkDirty(); } }
+    public Vector2 anchorMin { get => _anchorMin; set { if (Same(_anchorMin, value)) return; _anchorMin = value; LayoutChanged(); MarkDirty(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (Same(_anchorMax, value)) return; _anchorMax = value; LayoutChanged(); MarkDirty(); } }
+    public Vector2 pivot { get => _pivot; set { if (Same(_pivot, value)) return; _pivot = value; LayoutChanged(); MarkDirty(); } }
 
     /// <summary>Sets both anchors to the same point of the parent's rectangle.</summary>
-    public void SetAnchor(Vector2 anchor) { _anchorMin = _anchorMax = anchor; MarkDirty(); }
+    public void SetAnchor(Vector2 anchor) { _anchorMin = _anchorMax = anchor; LayoutChanged(); MarkDirty(); }
 
     /// <summary>Stretches over the parent's whole rectangle with the given insets.</summary>
     public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
@@ -285,13 +298,44 @@ public sealed class Node
         _anchorMin = Vector2.Zero; _anchorMax = Vector2.One;
         _sizeDelta = new Vector2(-(left + right), -(bottom + top));
         _anchored = new Vector2((left - right) / 2, (bottom - top) / 2);
+        LayoutChanged();
         MarkDirty();
     }
 
     /// <summary>The pivot's position relative to the anchor reference point in the parent's rectangle.</summary>
     public Vector2 anchoredPosition { get => _anchored; set { if (Same(_anchored, value)) return; _anchored = value; MarkDirty(); } }
 
+    // The anchor reference point depends on the node's anchors, pivot and parent, and on the parent's pivot and
+    // size; it is kept until one of them changes (LayoutChanged), so moving a node does not work it out again.
+    private Vector2 _anchorRef;
+    private bool _anchorRefKnown;
+
     private Vector2 AnchorReference()
+    {
+        if (!_anchorRefKnown) { _anchorRef = AnchorReferenceNow(); _anchorRefKnown = true; }
+        return _anchorRef;
+    }
+
+    // After a change of the node's anchors, pivot, size or parent: its own anchor reference and size, its children's
+    // anchor references, and the sizes of its stretched children (which follow this one's) and all below them.
+    private void LayoutChanged()
+    {
+        _anchorRefKnown = _sizeKnown = false;
+        ChildrenLayoutChanged(this);
+    }
+
+    private static void ChildrenLayoutChanged(Node n)
+    {
+        var children = n._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            c._anchorRefKnown = false;
+            if (c._anchorMin != c._anchorMax) { c._sizeKnown = false; ChildrenLayoutChanged(c); }
+        }
+    }
+
+    private Vector2 AnchorReferenceNow()
     {
         if (_parent == null) return Vector2.Zero;
         var ps = _parent.size;

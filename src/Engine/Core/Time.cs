@@ -20,6 +20,10 @@ public sealed class GameClock
     public int frameCount { get; private set; }
     internal bool inFixedStep;
 
+    /// <summary>What <see cref="Time.deltaTime"/> (or, <paramref name="unscaled"/>, <see cref="Time.unscaledDeltaTime"/>) reads on this clock.</summary>
+    internal float FrameDelta(bool unscaled) =>
+        unscaled ? unscaledDeltaTime : inFixedStep ? fixedDeltaTime * MathF.Max(0, timeScale) : deltaTime;
+
     /// <summary>
     /// Moves every total forward by <paramref name="seconds"/> without running a frame, as if the host had already run
     /// that long: a session days old, for tests and measurements. The wall clock is the host's own and does not move.
@@ -48,11 +52,11 @@ public sealed class GameClock
 /// <summary>The running host's clock, as components read it.</summary>
 public static class Time
 {
-    private static GameClock Clock => EngineHost.Current?.Clock ?? Fallback;
+    internal static GameClock Clock => EngineHost.Current?.Clock ?? Fallback;
     private static readonly GameClock Fallback = new();
 
     /// <summary>Scaled seconds of this frame (the fixed step inside a physics step).</summary>
-    public static float deltaTime => Clock.inFixedStep ? Clock.fixedDeltaTime * MathF.Max(0, Clock.timeScale) : Clock.deltaTime;
+    public static float deltaTime => Clock.FrameDelta(false);
     public static float unscaledDeltaTime => Clock.unscaledDeltaTime;
     /// <summary>Scaled seconds since the start, in double precision: a float's step grows to 0.125 s after 12 days of one session.</summary>
     public static double time => Clock.time;

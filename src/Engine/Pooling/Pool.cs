@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace WheelWorks.Engine;
 
 /// <summary>A component that a pool re-initialises: <see cref="OnTake"/> each time its node leaves the pool, <see cref="OnPut"/> when it goes back.</summary>
@@ -18,7 +20,7 @@ public interface IPoolable
 /// </summary>
 public sealed class PoolRegistry
 {
-    private sealed class Bucket(Prefab template)
+    internal sealed class Bucket(Prefab template)
     {
         public readonly Prefab template = template;
         public readonly List<Node> idle = new();
@@ -26,14 +28,16 @@ public sealed class PoolRegistry
         public Action<Node>? reset;
     }
 
-    private sealed class Entry(Bucket bucket, RootState state)
+    // What a pool keeps about a node it made, on the node itself, so that a pooled node is found without a look-up.
+    internal sealed class Entry(PoolRegistry owner, Bucket bucket, RootState state)
     {
+        public readonly PoolRegistry owner = owner;
         public readonly Bucket bucket = bucket;
         public readonly RootState state = state;
         public bool idle;
     }
 
-    private readonly record struct RootState(string name, string tag, int layer, Vector2 anchorMin, Vector2 anchorMax,
+    internal readonly record struct RootState(string name, string tag, int layer, Vector2 anchorMin, Vector2 anchorMax,
         Vector2 pivot, Vector2 anchored, Vector2 sizeDelta, float rotation, Vector2 scale)
     {
         public static RootState Of(Node n) => new(n.name, n.tag, n.layer, n.anchorMin, n.anchorMax, n.pivot,
@@ -50,7 +54,6 @@ public sealed class PoolRegistry
 
     private readonly EngineHost _host;
     private readonly Dictionary<Prefab, Bucket> _buckets = new();
-    private readonly Dictionary<Node, Entry> _entries = new();
     private readonly Stack<List<IPoolable>> _freeLists = new();
 
     internal PoolRegistry(EngineHost host) => _host = host;
@@ -61,8 +64,10 @@ public sealed class PoolRegistry
     public int CountIdle(Prefab template) => _buckets.TryGetValue(template, out var b) ? b.idle.Count : 0;
 
     /// <summary>True for a node that came from a pool and is out in use.</summary>
-    public bool IsInUse(Node node) => _entries.TryGetValue(node, out var e) && !e.idle;
-    public bool IsIdle(Node node) => _entries.TryGetValue(node, out var e) && e.idle;
+    public bool IsInUse(Node node) => EntryOf(node) is { idle: false };
+    public bool IsIdle(Node node) => EntryOf(node) is { idle: true };
+
+    private Entry? EntryOf(Node node) => node.poolEntry is { } e && e.owner == this ? e : null;
 
     /// <summary>An action run on every node of this template as it is taken, before it is activated.</summary>
     public void SetReset(Prefab template, Action<Node>? reset) => BucketOf(template).reset = reset;
@@ -81,12 +86,12 @@ public sealed class PoolRegistry
         {
             var n = bucket.idle[^1];
             bucket.idle.RemoveAt(bucket.idle.Count - 1);
-            if (n.destroyed || n.destroyPending) { _entries.Remove(n); continue; }
+            if (n.destroyed || n.destroyPending) { n.poolEntry = null; continue; }
             node = n;
             break;
         }
         node ??= Build(bucket);
-        var entry = _entries[node];
+        var entry = node.poolEntry!;
         entry.idle = false;
         bucket.inUse++;
         entry.state.ApplyTo(node);
@@ -110,7 +115,7 @@ public sealed class PoolRegistry
     {
         ArgumentNullException.ThrowIfNull(node);
         if (node.destroyed) { Log.Warning($"Pool: {node} is destroyed and cannot go back to its pool"); return; }
-        if (!_entries.TryGetValue(node, out var entry))
+        if (EntryOf(node) is not { } entry)
         {
             Log.Warning($"Pool: {node} did not come from a pool; destroying it");
             _host.Destroy(node);
@@ -154,7 +159,8 @@ public sealed class PoolRegistry
     /// <summary>Forgets a pooled node that is being destroyed.</summary>
     internal void OnNodeDestroyed(Node node)
     {
-        if (_entries.Count == 0 || !_entries.Remove(node, out var entry)) return;
+        if (EntryOf(node) is not { } entry) return;
+        node.poolEntry = null;
         if (entry.idle) entry.bucket.idle.Remove(node);
         else entry.bucket.inUse--;
     }
@@ -171,7 +177,7 @@ public sealed class PoolRegistry
         var root = new Node(bucket.template.name);
         root.SetActive(false);
         bucket.template.build(root);
-        _entries[root] = new Entry(bucket, RootState.Of(root)) { idle = true };
+        root.poolEntry = new Entry(this, bucket, RootState.Of(root)) { idle = true };
         return root;
     }
 
@@ -192,7 +198,11 @@ public sealed class PoolRegistry
     {
         var comps = n.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IPoolable p && !comps[i].destroyed) into.Add(p);
+        {
+            var c = comps[i];
+            // The class's flag once the component is registered; a component built for the pool is not yet.
+            if (!c.destroyed && (c.typeInfo?.poolable ?? c is IPoolable)) into.Add(Unsafe.As<IPoolable>(c));
+        }
         for (int i = 0; i < n.childCount; i++) Collect(n.GetChild(i), into);
     }
 }

@@ -11,7 +11,10 @@ public sealed class TweenManager
     private readonly EngineHost _host;
     // Top-level tweens; killed and nested ones are dropped after each update.
     private readonly List<Tween> _tweens = new();
-    private readonly Dictionary<Node, List<Tween>> _byNode = new();
+    // The tweens linked to each node live on the node (no look-up on the hot paths); a node that another host's
+    // tweens already hold is indexed here instead.
+    private Dictionary<Node, List<Tween>>? _foreign;
+    private int _indexedNodes;
     private readonly Stack<List<Tween>> _freeLists = new();
     private readonly Stack<List<Tween>> _spareLists = new();
     private readonly List<Node> _unindexLinks = new();
@@ -133,7 +136,7 @@ public sealed class TweenManager
     private void Replace(Tween t)
     {
         var node = t.Target as Node ?? (t.Target as Component)?.node;
-        if (node == null || !_byNode.TryGetValue(node, out var list)) return;
+        if (node == null || ListOf(node) is not { } list) return;
         // Killing runs callbacks that may start tweens again, so the list is taken from the spare ones.
         List<Tween>? victims = null;
         foreach (var other in list)
@@ -147,14 +150,27 @@ public sealed class TweenManager
 
     // ---------- index of tweens by node ----------
 
+    private List<Tween>? ListOf(Node n) =>
+        n.tweenOwner == this ? n.tweenList : _foreign != null && _foreign.TryGetValue(n, out var l) ? l : null;
+
     internal void Index(Tween t, Node n)
     {
-        if (!_byNode.TryGetValue(n, out var list))
+        var list = ListOf(n);
+        if (list == null)
         {
             list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<Tween>(2);
-            _byNode[n] = list;
+            _indexedNodes++;
+            if (n.tweenOwner == null) { n.tweenOwner = this; n.tweenList = list; }
+            else (_foreign ??= new())[n] = list;
         }
         list.Add(t);
+    }
+
+    private void Unlink(Node n)
+    {
+        _indexedNodes--;
+        if (n.tweenOwner == this) { n.tweenOwner = null; n.tweenList = null; }
+        else _foreign!.Remove(n);
     }
 
     /// <summary>Takes a tween out of the index (when it dies or moves into a sequence).</summary>
@@ -167,9 +183,9 @@ public sealed class TweenManager
         t.CollectLinks(links);
         foreach (var n in links)
         {
-            if (!_byNode.TryGetValue(n, out var list)) continue;
+            if (ListOf(n) is not { } list) continue;
             list.Remove(t);
-            if (list.Count == 0) { _byNode.Remove(n); _freeLists.Push(list); }
+            if (list.Count == 0) { Unlink(n); _freeLists.Push(list); }
         }
         links.Clear();
     }
@@ -218,8 +234,8 @@ public sealed class TweenManager
     /// <summary>Kills the tweens of a node, its components and all its descendants (without completing them).</summary>
     public void KillTree(Node root)
     {
-        if (_byNode.Count == 0) return;
-        if (_byNode.ContainsKey(root)) KillAll(root);
+        if (_indexedNodes == 0) return;
+        if (ListOf(root) != null) KillAll(root);
         for (int i = 0; i < root.childCount; i++) KillTree(root.GetChild(i));
     }
 
@@ -228,7 +244,7 @@ public sealed class TweenManager
         var node = target as Node ?? (target as Component)?.node;
         if (node != null)
         {
-            if (_byNode.TryGetValue(node, out var list))
+            if (ListOf(node) is { } list)
                 foreach (var t in list)
                     if (!t.killed && (target is Node || ReferenceEquals(t.Target, target))) found.Add(t);
             return;
@@ -275,7 +291,8 @@ public sealed class TweenManager
     /// <summary>Kills the tweens whose target is this node or one of its components.</summary>
     internal void OnNodeDestroyed(Node node)
     {
-        if (!_byNode.Remove(node, out var list)) return;
+        if (ListOf(node) is not { } list) return;
+        Unlink(node);
         for (int i = 0; i < list.Count; i++) list[i].Kill();
         list.Clear();
         _freeLists.Push(list);

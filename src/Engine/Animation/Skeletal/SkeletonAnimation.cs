@@ -62,7 +62,7 @@ public sealed class SkeletonAnimation : Component, IDrawable
         if (_state != null && startingAnimation != null && _state.GetCurrent(0) == null) _state.SetAnimation(0, startingAnimation, startingLoop);
     }
 
-    protected override void Update() => Advance(useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+    protected override void Update() => Advance(FrameDeltaTime(useUnscaledTime));
 
     /// <summary>
     /// Steps the animations by <paramref name="dt"/> seconds (before <see cref="timeScale"/>). The skeleton is posed
