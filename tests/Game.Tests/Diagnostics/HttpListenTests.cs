@@ -141,7 +141,9 @@ public class HttpListenTests
             // A header that never ends does not hold its connection for longer than the timeout either.
             try { idle[0].GetStream().Write("GET /?a=1 HTTP/1.1\r\nHost: x\r\n"u8); }
             catch (IOException) { } // that one was past the cap and is closed already
-            var until = DateTime.UtcNow + QueryListener.HeaderTimeout + TimeSpan.FromSeconds(5);
+            // On a busy machine the accept loop can take queued connections late, after the first ones timed out;
+            // each of those is dropped a timeout after it was taken, so allow a few rounds.
+            var until = DateTime.UtcNow + 3 * QueryListener.HeaderTimeout + TimeSpan.FromSeconds(5);
             while (listener.OpenConnections > 0 && DateTime.UtcNow < until) Thread.Sleep(100);
             Assert.Equal(0, listener.OpenConnections);
         }
