@@ -1128,6 +1128,11 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
     // (division by an invariant integer) instead of a hardware division.
     private static void DivMag(ReadOnlySpan<uint> u, ReadOnlySpan<uint> v, Span<uint> q)
     {
+        if (v.Length is 3 or 4)
+        {
+            DivMagTwoLimbs(u, v, q);
+            return;
+        }
         int ul = (u.Length + 1) / 2, n = (v.Length + 1) / 2, m = ul - n;
         // Normalised: the divisor shifted until its top bit is set, the dividend by as much into one more limb.
         Span<ulong> vn = stackalloc ulong[n];
@@ -1217,6 +1222,93 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
             }
             StoreLimb(ref qr, j, qhat);
         }
+    }
+
+    // DivMag for a divisor of two limbs (three or four words): each quotient limb is the exact quotient of the
+    // remainder's two limbs and the next dividend limb by the divisor, through the divisor's 3-by-2 reciprocal.
+    // The dividend is shifted limb by limb as it is read; no buffers.
+    private static void DivMagTwoLimbs(ReadOnlySpan<uint> u, ReadOnlySpan<uint> v, Span<uint> q)
+    {
+        ulong d1 = v.Length == 4 ? (ulong)v[3] << 32 | v[2] : v[2];
+        ulong d0 = (ulong)v[1] << 32 | v[0];
+        int shift = BitOperations.LeadingZeroCount(d1);
+        d1 = d1 << shift | d0 >> 1 >> (63 - shift);
+        d0 <<= shift;
+        ulong recip = Reciprocal3By2(d1, d0);
+
+        // u ≥ v has at least three words: two limbs or more, the top one possibly half.
+        int ul = (u.Length + 1) / 2;
+        ref byte ub = ref Unsafe.As<uint, byte>(ref MemoryMarshal.GetReference(u));
+        ref uint qr = ref MemoryMarshal.GetReference(q);
+        ulong top = (u.Length & 1) != 0 ? u[^1] : ReadPair(ref ub, u.Length - 2);
+        ulong next = ReadPair(ref ub, 2 * (ul - 2));
+        // The remainder starts as the top limb shifted, which is below the shifted divisor.
+        ulong r1 = top >> 1 >> (63 - shift), r0 = top << shift | next >> 1 >> (63 - shift);
+        for (int j = ul - 2; j >= 0; j--)
+        {
+            ulong limb = next;
+            next = j > 0 ? ReadPair(ref ub, 2 * (j - 1)) : 0;
+            StoreLimb(ref qr, j, Div3By2(r1, r0, limb << shift | next >> 1 >> (63 - shift), d1, d0, recip, out r1, out r0));
+        }
+    }
+
+    // floor((2^192 − 1) / (d1·2^64 + d0)) − 2^64 for d1 with its top bit set, from the reciprocal of d1.
+    private static ulong Reciprocal3By2(ulong d1, ulong d0)
+    {
+        ulong v = Reciprocal(d1);
+        ulong p = d1 * v + d0;
+        if (p < d0)
+        {
+            v--;
+            if (p >= d1)
+            {
+                v--;
+                p -= d1;
+            }
+            p -= d1;
+        }
+        ulong t1 = Math.BigMul(v, d0, out ulong t0);
+        p += t1;
+        if (p < t1)
+        {
+            v--;
+            if (p > d1 || (p == d1 && t0 >= d0)) v--;
+        }
+        return v;
+    }
+
+    // (u2·2^128 + u1·2^64 + u0) / (d1·2^64 + d0) for d1 with its top bit set and (u2, u1) below the divisor, with
+    // the two-limb remainder; reciprocal is Reciprocal3By2(d1, d0).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Div3By2(ulong u2, ulong u1, ulong u0, ulong d1, ulong d0, ulong reciprocal, out ulong r1, out ulong r0)
+    {
+        ulong q1 = Math.BigMul(reciprocal, u2, out ulong q0);
+        q0 += u1;
+        q1 += u2 + (q0 < u1 ? 1UL : 0UL);
+        // (u1 − q1·d1, u0) − q1·d0 − d: the remainder of the estimate q1 + 1, modulo 2^128.
+        ulong hi = u1 - q1 * d1;
+        ulong t1 = Math.BigMul(d0, q1, out ulong t0);
+        ulong lo = u0 - t0;
+        hi = hi - t1 - (u0 < t0 ? 1UL : 0UL);
+        hi = hi - d1 - (lo < d0 ? 1UL : 0UL);
+        lo -= d0;
+        q1++;
+        if (hi >= q0)
+        {
+            q1--;
+            lo += d0;
+            hi += d1 + (lo < d0 ? 1UL : 0UL);
+        }
+        if (hi > d1 || (hi == d1 && lo >= d0))
+        {
+            // Rare: still a divisor or more left.
+            q1++;
+            hi = hi - d1 - (lo < d0 ? 1UL : 0UL);
+            lo -= d0;
+        }
+        r1 = hi;
+        r0 = lo;
+        return q1;
     }
 
     // dst = the words of src as 64-bit limbs (a missing top word is 0), shifted left by shift < 64; returns the
