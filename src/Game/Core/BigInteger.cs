@@ -1000,7 +1000,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         return 0;
     }
 
-    // p (length a + b) = a · b for non-empty a and b.
+    // p (length a + b) = a · b for non-empty a and b, by rows of 64-bit limbs.
     private static void MulMag(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b, Span<uint> p)
     {
         if (a.Length < b.Length)
@@ -1009,6 +1009,59 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
             a = b;
             b = t;
         }
+        if (b.Length < 4)
+        {
+            MulWords(a, b, p);
+            return;
+        }
+        int la = (a.Length + 1) / 2, lb = (b.Length + 1) / 2;
+        Span<ulong> al = stackalloc ulong[la];
+        Span<ulong> bl = stackalloc ulong[lb];
+        Span<ulong> pl = stackalloc ulong[la + lb];
+        ToLimbs(a, al, 0);
+        ToLimbs(b, bl, 0);
+        ref ulong ar = ref MemoryMarshal.GetReference(al);
+        ref ulong br = ref MemoryMarshal.GetReference(bl);
+        ref ulong pr = ref MemoryMarshal.GetReference(pl);
+        // The first row is written, the others added.
+        {
+            ulong b0 = br, carry = 0;
+            for (int i = 0; i < la; i++)
+            {
+                ulong hi = Math.BigMul(Unsafe.Add(ref ar, i), b0, out ulong lo);
+                lo += carry;
+                Unsafe.Add(ref pr, i) = lo;
+                carry = hi + (lo < carry ? 1UL : 0UL);
+            }
+            Unsafe.Add(ref pr, la) = carry;
+        }
+        for (int j = 1; j < lb; j++)
+        {
+            ulong bj = Unsafe.Add(ref br, j), carry = 0;
+            ref ulong row = ref Unsafe.Add(ref pr, j);
+            for (int i = 0; i < la; i++)
+            {
+                ulong hi = Math.BigMul(Unsafe.Add(ref ar, i), bj, out ulong lo);
+                lo += carry;
+                hi += lo < carry ? 1UL : 0UL;
+                ref ulong cell = ref Unsafe.Add(ref row, i);
+                lo += cell;
+                hi += lo < cell ? 1UL : 0UL;
+                cell = lo;
+                carry = hi;
+            }
+            Unsafe.Add(ref row, la) = carry;
+        }
+        // The product fits a + b words: any word past them is zero.
+        ref uint words = ref MemoryMarshal.GetReference(p);
+        int pairs = p.Length / 2;
+        for (int k = 0; k < pairs; k++) StoreLimb(ref words, k, Unsafe.Add(ref pr, k));
+        if ((p.Length & 1) != 0) Unsafe.Add(ref words, p.Length - 1) = (uint)Unsafe.Add(ref pr, pairs);
+    }
+
+    // MulMag by rows of 32-bit words, for a short b (a at least as long): no conversion to limbs.
+    private static void MulWords(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b, Span<uint> p)
+    {
         ref uint pr = ref MemoryMarshal.GetReference(p);
         ref uint ar = ref MemoryMarshal.GetReference(a);
         // The first row is written, the others added.
