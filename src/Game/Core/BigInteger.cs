@@ -174,6 +174,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         var ma = Magnitude(a, bufA, out _);
         var mb = Magnitude(b, bufB, out _);
         if (CompareMag(ma, mb) < 0) return default;
+        if (mb.Length is 3 or 4 && negA == negB) return DividePositiveByTwoLimbs(ma, mb);
 
         Span<uint> q = stackalloc uint[QuotientWords(ma.Length, mb.Length)];
         DivMag(ma, mb, q);
@@ -1277,31 +1278,79 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         }
     }
 
-    // DivMag for a divisor of two limbs (three or four words): each quotient limb is the exact quotient of the
-    // remainder's two limbs and the next dividend limb by the divisor, through the divisor's 3-by-2 reciprocal.
-    // The dividend is shifted limb by limb as it is read; no buffers.
+    // DivMag for a divisor of two limbs (three or four words).
     private static void DivMagTwoLimbs(ReadOnlySpan<uint> u, ReadOnlySpan<uint> v, Span<uint> q)
     {
-        ulong d1 = v.Length == 4 ? (ulong)v[3] << 32 | v[2] : v[2];
-        ulong d0 = (ulong)v[1] << 32 | v[0];
-        int shift = BitOperations.LeadingZeroCount(d1);
-        d1 = d1 << shift | d0 >> 1 >> (63 - shift);
-        d0 <<= shift;
-        ulong recip = Reciprocal3By2(d1, d0);
-
-        // u ≥ v has at least three words: two limbs or more, the top one possibly half.
-        int ul = (u.Length + 1) / 2;
-        ref byte ub = ref Unsafe.As<uint, byte>(ref MemoryMarshal.GetReference(u));
+        var division = new TwoLimbDivision(u, v);
         ref uint qr = ref MemoryMarshal.GetReference(q);
-        ulong top = (u.Length & 1) != 0 ? u[^1] : ReadPair(ref ub, u.Length - 2);
-        ulong next = ReadPair(ref ub, 2 * (ul - 2));
-        // The remainder starts as the top limb shifted, which is below the shifted divisor.
-        ulong r1 = top >> 1 >> (63 - shift), r0 = top << shift | next >> 1 >> (63 - shift);
-        for (int j = ul - 2; j >= 0; j--)
+        for (int j = division.Limbs - 1; j >= 0; j--) StoreLimb(ref qr, j, division.Step(j));
+    }
+
+    // u / v for trimmed magnitudes u ≥ v, v of three or four words, as a positive value: the quotient's words are
+    // written straight into the result.
+    private static BigInteger DividePositiveByTwoLimbs(ReadOnlySpan<uint> u, ReadOnlySpan<uint> v)
+    {
+        var division = new TwoLimbDivision(u, v);
+        int j = division.Limbs - 1;
+        ulong top = division.Step(j);
+        // The quotient has at least Limbs − 1 limbs: a zero top limb has a non-zero one below.
+        if (top == 0) top = division.Step(--j);
+        if (j == 0) return top <= long.MaxValue ? FromInt64((long)top) : new BigInteger(new[] { (uint)top, (uint)(top >> 32), 0u });
+
+        uint high = (uint)(top >> 32);
+        int used = 2 * j + (high != 0 ? 2 : 1);
+        uint topWord = high != 0 ? high : (uint)top;
+        // A top word with its high bit set needs a zero word above it to stay positive.
+        var words = new uint[(int)topWord < 0 ? used + 1 : used];
+        ref uint wr = ref MemoryMarshal.GetArrayDataReference(words);
+        Unsafe.Add(ref wr, 2 * j) = (uint)top;
+        if (high != 0) Unsafe.Add(ref wr, 2 * j + 1) = high;
+        while (--j >= 0) StoreLimb(ref wr, j, division.Step(j));
+        return new BigInteger(words);
+    }
+
+    // Long division by a divisor of two limbs, one quotient limb a step from the top: each is the exact quotient of
+    // the remainder's two limbs and the next dividend limb by the divisor, through the divisor's 3-by-2 reciprocal.
+    // The dividend is shifted limb by limb as it is read; no buffers.
+    private ref struct TwoLimbDivision
+    {
+        private readonly ref byte _u;
+        private readonly ulong _d1, _d0, _reciprocal;
+        private readonly int _shift;
+        private ulong _r1, _r0, _next;
+
+        /// <summary>Quotient limbs; <see cref="Step"/> gives them from Limbs − 1 down to 0.</summary>
+        public readonly int Limbs;
+
+        // u ≥ v, both trimmed, v of three or four words.
+        public TwoLimbDivision(ReadOnlySpan<uint> u, ReadOnlySpan<uint> v)
         {
-            ulong limb = next;
-            next = j > 0 ? ReadPair(ref ub, 2 * (j - 1)) : 0;
-            StoreLimb(ref qr, j, Div3By2(r1, r0, limb << shift | next >> 1 >> (63 - shift), d1, d0, recip, out r1, out r0));
+            ulong d1 = v.Length == 4 ? (ulong)v[3] << 32 | v[2] : v[2];
+            ulong d0 = (ulong)v[1] << 32 | v[0];
+            int shift = BitOperations.LeadingZeroCount(d1);
+            _shift = shift;
+            _d1 = d1 << shift | d0 >> 1 >> (63 - shift);
+            _d0 = d0 << shift;
+            _reciprocal = Reciprocal3By2(_d1, _d0);
+
+            // u has at least three words: two limbs or more, the top one possibly half.
+            int ul = (u.Length + 1) / 2;
+            _u = ref Unsafe.As<uint, byte>(ref MemoryMarshal.GetReference(u));
+            ulong top = (u.Length & 1) != 0 ? u[^1] : ReadPair(ref _u, u.Length - 2);
+            _next = ReadPair(ref _u, 2 * (ul - 2));
+            // The remainder starts as the top limb shifted, which is below the shifted divisor.
+            _r1 = top >> 1 >> (63 - shift);
+            _r0 = top << shift | _next >> 1 >> (63 - shift);
+            Limbs = ul - 1;
+        }
+
+        // Quotient limb j, called for j = Limbs − 1 down to 0 in turn.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public ulong Step(int j)
+        {
+            ulong limb = _next;
+            _next = j > 0 ? ReadPair(ref _u, 2 * (j - 1)) : 0;
+            return Div3By2(_r1, _r0, limb << _shift | _next >> 1 >> (63 - _shift), _d1, _d0, _reciprocal, out _r1, out _r0);
         }
     }
 

@@ -104,10 +104,15 @@ public class BigIntegerTests
         return list.Where(v => v >= Min && v <= Max).ToList();
     }
 
+    // The value and its shortest form: the words equal those of the value parsed afresh.
     private static void Same(SNBigInteger expected, Func<BigInteger> actual, string what)
     {
         if (expected >= Min && expected <= Max)
-            Assert.True(expected.ToString() == actual().ToString(), what);
+        {
+            var value = actual();
+            Assert.True(expected.ToString() == value.ToString(), what);
+            Assert.True(Big(expected).Equals(value), "shortest form of " + what);
+        }
         else
             Assert.ThrowsAny<ArithmeticException>(() => actual());
     }
