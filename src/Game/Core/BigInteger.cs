@@ -1010,7 +1010,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
             a = b;
             b = t;
         }
-        if (b.Length < 4)
+        if (b.Length < 8)
         {
             MulWords(a, b, p);
             return;
@@ -1060,7 +1060,8 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         if ((p.Length & 1) != 0) Unsafe.Add(ref words, p.Length - 1) = (uint)Unsafe.Add(ref pr, pairs);
     }
 
-    // MulMag by rows of 32-bit words, for a short b (a at least as long): no conversion to limbs.
+    // MulMag by rows of 32-bit words, for a short b (a at least as long): below eight words the conversion to
+    // limbs costs more than it saves.
     private static void MulWords(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b, Span<uint> p)
     {
         ref uint pr = ref MemoryMarshal.GetReference(p);
