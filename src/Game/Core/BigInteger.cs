@@ -174,6 +174,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         var ma = Magnitude(a, bufA, out _);
         var mb = Magnitude(b, bufB, out _);
         if (CompareMag(ma, mb) < 0) return default;
+        if (mb.Length is 3 or 4 && negA == negB) return DividePositiveByTwoLimbs(ma, mb);
 
         Span<uint> q = stackalloc uint[QuotientWords(ma.Length, mb.Length)];
         DivMag(ma, mb, q);
@@ -1000,7 +1001,7 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
         return 0;
     }
 
-    // p (length a + b) = a · b for non-empty a and b.
+    // p (length a + b) = a · b for non-empty a and b, by rows of 64-bit limbs.
     private static void MulMag(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b, Span<uint> p)
     {
         if (a.Length < b.Length)
@@ -1009,6 +1010,60 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
             a = b;
             b = t;
         }
+        if (b.Length < 8)
+        {
+            MulWords(a, b, p);
+            return;
+        }
+        int la = (a.Length + 1) / 2, lb = (b.Length + 1) / 2;
+        Span<ulong> al = stackalloc ulong[la];
+        Span<ulong> bl = stackalloc ulong[lb];
+        Span<ulong> pl = stackalloc ulong[la + lb];
+        ToLimbs(a, al, 0);
+        ToLimbs(b, bl, 0);
+        ref ulong ar = ref MemoryMarshal.GetReference(al);
+        ref ulong br = ref MemoryMarshal.GetReference(bl);
+        ref ulong pr = ref MemoryMarshal.GetReference(pl);
+        // The first row is written, the others added.
+        {
+            ulong b0 = br, carry = 0;
+            for (int i = 0; i < la; i++)
+            {
+                ulong hi = Math.BigMul(Unsafe.Add(ref ar, i), b0, out ulong lo);
+                lo += carry;
+                Unsafe.Add(ref pr, i) = lo;
+                carry = hi + (lo < carry ? 1UL : 0UL);
+            }
+            Unsafe.Add(ref pr, la) = carry;
+        }
+        for (int j = 1; j < lb; j++)
+        {
+            ulong bj = Unsafe.Add(ref br, j), carry = 0;
+            ref ulong row = ref Unsafe.Add(ref pr, j);
+            for (int i = 0; i < la; i++)
+            {
+                ulong hi = Math.BigMul(Unsafe.Add(ref ar, i), bj, out ulong lo);
+                lo += carry;
+                hi += lo < carry ? 1UL : 0UL;
+                ref ulong cell = ref Unsafe.Add(ref row, i);
+                lo += cell;
+                hi += lo < cell ? 1UL : 0UL;
+                cell = lo;
+                carry = hi;
+            }
+            Unsafe.Add(ref row, la) = carry;
+        }
+        // The product fits a + b words: any word past them is zero.
+        ref uint words = ref MemoryMarshal.GetReference(p);
+        int pairs = p.Length / 2;
+        for (int k = 0; k < pairs; k++) StoreLimb(ref words, k, Unsafe.Add(ref pr, k));
+        if ((p.Length & 1) != 0) Unsafe.Add(ref words, p.Length - 1) = (uint)Unsafe.Add(ref pr, pairs);
+    }
+
+    // MulMag by rows of 32-bit words, for a short b (a at least as long): below eight words the conversion to
+    // limbs costs more than it saves.
+    private static void MulWords(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b, Span<uint> p)
+    {
         ref uint pr = ref MemoryMarshal.GetReference(p);
         ref uint ar = ref MemoryMarshal.GetReference(a);
         // The first row is written, the others added.
@@ -1128,6 +1183,11 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
     // (division by an invariant integer) instead of a hardware division.
     private static void DivMag(ReadOnlySpan<uint> u, ReadOnlySpan<uint> v, Span<uint> q)
     {
+        if (v.Length is 3 or 4)
+        {
+            DivMagTwoLimbs(u, v, q);
+            return;
+        }
         int ul = (u.Length + 1) / 2, n = (v.Length + 1) / 2, m = ul - n;
         // Normalised: the divisor shifted until its top bit is set, the dividend by as much into one more limb.
         Span<ulong> vn = stackalloc ulong[n];
@@ -1217,6 +1277,141 @@ public readonly struct BigInteger : IEquatable<BigInteger>, IComparable<BigInteg
             }
             StoreLimb(ref qr, j, qhat);
         }
+    }
+
+    // DivMag for a divisor of two limbs (three or four words).
+    private static void DivMagTwoLimbs(ReadOnlySpan<uint> u, ReadOnlySpan<uint> v, Span<uint> q)
+    {
+        var division = new TwoLimbDivision(u, v);
+        ref uint qr = ref MemoryMarshal.GetReference(q);
+        for (int j = division.Limbs - 1; j >= 0; j--) StoreLimb(ref qr, j, division.Step(j));
+    }
+
+    // u / v for trimmed magnitudes u ≥ v, v of three or four words, as a positive value: the quotient's words are
+    // written straight into the result.
+    private static BigInteger DividePositiveByTwoLimbs(ReadOnlySpan<uint> u, ReadOnlySpan<uint> v)
+    {
+        var division = new TwoLimbDivision(u, v);
+        int j = division.Limbs - 1;
+        ulong top = division.Step(j);
+        // The quotient has at least Limbs − 1 limbs: a zero top limb has a non-zero one below.
+        if (top == 0) top = division.Step(--j);
+        if (j == 0) return top <= long.MaxValue ? FromInt64((long)top) : new BigInteger(new[] { (uint)top, (uint)(top >> 32), 0u });
+
+        uint high = (uint)(top >> 32);
+        int used = 2 * j + (high != 0 ? 2 : 1);
+        uint topWord = high != 0 ? high : (uint)top;
+        // A top word with its high bit set needs a zero word above it to stay positive.
+        var words = new uint[(int)topWord < 0 ? used + 1 : used];
+        ref uint wr = ref MemoryMarshal.GetArrayDataReference(words);
+        Unsafe.Add(ref wr, 2 * j) = (uint)top;
+        if (high != 0) Unsafe.Add(ref wr, 2 * j + 1) = high;
+        while (--j >= 0) StoreLimb(ref wr, j, division.Step(j));
+        return new BigInteger(words);
+    }
+
+    // Long division by a divisor of two limbs, one quotient limb a step from the top: each is the exact quotient of
+    // the remainder's two limbs and the next dividend limb by the divisor, through the divisor's 3-by-2 reciprocal.
+    // The dividend is shifted limb by limb as it is read; no buffers.
+    private ref struct TwoLimbDivision
+    {
+        private readonly ref byte _u;
+        private readonly ulong _d1, _d0, _reciprocal;
+        private readonly int _shift;
+        private ulong _r1, _r0, _next;
+
+        /// <summary>Quotient limbs; <see cref="Step"/> gives them from Limbs − 1 down to 0.</summary>
+        public readonly int Limbs;
+
+        // u ≥ v, both trimmed, v of three or four words.
+        public TwoLimbDivision(ReadOnlySpan<uint> u, ReadOnlySpan<uint> v)
+        {
+            ulong d1 = v.Length == 4 ? (ulong)v[3] << 32 | v[2] : v[2];
+            ulong d0 = (ulong)v[1] << 32 | v[0];
+            int shift = BitOperations.LeadingZeroCount(d1);
+            _shift = shift;
+            _d1 = d1 << shift | d0 >> 1 >> (63 - shift);
+            _d0 = d0 << shift;
+            _reciprocal = Reciprocal3By2(_d1, _d0);
+
+            // u has at least three words: two limbs or more, the top one possibly half.
+            int ul = (u.Length + 1) / 2;
+            _u = ref Unsafe.As<uint, byte>(ref MemoryMarshal.GetReference(u));
+            ulong top = (u.Length & 1) != 0 ? u[^1] : ReadPair(ref _u, u.Length - 2);
+            _next = ReadPair(ref _u, 2 * (ul - 2));
+            // The remainder starts as the top limb shifted, which is below the shifted divisor.
+            _r1 = top >> 1 >> (63 - shift);
+            _r0 = top << shift | _next >> 1 >> (63 - shift);
+            Limbs = ul - 1;
+        }
+
+        // Quotient limb j, called for j = Limbs − 1 down to 0 in turn.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public ulong Step(int j)
+        {
+            ulong limb = _next;
+            _next = j > 0 ? ReadPair(ref _u, 2 * (j - 1)) : 0;
+            return Div3By2(_r1, _r0, limb << _shift | _next >> 1 >> (63 - _shift), _d1, _d0, _reciprocal, out _r1, out _r0);
+        }
+    }
+
+    // floor((2^192 − 1) / (d1·2^64 + d0)) − 2^64 for d1 with its top bit set, from the reciprocal of d1.
+    private static ulong Reciprocal3By2(ulong d1, ulong d0)
+    {
+        ulong v = Reciprocal(d1);
+        ulong p = d1 * v + d0;
+        if (p < d0)
+        {
+            v--;
+            if (p >= d1)
+            {
+                v--;
+                p -= d1;
+            }
+            p -= d1;
+        }
+        ulong t1 = Math.BigMul(v, d0, out ulong t0);
+        p += t1;
+        if (p < t1)
+        {
+            v--;
+            if (p > d1 || (p == d1 && t0 >= d0)) v--;
+        }
+        return v;
+    }
+
+    // (u2·2^128 + u1·2^64 + u0) / (d1·2^64 + d0) for d1 with its top bit set and (u2, u1) below the divisor, with
+    // the two-limb remainder; reciprocal is Reciprocal3By2(d1, d0).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Div3By2(ulong u2, ulong u1, ulong u0, ulong d1, ulong d0, ulong reciprocal, out ulong r1, out ulong r0)
+    {
+        ulong q1 = Math.BigMul(reciprocal, u2, out ulong q0);
+        q0 += u1;
+        q1 += u2 + (q0 < u1 ? 1UL : 0UL);
+        // (u1 − q1·d1, u0) − q1·d0 − d: the remainder of the estimate q1 + 1, modulo 2^128.
+        ulong hi = u1 - q1 * d1;
+        ulong t1 = Math.BigMul(d0, q1, out ulong t0);
+        ulong lo = u0 - t0;
+        hi = hi - t1 - (u0 < t0 ? 1UL : 0UL);
+        hi = hi - d1 - (lo < d0 ? 1UL : 0UL);
+        lo -= d0;
+        q1++;
+        if (hi >= q0)
+        {
+            q1--;
+            lo += d0;
+            hi += d1 + (lo < d0 ? 1UL : 0UL);
+        }
+        if (hi > d1 || (hi == d1 && lo >= d0))
+        {
+            // Rare: still a divisor or more left.
+            q1++;
+            hi = hi - d1 - (lo < d0 ? 1UL : 0UL);
+            lo -= d0;
+        }
+        r1 = hi;
+        r0 = lo;
+        return q1;
     }
 
     // dst = the words of src as 64-bit limbs (a missing top word is 0), shifted left by shift < 64; returns the

@@ -104,10 +104,15 @@ public class BigIntegerTests
         return list.Where(v => v >= Min && v <= Max).ToList();
     }
 
+    // The value and its shortest form: the words equal those of the value parsed afresh.
     private static void Same(SNBigInteger expected, Func<BigInteger> actual, string what)
     {
         if (expected >= Min && expected <= Max)
-            Assert.True(expected.ToString() == actual().ToString(), what);
+        {
+            var value = actual();
+            Assert.True(expected.ToString() == value.ToString(), what);
+            Assert.True(Big(expected).Equals(value), "shortest form of " + what);
+        }
         else
             Assert.ThrowsAny<ArithmeticException>(() => actual());
     }
@@ -180,11 +185,12 @@ public class BigIntegerTests
         return v | (SNBigInteger)top << (32 * (words - 1));
     }
 
-    // (dividend words, divisor words): one- and two-word divisors, odd and even lengths, equal lengths, a dividend
-    // shorter than its divisor and both at the full width.
+    // (dividend words, divisor words): divisors of one and two words (one 64-bit limb) and of three and four (two
+    // limbs), odd and even lengths, equal lengths, a dividend shorter than its divisor and both at the full width.
     public static TheoryData<int, int> DivisionSizes => new()
     {
-        { 2, 1 }, { 3, 1 }, { 70, 1 }, { 3, 2 }, { 4, 2 }, { 70, 2 }, { 5, 3 }, { 12, 7 }, { 41, 21 }, { 69, 34 },
+        { 2, 1 }, { 3, 1 }, { 70, 1 }, { 3, 2 }, { 4, 2 }, { 70, 2 }, { 3, 3 }, { 4, 3 }, { 5, 3 }, { 70, 3 },
+        { 4, 4 }, { 5, 4 }, { 8, 4 }, { 69, 4 }, { 12, 7 }, { 41, 21 }, { 69, 34 },
         { 70, 35 }, { 70, 69 }, { 2, 2 }, { 7, 7 }, { 22, 22 }, { 70, 70 }, { 4, 9 }, { 20, 21 },
     };
 
