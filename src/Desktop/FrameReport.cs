@@ -32,8 +32,6 @@ public sealed class FrameReport
     private TimeSpan _cpuEnd;
     private int _gc0, _gc1, _gc2, _sprites, _layers, _fontRevision;
 
-    public IReadOnlyList<Frame> Frames => _frames;
-
     /// <summary>Called when a frame begins (after the wait for its turn); the frame before it ends here.</summary>
     public void FrameStarted()
     {

@@ -80,8 +80,6 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         /// <summary>Where the copy lies in the window, in whole pixels; empty when the layer drew nothing.</summary>
         public LayerCover.PixelRect bounds;
         public LayerKey key;
-        /// <summary>Every pixel of the copy fully covered: it is painted without blending, a plain copy to the screen.</summary>
-        public bool opaque;
         /// <summary>The longest run of window rows, y0 included and y1 not, where the copy is opaque all across: painted without blending.</summary>
         public int solidY0, solidY1;
         /// <summary>The state asked for on the last frame without a copy to match; a copy is made once it holds for two frames.</summary>
@@ -157,9 +155,8 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         var (cx, cy, cw, ch) = SpriteCache.OpaqueBounds(image, 0);
         if (cw != image.Width || ch != image.Height) Raylib.ImageCrop(ref image, new Raylib_cs.Rectangle(cx, cy, cw, ch));
         layer.bounds = new LayerCover.PixelRect(cx, cy, cx + cw, cy + ch);
-        layer.opaque = SpriteCache.FullyOpaque(image);
         var (r0, r1) = SpriteCache.OpaqueRows(image);
-        (layer.solidY0, layer.solidY1) = layer.opaque ? (cy, cy + ch) : (cy + r0, cy + r1);
+        (layer.solidY0, layer.solidY1) = (cy + r0, cy + r1);
         layer.texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(layer.texture, TextureFilter.Point);
@@ -333,7 +330,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         // Local units at k pixels each, the line's left centre on pixel (padX, centreY).
         var toTexture = new Matrix3x2(k, 0, 0, k, padX, -centreY);
         var image = DrawToImage(tw, th, toTexture, gray, () => base.DrawTextOutlined(text, Vector2.Zero, size, c, outline, w, TextAlign.Left));
-        var (texture, cx, cy, cw, ch, _) = CroppedTexture(image);
+        var (texture, cx, cy, cw, ch, _) = CroppedTexture(image, wantSolid: false);
         // pad holds the line's left centre in the full copy: x in pad, y in cropY's place below.
         return new SpriteCache.Entry { texture = texture, pad = padX, cropX = cx, cropY = cy, cropW = cw, cropH = ch, centreY = centreY };
     }
@@ -364,7 +361,7 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
         // Local units to a "world" whose mapping below lands on texture pixels (x right, y down from the top).
         var toTexture = new Matrix3x2(kx, 0, 0, ky, pad - rect.x * kx, -pad - rect.yMax * ky);
         var image = DrawToImage(tw, th, toTexture, gray, () => sprite.DrawUncached(this, rect));
-        var (texture, cx, cy, cw, ch, solid) = CroppedTexture(image);
+        var (texture, cx, cy, cw, ch, solid) = CroppedTexture(image, wantSolid: true);
         return new SpriteCache.Entry { texture = texture, pad = pad, cropX = cx, cropY = cy, cropW = cw, cropH = ch, solid = solid };
     }
 
@@ -372,13 +369,14 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
     /// Turns a drawn copy into a texture of only the part that shows, with a clear pixel around it so that a turned
     /// copy's edge still blends out; frees the image. Returns the texture and where its crop lay in the image. It is
     /// sampled texel by texel (an upright copy lands one texel on one pixel, where filtering would give the same
-    /// colours at about four times the cost in software GL) until it is first drawn turned.
+    /// colours at about four times the cost in software GL) until it is first drawn turned. Whether the copy is solid
+    /// inside is looked at only when <paramref name="wantSolid"/> asks (it scans every pixel).
     /// </summary>
-    private static (Texture2D texture, int x, int y, int w, int h, bool solid) CroppedTexture(Raylib_cs.Image image)
+    private static (Texture2D texture, int x, int y, int w, int h, bool solid) CroppedTexture(Raylib_cs.Image image, bool wantSolid)
     {
         var (cx, cy, cw, ch) = SpriteCache.OpaqueBounds(image, 1);
         if (cw != image.Width || ch != image.Height) Raylib.ImageCrop(ref image, new Raylib_cs.Rectangle(cx, cy, cw, ch));
-        bool solid = SpriteCache.SolidInside(image);
+        bool solid = wantSolid && SpriteCache.SolidInside(image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Point);

@@ -195,7 +195,7 @@ public abstract class CanvasBase : ICanvas
     {
         if (_clips.Count == 0) return;
         _clips.Pop();
-        SetClipWorld(_clips.Count > 0 ? _clips.Peek() : null);
+        SetClipWorld(CurrentClip);
     }
 
     /// <summary>The clip in force (world space), or null.</summary>

@@ -318,14 +318,15 @@ public sealed class PhysicsWorld
         _reports.Clear();
     }
 
-    /// <summary>Hands one side of a report to its handlers; the contact is made only when a contact handler hears it.</summary>
+    /// <summary>Hands one side of a report to its handlers.</summary>
     private void Deliver(in PendingReport r, bool sideA)
     {
         var (self, other) = sideA ? (r.a, r.b) : (r.b, r.a);
         var kind = r.kind;
         bool trigger = r.a.isTrigger || r.b.isTrigger;
-        Contact2D contact = default;
-        bool made = false;
+        var contact = trigger ? default
+            : sideA ? new Contact2D(r.a, r.b, r.point, -r.normal, r.velA - r.velB)
+            : new Contact2D(r.b, r.a, r.point, r.normal, r.velB - r.velA);
         var scratch = _handlerScratch;
         int start = scratch.Count;
         Collect(self.node, scratch);
@@ -339,13 +340,6 @@ public sealed class PhysicsWorld
             {
                 if (!trigger && h is IContactHandler ch)
                 {
-                    if (!made)
-                    {
-                        contact = sideA
-                            ? new Contact2D(r.a, r.b, r.point, -r.normal, r.velA - r.velB)
-                            : new Contact2D(r.b, r.a, r.point, r.normal, r.velB - r.velA);
-                        made = true;
-                    }
                     if (kind == ReportKind.Begin) ch.OnContactBegin(contact); else ch.OnContactEnd(contact);
                 }
                 else if (trigger && h is ITriggerHandler th)

@@ -93,9 +93,6 @@ public static class TweenExtensions
     public static TweenHandle PooledAnchorPos(this Node n, Vector2 to, float duration) =>
         Manager(n).Pooled(n, AnchoredPosition, to, duration, TweenProperty.Position);
 
-    public static TweenHandle PooledScale(this Node n, Vector2 to, float duration) =>
-        Manager(n).Pooled(n, LocalScale, to, duration, TweenProperty.Scale);
-
     public static TweenHandle PooledFade(this IFadeable target, float to, float duration) =>
         Manager(target).Pooled(target, Alpha, to, duration, TweenProperty.Alpha);
 

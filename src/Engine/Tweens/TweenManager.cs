@@ -83,7 +83,12 @@ public sealed class TweenManager
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(get);
         ArgumentNullException.ThrowIfNull(set);
-        if (!_accessors.TryGetValue((get, set), out var access)) _accessors[(get, set)] = access = Accessor(get, set);
+        if (!_accessors.TryGetValue((get, set), out var access))
+        {
+            access = Accessor(get, set);
+            // Static lambdas come back as the same delegates; capturing ones are new each call and are not kept.
+            if (_accessors.Count < MaxAccessors) _accessors[(get, set)] = access;
+        }
         return Pooled(target, (TweenAccess<float>)access, endValue, duration, TweenProperty.None);
     }
 
@@ -92,6 +97,7 @@ public sealed class TweenManager
         new(o => get((TTarget)o), (o, v) => set((TTarget)o, v), TweenExtensions.LerpFloat, TweenExtensions.AddFloat);
 
     private readonly Dictionary<(Delegate, Delegate), object> _accessors = new();
+    private const int MaxAccessors = 64;
 
     // Dead pooled tweens by type, for the next Pooled call.
     private readonly Dictionary<Type, Stack<Tween>> _pool = new();

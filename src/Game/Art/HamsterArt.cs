@@ -64,6 +64,9 @@ public static class HamsterArt
             }
         });
 
+        // Left and right parts are the same shapes: one copy each.
+        SlotDrawer leg = limb("leg", 9, 14), arm = limb("arm", 7, 14), earPart = ear("ear");
+
         return new SkeletonBuilder(name)
             .Bone("root", null)
             .Bone("body", "root", 0, 34)
@@ -77,19 +80,19 @@ public static class HamsterArt
             .Bone("armL", "body", -20, -4)
             .Slot("shadow", "root", Kept($"{name}_shadow", new RectF(-32, -8, 64, 16), (c, b, t) => c.FillEllipse(Vector2.Zero, new Vector2(30, 6), new Color(0, 0, 0, 0.22f) * t)))
             .Slot("tail", "tail", Kept($"{name}_tail", new RectF(-5, -7, 20, 14), (c, b, t) => c.FillEllipse(new Vector2(5, 0), new Vector2(8, 5), dark * t)))
-            .Slot("legR", "legR", limb("legR", 9, 14))
-            .Slot("armR", "armR", limb("armR", 7, 14))
+            .Slot("legR", "legR", leg)
+            .Slot("armR", "armR", arm)
             .Slot("body", "body", Kept($"{name}_body", new RectF(-36, -30, 72, 60), (c, b, t) =>
             {
                 c.FillEllipse(Vector2.Zero, new Vector2(34, 28), fur * t);
                 c.FillEllipse(new Vector2(-8, -6), new Vector2(20, 18), Belly * t);
                 c.FillEllipse(new Vector2(10, 14), new Vector2(16, 8), fur.Shade(0.15f) * t);
             }))
-            .Slot("legL", "legL", limb("legL", 9, 14))
-            .Slot("earR", "earR", ear("earR"))
-            .Slot("earL", "earL", ear("earL"))
+            .Slot("legL", "legL", leg)
+            .Slot("earR", "earR", earPart)
+            .Slot("earL", "earL", earPart)
             .Slot("head", "head", Kept($"{name}_head", new RectF(-30, -36, 56, 70), (c, b, t) => DrawHead(c, t, fur, look)))
-            .Slot("armL", "armL", limb("armL", 7, 14))
+            .Slot("armL", "armL", arm)
             .Animation("Run", a => a
                 .Rotate("legL", (0f, 40f), (0.18f, -40f), (0.36f, 40f))
                 .Rotate("legR", (0f, -40f), (0.18f, 40f), (0.36f, -40f))

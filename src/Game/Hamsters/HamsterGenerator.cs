@@ -68,6 +68,7 @@ public sealed class HamsterGenerator : Component, IPoolable
         tw_move_horizontal = node.PooledLocalPosition(new Vector2(slot.X, start.Y), MathF.Max(0, start.X - slot.X) / CarrySpeed)
             .SetEase(Ease.Linear).SetTimeScale(scale)
             .OnComplete(_onCarried ??= OnCarried);
+        StopEndurance(); // the timer object is reused: it must not be stepped by two routines
         cor_endurance = StartRoutine((_endurance ??= new EnduranceLoop(this)).Restart());
         SetAnimationScale(1);
     }

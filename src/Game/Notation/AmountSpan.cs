@@ -15,9 +15,6 @@ public sealed class AmountSpan
     private bool _known;
     private NumberNotation _notation;
 
-    /// <summary>Forgets the range: the next check counts as a change.</summary>
-    public void Clear() => _known = false;
-
     /// <summary>Notes that <paramref name="value"/> was just written with <paramref name="decimalPlace"/> decimals in the current notation.</summary>
     public void Wrote(BigInteger value, int decimalPlace)
     {

@@ -411,7 +411,9 @@ public sealed class FloorBackdrop : Component, IDrawable
         if (clip is not { } port) return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_covered);
         foreach (var line in _lines.children)
         {
-            if (!line.activeSelf || line.FindChild("TapArea") is not { activeSelf: true } bay || Faded(line)) continue;
+            // The lines' holder and everything above it were looked at once, before the loop.
+            if (!line.activeSelf || line.FindChild("TapArea") is not { activeSelf: true } bay
+                || line.GetComponent<CanvasGroup>() is { isActiveAndEnabled: true, alpha: < 1f }) continue;
             if (bay.GetComponent<Image>() is not { isActiveAndEnabled: true, sprite: not null, type: ImageType.Simple } img || img.drawColor.a < 1f) continue;
             var m = bay.worldMatrix;
             if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f || bay.GetComponent<CanvasGroup>() is { alpha: < 1f }) continue;

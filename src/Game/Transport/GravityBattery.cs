@@ -235,15 +235,15 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     }
 
     /// <summary>
-    /// Whether the body is within <see cref="LostMargin"/> of its floor's world rectangle. The rectangle is worked out
-    /// again only when the floor moved or changed size; the body's world position is first estimated from its parent's
+    /// Whether the body is within <see cref="LostMargin"/> of its floor's world rectangle (which the floor keeps until
+    /// it moves or changes size). The body's world position is first estimated from its parent's
     /// matrix, which differs from the exact one by rounding only, so a body clearly inside or outside by that estimate
     /// is so by the exact position too, and only one near an edge pays for its own world matrix. <paramref name="local"/> is
     /// the body's local position, as this frame's update read it.
     /// </summary>
     private bool InsideArea(Vector2 local)
     {
-        var bounds = LostBounds(AreaOf());
+        var bounds = AreaOf().worldRect.Inflate(LostMargin);
         if (node.parent is { } parent)
         {
             var p = Vector2.Transform(local, parent.worldMatrix);
@@ -256,26 +256,6 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
 
     /// <summary>Canvas units by which the estimated world position may miss the exact one: far above float rounding at floor sizes.</summary>
     private const float EstimateSlack = 1f;
-
-    private Node? _boundsArea;
-    private Matrix3x2 _boundsMatrix;
-    private RectF _boundsRect, _bounds;
-
-    private RectF LostBounds(Node area)
-    {
-        var m = area.worldMatrix;
-        var r = area.rect;
-        if (area != _boundsArea || m != _boundsMatrix || !Same(r, _boundsRect))
-        {
-            _boundsArea = area;
-            _boundsMatrix = m;
-            _boundsRect = r;
-            _bounds = r.Transform(m).Inflate(LostMargin);
-        }
-        return _bounds;
-    }
-
-    private static bool Same(in RectF a, in RectF b) => a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height;
 
     /// <summary>The floor the body rides on: the nearest ancestor with a rectangle (the battery layer has none).</summary>
     private Node AreaOf()
