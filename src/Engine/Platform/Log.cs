@@ -140,13 +140,28 @@ public sealed class FileLogSink : ILogSink, IDisposable
 /// <summary>Appends whole lines to a file that is rotated like the log: at the size limit it becomes "&lt;name&gt;.1".</summary>
 public static class RotatingFile
 {
-    public static void AppendLine(string path, string line, long maxBytes)
+    public static void AppendLine(string path, string line, long maxBytes) =>
+        Append(path, System.Text.Encoding.UTF8.GetBytes(line + "\n"), maxBytes);
+
+    /// <summary>
+    /// Appends bytes that end with a line break, first moving a file they would take past maxBytes to "&lt;name&gt;.1".
+    /// The bytes go straight to the file's handle: a line at a time has no use for a stream's buffer.
+    /// </summary>
+    public static void Append(string path, ReadOnlySpan<byte> line, long maxBytes)
     {
-        var bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
-        var info = new FileInfo(path);
-        if (info.Exists && info.Length > 0 && info.Length + bytes.Length > maxBytes) File.Move(path, path + ".1", overwrite: true);
-        using var fs = FileSafety.Open(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        fs.Write(bytes);
+        for (int attempt = 0; ; attempt++)
+        {
+            using var fs = FileSafety.Open(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            long length = fs.Length;
+            if (attempt == 0 && length > 0 && length + line.Length > maxBytes)
+            {
+                fs.Dispose();
+                File.Move(path, path + ".1", overwrite: true);
+                continue;
+            }
+            RandomAccess.Write(fs.SafeFileHandle, line, length);
+            return;
+        }
     }
 }
 

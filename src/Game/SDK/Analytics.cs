@@ -74,7 +74,7 @@ public sealed class AnalyticsSink
         if (FilePath == null || _fileFailed) return;
         _buffer.GetSpan(1)[0] = (byte)'\n';
         _buffer.Advance(1);
-        try { Append(FilePath, _buffer.WrittenSpan); }
+        try { RotatingFile.Append(FilePath, _buffer.WrittenSpan, maxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _fileFailed = true;
@@ -84,25 +84,6 @@ public sealed class AnalyticsSink
 
     private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(256);
     private Utf8JsonWriter? _writer;
-
-    // Appends a line, first moving a file that it would take past maxFileBytes to FileName.1. The bytes go straight
-    // to the file's handle, past the stream's own buffer, which a line at a time has no use for.
-    private void Append(string path, ReadOnlySpan<byte> line)
-    {
-        for (int attempt = 0; ; attempt++)
-        {
-            using var fs = FileSafety.Open(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            long length = fs.Length;
-            if (attempt == 0 && length > 0 && length + line.Length > maxFileBytes)
-            {
-                fs.Dispose();
-                File.Move(path, path + ".1", overwrite: true);
-                continue;
-            }
-            System.IO.RandomAccess.Write(fs.SafeFileHandle, line, length);
-            return;
-        }
-    }
 
     private static void WriteRecord(Utf8JsonWriter w, double time, string kind, string? name, string? dimension, string? level,
         IReadOnlyList<KeyValuePair<string, string>>? extra)
