@@ -80,12 +80,8 @@ public static class BoostsBuilder
     private static void BuildLane(Node doubleGroup)
     {
         var lane = UiKit.Box(doubleGroup, "Lane", new Vector2(-330, BarCentre - 200), new Vector2(7080, LaneHeight));
-        var band = lane.AddComponent<Image>();
-        band.color = Palette.SteelDark;
-        band.raycastTarget = false;
-        var rail = UiKit.Box(lane, "Rail", new Vector2(0, LaneHeight / 2 - 4), new Vector2(7080, 8)).AddComponent<Image>();
-        rail.color = Palette.Rail;
-        rail.raycastTarget = false;
+        var band = PanelKit.Fill(lane, Palette.SteelDark, 0);
+        var rail = PanelKit.Fill(UiKit.Box(lane, "Rail", new Vector2(0, LaneHeight / 2 - 4), new Vector2(7080, 8)), Palette.Rail, 0);
     }
 
     private static GameDoubleBuff BuildDoubleBoost(Node group)
@@ -191,7 +187,7 @@ public static class BoostsBuilder
     {
         var (node, content) = PanelFrame(parent, "RandomBuffPanel", "Lucky Buff", new Vector2(760, 820));
 
-        var iconImage = Picture(content, "Icon", new Vector2(0, 140), new Vector2(230, 230), null);
+        var iconImage = UiKit.Picture(content, "Icon", new Vector2(0, 140), new Vector2(230, 230), null);
         iconImage.preserveAspect = true;
         var iconVideo = UiKit.Box(content, "IconVideo", new Vector2(110, 50), new Vector2(80, 56));
         iconVideo.AddComponent<Image>().sprite = BoostArt.Video;
@@ -199,7 +195,7 @@ public static class BoostsBuilder
         var descText = TextBox(content, "Description", new Vector2(0, -70), new Vector2(640, 150), 42, Palette.Outline);
 
         var takeButton = SpriteButton(content, "TakeButton", new Vector2(0, -260), new Vector2(360, 120), BoostArt.TakeButton);
-        var videoImage = Picture(takeButton.node, "Video", new Vector2(-95, 5), new Vector2(72, 50), BoostArt.Video);
+        var videoImage = UiKit.Picture(takeButton.node, "Video", new Vector2(-95, 5), new Vector2(72, 50), BoostArt.Video);
         var costText = Outline(TextBox(takeButton.node, "Cost", new Vector2(58, 5), new Vector2(220, 80), 50, UIUtility.EnabledColor), 3);
         costText.bestFit = true;
 
@@ -218,7 +214,7 @@ public static class BoostsBuilder
     {
         var (node, content) = PanelFrame(parent, "RandomEventPanel", "Supply Crate", new Vector2(760, 820));
 
-        var iconImage = Picture(content, "Icon", new Vector2(0, 160), new Vector2(200, 185), BoostArt.Crate);
+        var iconImage = UiKit.Picture(content, "Icon", new Vector2(0, 160), new Vector2(200, 185), BoostArt.Crate);
 
         var moneyText = Outline(TextBox(content, "Money", new Vector2(0, -20), new Vector2(640, 100), 76, Palette.Gold), 5);
 
@@ -229,7 +225,7 @@ public static class BoostsBuilder
         x1Text.bestFit = true;
 
         var x2Button = SpriteButton(content, "VideoButton", new Vector2(175, -250), new Vector2(300, 140), BoostArt.TakeButton);
-        var videoMarkImage = Picture(x2Button.node, "Video", new Vector2(-50, 30), new Vector2(64, 44), BoostArt.Video);
+        var videoMarkImage = UiKit.Picture(x2Button.node, "Video", new Vector2(-50, 30), new Vector2(64, 44), BoostArt.Video);
         var x5Text = Outline(TextBox(x2Button.node, "Times", new Vector2(30, 30), new Vector2(100, 56), 44, UIUtility.EnabledColor, "x5"), 3);
         var x2Text = Outline(TextBox(x2Button.node, "Amount", new Vector2(0, -28), new Vector2(270, 60), 42, Color.White), 3);
         x2Text.bestFit = true;
@@ -255,9 +251,7 @@ public static class BoostsBuilder
         var parachute = root.AddComponent<Parachute>();
 
         var aircraft = UiKit.Box(root, "Aircraft", new Vector2(-1500, -400), new Vector2(300, 150));
-        var plane = aircraft.AddComponent<Image>();
-        plane.sprite = BoostArt.Aircraft;
-        plane.raycastTarget = false;
+        var plane = UiKit.Picture(aircraft, BoostArt.Aircraft);
         var flight = aircraft.AddComponent<ClipPlayer>();
         flight.playAutomatically = false;
         flight.AddClip(AircraftClip());
@@ -333,14 +327,6 @@ public static class BoostsBuilder
         return button;
     }
 
-    /// <summary>A picture that lets taps through to what lies under it.</summary>
-    private static Image Picture(Node parent, string name, Vector2 position, Vector2 size, Sprite? sprite)
-    {
-        var image = UiKit.Box(parent, name, position, size).AddComponent<Image>();
-        image.sprite = sprite;
-        image.raycastTarget = false;
-        return image;
-    }
 }
 
 /// <summary>Fits the view again when the window changes size, so the boost bar stays on the bottom edge.</summary>

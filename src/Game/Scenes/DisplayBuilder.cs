@@ -38,10 +38,7 @@ public static class DisplayBuilder
     private static Node Inset(Node content, string name, float y, float height)
     {
         var row = UiKit.Box(content, name, new Vector2(0, y), new Vector2(800, height));
-        var back = row.AddComponent<Image>();
-        back.color = PanelArt.Inset;
-        back.cornerRadius = 30;
-        back.raycastTarget = false;
+        var back = PanelKit.Fill(row, PanelArt.Inset, 30);
         return row;
     }
 

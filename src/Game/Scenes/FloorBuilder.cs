@@ -51,9 +51,7 @@ public static class FloorBuilder
     public static readonly Prefab Rod = new("Rod", n =>
     {
         n.sizeDelta = new Vector2(1000, 24);
-        var img = n.AddComponent<Image>();
-        img.sprite = LineArt.Rod;
-        img.raycastTarget = false;
+        var img = UiKit.Picture(n, LineArt.Rod);
     });
 
     public static readonly Prefab ConveyorPiece = new("ConveyorPiece", n =>
@@ -69,9 +67,7 @@ public static class FloorBuilder
         var fx = n.AddComponent<WheelEffct>();
         var burst = n.AddChild("Burst");
         burst.sizeDelta = new Vector2(220, 220);
-        var img = burst.AddComponent<Image>();
-        img.sprite = LineArt.UnlockBurst;
-        img.raycastTarget = false;
+        var img = UiKit.Picture(burst, LineArt.UnlockBurst);
         fx.effectPrefab = burst;
     });
 
@@ -99,9 +95,7 @@ public static class FloorBuilder
         p.pivot = pivot;
         p.anchoredPosition = pos;
         p.sizeDelta = size;
-        var img = p.AddComponent<Image>();
-        img.sprite = sprite;
-        img.raycastTarget = false;
+        var img = UiKit.Picture(p, sprite);
         return p;
     }
 

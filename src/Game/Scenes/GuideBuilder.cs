@@ -1,5 +1,6 @@
 using WheelWorks.Engine;
 using WheelWorks.Game.Art;
+using WheelWorks.Game.UI;
 
 namespace WheelWorks.Game.Scenes;
 
@@ -36,9 +37,7 @@ public static class GuideBuilder
 
         var tipNode = finger.AddChild("Tip");
         tipNode.anchoredPosition = new Vector2(290, 0);
-        var bubble = tipNode.AddComponent<Image>();
-        bubble.sprite = GuideArt.Bubble;
-        bubble.raycastTarget = false;
+        var bubble = UiKit.Picture(tipNode, GuideArt.Bubble);
         var text = tipNode.AddComponent<ZebFrame.LocalizedText>();
         text.text = TapKey;
         text.fontSize = 48;
@@ -93,9 +92,7 @@ public static class GuideBuilder
         n.sizeDelta = PointerSize;
         n.localRotation = HandTurn;
         n.anchoredPosition = at - GuideArt.FingertipOffset(PointerSize, HandTurn);
-        var img = n.AddComponent<Image>();
-        img.sprite = GuideArt.Hand;
-        img.raycastTarget = false;
+        var img = UiKit.Picture(n, GuideArt.Hand);
         var pointer = n.AddComponent<ConditionGuide>();
         pointer.img = img;
         pointer.type = type;

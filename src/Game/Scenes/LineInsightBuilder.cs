@@ -30,10 +30,7 @@ public static class LineInsightBuilder
         insight.payback_max.node.AddComponent<FollowBelow>().target = panel.btn_levelUpMax!.node;
 
         var row = UiKit.Box(up, "Wheels", new Vector2(0, -582), new Vector2(880, 150));
-        var back = row.AddComponent<Image>();
-        back.color = PanelArt.Inset;
-        back.cornerRadius = 28;
-        back.raycastTarget = false;
+        var back = PanelKit.Fill(row, PanelArt.Inset, 28);
         insight.wheelsRow = row;
         insight.txt_wheels = Line(row, "Count", new Vector2(-220, 22), 400, 38, ink);
         insight.payback_wheels = PaybackLine(row, "Payback", new Vector2(-220, -40), 400, gain);

@@ -40,7 +40,7 @@ public static class LinePanelsBuilder
         button.targetGraphic = img;
         var badge = n.AddComponent<ADUnlock>();
         badge.btn = button;
-        badge.img_video = Picture(n, "Video", PanelArt.Play, new Vector2(-46, 0), new Vector2(58, 58));
+        badge.img_video = UiKit.Picture(n, "Video", new Vector2(-46, 0), new Vector2(58, 58), PanelArt.Play);
         badge.txt_state = Label(n, "State", new Vector2(30, 0), new Vector2(100, 70), 42, Color.White, TextAnchor.MiddleCenter);
         badge.txt_state.outlineColor = Ink;
         badge.txt_state.outlineWidth = 3;
@@ -138,10 +138,10 @@ public static class LinePanelsBuilder
     /// <summary>The line's wheel, its hamster running in front of it.</summary>
     private static (Image wheel, SkeletonAnimation hamster) LinePicture(Node content, Vector2 centre, float size)
     {
-        var shine = Picture(content, "WheelShine", null, centre, new Vector2(size + 30, size + 30));
+        var shine = UiKit.Picture(content, "WheelShine", centre, new Vector2(size + 30, size + 30), null);
         shine.color = Color.White.WithAlpha(0.55f);
         shine.cornerRadius = (size + 30) / 2;
-        var wheel = Picture(content, "Wheel", null, centre, new Vector2(size, size));
+        var wheel = UiKit.Picture(content, "Wheel", centre, new Vector2(size, size), null);
         var h = content.AddChild("Hamster");
         h.anchoredPosition = centre + new Vector2(0, -size * 0.36f);
         h.localScale = new Vector2(size / 300f * 1.15f, size / 300f * 1.15f);
@@ -173,7 +173,7 @@ public static class LinePanelsBuilder
         panel.picture = Picture(content, frame, wheel, hamster);
         panel.txt_level = Label(content, "Level", new Vector2(170, 440), new Vector2(520, 90), 68, Ink, TextAnchor.MiddleCenter);
 
-        var table = Picture(content, "Table", null, new Vector2(0, 110), new Vector2(880, 360));
+        var table = UiKit.Picture(content, "Table", new Vector2(0, 110), new Vector2(880, 360), null);
         table.color = PanelArt.Inset;
         table.cornerRadius = 28;
         string[] rows = ["Profit", "Capacity", "Speed", "Entry speed"];
@@ -184,7 +184,7 @@ public static class LinePanelsBuilder
             float y = 126 - r * 84;
             if (r > 0)
             {
-                var rule = Picture(table.node, $"Rule{r}", null, new Vector2(0, y + 42), new Vector2(840, 3));
+                var rule = UiKit.Picture(table.node, $"Rule{r}", new Vector2(0, y + 42), new Vector2(840, 3), null);
                 rule.color = Ink.WithAlpha(0.12f);
             }
             var keyText = Label<ZebFrame.LocalizedText>(table.node, $"Label{r}", new Vector2(-260, y), new Vector2(320, 70), 38, Ink.WithAlpha(0.75f), TextAnchor.MiddleLeft);
@@ -233,7 +233,7 @@ public static class LinePanelsBuilder
         var reset = content.AddChild("Reset");
         reset.sizeDelta = size;
         panel.go_reset = reset;
-        panel.img_icon = Picture(reset, "TierIcon", null, new Vector2(-310, -300), new Vector2(150, 150));
+        panel.img_icon = UiKit.Picture(reset, "TierIcon", new Vector2(-310, -300), new Vector2(150, 150), null);
         var note = UiKit.Box(reset, "Note", new Vector2(90, -290), new Vector2(600, 130));
         var noteText = note.AddComponent<ZebFrame.LocalizedText>();
         noteText.text = "Reset to level 1 with one wheel: profit, capacity and prices rise for good.";
@@ -249,7 +249,7 @@ public static class LinePanelsBuilder
         panel.btn_reset = resetNode.AddComponent<Button>();
         panel.btn_reset.targetGraphic = resetImg;
         panel.btn_reset.onClick.AddListener(panel.Levelup);
-        panel.img_reset = Picture(resetNode, "Video", PanelArt.Play, new Vector2(-170, 0), new Vector2(84, 84));
+        panel.img_reset = UiKit.Picture(resetNode, "Video", new Vector2(-170, 0), new Vector2(84, 84), PanelArt.Play);
         panel.txt_reset = Label<ZebFrame.LocalizedText>(resetNode, "Caption", new Vector2(40, 0), new Vector2(320, 110), 50, UIUtility.EnabledColor, TextAnchor.MiddleCenter);
         panel.txt_reset.text = "RESET";
         panel.txt_reset.outlineColor = Ink;
@@ -327,14 +327,5 @@ public static class LinePanelsBuilder
         var t = UiKit.Label<T>(parent, name, "", fontSize, color, pos, size, align);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         return t;
-    }
-
-    internal static Image Picture(Node parent, string name, Sprite? sprite, Vector2 pos, Vector2 size)
-    {
-        var n = UiKit.Box(parent, name, pos, size);
-        var img = n.AddComponent<Image>();
-        img.sprite = sprite;
-        img.raycastTarget = false;
-        return img;
     }
 }

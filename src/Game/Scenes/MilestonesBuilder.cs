@@ -45,9 +45,7 @@ public static class MilestonesBuilder
         {
             PanelKit.Fill(row, Palette.Panel.WithAlpha(0.6f), 18);
         }
-        var star = UiKit.Box(row, "Star", new Vector2(-370, 0), new Vector2(72, 72)).AddComponent<Image>();
-        star.sprite = PanelArt.StarEmpty;
-        star.raycastTarget = false;
+        var star = UiKit.Picture(UiKit.Box(row, "Star", new Vector2(-370, 0), new Vector2(72, 72)), PanelArt.StarEmpty);
         // The line of text and the date have room for a second line where a translation wraps at the window's least text size.
         var name = PanelKit.Label(row, "Name", "", 36, PanelArt.Body, new Vector2(-40, 26), new Vector2(540, 50), localized: false, align: TextAnchor.MiddleLeft);
         var text = PanelKit.Label(row, "Text", "", 28, PanelArt.Body.WithAlpha(0.8f), new Vector2(-40, -22), new Vector2(540, 60), localized: false, align: TextAnchor.MiddleLeft);
@@ -59,9 +57,7 @@ public static class MilestonesBuilder
     {
         var card = UiKit.Box(canvas, "MilestoneNotice", MilestoneNotice.PortraitPosition, MilestoneNotice.Size);
         PanelKit.Fill(card, Palette.Backdrop.WithAlpha(0.92f), 34);
-        var star = UiKit.Box(card, "Star", new Vector2(-MilestoneNotice.Size.X / 2 + 60, 0), new Vector2(76, 76)).AddComponent<Image>();
-        star.sprite = PanelArt.StarOn;
-        star.raycastTarget = false;
+        var star = UiKit.Picture(UiKit.Box(card, "Star", new Vector2(-MilestoneNotice.Size.X / 2 + 60, 0), new Vector2(76, 76)), PanelArt.StarOn);
         var notice = card.AddComponent<MilestoneNotice>();
         notice.topBar = canvas.Find("TopBar");
         // A long name wraps to a second line rather than shrinking past reading.

@@ -153,17 +153,12 @@ public static class WarehouseBuilder
         unmask.pivot = new Vector2(0.5f, 0);
         unmask.anchoredPosition = new Vector2(0, bottom);
         unmask.sizeDelta = new Vector2(inner.width, 0);
-        var fill = unmask.AddComponent<Image>();
-        fill.color = PackArt.GreenCharge;
-        fill.cornerRadius = 5;
-        fill.raycastTarget = false;
+        var fill = PanelKit.Fill(unmask, PackArt.GreenCharge, 5);
 
         var mask = gauge.AddChild("Mask");
         mask.pivot = new Vector2(0.5f, 0);
         mask.sizeDelta = new Vector2(inner.width, inner.height);
-        var empty = mask.AddComponent<Image>();
-        empty.color = Color.Hex("#1b2430");
-        empty.raycastTarget = false;
+        var empty = PanelKit.Fill(mask, Color.Hex("#1b2430"), 0);
 
         var glass = gauge.AddChild("Glass");
         glass.sizeDelta = inner.size;

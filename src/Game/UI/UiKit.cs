@@ -14,6 +14,19 @@ public static class UiKit
         return n;
     }
 
+    /// <summary>A picture of <paramref name="sprite"/> on <paramref name="node"/> that lets taps through.</summary>
+    public static Image Picture(Node node, Sprite? sprite)
+    {
+        var image = node.AddComponent<Image>();
+        image.sprite = sprite;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A picture that lets taps through, on a new child box.</summary>
+    public static Image Picture(Node parent, string name, Vector2 position, Vector2 size, Sprite? sprite) =>
+        Picture(Box(parent, name, position, size), sprite);
+
     /// <summary>A text widget of type <typeparamref name="T"/> (a plain or a localized text) on a new child box.</summary>
     public static T Label<T>(Node parent, string name, string text, int size, Color color, Vector2 position, Vector2 box,
         TextAnchor align = TextAnchor.MiddleCenter) where T : Text, new()
