@@ -72,8 +72,6 @@ public sealed class WarehouseFlow : ZebBehavior
 
     public bool Bottleneck { get; private set; }
 
-    /// <summary>Raised when <see cref="Bottleneck"/> changes.</summary>
-
     public static WarehouseFlow? Instance => Singleton.GetInstance<WarehouseFlow>();
 
     /// <summary>Seconds the current window covers.</summary>
@@ -145,7 +143,7 @@ public sealed class WarehouseFlow : ZebBehavior
             case UniEventType.OnStorageUpgrade:
                 while (_samples.Count > 0) _spareLines.Push(_samples.Dequeue().lines);
                 if (GameController.IsReady) TakeSample();
-                SetBottleneck(false);
+                Bottleneck = false;
                 break;
         }
     }
@@ -182,15 +180,8 @@ public sealed class WarehouseFlow : ZebBehavior
         var portion = GameAlgorithm.GetStorageLevelProfit(GameController.GetStorageLevel());
         var stock = Newest.stock;
         var growth = Newest.stock - Oldest.stock;
-        if (!Bottleneck && stock >= portion * 2 && growth > portion) SetBottleneck(true);
-        else if (Bottleneck && (growth <= 0 || stock < portion)) SetBottleneck(false);
-    }
-
-    private void SetBottleneck(bool on)
-    {
-        if (Bottleneck == on) return;
-        Bottleneck = on;
-        host.Channel.Publish(new BottleneckChanged(on));
+        if (!Bottleneck && stock >= portion * 2 && growth > portion) Bottleneck = true;
+        else if (Bottleneck && (growth <= 0 || stock < portion)) Bottleneck = false;
     }
 
     protected override void OnDestroy()

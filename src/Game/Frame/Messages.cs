@@ -67,8 +67,5 @@ public readonly record struct AdVideoEnded(bool rewarded);
 /// <summary>The income meter's figure, once a second after it has settled.</summary>
 public readonly record struct IncomeMeasured(BigInteger perSecond);
 
-/// <summary>The warehouse became, or stopped being, the bottleneck.</summary>
-public readonly record struct BottleneckChanged(bool on);
-
 /// <summary>The line panel checked its state: the payback and flow lines follow it.</summary>
 public readonly record struct LinePanelRefreshed(ProductLineUpgrade panel);
