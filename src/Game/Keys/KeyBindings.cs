@@ -105,6 +105,11 @@ public sealed class KeyBinding
 /// </summary>
 public static class KeyBindings
 {
+    // Paired keys share one row of the key list: one caption and one keycap for both.
+    private const string PageCaption = "Scroll the floor by a screen", PageKeys = "PgUp  PgDn";
+    private const string EndsCaption = "Go to the first or the last line", EndsKeys = "Home  End";
+    private const string ZoomCaption = "Make the interface larger or smaller", ZoomKeys = "Ctrl+=  Ctrl+-";
+
     public static readonly KeyBinding Escape = new("Escape", [Key.Escape], KeyScope.Panels,
         "Close the open panel, or open the menu (the factory keeps running)", "Esc", ownPad: [PadButton.Start]);
     public static readonly KeyBinding FocusStep = new("FocusStep", [Key.Tab, new(Key.Tab, KeyMods.Shift)], KeyScope.Focus,
@@ -126,13 +131,13 @@ public static class KeyBindings
     public static readonly KeyBinding Mute = new("Mute", [Key.M], KeyScope.Game,
         "Mute or unmute all sound", "M");
     public static readonly KeyBinding PageUp = new("PageUp", [Key.PageUp], KeyScope.Floor,
-        "Scroll the floor by a screen", "PgUp  PgDn");
+        PageCaption, PageKeys);
     public static readonly KeyBinding PageDown = new("PageDown", [Key.PageDown], KeyScope.Floor,
-        "Scroll the floor by a screen", "PgUp  PgDn");
+        PageCaption, PageKeys);
     public static readonly KeyBinding FirstLine = new("FirstLine", [Key.Home], KeyScope.Floor,
-        "Go to the first or the last line", "Home  End");
+        EndsCaption, EndsKeys);
     public static readonly KeyBinding LastLine = new("LastLine", [Key.End], KeyScope.Floor,
-        "Go to the first or the last line", "Home  End");
+        EndsCaption, EndsKeys);
     /// <summary>The n-th chord opens the panel of the n-th line in view.</summary>
     public static readonly KeyBinding OpenLine = new("OpenLine",
         [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8, Key.D9], KeyScope.Floor,
@@ -142,9 +147,9 @@ public static class KeyBindings
     public static readonly KeyBinding Milestones = new("Milestones", [Key.G], KeyScope.Game,
         "Show or hide the milestones", "G");
     public static readonly KeyBinding ZoomIn = new("ZoomIn", [new(Key.Equal, KeyMods.Ctrl), new(Key.KeypadPlus, KeyMods.Ctrl)], KeyScope.Window,
-        "Make the interface larger or smaller", "Ctrl+=  Ctrl+-");
+        ZoomCaption, ZoomKeys);
     public static readonly KeyBinding ZoomOut = new("ZoomOut", [new(Key.Minus, KeyMods.Ctrl), new(Key.KeypadMinus, KeyMods.Ctrl)], KeyScope.Window,
-        "Make the interface larger or smaller", "Ctrl+=  Ctrl+-");
+        ZoomCaption, ZoomKeys);
     public static readonly KeyBinding ZoomReset = new("ZoomReset", [new(Key.D0, KeyMods.Ctrl), new(Key.Keypad0, KeyMods.Ctrl)], KeyScope.Window,
         "Set the interface back to 100 %", "Ctrl+0");
     public static readonly KeyBinding AnswerNotice = new("AnswerNotice", [Key.Escape, Key.Enter], KeyScope.SaveNotice,
