@@ -196,16 +196,16 @@ public class PhysicsTests
 
     // The order of Aether's body list decides the order islands are built and solved in.
     [Fact]
-    public void Bodies_the_world_does_not_simulate_leave_its_list_and_come_back_in_their_place()
+    public void Bodies_the_world_does_not_simulate_and_statics_touching_nothing_leave_its_list_and_come_back_in_their_place()
     {
         using var t = new TestHost();
         var root = t.Scene.CreateRoot("World");
         Ground(root, "G1");
-        var a = Box(root, "A", new Vector2(0, 100));
-        var b = Box(root, "B", new Vector2(200, 100));
-        var c = Box(root, "C", new Vector2(400, 100));
-        Ground(root, "G2", y: -500);
-        var d = Box(root, "D", new Vector2(600, 100));
+        var a = Box(root, "A", new Vector2(0, 50));
+        var b = Box(root, "B", new Vector2(200, 50));
+        var c = Box(root, "C", new Vector2(400, 50));
+        Ground(root, "G2", y: -5000);
+        var d = Box(root, "D", new Vector2(600, 50));
         string List()
         {
             var names = new List<string>();
@@ -215,18 +215,18 @@ public class PhysicsTests
 
         a.simulated = false;
         t.Frames(1, Step);
-        Assert.Equal("G1 B C G2 D", List());
+        Assert.Equal("G1 B C D", List());
         Assert.Equal(6, t.Host.Physics.BodyCount);
 
         c.simulated = false;
-        var e = Box(root, "E", new Vector2(800, 100));
+        var e = Box(root, "E", new Vector2(800, 50));
         t.Frames(1, Step);
-        Assert.Equal("G1 B G2 D E", List());
+        Assert.Equal("G1 B D E", List());
 
         a.simulated = true;
         d.simulated = false;
         t.Frames(1, Step);
-        Assert.Equal("G1 A B G2 E", List());
+        Assert.Equal("G1 A B E", List());
 
         // A body taken out of the world and put back comes last, as a new one would.
         b.enabled = false;
@@ -234,10 +234,16 @@ public class PhysicsTests
         c.simulated = true;
         d.simulated = true;
         t.Frames(1, Step);
-        Assert.Equal("G1 A C G2 D E B", List());
+        Assert.Equal("G1 A C D E B", List());
         Assert.Equal(7, t.Host.Physics.BodyCount);
 
-        // Taken out while it is off the list, it leaves the world all the same.
+        // A static that something lands on is back before the step that needs it.
+        d.position = new Vector2(0, -4900);
+        t.Frames(1, Step);
+        Assert.Equal("G1 A C G2 D E B", List());
+        Assert.InRange(d.node.position.Y, -4901f, -4899f);
+
+        // Taken out while it is off the list, a body leaves the world all the same.
         e.simulated = false;
         t.Frames(1, Step);
         Component.Destroy(e.node);

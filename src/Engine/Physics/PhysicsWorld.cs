@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
+using nkast.Aether.Physics2D.Common;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace WheelWorks.Engine;
@@ -37,12 +38,16 @@ public sealed class PhysicsWorld
     // Aether's step walks its whole body list several times. A body it does not simulate (disabled in Aether) has
     // no proxies, contacts or island there, so it is taken out of that list at the next step and put back in its
     // place, by the order bodies came into the world, when it is simulated again: the list always reads as if it
-    // had stayed, so islands and their solving order are unchanged.
+    // had stayed, so islands and their solving order are unchanged. The same goes for a static collider's own body
+    // while it has no contact: such a body can join no island, and the step's sweeps reach it only through a
+    // contact (its sweep is left as Aether's step would leave it).
     private int _hiddenCount;
     private readonly Dictionary<Body, long> _addOrder = new();
     private long _nextAddOrder;
     // Bodies that may hold a force Aether's end of step would have cleared had they been in its list.
     private readonly List<Body> _clearForces = new();
+    // The static colliders of their own whose bodies are in Aether's list.
+    private readonly List<Collider2D> _listedStatics = new();
     internal readonly List<Collider2D> colliderScratch = new();
     // Every collider with a shape in the world, in no particular order (each knows its index).
     private readonly List<Collider2D> _colliders = new();
@@ -183,12 +188,20 @@ public sealed class PhysicsWorld
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_torque")]
     private static extern ref float TorqueOf(Body body);
 
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sweep")]
+    private static extern ref Sweep SweepOf(Body body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_worldHasNewFixture")]
+    private static extern ref bool HasNewFixture(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "FindNewContacts")]
+    private static extern void FindNewContacts(ContactManager contacts);
+
     private void Hide(Body body)
     {
         ListOf(_world.BodyList).Remove(body);
         GenerationOf(_world.BodyList)++;
         _hiddenCount++;
-        _clearForces.Add(body);
     }
 
     private void Reveal(Body body)
@@ -208,6 +221,25 @@ public sealed class PhysicsWorld
 
     /// <summary>A force or torque was given to a body the world does not simulate: it lasts until the next step ends.</summary>
     internal void NoteIdleForce(Body body) => _clearForces.Add(body);
+
+    /// <summary>Puts the static bodies that have contacts back in Aether's list.</summary>
+    private void ListTouchedStatics()
+    {
+        var head = _world.ContactManager.ContactList;
+        for (var c = head.Next; c != head; c = c.Next)
+        {
+            ListStatic(c.FixtureA);
+            ListStatic(c.FixtureB);
+        }
+    }
+
+    private void ListStatic(Fixture f)
+    {
+        if (f.Tag is not Collider2D { offList: true } c) return;
+        c.offList = false;
+        _listedStatics.Add(c);
+        Reveal(f.Body);
+    }
 
     internal void AddRigidBody(RigidBody2D rb)
     {
@@ -242,7 +274,12 @@ public sealed class PhysicsWorld
             if (b.Enabled == rb.offList)
             {
                 rb.offList = !b.Enabled;
-                if (rb.offList) Hide(b); else Reveal(b);
+                if (!rb.offList) Reveal(b);
+                else
+                {
+                    Hide(b);
+                    _clearForces.Add(b);
+                }
             }
         }
     }
@@ -270,10 +307,17 @@ public sealed class PhysicsWorld
     {
         if (_followerCount == _followers.Length) Array.Resize(ref _followers, _followerCount * 2);
         _followers[_followerCount++] = new Follower { collider = c, node = c.node, matrix = c.syncedMatrix, layer = c.appliedLayer };
+        _listedStatics.Add(c);
     }
 
     internal void RemoveFollower(Collider2D c)
     {
+        if (c.offList)
+        {
+            c.offList = false;
+            _hiddenCount--;
+        }
+        else _listedStatics.Remove(c);
         for (int i = 0; i < _followerCount; i++)
         {
             if (_followers[i].collider != c) continue;
@@ -321,7 +365,29 @@ public sealed class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt, _gravity);
         for (int i = 0; i < _effectors.Count; i++) _effectors[i].Apply();
 
+        // What Aether's step would do first, done here so that the statics' contacts are known before it.
+        if (HasNewFixture(_world))
+        {
+            FindNewContacts(_world.ContactManager);
+            HasNewFixture(_world) = false;
+        }
+        ListTouchedStatics();
+        for (int i = _listedStatics.Count - 1; i >= 0; i--)
+        {
+            var c = _listedStatics[i];
+            var b = c.ownBody!;
+            if (b.ContactList != null) continue;
+            _listedStatics[i] = _listedStatics[^1];
+            _listedStatics.RemoveAt(_listedStatics.Count - 1);
+            c.offList = true;
+            Hide(b);
+            // Aether's step starts its sweeps from here for every body in its list.
+            SweepOf(b).Alpha0 = 0;
+        }
+
         _world.Step(dt);
+        // Contacts made during the step (its sweeps may have moved a static's sweep on) bring their statics back.
+        ListTouchedStatics();
         if (_clearForces.Count > 0)
         {
             // As Aether clears the forces of the bodies in its list.
