@@ -294,6 +294,45 @@ public class PhysicsTests
         Assert.Equal(0f, body.angularVelocity, 1e-3f);
     }
 
+    // A wall's sweep is moved on when a fast body is stopped at it; the next sweep against it must start afresh,
+    // whether or not the wall touched anything in between.
+    [Fact]
+    public void A_fast_body_lands_on_a_wall_the_same_way_after_another_one_was_stopped_there()
+    {
+        List<Vector2> Shot(bool shotBefore)
+        {
+            using var t = new TestHost();
+            var root = t.Scene.CreateRoot("World");
+            var wall = root.AddChild("Wall");
+            wall.AddComponent<BoxCollider2D>().size = new Vector2(2000, 4);
+            if (shotBefore)
+            {
+                var first = Box(root, "First", new Vector2(-600, 150), new Vector2(20, 20));
+                first.gravityScale = 0;
+                t.Frames(1, Step);
+                first.velocity = new Vector2(0, -10000);
+                // Gone right after the step that stopped it, so the wall touches nothing at the next one.
+                t.Frames(1, Step);
+                Assert.InRange(first.node.position.Y, 0f, 20f);
+                first.enabled = false;
+                t.Frames(3, Step);
+            }
+            var shot = Box(root, "Shot", new Vector2(300, 100), new Vector2(20, 20));
+            shot.gravityScale = 0;
+            t.Frames(1, Step);
+            shot.velocity = new Vector2(0, -10000);
+            var poses = new List<Vector2>();
+            for (int i = 0; i < 6; i++)
+            {
+                t.Frames(1, Step);
+                poses.Add(shot.node.position);
+            }
+            return poses;
+        }
+
+        Assert.Equal(Shot(false), Shot(true));
+    }
+
     [Theory]
     [InlineData(CollisionDetectionMode2D.Continuous, false)]
     [InlineData(CollisionDetectionMode2D.Discrete, true)]
