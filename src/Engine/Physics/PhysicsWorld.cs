@@ -176,6 +176,9 @@ public sealed class PhysicsWorld
         _world.Remove(body);
     }
 
+    // Aether (2.2.0) offers no public way to edit its body list, clear a body's force or reset a body's sweep:
+    // these reach its internals by name, so a version that renames them fails at the first step (the physics tests
+    // exercise each of them).
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_list")]
     private static extern ref List<Body> ListOf(BodyCollection bodies);
 
