@@ -194,6 +194,145 @@ public class PhysicsTests
         Assert.InRange(box.node.position.Y, minY, maxY);
     }
 
+    // The order of Aether's body list decides the order islands are built and solved in.
+    [Fact]
+    public void Bodies_the_world_does_not_simulate_and_statics_touching_nothing_leave_its_list_and_come_back_in_their_place()
+    {
+        using var t = new TestHost();
+        var root = t.Scene.CreateRoot("World");
+        Ground(root, "G1");
+        var a = Box(root, "A", new Vector2(0, 50));
+        var b = Box(root, "B", new Vector2(200, 50));
+        var c = Box(root, "C", new Vector2(400, 50));
+        Ground(root, "G2", y: -5000);
+        var d = Box(root, "D", new Vector2(600, 50));
+        string List()
+        {
+            var names = new List<string>();
+            foreach (var body in t.Host.Physics.aether.BodyList) names.Add(((Collider2D)body.FixtureList[0].Tag).node.name);
+            return string.Join(" ", names);
+        }
+
+        a.simulated = false;
+        t.Frames(1, Step);
+        Assert.Equal("G1 B C D", List());
+        Assert.Equal(6, t.Host.Physics.BodyCount);
+
+        c.simulated = false;
+        var e = Box(root, "E", new Vector2(800, 50));
+        t.Frames(1, Step);
+        Assert.Equal("G1 B D E", List());
+
+        a.simulated = true;
+        d.simulated = false;
+        t.Frames(1, Step);
+        Assert.Equal("G1 A B E", List());
+
+        // A body taken out of the world and put back comes last, as a new one would.
+        b.enabled = false;
+        b.enabled = true;
+        c.simulated = true;
+        d.simulated = true;
+        t.Frames(1, Step);
+        Assert.Equal("G1 A C D E B", List());
+        Assert.Equal(7, t.Host.Physics.BodyCount);
+
+        // A static that something lands on is back before the step that needs it.
+        d.position = new Vector2(0, -4900);
+        t.Frames(1, Step);
+        Assert.Equal("G1 A C G2 D E B", List());
+        Assert.InRange(d.node.position.Y, -4901f, -4899f);
+
+        // Taken out while it is off the list, a body leaves the world all the same.
+        e.simulated = false;
+        t.Frames(1, Step);
+        Component.Destroy(e.node);
+        t.Frames(1, Step);
+        Assert.Equal("G1 A C G2 D B", List());
+        Assert.Equal(6, t.Host.Physics.BodyCount);
+    }
+
+    [Theory]
+    [InlineData("given while off, back on after a step", false)]
+    [InlineData("given while off, back on before the step", true)]
+    [InlineData("given while on, off for a step", false)]
+    [InlineData("torque given while off, back on after a step", false)]
+    public void A_force_lasts_until_the_next_step_ends_whether_or_not_the_world_simulates_the_body(string when, bool acts)
+    {
+        using var t = new TestHost();
+        var body = Box(t.Scene.CreateRoot("World"), "Pack", Vector2.Zero);
+        body.gravityScale = 0;
+        body.angularDrag = 0;
+        body.simulated = false;
+        t.Frames(1, Step);
+        switch (when)
+        {
+            case "given while off, back on after a step":
+                body.AddForce(new Vector2(1000, 0));
+                t.Frames(1, Step);
+                body.simulated = true;
+                break;
+            case "given while off, back on before the step":
+                body.AddForceAtPosition(new Vector2(1000, 0), body.position);
+                body.simulated = true;
+                break;
+            case "given while on, off for a step":
+                body.simulated = true;
+                body.AddForce(new Vector2(1000, 0));
+                body.simulated = false;
+                t.Frames(1, Step);
+                body.simulated = true;
+                break;
+            case "torque given while off, back on after a step":
+                body.AddTorque(-45000);
+                t.Frames(1, Step);
+                body.simulated = true;
+                break;
+        }
+        t.Frames(2, Step);
+        Assert.Equal(acts ? 1000f * Step : 0f, body.velocity.X, 1e-3f);
+        Assert.Equal(0f, body.angularVelocity, 1e-3f);
+    }
+
+    // A wall's sweep is moved on when a fast body is stopped at it; the next sweep against it must start afresh,
+    // whether or not the wall touched anything in between.
+    [Fact]
+    public void A_fast_body_lands_on_a_wall_the_same_way_after_another_one_was_stopped_there()
+    {
+        List<Vector2> Shot(bool shotBefore)
+        {
+            using var t = new TestHost();
+            var root = t.Scene.CreateRoot("World");
+            var wall = root.AddChild("Wall");
+            wall.AddComponent<BoxCollider2D>().size = new Vector2(2000, 4);
+            if (shotBefore)
+            {
+                var first = Box(root, "First", new Vector2(-600, 150), new Vector2(20, 20));
+                first.gravityScale = 0;
+                t.Frames(1, Step);
+                first.velocity = new Vector2(0, -10000);
+                // Gone right after the step that stopped it, so the wall touches nothing at the next one.
+                t.Frames(1, Step);
+                Assert.InRange(first.node.position.Y, 0f, 20f);
+                first.enabled = false;
+                t.Frames(3, Step);
+            }
+            var shot = Box(root, "Shot", new Vector2(300, 100), new Vector2(20, 20));
+            shot.gravityScale = 0;
+            t.Frames(1, Step);
+            shot.velocity = new Vector2(0, -10000);
+            var poses = new List<Vector2>();
+            for (int i = 0; i < 6; i++)
+            {
+                t.Frames(1, Step);
+                poses.Add(shot.node.position);
+            }
+            return poses;
+        }
+
+        Assert.Equal(Shot(false), Shot(true));
+    }
+
     [Theory]
     [InlineData(CollisionDetectionMode2D.Continuous, false)]
     [InlineData(CollisionDetectionMode2D.Discrete, true)]

@@ -21,6 +21,9 @@ public abstract class Collider2D : Component
     private PhysicsWorld? _world;
     private bool _live;
     private Body? _ownBody;
+    internal Body? ownBody => _ownBody;
+    // Whether the world has taken this collider's own static body out of Aether's body list (it touches nothing).
+    internal bool offList;
     private RigidBody2D? _owner;
     private Vector2 _syncedPos;
     private float _syncedRot;

@@ -1,6 +1,8 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
+using nkast.Aether.Physics2D.Common;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace WheelWorks.Engine;
@@ -33,6 +35,19 @@ public sealed class PhysicsWorld
     private bool _stepBodiesStale;
     // Bodies that were told to move while the world did not simulate them; the step drops those moves.
     private readonly List<RigidBody2D> _idleMoves = new();
+    // Aether's step walks its whole body list several times. A body it does not simulate (disabled in Aether) has
+    // no proxies, contacts or island there, so it is taken out of that list at the next step and put back in its
+    // place, by the order bodies came into the world, when it is simulated again: the list always reads as if it
+    // had stayed, so islands and their solving order are unchanged. The same goes for a static collider's own body
+    // while it has no contact: such a body can join no island, and the step's sweeps reach it only through a
+    // contact (its sweep is left as Aether's step would leave it).
+    private int _hiddenCount;
+    private readonly Dictionary<Body, long> _addOrder = new();
+    private long _nextAddOrder;
+    // Bodies that may hold a force Aether's end of step would have cleared had they been in its list.
+    private readonly List<Body> _clearForces = new();
+    // The static colliders of their own whose bodies are in Aether's list.
+    private readonly List<Collider2D> _listedStatics = new();
     internal readonly List<Collider2D> colliderScratch = new();
     // Every collider with a shape in the world, in no particular order (each knows its index).
     private readonly List<Collider2D> _colliders = new();
@@ -81,7 +96,7 @@ public sealed class PhysicsWorld
         set
         {
             if (value <= 0 || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value));
-            if (_world.BodyList.Count > 0) throw new InvalidOperationException("PixelsPerMeter cannot change while bodies exist");
+            if (BodyCount > 0) throw new InvalidOperationException("PixelsPerMeter cannot change while bodies exist");
             _ppm = value;
         }
     }
@@ -93,7 +108,10 @@ public sealed class PhysicsWorld
     public Vector2 Gravity { get => _gravity * _ppm; set => _gravity = value / _ppm; }
 
     /// <summary>Bodies and static colliders currently in the world (for diagnostics and tests).</summary>
-    public int BodyCount => _world.BodyList.Count;
+    public int BodyCount => _world.BodyList.Count + _hiddenCount;
+
+    /// <summary>Aether's own world (for tests).</summary>
+    internal World aether => _world;
 
     // ---------- layers ----------
 
@@ -134,15 +152,96 @@ public sealed class PhysicsWorld
     internal Body CreateBody(Vector2 positionUnits, float rotationDeg, BodyType type)
     {
         var body = _world.CreateBody(ToMeters(positionUnits), rotationDeg * MathF.PI / 180f, type);
+        _addOrder[body] = ++_nextAddOrder;
         return body;
     }
 
     /// <summary>Puts back a body that was taken out of this world.</summary>
-    internal void AddBody(Body body) => _world.Add(body);
+    internal void AddBody(Body body)
+    {
+        _world.Add(body);
+        _addOrder[body] = ++_nextAddOrder;
+    }
 
     internal void RemoveBody(Body body)
     {
-        if (body.World == _world) _world.Remove(body);
+        if (body.World != _world) return;
+        // A body out of Aether's list is still Aether's (its fixtures can change); removing it works the same.
+        if (body.Tag is RigidBody2D { offList: true } rb)
+        {
+            rb.offList = false;
+            _hiddenCount--;
+        }
+        _addOrder.Remove(body);
+        _world.Remove(body);
+    }
+
+    // Aether (2.2.0) offers no public way to edit its body list, clear a body's force or reset a body's sweep:
+    // these reach its internals by name, so a version that renames them fails at the first step (the physics tests
+    // exercise each of them).
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_list")]
+    private static extern ref List<Body> ListOf(BodyCollection bodies);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_generationStamp")]
+    private static extern ref int GenerationOf(BodyCollection bodies);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_force")]
+    private static extern ref AVec ForceOf(Body body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_torque")]
+    private static extern ref float TorqueOf(Body body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sweep")]
+    private static extern ref Sweep SweepOf(Body body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_worldHasNewFixture")]
+    private static extern ref bool HasNewFixture(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "FindNewContacts")]
+    private static extern void FindNewContacts(ContactManager contacts);
+
+    private void Hide(Body body)
+    {
+        ListOf(_world.BodyList).Remove(body);
+        GenerationOf(_world.BodyList)++;
+        _hiddenCount++;
+    }
+
+    private void Reveal(Body body)
+    {
+        var list = ListOf(_world.BodyList);
+        long order = _addOrder[body];
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_addOrder[list[mid]] < order) lo = mid + 1; else hi = mid;
+        }
+        list.Insert(lo, body);
+        GenerationOf(_world.BodyList)++;
+        _hiddenCount--;
+    }
+
+    /// <summary>A force or torque was given to a body the world does not simulate: it lasts until the next step ends.</summary>
+    internal void NoteIdleForce(Body body) => _clearForces.Add(body);
+
+    /// <summary>Puts the static bodies that have contacts back in Aether's list.</summary>
+    private void ListTouchedStatics()
+    {
+        var head = _world.ContactManager.ContactList;
+        for (var c = head.Next; c != head; c = c.Next)
+        {
+            ListStatic(c.FixtureA);
+            ListStatic(c.FixtureB);
+        }
+    }
+
+    private void ListStatic(Fixture f)
+    {
+        if (f.Tag is not Collider2D { offList: true } c) return;
+        c.offList = false;
+        _listedStatics.Add(c);
+        Reveal(f.Body);
     }
 
     internal void AddRigidBody(RigidBody2D rb)
@@ -170,7 +269,22 @@ public sealed class PhysicsWorld
         _stepBodiesStale = false;
         _stepBodies.Clear();
         for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].simulated) _stepBodies.Add(_bodies[i]);
+        {
+            var rb = _bodies[i];
+            if (rb.simulated) _stepBodies.Add(rb);
+            var b = rb.body;
+            if (b == null || b.World != _world) continue;
+            if (b.Enabled == rb.offList)
+            {
+                rb.offList = !b.Enabled;
+                if (!rb.offList) Reveal(b);
+                else
+                {
+                    Hide(b);
+                    _clearForces.Add(b);
+                }
+            }
+        }
     }
 
     internal int NextColliderId() => ++_nextColliderId;
@@ -196,10 +310,17 @@ public sealed class PhysicsWorld
     {
         if (_followerCount == _followers.Length) Array.Resize(ref _followers, _followerCount * 2);
         _followers[_followerCount++] = new Follower { collider = c, node = c.node, matrix = c.syncedMatrix, layer = c.appliedLayer };
+        _listedStatics.Add(c);
     }
 
     internal void RemoveFollower(Collider2D c)
     {
+        if (c.offList)
+        {
+            c.offList = false;
+            _hiddenCount--;
+        }
+        else _listedStatics.Remove(c);
         for (int i = 0; i < _followerCount; i++)
         {
             if (_followers[i].collider != c) continue;
@@ -247,7 +368,39 @@ public sealed class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt, _gravity);
         for (int i = 0; i < _effectors.Count; i++) _effectors[i].Apply();
 
+        // What Aether's step would do first, done here so that the statics' contacts are known before it.
+        if (HasNewFixture(_world))
+        {
+            FindNewContacts(_world.ContactManager);
+            HasNewFixture(_world) = false;
+        }
+        ListTouchedStatics();
+        for (int i = _listedStatics.Count - 1; i >= 0; i--)
+        {
+            var c = _listedStatics[i];
+            var b = c.ownBody!;
+            if (b.ContactList != null) continue;
+            _listedStatics[i] = _listedStatics[^1];
+            _listedStatics.RemoveAt(_listedStatics.Count - 1);
+            c.offList = true;
+            Hide(b);
+            // Aether's step starts its sweeps from here for every body in its list.
+            SweepOf(b).Alpha0 = 0;
+        }
+
         _world.Step(dt);
+        // Contacts made during the step (its sweeps may have moved a static's sweep on) bring their statics back.
+        ListTouchedStatics();
+        if (_clearForces.Count > 0)
+        {
+            // As Aether clears the forces of the bodies in its list.
+            foreach (var b in _clearForces)
+            {
+                ForceOf(b) = AVec.Zero;
+                TorqueOf(b) = 0;
+            }
+            _clearForces.Clear();
+        }
 
         for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
         DispatchReports();

@@ -47,6 +47,8 @@ public sealed class RigidBody2D : Component
     private float _angVelBeforeMove;
 
     internal Body? body;
+    // Whether the world has taken the body out of Aether's body list while it is not simulated.
+    internal bool offList;
     // The body taken out of the world when this component was last disabled; enabling again puts it back
     // (with this component's settings and pose) instead of building a new one.
     private Body? _spareBody;
@@ -225,6 +227,7 @@ public sealed class RigidBody2D : Component
         {
             var c = body.WorldCenter;
             body.ApplyForce(ref f, ref c);
+            NoteForce();
         }
         else body.ApplyLinearImpulse(ref f);
     }
@@ -235,7 +238,7 @@ public sealed class RigidBody2D : Component
         if (body == null) { AddForce(force, mode); return; }
         var f = W.ToMeters(force);
         var p = W.ToMeters(position);
-        if (mode == ForceMode2D.Force) body.ApplyForce(ref f, ref p);
+        if (mode == ForceMode2D.Force) { body.ApplyForce(ref f, ref p); NoteForce(); }
         else body.ApplyLinearImpulse(ref f, ref p);
     }
 
@@ -248,8 +251,15 @@ public sealed class RigidBody2D : Component
             return;
         }
         float t = torque / (W.Ppm * W.Ppm);
-        if (mode == ForceMode2D.Force) body.ApplyTorque(t);
+        if (mode == ForceMode2D.Force) { body.ApplyTorque(t); NoteForce(); }
         else body.ApplyAngularImpulse(t);
+    }
+
+    // A force on a body that is, or may stay, out of Aether's body list is cleared when the next step ends, as
+    // Aether does for the bodies in its list.
+    private void NoteForce()
+    {
+        if (!_simulated || offList) W.NoteIdleForce(body!);
     }
 
     /// <summary>Moves the body to a world position during the next step, sweeping through what lies between.</summary>
