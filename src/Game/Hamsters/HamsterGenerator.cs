@@ -234,6 +234,7 @@ public sealed class HamsterGenerator : Component, IPoolable
         if (mine != null && mine.hamster == node) mine.Show(show);
         if (show == _shown) return;
         _shown = show;
+        if (show) PlayDeferred();
         if (sp != null) sp.enabled = show;
         if (group != null) group.alpha = show ? 1 : 0;
     }
@@ -247,7 +248,35 @@ public sealed class HamsterGenerator : Component, IPoolable
 
     public void PlayAnimation(string aniName, bool loop)
     {
-        if (sp is { valid: true }) sp.AnimationState.Play(0, aniName, loop);
+        if (sp is not { valid: true }) return;
+        if (_shown) sp.AnimationState.Play(0, aniName, loop);
+        else Defer(aniName, loop);
+    }
+
+    // Plays asked for while hidden. A hidden skeleton is neither advanced nor drawn, so nothing reads its state
+    // until it shows; then the plays are made in order. Only the last two shape the track (the last one, mixing
+    // from the one before at its start); each earlier one only retires an animation, so of those each animation
+    // is kept once. At most one entry per animation plus two, however long the hamster stays hidden.
+    private readonly List<(string name, bool loop)> _deferred = new();
+
+    private void Defer(string name, bool loop)
+    {
+        var d = _deferred;
+        d.Add((name, loop));
+        // The play before the new one now only retires its animation: an earlier play that does the same goes.
+        int retired = d.Count - 2;
+        if (retired <= 0) return;
+        var again = d[retired].name;
+        for (int i = retired - 1; i >= 0; i--)
+            if (d[i].name == again) { d.RemoveAt(i); break; }
+    }
+
+    private void PlayDeferred()
+    {
+        if (_deferred.Count == 0) return;
+        if (sp is { valid: true })
+            foreach (var (name, loop) in _deferred) sp.AnimationState.Play(0, name, loop);
+        _deferred.Clear();
     }
 
     public void OnTake() { }
