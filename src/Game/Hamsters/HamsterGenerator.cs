@@ -17,8 +17,9 @@ public sealed class HamsterGenerator : Component, IPoolable
 
     public ProductItem? product;
     public int enduranceMax = 25;
-    public int currentEndurance;
-    public bool onPosition;
+    // The endurance timer's state lives in the timer, which wakes once a second: it then touches only itself.
+    public int currentEndurance { get => _endurance.endurance; set => _endurance.endurance = value; }
+    public bool onPosition { get => _endurance.onPosition; set => _endurance.onPosition = value; }
     public bool runAway;
     public float selfScale = 0.8f;
     public float ground = -170f;
@@ -33,7 +34,7 @@ public sealed class HamsterGenerator : Component, IPoolable
     public SkeletonAnimation? sp;
     public CanvasGroup? group;
     public TweenHandle tw_move_horizontal, tw_move_vertical;
-    public float wait = 1f;
+    public float wait { get => _endurance.wait; set => _endurance.wait = value; }
     private RoutineHandle cor_endurance;
     public float lastScale;
     private bool _shown = true;
@@ -69,7 +70,7 @@ public sealed class HamsterGenerator : Component, IPoolable
             .SetEase(Ease.Linear).SetTimeScale(scale)
             .OnComplete(_onCarried ??= OnCarried);
         StopEndurance(); // the timer object is reused: it must not be stepped by two routines
-        cor_endurance = StartRoutine((_endurance ??= new EnduranceLoop(this)).Restart());
+        cor_endurance = StartRoutine(_endurance.Restart());
         SetAnimationScale(1);
     }
 
@@ -134,7 +135,9 @@ public sealed class HamsterGenerator : Component, IPoolable
         _guideHidden.Dispose();
     }
 
-    private EnduranceLoop? _endurance;
+    private readonly EnduranceLoop _endurance;
+
+    public HamsterGenerator() => _endurance = new EnduranceLoop(this);
 
     /// <summary>
     /// The endurance timer: once every <see cref="wait"/> seconds of game time a hamster in its wheel spends one point,
@@ -143,6 +146,9 @@ public sealed class HamsterGenerator : Component, IPoolable
     /// </summary>
     private sealed class EnduranceLoop(HamsterGenerator hamster) : IEnumerator
     {
+        public int endurance;
+        public bool onPosition;
+        public float wait = 1f;
         private float _pauseFor = float.NaN;
         private object? _pause;
         private bool _waited;
@@ -157,20 +163,20 @@ public sealed class HamsterGenerator : Component, IPoolable
 
         public bool MoveNext()
         {
-            var h = hamster;
-            if (_waited && h.onPosition)
+            if (_waited && onPosition)
             {
-                if (h.currentEndurance <= 0)
+                if (endurance <= 0)
                 {
+                    var h = hamster;
                     h.cor_endurance = default;
                     h.EnduranceOut(false);
                     return false;
                 }
-                if (GameController.GetGuideStep() > 0) h.currentEndurance--;
+                if (GameController.GetGuideStep() > 0) endurance--;
             }
             _waited = true;
             // One wait object for as long as the interval stays the same.
-            if (h.wait != _pauseFor) _pause = Wait.Seconds(_pauseFor = h.wait);
+            if (wait != _pauseFor) _pause = Wait.Seconds(_pauseFor = wait);
             return true;
         }
 
