@@ -254,35 +254,60 @@ public sealed class HamsterGenerator : Component, IPoolable
 
     public void PlayAnimation(string aniName, bool loop)
     {
-        if (sp is not { valid: true }) return;
-        if (_shown) sp.AnimationState.Play(0, aniName, loop);
-        else Defer(aniName, loop);
+        if (!_shown && Defer(aniName, loop)) return;
+        PlayDeferred();
+        if (sp is { valid: true }) sp.AnimationState.Play(0, aniName, loop);
     }
 
     // Plays asked for while hidden. A hidden skeleton is neither advanced nor drawn, so nothing reads its state
     // until it shows; then the plays are made in order. Only the last two shape the track (the last one, mixing
     // from the one before at its start); each earlier one only retires an animation, so of those each animation
-    // is kept once. At most one entry per animation plus two, however long the hamster stays hidden.
-    private readonly List<(string name, bool loop)> _deferred = new();
+    // is kept once: at most one entry per animation plus two, however long the hamster stays hidden. An entry is
+    // four bits, 1 + 2 × the animation's place in PlayNames + 1 if it loops, the first play in the lowest bits.
+    private static readonly string[] PlayNames = ["Hang", "Drop", "Fall", "Run", "Fall2", "Whereabouts"];
+    private ulong _deferred;
+    private int _deferredCount;
 
-    private void Defer(string name, bool loop)
+    private static int Anim(ulong plays, int i) => (int)(((plays >> (4 * i)) & 15) - 1) >> 1;
+
+    /// <summary>Keeps a play for later; false for an animation this hamster does not play itself (it is played now).</summary>
+    private bool Defer(string name, bool loop)
     {
-        var d = _deferred;
-        d.Add((name, loop));
+        int id = Array.IndexOf(PlayNames, name);
+        if (id < 0) return false;
+        var d = _deferred | ((ulong)(1 + 2 * id + (loop ? 1 : 0)) << (4 * _deferredCount));
+        int n = ++_deferredCount;
         // The play before the new one now only retires its animation: an earlier play that does the same goes.
-        int retired = d.Count - 2;
-        if (retired <= 0) return;
-        var again = d[retired].name;
-        for (int i = retired - 1; i >= 0; i--)
-            if (d[i].name == again) { d.RemoveAt(i); break; }
+        int retired = n - 2;
+        if (retired > 0)
+        {
+            int again = Anim(d, retired);
+            for (int i = retired - 1; i >= 0; i--)
+            {
+                if (Anim(d, i) != again) continue;
+                ulong below = d & ((1UL << (4 * i)) - 1);
+                d = below | ((d >> (4 * (i + 1))) << (4 * i));
+                _deferredCount--;
+                break;
+            }
+        }
+        _deferred = d;
+        return true;
     }
 
     private void PlayDeferred()
     {
-        if (_deferred.Count == 0) return;
-        if (sp is { valid: true })
-            foreach (var (name, loop) in _deferred) sp.AnimationState.Play(0, name, loop);
-        _deferred.Clear();
+        if (_deferredCount == 0) return;
+        var d = _deferred;
+        int n = _deferredCount;
+        _deferred = 0;
+        _deferredCount = 0;
+        if (sp is not { valid: true }) return;
+        for (int i = 0; i < n; i++)
+        {
+            int code = (int)((d >> (4 * i)) & 15) - 1;
+            sp.AnimationState.Play(0, PlayNames[code >> 1], (code & 1) != 0);
+        }
     }
 
     public void OnTake() { }
