@@ -46,4 +46,35 @@ public sealed class HamsterViewTests : IDisposable
             Assert.Equal(Expected(g), (cur.Animation.name, cur.Loop));
         }
     }
+
+    [Theory]
+    [InlineData(false)] // still carrying
+    [InlineData(true)]  // running off
+    public void A_claw_taken_while_its_line_was_away_starts_its_clip_when_the_line_is_back(bool letGo)
+    {
+        GameController.SetGuideStep(4);
+        var line = Line(0);
+        var content = h.Host.Find("FloorScroll/Content")!;
+        h.Host.Find("FloorScroll")!.GetComponent<ScrollView>()!.inertia = false;
+        content.anchoredPosition = new Vector2(0, 1240);
+        h.Frames(1);
+        Assert.False(line._inView);
+        // A claw hired and, if asked, let go while the line is away; several trips first, so that pooled claws come back.
+        h.Seconds(30);
+        Claw? claw = null;
+        h.Until(() => (claw = h.Host.ActiveScene.AllNodes().Select(n => n.GetComponent<Claw>())
+            .FirstOrDefault(c => c is { hamster: not null } && c.line == line && c.runaway == letGo && c.node.activeInHierarchy)) != null, 60, "a claw of the hidden line");
+        Assert.False(claw!.showing);
+
+        content.anchoredPosition = Vector2.Zero;
+        h.Frames(1);
+        Assert.True(claw.showing);
+        // Closing while carrying, opening once it let go: from the start, as the clip rested while hidden.
+        string playing = letGo ? "Claw_ani" : "Claw_ani_init", other = letGo ? "Claw_ani_init" : "Claw_ani";
+        Assert.True(claw.ani!.IsPlaying(playing), $"{playing} plays");
+        Assert.False(claw.ani.IsPlaying(other));
+        Assert.Equal(0f, claw.ani[playing]!.time);
+        h.Frames(2);
+        Assert.True(claw.ani[playing]!.time > 0);
+    }
 }
