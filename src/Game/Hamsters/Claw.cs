@@ -18,7 +18,8 @@ public sealed class Claw : Component, IPoolable
         runaway = false;
         runing = false;
         _behind = false;
-        ani?.Play("Claw_ani_init");
+        if (line._inView) PlayNow(Init);
+        else Keep(Init);
         showing = !line._inView;
         Show(line._inView);
         return this;
@@ -29,6 +30,7 @@ public sealed class Claw : Component, IPoolable
     {
         if (on == showing) return;
         showing = on;
+        if (on) PlayKept();
         left?.SetActive(on);
         right?.SetActive(on);
         piece?.SetActive(on);
@@ -84,7 +86,37 @@ public sealed class Claw : Component, IPoolable
     {
         CatchUp();
         runaway = true;
-        ani?.Play("Claw_ani");
+        if (showing) PlayNow(Grab);
+        else Keep(Grab);
+    }
+
+    private const string Init = "Claw_ani_init", Grab = "Claw_ani";
+
+    // Clips asked for while hidden: the player rests then, so they are played when the claw shows. A play stops
+    // the other clip and marks itself fresh, so what shows is fixed by the last play and whether the other one
+    // was played too.
+    private string? _keptLast;
+    private bool _keptOther;
+
+    private void Keep(string clip)
+    {
+        if (_keptLast != null && _keptLast != clip) _keptOther = true;
+        _keptLast = clip;
+    }
+
+    private void PlayNow(string clip)
+    {
+        PlayKept();
+        ani?.Play(clip);
+    }
+
+    private void PlayKept()
+    {
+        if (_keptLast is not { } last) return;
+        if (_keptOther) ani?.Play(last == Init ? Grab : Init);
+        _keptLast = null;
+        _keptOther = false;
+        ani?.Play(last);
     }
 
     public void OnTake() { }

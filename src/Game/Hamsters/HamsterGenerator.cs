@@ -17,8 +17,9 @@ public sealed class HamsterGenerator : Component, IPoolable
 
     public ProductItem? product;
     public int enduranceMax = 25;
-    public int currentEndurance;
-    public bool onPosition;
+    // The endurance timer's state lives in the timer, which wakes once a second: it then touches only itself.
+    public int currentEndurance { get => _endurance.endurance; set => _endurance.endurance = value; }
+    public bool onPosition { get => _endurance.onPosition; set => _endurance.onPosition = value; }
     public bool runAway;
     public float selfScale = 0.8f;
     public float ground = -170f;
@@ -33,7 +34,7 @@ public sealed class HamsterGenerator : Component, IPoolable
     public SkeletonAnimation? sp;
     public CanvasGroup? group;
     public TweenHandle tw_move_horizontal, tw_move_vertical;
-    public float wait = 1f;
+    public float wait { get => _endurance.wait; set => _endurance.wait = value; }
     private RoutineHandle cor_endurance;
     public float lastScale;
     private bool _shown = true;
@@ -69,7 +70,7 @@ public sealed class HamsterGenerator : Component, IPoolable
             .SetEase(Ease.Linear).SetTimeScale(scale)
             .OnComplete(_onCarried ??= OnCarried);
         StopEndurance(); // the timer object is reused: it must not be stepped by two routines
-        cor_endurance = StartRoutine((_endurance ??= new EnduranceLoop(this)).Restart());
+        cor_endurance = StartRoutine(_endurance.Restart());
         SetAnimationScale(1);
     }
 
@@ -134,7 +135,9 @@ public sealed class HamsterGenerator : Component, IPoolable
         _guideHidden.Dispose();
     }
 
-    private EnduranceLoop? _endurance;
+    private readonly EnduranceLoop _endurance;
+
+    public HamsterGenerator() => _endurance = new EnduranceLoop(this);
 
     /// <summary>
     /// The endurance timer: once every <see cref="wait"/> seconds of game time a hamster in its wheel spends one point,
@@ -143,6 +146,9 @@ public sealed class HamsterGenerator : Component, IPoolable
     /// </summary>
     private sealed class EnduranceLoop(HamsterGenerator hamster) : IEnumerator
     {
+        public int endurance;
+        public bool onPosition;
+        public float wait = 1f;
         private float _pauseFor = float.NaN;
         private object? _pause;
         private bool _waited;
@@ -157,20 +163,20 @@ public sealed class HamsterGenerator : Component, IPoolable
 
         public bool MoveNext()
         {
-            var h = hamster;
-            if (_waited && h.onPosition)
+            if (_waited && onPosition)
             {
-                if (h.currentEndurance <= 0)
+                if (endurance <= 0)
                 {
+                    var h = hamster;
                     h.cor_endurance = default;
                     h.EnduranceOut(false);
                     return false;
                 }
-                if (GameController.GetGuideStep() > 0) h.currentEndurance--;
+                if (GameController.GetGuideStep() > 0) endurance--;
             }
             _waited = true;
             // One wait object for as long as the interval stays the same.
-            if (h.wait != _pauseFor) _pause = Wait.Seconds(_pauseFor = h.wait);
+            if (wait != _pauseFor) _pause = Wait.Seconds(_pauseFor = wait);
             return true;
         }
 
@@ -234,6 +240,7 @@ public sealed class HamsterGenerator : Component, IPoolable
         if (mine != null && mine.hamster == node) mine.Show(show);
         if (show == _shown) return;
         _shown = show;
+        if (show) PlayDeferred();
         if (sp != null) sp.enabled = show;
         if (group != null) group.alpha = show ? 1 : 0;
     }
@@ -247,7 +254,60 @@ public sealed class HamsterGenerator : Component, IPoolable
 
     public void PlayAnimation(string aniName, bool loop)
     {
+        if (!_shown && Defer(aniName, loop)) return;
+        PlayDeferred();
         if (sp is { valid: true }) sp.AnimationState.Play(0, aniName, loop);
+    }
+
+    // Plays asked for while hidden. A hidden skeleton is neither advanced nor drawn, so nothing reads its state
+    // until it shows; then the plays are made in order. Only the last two shape the track (the last one, mixing
+    // from the one before at its start); each earlier one only retires an animation, so of those each animation
+    // is kept once: at most one entry per animation plus two, however long the hamster stays hidden. An entry is
+    // four bits, 1 + 2 × the animation's place in PlayNames + 1 if it loops, the first play in the lowest bits.
+    private static readonly string[] PlayNames = ["Hang", "Drop", "Fall", "Run", "Fall2", "Whereabouts"];
+    private ulong _deferred;
+    private int _deferredCount;
+
+    private static int Anim(ulong plays, int i) => (int)(((plays >> (4 * i)) & 15) - 1) >> 1;
+
+    /// <summary>Keeps a play for later; false for an animation this hamster does not play itself (it is played now).</summary>
+    private bool Defer(string name, bool loop)
+    {
+        int id = Array.IndexOf(PlayNames, name);
+        if (id < 0) return false;
+        var d = _deferred | ((ulong)(1 + 2 * id + (loop ? 1 : 0)) << (4 * _deferredCount));
+        int n = ++_deferredCount;
+        // The play before the new one now only retires its animation: an earlier play that does the same goes.
+        int retired = n - 2;
+        if (retired > 0)
+        {
+            int again = Anim(d, retired);
+            for (int i = retired - 1; i >= 0; i--)
+            {
+                if (Anim(d, i) != again) continue;
+                ulong below = d & ((1UL << (4 * i)) - 1);
+                d = below | ((d >> (4 * (i + 1))) << (4 * i));
+                _deferredCount--;
+                break;
+            }
+        }
+        _deferred = d;
+        return true;
+    }
+
+    private void PlayDeferred()
+    {
+        if (_deferredCount == 0) return;
+        var d = _deferred;
+        int n = _deferredCount;
+        _deferred = 0;
+        _deferredCount = 0;
+        if (sp is not { valid: true }) return;
+        for (int i = 0; i < n; i++)
+        {
+            int code = (int)((d >> (4 * i)) & 15) - 1;
+            sp.AnimationState.Play(0, PlayNames[code >> 1], (code & 1) != 0);
+        }
     }
 
     public void OnTake() { }

@@ -107,8 +107,14 @@ public static class SaveBackups
             long time = Math.Max(taken, list.Count > 0 ? NameTime(list[0].path) + 1 : 0);
             string path;
             while (File.Exists(path = Path.Combine(folder, Prefix + time.ToString(CultureInfo.InvariantCulture) + ".json"))) time++;
-            FileSafety.WriteOwnerOnly(path, Encoding.UTF8.GetBytes(Annotate(prefsText, why, taken)), FileMode.CreateNew);
-            Prune(dataDirectory, path);
+            var bytes = Encoding.UTF8.GetBytes(Annotate(prefsText, why, taken));
+            FileSafety.WriteOwnerOnly(path, bytes, FileMode.CreateNew);
+            // The good backups are those listed above and, newest of all, the one just written when it is not too
+            // large to be listed (its record is the one checked above): no second reading of every backup.
+            var readable = new List<string>(list.Count + 1);
+            if (bytes.Length <= SaveTransfer.MaxImportBytes) readable.Add(path);
+            foreach (var b in list) readable.Add(b.path);
+            Prune(folder, path, readable);
             Log.Info($"Backup {why}: {path}");
             return path;
         }
@@ -169,12 +175,11 @@ public static class SaveBackups
     /// <summary>
     /// Keeps the <see cref="Kept"/> newest readable backups (never <paramref name="written"/>, the one just taken);
     /// files with a backup's name that hold no good record are moved to <see cref="UnreadableFolderName"/> and not counted.
+    /// <paramref name="readable"/> holds the readable ones, newest first.
     /// </summary>
-    private static void Prune(string dataDirectory, string written)
+    private static void Prune(string folder, string written, List<string> readable)
     {
-        var folder = Folder(dataDirectory);
-        var readable = List(dataDirectory);
-        var good = new HashSet<string>(readable.Select(b => b.path), StringComparer.Ordinal);
+        var good = new HashSet<string>(readable, StringComparer.Ordinal);
         foreach (var path in Directory.EnumerateFiles(folder, Prefix + "*.json").ToList())
         {
             if (good.Contains(path) || path == written) continue;
@@ -182,9 +187,9 @@ public static class SaveBackups
         }
         foreach (var old in readable.Skip(Kept))
         {
-            if (old.path == written) continue;
-            try { File.Delete(old.path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Old backup {old.path} could not be removed: {e.Message}"); }
+            if (old == written) continue;
+            try { File.Delete(old); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Old backup {old} could not be removed: {e.Message}"); }
         }
     }
 
