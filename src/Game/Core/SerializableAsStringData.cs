@@ -25,24 +25,36 @@ public abstract class SerializableAsStringData
 {
     private const BindingFlags InstanceFields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    protected readonly Dictionary<string, FieldInfo> dic_name_info = new(StringComparer.Ordinal);
+    // A record type's fields and marks never change: they are looked up once per type, not at every save.
+    private sealed record TypeShape(Dictionary<string, FieldInfo> fields, (FieldInfo self, SerializableAsStringAttribute mark)[] marked);
 
-    protected SerializableAsStringData()
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TypeShape> Shapes = new();
+
+    private readonly TypeShape _shape;
+
+    protected IReadOnlyDictionary<string, FieldInfo> dic_name_info => _shape.fields;
+
+    protected SerializableAsStringData() => _shape = Shapes.GetOrAdd(GetType(), ShapeOf);
+
+    private static TypeShape ShapeOf(Type type)
     {
-        for (var t = GetType(); t != null && t != typeof(object); t = t.BaseType)
+        var fields = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
             foreach (var f in t.GetFields(InstanceFields | BindingFlags.DeclaredOnly))
-                dic_name_info.TryAdd(f.Name, f);
+                fields.TryAdd(f.Name, f);
+        var marked = new List<(FieldInfo, SerializableAsStringAttribute)>();
+        foreach (var f in fields.Values)
+            if (f.GetCustomAttribute<SerializableAsStringAttribute>() is { } mark) marked.Add((f, mark));
+        return new TypeShape(fields, marked.ToArray());
     }
 
     private List<SerializationField> Bindings()
     {
-        var list = new List<SerializationField>();
-        foreach (var f in dic_name_info.Values)
+        var list = new List<SerializationField>(_shape.marked.Length);
+        foreach (var (f, mark) in _shape.marked)
         {
-            var mark = f.GetCustomAttribute<SerializableAsStringAttribute>();
-            if (mark == null) continue;
             string text = "";
-            if (dic_name_info.TryGetValue(mark.ToStringTargetFieldName, out var target))
+            if (_shape.fields.TryGetValue(mark.ToStringTargetFieldName, out var target))
                 text = target.GetValue(this) as string ?? "";
             list.Add(new SerializationField { selfName = f.Name, fieldToString = text, serAtt = mark });
         }
