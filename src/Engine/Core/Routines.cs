@@ -56,6 +56,37 @@ public sealed class RoutineScheduler
         public Func<bool>? condition;
         public RoutineHandle waitingOn;
         public bool alive;
+        // The length of its timed wait, which names the queue it waits in.
+        public float waitSeconds;
+    }
+
+    // Routines that wait the same seconds on the same clock wake in the order they began to wait (the clocks only
+    // go forward), so each length keeps its waits in a queue in wake time order, and a frame looks only at the
+    // head of each queue. An entry that arrives out of order (the same routine filed again in the frame it woke)
+    // is put in its place.
+    private sealed class WaitLane
+    {
+        public float seconds;
+        public bool real;
+        public readonly List<(Entry e, double until)> items = new();
+        public int head;
+
+        public int Count => items.Count - head;
+
+        public void Add(Entry e, double until)
+        {
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+            if (span.Length == head || span[^1].until <= until) { items.Add((e, until)); return; }
+            int lo = head, hi = span.Length;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (span[mid].until <= until) lo = mid + 1; else hi = mid;
+            }
+            items.Insert(lo, (e, until));
+        }
+
+        public void Clear() { items.Clear(); head = 0; }
     }
 
     private readonly EngineHost _host;
@@ -67,9 +98,12 @@ public sealed class RoutineScheduler
     // reused since is skipped.
     private readonly record struct Entry(Routine routine, int generation);
     private List<Entry> _polled = new(), _polledNext = new();
-    // Keyed by wake time, then start: routines that wake together (as many that wait alike do) leave in start order.
-    private readonly PriorityQueue<Entry, (double until, int generation)> _scaledWaits = new(), _realWaits = new();
-    private readonly List<Entry> _due = new(), _woke = new();
+    // The timed waits: the queues that hold any, found by length and clock; emptied ones are kept for reuse.
+    private readonly List<WaitLane> _lanes = new();
+    private readonly Dictionary<(float seconds, bool real), WaitLane> _laneOf = new();
+    private readonly Stack<WaitLane> _spareLanes = new();
+    private int _timedWaits;
+    private readonly List<Entry> _due = new(), _woke = new(), _taken = new();
     private static readonly Comparison<Entry> ByStart = static (a, b) => a.generation.CompareTo(b.generation);
     private readonly List<Routine?> _slots = new();
     private readonly Stack<int> _freeSlots = new();
@@ -166,7 +200,7 @@ public sealed class RoutineScheduler
             _active.RemoveRange(kept, _active.Count - kept);
             _dead = 0;
         }
-        if (_scaledWaits.Count + _realWaits.Count > 2 * _active.Count + 256) DropStaleWaits();
+        if (_timedWaits > 2 * _active.Count + 256) DropStaleWaits();
     }
 
     private void RunFrame()
@@ -178,13 +212,11 @@ public sealed class RoutineScheduler
         foreach (var e in _polled) if (Live(e)) due.Add(e);
         _polled.Clear();
         SortByStart(due);
-        // Timed waits that end now come in wake order: sorted apart, then merged in.
+        // Timed waits that end now come apart, in start order, and are merged in.
         var woke = _woke;
-        TakeDue(_scaledWaits, WaitKind.Scaled, clock.time, woke);
-        TakeDue(_realWaits, WaitKind.Real, clock.unscaledTime, woke);
+        if (_lanes.Count > 0) TakeDue(clock.time, clock.unscaledTime, woke);
         if (woke.Count > 0)
         {
-            SortByStart(woke);
             MergeByStart(due, woke);
             woke.Clear();
         }
@@ -210,8 +242,10 @@ public sealed class RoutineScheduler
 
     // The polled routines come nearly in start order (each frame keeps the order of the last; routines started or
     // resumed elsewhere in the frame and timed waits that end join out of place): an insertion sort puts the few
-    // strays where they belong, and a list far out of order is sorted in full.
-    private static void SortByStart(List<Entry> due)
+    // strays where they belong. A list far out of order is most often two runs in start order woven together (the
+    // routines that some of them started join right behind them): those are split and merged, anything else is
+    // sorted in full.
+    private void SortByStart(List<Entry> due)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(due);
         int moves = 0, budget = 4 * span.Length + 16;
@@ -222,8 +256,39 @@ public sealed class RoutineScheduler
             if (span[j].generation <= e.generation) continue;
             while (j >= 0 && span[j].generation > e.generation) { span[j + 1] = span[j]; j--; moves++; }
             span[j + 1] = e;
-            if (moves > budget) { due.Sort(ByStart); return; }
+            if (moves > budget)
+            {
+                if (!SortTwoRuns(due)) due.Sort(ByStart);
+                return;
+            }
         }
+    }
+
+    private readonly List<Entry> _runA = new(), _runB = new();
+
+    // Deals the entries onto two runs in start order (each onto the run whose last is the latest one before it) and
+    // merges them; false, with the list untouched, when two runs do not hold them.
+    private bool SortTwoRuns(List<Entry> list)
+    {
+        var a = _runA;
+        var b = _runB;
+        a.Clear();
+        b.Clear();
+        int lastA = int.MinValue, lastB = int.MinValue;
+        foreach (var e in list)
+        {
+            int g = e.generation;
+            bool fitsA = g >= lastA, fitsB = g >= lastB;
+            if (fitsA && (!fitsB || lastA >= lastB)) { a.Add(e); lastA = g; }
+            else if (fitsB) { b.Add(e); lastB = g; }
+            else { a.Clear(); b.Clear(); return false; }
+        }
+        list.Clear();
+        list.AddRange(a);
+        MergeByStart(list, b);
+        a.Clear();
+        b.Clear();
+        return true;
     }
 
     // Merges sorted b into sorted a, from the back.
@@ -239,24 +304,69 @@ public sealed class RoutineScheduler
 
     private static bool Live(in Entry e) => e.routine.alive && e.routine.generation == e.generation;
 
-    private static void TakeDue(PriorityQueue<Entry, (double until, int generation)> waits, WaitKind kind, double now, List<Entry> into)
+    // Takes every timed wait that has ended, in start order: the due ones are at the head of their queue. Those of
+    // one queue come nearly in start order (most began to wait in one frame); each queue's are sorted apart and
+    // merged in.
+    private void TakeDue(double now, double unscaledNow, List<Entry> into)
     {
-        while (waits.TryPeek(out var e, out var key) && now + 1e-6 >= key.until)
+        var taken = _taken;
+        for (int i = _lanes.Count - 1; i >= 0; i--)
         {
-            waits.Dequeue();
-            if (Live(e) && e.routine.kind == kind && e.routine.until == key.until) into.Add(e);
+            var lane = _lanes[i];
+            var kind = lane.real ? WaitKind.Real : WaitKind.Scaled;
+            double at = (lane.real ? unscaledNow : now) + 1e-6;
+            var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(lane.items);
+            int h = lane.head;
+            while (h < items.Length && at >= items[h].until)
+            {
+                var (e, until) = items[h++];
+                if (Live(e) && e.routine.kind == kind && e.routine.until == until) taken.Add(e);
+            }
+            if (taken.Count > 0)
+            {
+                SortByStart(taken);
+                MergeByStart(into, taken);
+                taken.Clear();
+            }
+            _timedWaits -= h - lane.head;
+            lane.head = h;
+            if (lane.Count == 0) RetireLane(i);
+            else if (h > 32 && h * 2 > items.Length) { lane.items.RemoveRange(0, h); lane.head = 0; }
         }
+    }
+
+    private WaitLane LaneFor(float seconds, bool real)
+    {
+        if (_laneOf.TryGetValue((seconds, real), out var lane)) return lane;
+        lane = _spareLanes.Count > 0 ? _spareLanes.Pop() : new WaitLane();
+        lane.seconds = seconds;
+        lane.real = real;
+        _laneOf[(seconds, real)] = lane;
+        _lanes.Add(lane);
+        return lane;
+    }
+
+    private void RetireLane(int index)
+    {
+        var lane = _lanes[index];
+        _lanes.RemoveAt(index);
+        _laneOf.Remove((lane.seconds, lane.real));
+        lane.Clear();
+        if (_spareLanes.Count < 16) _spareLanes.Push(lane);
     }
 
     // Routines that died with a long wait ahead leave their entries behind; many of them are swept out at once.
     private void DropStaleWaits()
     {
-        foreach (var waits in new[] { _scaledWaits, _realWaits })
+        _timedWaits = 0;
+        for (int i = _lanes.Count - 1; i >= 0; i--)
         {
-            var keep = new List<(Entry, (double, int))>(waits.Count);
-            foreach (var (e, key) in waits.UnorderedItems) if (Live(e)) keep.Add((e, key));
-            waits.Clear();
-            waits.EnqueueRange(keep);
+            var lane = _lanes[i];
+            lane.items.RemoveRange(0, lane.head);
+            lane.head = 0;
+            lane.items.RemoveAll(static w => !Live(w.e));
+            _timedWaits += lane.Count;
+            if (lane.Count == 0) RetireLane(i);
         }
     }
 
@@ -267,8 +377,12 @@ public sealed class RoutineScheduler
         switch (r.kind)
         {
             // A wait of NaN seconds never ends (no clock reaches it); in the heap it would sort first and hold up the rest.
-            case WaitKind.Scaled: if (!double.IsNaN(r.until)) _scaledWaits.Enqueue(e, (r.until, r.generation)); break;
-            case WaitKind.Real: if (!double.IsNaN(r.until)) _realWaits.Enqueue(e, (r.until, r.generation)); break;
+            case WaitKind.Scaled:
+            case WaitKind.Real:
+                if (double.IsNaN(r.until)) break;
+                LaneFor(r.waitSeconds, r.kind == WaitKind.Real).Add(e, r.until);
+                _timedWaits++;
+                break;
             case WaitKind.EndOfFrame: break; // found by the end-of-frame pass
             default: _polledNext.Add(e); break;
         }
@@ -327,6 +441,7 @@ public sealed class RoutineScheduler
                     r.kind = s.real ? WaitKind.Real : WaitKind.Scaled;
                     r.until = (s.real ? clock.unscaledTime : clock.time) + s.seconds;
                     r.resumeFrame = clock.frameCount + 1;
+                    r.waitSeconds = s.seconds;
                     Schedule(r);
                     return;
                 case Wait.EndOfFrameMarker:
