@@ -98,10 +98,11 @@ public sealed class RoutineScheduler
     // reused since is skipped.
     private readonly record struct Entry(Routine routine, int generation);
     private List<Entry> _polled = new(), _polledNext = new();
-    // The timed waits: the queues that hold any, found by length and clock; emptied ones are kept for reuse.
+    // The timed waits, in queues found by length and clock. An empty queue stays for the next wait of its length
+    // (most lengths come back: their routines loop) until there are many queues.
     private readonly List<WaitLane> _lanes = new();
     private readonly Dictionary<(float seconds, bool real), WaitLane> _laneOf = new();
-    private readonly Stack<WaitLane> _spareLanes = new();
+    private const int MaxLanes = 32;
     private int _timedWaits;
     private readonly List<Entry> _due = new(), _woke = new(), _taken = new();
     private static readonly Comparison<Entry> ByStart = static (a, b) => a.generation.CompareTo(b.generation);
@@ -330,7 +331,7 @@ public sealed class RoutineScheduler
             }
             _timedWaits -= h - lane.head;
             lane.head = h;
-            if (lane.Count == 0) RetireLane(i);
+            if (lane.Count == 0) lane.Clear();
             else if (h > 32 && h * 2 > items.Length) { lane.items.RemoveRange(0, h); lane.head = 0; }
         }
     }
@@ -338,21 +339,22 @@ public sealed class RoutineScheduler
     private WaitLane LaneFor(float seconds, bool real)
     {
         if (_laneOf.TryGetValue((seconds, real), out var lane)) return lane;
-        lane = _spareLanes.Count > 0 ? _spareLanes.Pop() : new WaitLane();
-        lane.seconds = seconds;
-        lane.real = real;
+        if (_lanes.Count >= MaxLanes) DropEmptyLanes();
+        lane = new WaitLane { seconds = seconds, real = real };
         _laneOf[(seconds, real)] = lane;
         _lanes.Add(lane);
         return lane;
     }
 
-    private void RetireLane(int index)
+    private void DropEmptyLanes()
     {
-        var lane = _lanes[index];
-        _lanes.RemoveAt(index);
-        _laneOf.Remove((lane.seconds, lane.real));
-        lane.Clear();
-        if (_spareLanes.Count < 16) _spareLanes.Push(lane);
+        for (int i = _lanes.Count - 1; i >= 0; i--)
+        {
+            var lane = _lanes[i];
+            if (lane.Count > 0) continue;
+            _lanes.RemoveAt(i);
+            _laneOf.Remove((lane.seconds, lane.real));
+        }
     }
 
     // Routines that died with a long wait ahead leave their entries behind; many of them are swept out at once.
@@ -366,8 +368,8 @@ public sealed class RoutineScheduler
             lane.head = 0;
             lane.items.RemoveAll(static w => !Live(w.e));
             _timedWaits += lane.Count;
-            if (lane.Count == 0) RetireLane(i);
         }
+        DropEmptyLanes();
     }
 
     /// <summary>Files a routine under the wait it has just begun, so that the frame it can resume in finds it.</summary>
