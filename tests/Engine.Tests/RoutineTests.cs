@@ -217,4 +217,36 @@ public class RoutineTests
             .Concat(Enumerable.Range(0, parents).Select(i => $"c{i}"));
         Assert.Equal(expected, w.log);
     }
+
+    private sealed class Nest : Component
+    {
+        public readonly List<string> log = new();
+        public RoutineHandle self;
+
+        public IEnumerator Level(int depth, string label, bool stopInside)
+        {
+            log.Add($"{label}{depth}>");
+            if (depth < 3) yield return Level(depth + 1, label, stopInside);
+            else
+            {
+                yield return null;
+                if (stopInside) StopRoutine(self);
+            }
+            log.Add($"{label}{depth}<");
+        }
+    }
+
+    [Fact]
+    public void A_routine_stopped_three_bodies_deep_leaves_nothing_behind_for_the_next_one()
+    {
+        using var t = new TestHost();
+        var n = t.Scene.CreateRoot("n").AddComponent<Nest>();
+        n.self = n.StartRoutine(n.Level(1, "a", stopInside: true));
+        t.Frames(2);
+        // The next routine is kept in the stopped one's place; none of the stopped one's bodies resume in it.
+        n.StartRoutine(n.Level(1, "b", stopInside: false));
+        t.Frames(3);
+        Assert.Equal(["a1>", "a2>", "a3>", "a3<", "b1>", "b2>", "b3>", "b3<", "b2<", "b1<"], n.log);
+        Assert.Equal(0, t.Host.Routines.Count);
+    }
 }

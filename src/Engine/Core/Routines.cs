@@ -48,7 +48,9 @@ public sealed class RoutineScheduler
     private sealed class Routine
     {
         public Component owner = null!;
-        public readonly Stack<IEnumerator> stack = new();
+        // The body running now (the innermost nested one), and those it was started from, made on the first nesting.
+        public IEnumerator? top;
+        public Stack<IEnumerator>? outer;
         public int slot, generation;
         public WaitKind kind;
         public double until;
@@ -144,7 +146,7 @@ public sealed class RoutineScheduler
         r.kind = WaitKind.Frame;
         r.condition = null;
         r.waitingOn = default;
-        r.stack.Push(body);
+        r.top = body;
         if (_freeSlots.Count > 0) { r.slot = _freeSlots.Pop(); _slots[r.slot] = r; }
         else { r.slot = _slots.Count; _slots.Add(r); }
         _active.Add(r);
@@ -180,7 +182,8 @@ public sealed class RoutineScheduler
         _dead++;
         _slots[r.slot] = null;
         _freeSlots.Push(r.slot);
-        r.stack.Clear();
+        r.top = null;
+        r.outer?.Clear();
     }
 
     /// <summary>Resumes every routine whose wait is over; end-of-frame waits resume in their own phase.</summary>
@@ -417,9 +420,8 @@ public sealed class RoutineScheduler
     private void Advance(Routine r)
     {
         var clock = _host.Clock;
-        while (r.alive && r.stack.Count > 0)
+        while (r.alive && r.top is { } top)
         {
-            var top = r.stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -431,7 +433,7 @@ public sealed class RoutineScheduler
             if (!r.alive) return; // stopped from inside its own body
             if (!more)
             {
-                r.stack.Pop();
+                r.top = r.outer is { Count: > 0 } outer ? outer.Pop() : null;
                 continue;
             }
             switch (top.Current)
@@ -464,7 +466,8 @@ public sealed class RoutineScheduler
                     Schedule(r);
                     return;
                 case IEnumerator nested:
-                    r.stack.Push(nested);
+                    (r.outer ??= new()).Push(top);
+                    r.top = nested;
                     continue;
                 default:
                     r.kind = WaitKind.Frame; r.resumeFrame = clock.frameCount + 1; Schedule(r); return;
