@@ -128,6 +128,7 @@ public sealed class RoutineScheduler
     }
 
     private int _dead;
+    private const int MinSweep = 32;
     private readonly Stack<Routine> _spare = new();
     private const int MaxSpare = 256;
 
@@ -191,9 +192,10 @@ public sealed class RoutineScheduler
     {
         if (endOfFrame) RunEndOfFrame();
         else RunFrame();
-        if (_dead > 0)
+        // Finished routines leave the list a few at once (everything that walks it skips them until then), and are
+        // kept for reuse (their handles stay dead: the generation moves on).
+        if (_dead >= MinSweep || _dead * 8 > _active.Count)
         {
-            // Finished routines leave the list and are kept for reuse (their handles stay dead: the generation moves on).
             int kept = 0;
             for (int i = 0; i < _active.Count; i++)
             {
