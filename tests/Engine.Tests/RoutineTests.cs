@@ -249,4 +249,40 @@ public class RoutineTests
         Assert.Equal(["a1>", "a2>", "a3>", "a3<", "b1>", "b2>", "b3>", "b3<", "b2<", "b1<"], n.log);
         Assert.Equal(0, t.Host.Routines.Count);
     }
+
+    private sealed class EndOfFrames : Component
+    {
+        public readonly List<string> log = new();
+
+        public IEnumerator Each(string label, int times)
+        {
+            for (int k = 0; k < times; k++)
+            {
+                yield return Wait.EndOfFrame;
+                log.Add($"{label}@{Time.frameCount}");
+            }
+        }
+
+        public IEnumerator NextFrame(string label)
+        {
+            yield return null;
+            yield return Wait.EndOfFrame;
+            log.Add($"{label}@{Time.frameCount}");
+        }
+    }
+
+    [Fact]
+    public void End_of_frame_waits_resume_in_start_order_and_one_begun_in_that_pass_waits_for_the_next_frame()
+    {
+        using var t = new TestHost();
+        var h = t.Scene.CreateRoot("h").AddComponent<EndOfFrames>();
+        // b and d begin to wait now, a and c in the next frame's routines: b waits first, yet a started first.
+        h.StartRoutine(h.NextFrame("a"));
+        h.StartRoutine(h.Each("b", 2));
+        h.StartRoutine(h.NextFrame("c"));
+        h.StopRoutine(h.StartRoutine(h.Each("d", 1)));
+        t.Frames(3);
+        Assert.Equal(["a@1", "b@1", "c@1", "b@2"], h.log);
+        Assert.Equal(0, t.Host.Routines.Count);
+    }
 }

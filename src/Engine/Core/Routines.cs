@@ -112,8 +112,9 @@ public sealed class RoutineScheduler
     private readonly Stack<int> _freeSlots = new();
     private int _generation;
     private bool _inEndOfFrame;
-    // Whether some routine may be waiting for the end of a frame.
-    private bool _endOfFrameWaits;
+    // The routines waiting for the end of a frame; those that begin to wait during the end-of-frame pass go to the
+    // other list, for the next frame.
+    private List<Entry> _endOfFrame = new(), _endOfFrameNext = new();
 
     internal RoutineScheduler(EngineHost host) => _host = host;
 
@@ -397,19 +398,21 @@ public sealed class RoutineScheduler
 
     private void RunEndOfFrame()
     {
-        // Most frames no routine waits for the end of the frame: that pass need not look at them all.
-        if (!_endOfFrameWaits) return;
-        _endOfFrameWaits = false;
+        if (_endOfFrame.Count == 0) return;
+        var waiting = _endOfFrame;
+        (_endOfFrame, _endOfFrameNext) = (_endOfFrameNext, _endOfFrame);
+        SortByStart(waiting);
         _inEndOfFrame = true;
         var clock = _host.Clock;
-        int n = _active.Count;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < waiting.Count; i++)
         {
-            var r = _active[i];
-            if (!r.alive) continue;
-            if (r.kind == WaitKind.EndOfFrame && clock.frameCount >= r.resumeFrame) Advance(r);
-            if (r.alive && r.kind == WaitKind.EndOfFrame) _endOfFrameWaits = true;
+            var e = waiting[i];
+            var r = e.routine;
+            if (!Live(e) || r.kind != WaitKind.EndOfFrame) continue;
+            if (clock.frameCount >= r.resumeFrame) Advance(r);
+            else _endOfFrame.Add(e);
         }
+        waiting.Clear();
         _inEndOfFrame = false;
     }
 
@@ -452,8 +455,8 @@ public sealed class RoutineScheduler
                     return;
                 case Wait.EndOfFrameMarker:
                     r.kind = WaitKind.EndOfFrame;
-                    _endOfFrameWaits = true;
                     r.resumeFrame = _inEndOfFrame ? clock.frameCount + 1 : clock.frameCount;
+                    _endOfFrame.Add(new Entry(r, r.generation));
                     return;
                 case Wait.UntilWait u:
                     r.kind = WaitKind.Until; r.condition = u.condition; r.resumeFrame = clock.frameCount;
