@@ -384,14 +384,14 @@ public sealed class RoutineScheduler
         var e = new Entry(r, r.generation);
         switch (r.kind)
         {
-            // A wait of NaN seconds never ends (no clock reaches it); in the heap it would sort first and hold up the rest.
+            // A wait of NaN seconds never ends (no clock reaches it); at the head of its queue it would hold up the rest.
             case WaitKind.Scaled:
             case WaitKind.Real:
                 if (double.IsNaN(r.until)) break;
                 LaneFor(r.waitSeconds, r.kind == WaitKind.Real).Add(e, r.until);
                 _timedWaits++;
                 break;
-            case WaitKind.EndOfFrame: break; // found by the end-of-frame pass
+            case WaitKind.EndOfFrame: break; // listed where it begins to wait
             default: _polledNext.Add(e); break;
         }
     }
