@@ -48,7 +48,9 @@ public sealed class RoutineScheduler
     private sealed class Routine
     {
         public Component owner = null!;
-        public readonly Stack<IEnumerator> stack = new();
+        // The body running now (the innermost nested one), and those it was started from, made on the first nesting.
+        public IEnumerator? top;
+        public Stack<IEnumerator>? outer;
         public int slot, generation;
         public WaitKind kind;
         public double until;
@@ -56,6 +58,37 @@ public sealed class RoutineScheduler
         public Func<bool>? condition;
         public RoutineHandle waitingOn;
         public bool alive;
+        // The length of its timed wait, which names the queue it waits in.
+        public float waitSeconds;
+    }
+
+    // Routines that wait the same seconds on the same clock wake in the order they began to wait (the clocks only
+    // go forward), so each length keeps its waits in a queue in wake time order, and a frame looks only at the
+    // head of each queue. An entry that arrives out of order (the same routine filed again in the frame it woke)
+    // is put in its place.
+    private sealed class WaitLane
+    {
+        public float seconds;
+        public bool real;
+        public readonly List<(Entry e, double until)> items = new();
+        public int head;
+
+        public int Count => items.Count - head;
+
+        public void Add(Entry e, double until)
+        {
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+            if (span.Length == head || span[^1].until <= until) { items.Add((e, until)); return; }
+            int lo = head, hi = span.Length;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (span[mid].until <= until) lo = mid + 1; else hi = mid;
+            }
+            items.Insert(lo, (e, until));
+        }
+
+        public void Clear() { items.Clear(); head = 0; }
     }
 
     private readonly EngineHost _host;
@@ -67,16 +100,21 @@ public sealed class RoutineScheduler
     // reused since is skipped.
     private readonly record struct Entry(Routine routine, int generation);
     private List<Entry> _polled = new(), _polledNext = new();
-    // Keyed by wake time, then start: routines that wake together (as many that wait alike do) leave in start order.
-    private readonly PriorityQueue<Entry, (double until, int generation)> _scaledWaits = new(), _realWaits = new();
-    private readonly List<Entry> _due = new(), _woke = new();
+    // The timed waits, in queues found by length and clock. An empty queue stays for the next wait of its length
+    // (most lengths come back: their routines loop) until there are many queues.
+    private readonly List<WaitLane> _lanes = new();
+    private readonly Dictionary<(float seconds, bool real), WaitLane> _laneOf = new();
+    private const int MaxLanes = 32;
+    private int _timedWaits;
+    private readonly List<Entry> _due = new(), _woke = new(), _taken = new();
     private static readonly Comparison<Entry> ByStart = static (a, b) => a.generation.CompareTo(b.generation);
     private readonly List<Routine?> _slots = new();
     private readonly Stack<int> _freeSlots = new();
     private int _generation;
     private bool _inEndOfFrame;
-    // Whether some routine may be waiting for the end of a frame.
-    private bool _endOfFrameWaits;
+    // The routines waiting for the end of a frame; those that begin to wait during the end-of-frame pass go to the
+    // other list, for the next frame.
+    private List<Entry> _endOfFrame = new(), _endOfFrameNext = new();
 
     internal RoutineScheduler(EngineHost host) => _host = host;
 
@@ -91,6 +129,7 @@ public sealed class RoutineScheduler
     }
 
     private int _dead;
+    private const int MinSweep = 32;
     private readonly Stack<Routine> _spare = new();
     private const int MaxSpare = 256;
 
@@ -109,7 +148,7 @@ public sealed class RoutineScheduler
         r.kind = WaitKind.Frame;
         r.condition = null;
         r.waitingOn = default;
-        r.stack.Push(body);
+        r.top = body;
         if (_freeSlots.Count > 0) { r.slot = _freeSlots.Pop(); _slots[r.slot] = r; }
         else { r.slot = _slots.Count; _slots.Add(r); }
         _active.Add(r);
@@ -145,7 +184,8 @@ public sealed class RoutineScheduler
         _dead++;
         _slots[r.slot] = null;
         _freeSlots.Push(r.slot);
-        r.stack.Clear();
+        r.top = null;
+        r.outer?.Clear();
     }
 
     /// <summary>Resumes every routine whose wait is over; end-of-frame waits resume in their own phase.</summary>
@@ -153,9 +193,10 @@ public sealed class RoutineScheduler
     {
         if (endOfFrame) RunEndOfFrame();
         else RunFrame();
-        if (_dead > 0)
+        // Finished routines leave the list a few at once (everything that walks it skips them until then), and are
+        // kept for reuse (their handles stay dead: the generation moves on).
+        if (_dead >= MinSweep || _dead * 8 > _active.Count)
         {
-            // Finished routines leave the list and are kept for reuse (their handles stay dead: the generation moves on).
             int kept = 0;
             for (int i = 0; i < _active.Count; i++)
             {
@@ -166,7 +207,7 @@ public sealed class RoutineScheduler
             _active.RemoveRange(kept, _active.Count - kept);
             _dead = 0;
         }
-        if (_scaledWaits.Count + _realWaits.Count > 2 * _active.Count + 256) DropStaleWaits();
+        if (_timedWaits > 2 * _active.Count + 256) DropStaleWaits();
     }
 
     private void RunFrame()
@@ -178,13 +219,11 @@ public sealed class RoutineScheduler
         foreach (var e in _polled) if (Live(e)) due.Add(e);
         _polled.Clear();
         SortByStart(due);
-        // Timed waits that end now come in wake order: sorted apart, then merged in.
+        // Timed waits that end now come apart, in start order, and are merged in.
         var woke = _woke;
-        TakeDue(_scaledWaits, WaitKind.Scaled, clock.time, woke);
-        TakeDue(_realWaits, WaitKind.Real, clock.unscaledTime, woke);
+        if (_lanes.Count > 0) TakeDue(clock.time, clock.unscaledTime, woke);
         if (woke.Count > 0)
         {
-            SortByStart(woke);
             MergeByStart(due, woke);
             woke.Clear();
         }
@@ -210,8 +249,10 @@ public sealed class RoutineScheduler
 
     // The polled routines come nearly in start order (each frame keeps the order of the last; routines started or
     // resumed elsewhere in the frame and timed waits that end join out of place): an insertion sort puts the few
-    // strays where they belong, and a list far out of order is sorted in full.
-    private static void SortByStart(List<Entry> due)
+    // strays where they belong. A list far out of order is most often two runs in start order woven together (the
+    // routines that some of them started join right behind them): those are split and merged, anything else is
+    // sorted in full.
+    private void SortByStart(List<Entry> due)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(due);
         int moves = 0, budget = 4 * span.Length + 16;
@@ -222,8 +263,39 @@ public sealed class RoutineScheduler
             if (span[j].generation <= e.generation) continue;
             while (j >= 0 && span[j].generation > e.generation) { span[j + 1] = span[j]; j--; moves++; }
             span[j + 1] = e;
-            if (moves > budget) { due.Sort(ByStart); return; }
+            if (moves > budget)
+            {
+                if (!SortTwoRuns(due)) due.Sort(ByStart);
+                return;
+            }
         }
+    }
+
+    private readonly List<Entry> _runA = new(), _runB = new();
+
+    // Deals the entries onto two runs in start order (each onto the run whose last is the latest one before it) and
+    // merges them; false, with the list untouched, when two runs do not hold them.
+    private bool SortTwoRuns(List<Entry> list)
+    {
+        var a = _runA;
+        var b = _runB;
+        a.Clear();
+        b.Clear();
+        int lastA = int.MinValue, lastB = int.MinValue;
+        foreach (var e in list)
+        {
+            int g = e.generation;
+            bool fitsA = g >= lastA, fitsB = g >= lastB;
+            if (fitsA && (!fitsB || lastA >= lastB)) { a.Add(e); lastA = g; }
+            else if (fitsB) { b.Add(e); lastB = g; }
+            else { a.Clear(); b.Clear(); return false; }
+        }
+        list.Clear();
+        list.AddRange(a);
+        MergeByStart(list, b);
+        a.Clear();
+        b.Clear();
+        return true;
     }
 
     // Merges sorted b into sorted a, from the back.
@@ -239,25 +311,71 @@ public sealed class RoutineScheduler
 
     private static bool Live(in Entry e) => e.routine.alive && e.routine.generation == e.generation;
 
-    private static void TakeDue(PriorityQueue<Entry, (double until, int generation)> waits, WaitKind kind, double now, List<Entry> into)
+    // Takes every timed wait that has ended, in start order: the due ones are at the head of their queue. Those of
+    // one queue come nearly in start order (most began to wait in one frame); each queue's are sorted apart and
+    // merged in.
+    private void TakeDue(double now, double unscaledNow, List<Entry> into)
     {
-        while (waits.TryPeek(out var e, out var key) && now + 1e-6 >= key.until)
+        var taken = _taken;
+        for (int i = _lanes.Count - 1; i >= 0; i--)
         {
-            waits.Dequeue();
-            if (Live(e) && e.routine.kind == kind && e.routine.until == key.until) into.Add(e);
+            var lane = _lanes[i];
+            var kind = lane.real ? WaitKind.Real : WaitKind.Scaled;
+            double at = (lane.real ? unscaledNow : now) + 1e-6;
+            var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(lane.items);
+            int h = lane.head;
+            while (h < items.Length && at >= items[h].until)
+            {
+                var (e, until) = items[h++];
+                if (Live(e) && e.routine.kind == kind && e.routine.until == until) taken.Add(e);
+            }
+            if (taken.Count > 0)
+            {
+                SortByStart(taken);
+                MergeByStart(into, taken);
+                taken.Clear();
+            }
+            _timedWaits -= h - lane.head;
+            lane.head = h;
+            if (lane.Count == 0) lane.Clear();
+            else if (h > 32 && h * 2 > items.Length) { lane.items.RemoveRange(0, h); lane.head = 0; }
+        }
+    }
+
+    private WaitLane LaneFor(float seconds, bool real)
+    {
+        if (_laneOf.TryGetValue((seconds, real), out var lane)) return lane;
+        if (_lanes.Count >= MaxLanes) DropEmptyLanes();
+        lane = new WaitLane { seconds = seconds, real = real };
+        _laneOf[(seconds, real)] = lane;
+        _lanes.Add(lane);
+        return lane;
+    }
+
+    private void DropEmptyLanes()
+    {
+        for (int i = _lanes.Count - 1; i >= 0; i--)
+        {
+            var lane = _lanes[i];
+            if (lane.Count > 0) continue;
+            _lanes.RemoveAt(i);
+            _laneOf.Remove((lane.seconds, lane.real));
         }
     }
 
     // Routines that died with a long wait ahead leave their entries behind; many of them are swept out at once.
     private void DropStaleWaits()
     {
-        foreach (var waits in new[] { _scaledWaits, _realWaits })
+        _timedWaits = 0;
+        for (int i = _lanes.Count - 1; i >= 0; i--)
         {
-            var keep = new List<(Entry, (double, int))>(waits.Count);
-            foreach (var (e, key) in waits.UnorderedItems) if (Live(e)) keep.Add((e, key));
-            waits.Clear();
-            waits.EnqueueRange(keep);
+            var lane = _lanes[i];
+            lane.items.RemoveRange(0, lane.head);
+            lane.head = 0;
+            lane.items.RemoveAll(static w => !Live(w.e));
+            _timedWaits += lane.Count;
         }
+        DropEmptyLanes();
     }
 
     /// <summary>Files a routine under the wait it has just begun, so that the frame it can resume in finds it.</summary>
@@ -266,29 +384,35 @@ public sealed class RoutineScheduler
         var e = new Entry(r, r.generation);
         switch (r.kind)
         {
-            // A wait of NaN seconds never ends (no clock reaches it); in the heap it would sort first and hold up the rest.
-            case WaitKind.Scaled: if (!double.IsNaN(r.until)) _scaledWaits.Enqueue(e, (r.until, r.generation)); break;
-            case WaitKind.Real: if (!double.IsNaN(r.until)) _realWaits.Enqueue(e, (r.until, r.generation)); break;
-            case WaitKind.EndOfFrame: break; // found by the end-of-frame pass
+            // A wait of NaN seconds never ends (no clock reaches it); at the head of its queue it would hold up the rest.
+            case WaitKind.Scaled:
+            case WaitKind.Real:
+                if (double.IsNaN(r.until)) break;
+                LaneFor(r.waitSeconds, r.kind == WaitKind.Real).Add(e, r.until);
+                _timedWaits++;
+                break;
+            case WaitKind.EndOfFrame: break; // listed where it begins to wait
             default: _polledNext.Add(e); break;
         }
     }
 
     private void RunEndOfFrame()
     {
-        // Most frames no routine waits for the end of the frame: that pass need not look at them all.
-        if (!_endOfFrameWaits) return;
-        _endOfFrameWaits = false;
+        if (_endOfFrame.Count == 0) return;
+        var waiting = _endOfFrame;
+        (_endOfFrame, _endOfFrameNext) = (_endOfFrameNext, _endOfFrame);
+        SortByStart(waiting);
         _inEndOfFrame = true;
         var clock = _host.Clock;
-        int n = _active.Count;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < waiting.Count; i++)
         {
-            var r = _active[i];
-            if (!r.alive) continue;
-            if (r.kind == WaitKind.EndOfFrame && clock.frameCount >= r.resumeFrame) Advance(r);
-            if (r.alive && r.kind == WaitKind.EndOfFrame) _endOfFrameWaits = true;
+            var e = waiting[i];
+            var r = e.routine;
+            if (!Live(e) || r.kind != WaitKind.EndOfFrame) continue;
+            if (clock.frameCount >= r.resumeFrame) Advance(r);
+            else _endOfFrame.Add(e);
         }
+        waiting.Clear();
         _inEndOfFrame = false;
     }
 
@@ -301,9 +425,8 @@ public sealed class RoutineScheduler
     private void Advance(Routine r)
     {
         var clock = _host.Clock;
-        while (r.alive && r.stack.Count > 0)
+        while (r.alive && r.top is { } top)
         {
-            var top = r.stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -315,7 +438,7 @@ public sealed class RoutineScheduler
             if (!r.alive) return; // stopped from inside its own body
             if (!more)
             {
-                r.stack.Pop();
+                r.top = r.outer is { Count: > 0 } outer ? outer.Pop() : null;
                 continue;
             }
             switch (top.Current)
@@ -327,12 +450,13 @@ public sealed class RoutineScheduler
                     r.kind = s.real ? WaitKind.Real : WaitKind.Scaled;
                     r.until = (s.real ? clock.unscaledTime : clock.time) + s.seconds;
                     r.resumeFrame = clock.frameCount + 1;
+                    r.waitSeconds = s.seconds;
                     Schedule(r);
                     return;
                 case Wait.EndOfFrameMarker:
                     r.kind = WaitKind.EndOfFrame;
-                    _endOfFrameWaits = true;
                     r.resumeFrame = _inEndOfFrame ? clock.frameCount + 1 : clock.frameCount;
+                    _endOfFrame.Add(new Entry(r, r.generation));
                     return;
                 case Wait.UntilWait u:
                     r.kind = WaitKind.Until; r.condition = u.condition; r.resumeFrame = clock.frameCount;
@@ -347,7 +471,8 @@ public sealed class RoutineScheduler
                     Schedule(r);
                     return;
                 case IEnumerator nested:
-                    r.stack.Push(nested);
+                    (r.outer ??= new()).Push(top);
+                    r.top = nested;
                     continue;
                 default:
                     r.kind = WaitKind.Frame; r.resumeFrame = clock.frameCount + 1; Schedule(r); return;
