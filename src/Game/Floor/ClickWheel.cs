@@ -106,6 +106,9 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
     private float _countStep, _lastStep = float.NaN;
     private int _stableFrames, _countedFrames, _nextDue, _framesPerTurn;
     private bool[] _turning = [];
+    // Whether a turning wheel's revolution is its slot's own credit of this line (the slot's object is then not
+    // visited on a counted completion out of view).
+    private bool[] _credits = [];
     private float[] _startAngle = [];
     private int[] _firstDue = [], _due = [];
 
@@ -139,6 +142,7 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
         if (_turning.Length != n)
         {
             _turning = new bool[n];
+            _credits = new bool[n];
             _startAngle = new float[n];
             _firstDue = new int[n];
             _due = new int[n];
@@ -149,6 +153,7 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
             var w = wheels[i];
             _turning[i] = w.isActiveAndEnabled && w.product.workable;
             if (!_turning[i]) continue;
+            _credits[i] = w.product.CreditsOwnLine && ReferenceEquals(w.product.line, line);
             int first = FramesToTurn(w.angle, step);
             if (first == 0) return;
             _startAngle[i] = w.angle;
@@ -175,7 +180,9 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
             if (_due[i] == frame)
             {
                 _due[i] += _framesPerTurn;
-                wheels[i].product.onFinishOnce?.Invoke();
+                // The slot's credit as UpdateElectric gives it: the floating text is for a line in view only.
+                if (_credits[i] && !line._inView) line.Increment();
+                else wheels[i].product.onFinishOnce?.Invoke();
                 if (_wheelsChanged)
                 {
                     WriteBack(i);

@@ -59,6 +59,28 @@ public sealed class WheelTurnTests
     }
 
     [Fact]
+    public void A_revolution_action_set_while_the_line_is_counted_out_of_view_runs_on_the_next_revolution()
+    {
+        using var g = new GameHarness(startUtc: LateGameSave.StartUtc, seed: 7);
+        g.Host.Prefs.SetString("userData", LateGameSave.Record(lines: Lines));
+        g.StartInMain();
+        g.Seconds(20);
+        var line = Line(g, Tapped);
+        var slot = line.dic_products[0];
+        g.Until(() => slot.workable, 30, "the first slot turning");
+        g.Seconds(1);
+        Assert.False(line._inView);
+        var credit = slot.onFinishOnce!;
+        int runs = 0;
+        slot.onFinishOnce = () => { runs++; credit(); };
+        // A revolution takes the measured frames, give or take the rounding of the angle sums.
+        g.Frames((int)MathF.Ceiling(line.clickWheel!.Fps) + 2);
+        Assert.True(slot.workable);
+        Assert.InRange(runs, 1, 2);
+        Assert.Empty(g.Unhandled);
+    }
+
+    [Fact]
     public void The_wheels_of_a_game_scene_loaded_again_are_measured_and_turn()
     {
         using var g = new GameHarness(startUtc: LateGameSave.StartUtc, seed: 7);
