@@ -51,6 +51,10 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     /// <summary>Fixed steps a landed body must lie still on its belt before it slides without the physics engine.</summary>
     public const int SettleSteps = 3;
     private Node? _endArea, _end;
+    private GameClock? _clock;
+
+    // The host's clock, which Time reads in this body's steps: kept, as a pooled body stays with its host.
+    private GameClock Clock => _clock ??= host.Clock;
 
     protected override void Awake() => rigi ??= GetComponent<RigidBody2D>();
 
@@ -91,12 +95,12 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     {
         if (_rising)
         {
-            Rise(Time.fixedDeltaTime);
+            Rise(Clock.fixedDeltaTime);
             return;
         }
         if (_sliding)
         {
-            Slide(Time.fixedDeltaTime);
+            Slide(Clock.fixedDeltaTime);
             return;
         }
         if (onConveyor && rigi != null)
@@ -230,7 +234,7 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
         float y = local.Y;
         if (float.IsNaN(_releaseY)) _releaseY = y;
         bool fallen = !_sliding && !_rising && y < _releaseY - FallLimit;
-        if (fallen || Time.time - _takenAt > MaxLifetime || !InsideArea(local))
+        if (fallen || Clock.time - _takenAt > MaxLifetime || !InsideArea(local))
             ReturnToPool();
     }
 
