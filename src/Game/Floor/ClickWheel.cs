@@ -55,8 +55,12 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
         var ws = SpeedAt(level);
         float was = fps;
         fps = dt > 0 ? ws / dt : float.PositiveInfinity;
-        if (!ReferenceEquals(data, _data) || BitConverter.SingleToInt32Bits(fps) != BitConverter.SingleToInt32Bits(was)) line.Wake();
-        _data = data;
+        if (!ReferenceEquals(data, _data))
+        {
+            _data = data;
+            line.Wake();
+        }
+        else if (BitConverter.SingleToInt32Bits(fps) != BitConverter.SingleToInt32Bits(was)) line.Wake();
         if (wheelSpeedupScale <= 1f) return;
         haveBeen = (float)(Time.time - speedupStartTime);
         if (haveBeen > GameAlgorithm.GetWheelClickSpeedupDuration())

@@ -54,7 +54,9 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     private GameClock? _clock;
 
     // The host's clock, which Time reads in this body's steps: kept, as a pooled body stays with its host.
-    private GameClock Clock => _clock ??= host.Clock;
+    private GameClock Clock => _clock ?? KeepClock();
+
+    private GameClock KeepClock() => _clock = host.Clock;
 
     protected override void Awake() => rigi ??= GetComponent<RigidBody2D>();
 
