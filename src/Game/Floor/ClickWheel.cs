@@ -135,7 +135,7 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
     private void PlanQuietFrames()
     {
         if (!_counting || _wheelsChanged || _data == null || line.clickWheel != this || line.HoldsBattery) return;
-        line.quietData = _data;
+        if (!ReferenceEquals(line.quietData, _data)) line.quietData = _data;
         line.quietFrames = _nextDue - _countedFrames - 1;
     }
 
