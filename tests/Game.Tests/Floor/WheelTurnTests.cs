@@ -58,13 +58,19 @@ public sealed class WheelTurnTests
         Assert.Equal(drawn.state, away.state);
     }
 
+    private static GameHarness SixLinesAfter(int seconds)
+    {
+        var g = new GameHarness(startUtc: LateGameSave.StartUtc, seed: 7);
+        g.Host.Prefs.SetString("userData", LateGameSave.Record(lines: Lines));
+        g.StartInMain();
+        g.Seconds(seconds);
+        return g;
+    }
+
     [Fact]
     public void A_revolution_action_set_while_the_line_is_counted_out_of_view_runs_on_the_next_revolution()
     {
-        using var g = new GameHarness(startUtc: LateGameSave.StartUtc, seed: 7);
-        g.Host.Prefs.SetString("userData", LateGameSave.Record(lines: Lines));
-        g.StartInMain();
-        g.Seconds(20);
+        using var g = SixLinesAfter(seconds: 20);
         var line = Line(g, Tapped);
         var slot = line.dic_products[0];
         g.Until(() => slot.workable, 30, "the first slot turning");
@@ -83,10 +89,7 @@ public sealed class WheelTurnTests
     [Fact]
     public void A_counted_line_out_of_view_releases_a_battery_the_frame_after_its_stock_reaches_one()
     {
-        using var g = new GameHarness(startUtc: LateGameSave.StartUtc, seed: 7);
-        g.Host.Prefs.SetString("userData", LateGameSave.Record(lines: Lines));
-        g.StartInMain();
-        g.Seconds(20);
+        using var g = SixLinesAfter(seconds: 20);
         var line = Line(g, Tapped);
         // At several points of the wheels' turns: short of a battery's capacity, and a release would not come too
         // soon after the last one.
