@@ -36,6 +36,7 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
         _clock?.Leave(this);
         _clock = null;
         _data = null;
+        line?.Wake();
     }
 
     private LineWheelClock? _clock;
@@ -51,9 +52,15 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
     /// <summary>The frame's measure, <paramref name="dt"/> being the frame's time, <paramref name="level"/> the line's level now and <paramref name="data"/> the save record.</summary>
     internal void Measure(float dt, int level, UserData data)
     {
-        _data = data;
         var ws = SpeedAt(level);
+        float was = fps;
         fps = dt > 0 ? ws / dt : float.PositiveInfinity;
+        if (!ReferenceEquals(data, _data))
+        {
+            _data = data;
+            line.Wake();
+        }
+        else if (BitConverter.SingleToInt32Bits(fps) != BitConverter.SingleToInt32Bits(was)) line.Wake();
         if (wheelSpeedupScale <= 1f) return;
         haveBeen = (float)(Time.time - speedupStartTime);
         if (haveBeen > GameAlgorithm.GetWheelClickSpeedupDuration())
@@ -77,7 +84,11 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
         bool drawn = line._inView;
         if (_counting)
         {
-            if (!drawn && step == _countStep && !_wheelsChanged && CountFrame()) return;
+            if (!drawn && step == _countStep && !_wheelsChanged && CountFrame())
+            {
+                PlanQuietFrames();
+                return;
+            }
             StopCounting();
         }
         _stableFrames = step == _lastStep ? _stableFrames + 1 : 0;
@@ -106,11 +117,36 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
     private float _countStep, _lastStep = float.NaN;
     private int _stableFrames, _countedFrames, _nextDue, _framesPerTurn;
     private bool[] _turning = [];
+    // Whether a turning wheel's revolution is its slot's own credit of this line (the slot's object is then not
+    // visited on a counted completion out of view).
+    private bool[] _credits = [];
     private float[] _startAngle = [];
     private int[] _firstDue = [], _due = [];
 
     /// <summary>A wheel of this line started or stopped turning (its slot, its component or its node changed).</summary>
-    internal void WheelsChanged() => _wheelsChanged = true;
+    internal void WheelsChanged()
+    {
+        _wheelsChanged = true;
+        line?.Wake();
+    }
+
+    // After a counted frame: the frames before the next completion only count, so the line's step just tallies
+    // them (see ProductLine), unless it holds a battery to release or this frame's record is not the clock's.
+    private void PlanQuietFrames()
+    {
+        if (!_counting || _wheelsChanged || _data == null || line.clickWheel != this || line.HoldsBattery) return;
+        if (!ReferenceEquals(line.quietData, _data)) line.quietData = _data;
+        line.quietFrames = _nextDue - _countedFrames - 1;
+    }
+
+    // Adds the line's quiet steps to the count of frames.
+    private void TakeQuietFrames()
+    {
+        int k = line.quietTaken;
+        if (k == 0) return;
+        line.quietTaken = 0;
+        _countedFrames += k;
+    }
 
     // Frames of step until an angle starting at start reaches a whole turn, or 0 when longer than counted.
     private static int FramesToTurn(float start, float step)
@@ -139,6 +175,7 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
         if (_turning.Length != n)
         {
             _turning = new bool[n];
+            _credits = new bool[n];
             _startAngle = new float[n];
             _firstDue = new int[n];
             _due = new int[n];
@@ -149,6 +186,7 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
             var w = wheels[i];
             _turning[i] = w.isActiveAndEnabled && w.product.workable;
             if (!_turning[i]) continue;
+            _credits[i] = w.product.CreditsOwnLine && ReferenceEquals(w.product.line, line);
             int first = FramesToTurn(w.angle, step);
             if (first == 0) return;
             _startAngle[i] = w.angle;
@@ -159,6 +197,7 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
         _countStep = step;
         _framesPerTurn = perTurn;
         _countedFrames = 0;
+        line.quietTaken = 0;
         _nextDue = next;
     }
 
@@ -166,6 +205,7 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
     // for the rest of this frame.
     private bool CountFrame()
     {
+        TakeQuietFrames();
         int frame = ++_countedFrames;
         if (frame != _nextDue) return true;
         int next = int.MaxValue;
@@ -175,7 +215,9 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
             if (_due[i] == frame)
             {
                 _due[i] += _framesPerTurn;
-                wheels[i].product.onFinishOnce?.Invoke();
+                // The slot's credit as UpdateElectric gives it: the floating text is for a line in view only.
+                if (_credits[i] && !line._inView) line.Increment();
+                else wheels[i].product.onFinishOnce?.Invoke();
                 if (_wheelsChanged)
                 {
                     WriteBack(i);
@@ -201,6 +243,7 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
     {
         if (!_counting) return;
         _counting = false;
+        line.Wake();
         WriteBack(int.MaxValue);
     }
 
@@ -208,6 +251,7 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
     // frame yet (a completion in it changed the wheels).
     private void WriteBack(int lastDone)
     {
+        TakeQuietFrames();
         for (int i = 0; i < _turning.Length && i < wheels.Count; i++)
         {
             if (!_turning[i]) continue;

@@ -7,7 +7,7 @@ using ZebFrame;
 /// battery's capacity as warehouse stock, at most one per <see cref="Interval"/> of game time. The figures are
 /// worked out once per level change or reset (<see cref="Refresh"/>), not per revolution or frame.
 /// </summary>
-internal sealed class LineProduction(object sender, Func<int> index)
+internal sealed class LineProduction(object sender, Func<int> index, Action? changed = null)
 {
     /// <summary>Goods credited per wheel revolution.</summary>
     public BigInteger PerTurn;
@@ -18,7 +18,7 @@ internal sealed class LineProduction(object sender, Func<int> index)
         set
         {
             _capacity = value;
-            _readyKnown = false;
+            Changed();
         }
     }
     private BigInteger _capacity = -1;
@@ -39,12 +39,19 @@ internal sealed class LineProduction(object sender, Func<int> index)
         set
         {
             _stock.Set(value);
-            _readyKnown = false;
+            Changed();
         }
     }
 
     // Whether the stock holds a capacity, as last worked out; it can change only with the stock or the capacity.
     private bool _ready, _readyKnown;
+
+    // The stock or the capacity changed: readiness is worked out again, and the owner is told.
+    private void Changed()
+    {
+        _readyKnown = false;
+        changed?.Invoke();
+    }
 
     public int Level => GameController.GetProductLineLevel(index());
     public int Wheels => GameController.GetProductLineWheelCount(index());
@@ -67,7 +74,7 @@ internal sealed class LineProduction(object sender, Func<int> index)
     public void Credit()
     {
         _stock.Add(PerTurn);
-        _readyKnown = false;
+        Changed();
     }
 
     /// <summary>The stock holds at least one battery's capacity.</summary>
@@ -91,7 +98,7 @@ internal sealed class LineProduction(object sender, Func<int> index)
     public void Release()
     {
         _stock.Subtract(Capacity);
-        _readyKnown = false;
+        Changed();
         // The same sender, kind and amount every time until the capacity changes, so one message serves them all.
         _stockMessage ??= new UniEventArgs(sender, UniEventType.OnUpdateStock, _boxedCapacity ??= Capacity);
         Observer.Send(_stockMessage);

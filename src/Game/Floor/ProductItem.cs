@@ -4,7 +4,19 @@ using WheelWorks.Engine;
 /// <summary>One wheel slot of a line: a wheel to buy and the work spot of one hamster.</summary>
 public sealed class ProductItem : Component
 {
-    public ProductLine line = null!;
+    /// <summary>The line this slot belongs to; a change is passed to the wheel stepping of both lines.</summary>
+    public ProductLine line
+    {
+        get => _line;
+        set
+        {
+            if (ReferenceEquals(_line, value)) return;
+            _line?.clickWheel?.WheelsChanged();
+            _line = value;
+            _line?.clickWheel?.WheelsChanged();
+        }
+    }
+    private ProductLine _line = null!;
     public int id;
     private WheelState state = WheelState.locked;
     public HamsterGenerator? staff;
@@ -20,7 +32,22 @@ public sealed class ProductItem : Component
         }
     }
     private bool _workable;
-    public Action? onFinishOnce;
+    /// <summary>Run once per completed revolution of the slot's wheel; a change is passed to the line's wheel stepping.</summary>
+    public Action? onFinishOnce
+    {
+        get => _onFinishOnce;
+        set
+        {
+            if (ReferenceEquals(_onFinishOnce, value)) return;
+            _onFinishOnce = value;
+            _line?.clickWheel?.WheelsChanged();
+        }
+    }
+    private Action? _onFinishOnce;
+    private Action? _credit;
+
+    /// <summary>A revolution runs <see cref="UpdateElectric"/> of this slot, as set at start.</summary>
+    internal bool CreditsOwnLine => _onFinishOnce != null && ReferenceEquals(_onFinishOnce, _credit);
     public Text? cost;
     /// <summary>The holder of the price label and the purchase button, shown while this slot is the next to buy.</summary>
     public Node? costHolder;
@@ -45,7 +72,7 @@ public sealed class ProductItem : Component
 
     protected override void Start()
     {
-        onFinishOnce = UpdateElectric;
+        onFinishOnce = _credit ??= UpdateElectric;
         UpdateCost();
         txt_money = Singleton.Has<PowerStationManager>() ? Singleton.GetInstance<PowerStationManager>()?.text_money : null;
         line.InViewAction += () => { if (line.line_on && state == WheelState.unlock) ShowWheel(true); };

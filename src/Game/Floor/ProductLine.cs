@@ -125,7 +125,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
 
     public ProductLine()
     {
-        _production = new LineProduction(this, () => index);
+        _production = new LineProduction(this, () => index, Wake);
         _hire = new LineHiring(this);
         _adOffer = new LineAdOffer(this);
     }
@@ -225,10 +225,36 @@ public sealed class ProductLine : ZebBehavior, IOptimize
 
     protected override void Update()
     {
+        if (quietFrames > 0 && line_on && quietData!.guideStep > 0)
+        {
+            quietFrames--;
+            quietTaken++;
+            return;
+        }
         if (line_on && _production.BatteryReady && SpawnBattery()) _production.Release();
         // The wheels turn here, in slot order, where their own steps came: one step per line instead of ten.
         if (line_on && clickWheel != null) clickWheel.TurnWheels();
     }
+
+    // ---- quiet frames ----
+    // While its wheels are counted (see ClickWheel) and it holds no battery's capacity, a line's step does nothing but
+    // count one frame until the frame in which a wheel completes. The tap area sets how many such frames lie ahead
+    // and the step only tallies them; the tap area adds the tally to its count before it next reads the count.
+    // Whatever could make the step do more ends them: a new wheel speed or save record, a wheel or slot change, the
+    // view, the stock or the capacity, the tap area's disabling; the guide step is read on each of them.
+
+    /// <summary>Steps ahead that only count a frame.</summary>
+    internal int quietFrames;
+    /// <summary>Quiet steps taken and not yet added to the tap area's count.</summary>
+    internal int quietTaken;
+    /// <summary>The save record whose guide step the quiet steps read, as the tap area read it.</summary>
+    internal UserData? quietData;
+
+    /// <summary>Ends the quiet steps: the next step is a full one.</summary>
+    internal void Wake() => quietFrames = 0;
+
+    /// <summary>The stock holds a battery's capacity (what the step checks first).</summary>
+    internal bool HoldsBattery => _production.BatteryReady;
 
     /// <summary>
     /// Releases one battery's capacity (at most one per <see cref="interval"/>). A line in view shows it as a body
@@ -415,6 +441,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public void InView()
     {
         inView = true;
+        Wake();
         if (!listening)
         {
             Observer.AddListener(this, ViewEvents);
@@ -440,6 +467,7 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     public void OutView()
     {
         inView = false;
+        Wake();
         if (listening)
         {
             Observer.RemoveListener(this);

@@ -51,6 +51,12 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     /// <summary>Fixed steps a landed body must lie still on its belt before it slides without the physics engine.</summary>
     public const int SettleSteps = 3;
     private Node? _endArea, _end;
+    private GameClock? _clock;
+
+    // The host's clock, which Time reads in this body's steps: kept, as a pooled body stays with its host.
+    private GameClock Clock => _clock ?? KeepClock();
+
+    private GameClock KeepClock() => _clock = host.Clock;
 
     protected override void Awake() => rigi ??= GetComponent<RigidBody2D>();
 
@@ -91,12 +97,12 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     {
         if (_rising)
         {
-            Rise(Time.fixedDeltaTime);
+            Rise(Clock.fixedDeltaTime);
             return;
         }
         if (_sliding)
         {
-            Slide(Time.fixedDeltaTime);
+            Slide(Clock.fixedDeltaTime);
             return;
         }
         if (onConveyor && rigi != null)
@@ -230,7 +236,7 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
         float y = local.Y;
         if (float.IsNaN(_releaseY)) _releaseY = y;
         bool fallen = !_sliding && !_rising && y < _releaseY - FallLimit;
-        if (fallen || Time.time - _takenAt > MaxLifetime || !InsideArea(local))
+        if (fallen || Clock.time - _takenAt > MaxLifetime || !InsideArea(local))
             ReturnToPool();
     }
 
@@ -243,16 +249,37 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     /// </summary>
     private bool InsideArea(Vector2 local)
     {
-        var bounds = AreaOf().worldRect.Inflate(LostMargin);
-        if (node.parent is { } parent)
+        var parent = node.parent;
+        var rect = (_area != null && _areaOf == parent ? _area : AreaOf()).worldRect;
+        if (!_boundsKnown || !SameBits(rect, _boundsOf)) KeepBounds(rect);
+        if (parent != null)
         {
             var p = Vector2.Transform(local, parent.worldMatrix);
-            const float d = EstimateSlack;
-            if (p.X >= bounds.xMin + d && p.X <= bounds.xMax - d && p.Y >= bounds.yMin + d && p.Y <= bounds.yMax - d) return true;
-            if (p.X < bounds.xMin - d || p.X > bounds.xMax + d || p.Y < bounds.yMin - d || p.Y > bounds.yMax + d) return false;
+            if (p.X >= _inner.X && p.X <= _inner.Z && p.Y >= _inner.Y && p.Y <= _inner.W) return true;
+            if (p.X < _outer.X || p.X > _outer.Z || p.Y < _outer.Y || p.Y > _outer.W) return false;
         }
-        return bounds.Contains(node.position);
+        return _bounds.Contains(node.position);
     }
+
+    // The widened bounds of the floor's rectangle last seen, and within and beyond them by the estimate's slack
+    // (x min, y min, x max, y max): worked out again when the rectangle changes.
+    private RectF _boundsOf, _bounds;
+    private System.Numerics.Vector4 _inner, _outer;
+    private bool _boundsKnown;
+
+    private void KeepBounds(RectF rect)
+    {
+        _boundsKnown = true;
+        _boundsOf = rect;
+        var b = _bounds = rect.Inflate(LostMargin);
+        const float d = EstimateSlack;
+        _inner = new System.Numerics.Vector4(b.xMin + d, b.yMin + d, b.xMax - d, b.yMax - d);
+        _outer = new System.Numerics.Vector4(b.xMin - d, b.yMin - d, b.xMax + d, b.yMax + d);
+    }
+
+    private static bool SameBits(RectF a, RectF b) =>
+        BitConverter.SingleToInt32Bits(a.x) == BitConverter.SingleToInt32Bits(b.x) && BitConverter.SingleToInt32Bits(a.y) == BitConverter.SingleToInt32Bits(b.y)
+        && BitConverter.SingleToInt32Bits(a.width) == BitConverter.SingleToInt32Bits(b.width) && BitConverter.SingleToInt32Bits(a.height) == BitConverter.SingleToInt32Bits(b.height);
 
     /// <summary>Canvas units by which the estimated world position may miss the exact one: far above float rounding at floor sizes.</summary>
     private const float EstimateSlack = 1f;

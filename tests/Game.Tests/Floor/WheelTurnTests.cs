@@ -58,6 +58,53 @@ public sealed class WheelTurnTests
         Assert.Equal(drawn.state, away.state);
     }
 
+    private static GameHarness SixLinesAfter(int seconds)
+    {
+        var g = new GameHarness(startUtc: LateGameSave.StartUtc, seed: 7);
+        g.Host.Prefs.SetString("userData", LateGameSave.Record(lines: Lines));
+        g.StartInMain();
+        g.Seconds(seconds);
+        return g;
+    }
+
+    [Fact]
+    public void A_revolution_action_set_while_the_line_is_counted_out_of_view_runs_on_the_next_revolution()
+    {
+        using var g = SixLinesAfter(seconds: 20);
+        var line = Line(g, Tapped);
+        var slot = line.dic_products[0];
+        g.Until(() => slot.workable, 30, "the first slot turning");
+        g.Seconds(1);
+        Assert.False(line._inView);
+        var credit = slot.onFinishOnce!;
+        int runs = 0;
+        slot.onFinishOnce = () => { runs++; credit(); };
+        // A revolution takes the measured frames, give or take the rounding of the angle sums.
+        g.Frames((int)MathF.Ceiling(line.clickWheel!.Fps) + 2);
+        Assert.True(slot.workable);
+        Assert.InRange(runs, 1, 2);
+        Assert.Empty(g.Unhandled);
+    }
+
+    [Fact]
+    public void A_counted_line_out_of_view_releases_a_battery_the_frame_after_its_stock_reaches_one()
+    {
+        using var g = SixLinesAfter(seconds: 20);
+        var line = Line(g, Tapped);
+        // At several points of the wheels' turns: short of a battery's capacity, and a release would not come too
+        // soon after the last one.
+        for (int k = 0; k < 12; k++)
+        {
+            g.Frames(k);
+            g.Until(() => line.stockCache < line.capacityCache && Time.time - line.lastSpawnTime > line.interval + 0.05, 10, "a line ready for a release");
+            Assert.False(line._inView);
+            line.stockCache = line.capacityCache;
+            g.Frames(1);
+            Assert.True(line.stockCache < line.capacityCache, $"stock {line.stockCache} of {line.capacityCache} at {k}");
+        }
+        Assert.Empty(g.Unhandled);
+    }
+
     [Fact]
     public void The_wheels_of_a_game_scene_loaded_again_are_measured_and_turn()
     {
