@@ -10,8 +10,9 @@ namespace WheelWorks.Bench;
 /// decimal digits. Multiplication takes two operands of that size; DivideSmall divides by 7, Divide divides a value of
 /// twice as many digits by one of that size, DivideLarge a value of 600 digits by one of that size; CompareTo
 /// compares two values of one length that differ only in the last digit (the whole length is read),
-/// CompareToLength the value with eight of other lengths, CompareToSign with eight negative ones (one compare is
-/// about a nanosecond, so each of these rows times eight and reports one). The display
+/// CompareToLength the value with eight of other lengths (the row times eight and reports one), CompareToSign 64
+/// pairs of values of opposite signs, of that length and of the eight others, in either order (one compare is about
+/// a nanosecond, so the row times a plain loop over the pairs and reports one compare). The display
 /// baseline takes only the leading digits of the Numerics value, as a display needs.
 /// </summary>
 [MemoryDiagnoser]
@@ -24,11 +25,12 @@ public class BigIntegerBenchmarks
 
     private string _text = "";
     private const int Compares = 8;
+    private const int SignPairs = 64;
 
     private BigInteger _a, _b, _small, _aNext, _wide, _large;
     private SNBigInteger _snA, _snB, _snSmall, _snANext, _snWide, _snLarge;
-    private BigInteger[] _otherLengths = [], _negatives = [];
-    private SNBigInteger[] _snOtherLengths = [], _snNegatives = [];
+    private BigInteger[] _otherLengths = [], _signLeft = [], _signRight = [];
+    private SNBigInteger[] _snOtherLengths = [], _snSignLeft = [], _snSignRight = [];
 
     [GlobalSetup]
     public void Setup()
@@ -52,9 +54,21 @@ public class BigIntegerBenchmarks
         var others = lengths.Select(n => RandomDigits(rng, n)).ToArray();
         _otherLengths = others.Select(t => new BigInteger(t)).ToArray();
         _snOtherLengths = others.Select(t => SNBigInteger.Parse(t, CultureInfo.InvariantCulture)).ToArray();
-        // Negative values of the value's length and of the others.
-        _negatives = others.Skip(1).Prepend(other).Select(t => new BigInteger("-" + t)).ToArray();
-        _snNegatives = others.Skip(1).Prepend(other).Select(t => SNBigInteger.Parse("-" + t, CultureInfo.InvariantCulture)).ToArray();
+        // Pairs of opposite signs: the first of a pair is positive in even pairs and negative in odd ones, the two of
+        // lengths taken from the value's and the others' in a mixed order.
+        string[] pool = [.. others.Prepend(other)];
+        var left = new string[SignPairs];
+        var right = new string[SignPairs];
+        for (int i = 0; i < SignPairs; i++)
+        {
+            string sign = i % 2 == 0 ? "" : "-", opposite = i % 2 == 0 ? "-" : "";
+            left[i] = sign + pool[i % pool.Length];
+            right[i] = opposite + pool[(5 * i + 3) % pool.Length];
+        }
+        _signLeft = left.Select(t => new BigInteger(t)).ToArray();
+        _signRight = right.Select(t => new BigInteger(t)).ToArray();
+        _snSignLeft = left.Select(t => SNBigInteger.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+        _snSignRight = right.Select(t => SNBigInteger.Parse(t, CultureInfo.InvariantCulture)).ToArray();
         string large = RandomDigits(rng, 600);
         _large = new BigInteger(large);
         _snLarge = SNBigInteger.Parse(large, CultureInfo.InvariantCulture);
@@ -65,8 +79,14 @@ public class BigIntegerBenchmarks
             || (_large / _a).ToString() != (_snLarge / _snA).ToString(CultureInfo.InvariantCulture))
             throw new InvalidOperationException("the quotients differ");
         if (Math.Sign(_a.CompareTo(_aNext)) != Math.Sign(_snA.CompareTo(_snANext))
-            || CompareToLength_Game() != CompareToLength_Numerics() || CompareToSign_Game() != CompareToSign_Numerics())
+            || CompareToLength_Game() != CompareToLength_Numerics())
             throw new InvalidOperationException("the orders differ");
+        for (int i = 0; i < SignPairs; i++)
+        {
+            int expected = i % 2 == 0 ? 1 : -1;
+            if (_signLeft[i].CompareTo(_signRight[i]) != expected || _snSignLeft[i].CompareTo(_snSignRight[i]) != expected)
+                throw new InvalidOperationException("the orders of opposite signs differ");
+        }
     }
 
     private static string RandomDigits(Random rng, int digits)
@@ -107,17 +127,26 @@ public class BigIntegerBenchmarks
     [BenchmarkCategory("CompareToLength"), Benchmark(OperationsPerInvoke = Compares)]
     public int CompareToLength_Game() => SignSum(_a, _otherLengths);
 
-    [BenchmarkCategory("CompareToSign"), Benchmark(Baseline = true, OperationsPerInvoke = Compares)]
-    public int CompareToSign_Numerics() => SignSum(_snA, _snNegatives);
+    [BenchmarkCategory("CompareToSign"), Benchmark(Baseline = true, OperationsPerInvoke = SignPairs)]
+    public int CompareToSign_Numerics() => PairSum(_snSignLeft, _snSignRight);
 
-    [BenchmarkCategory("CompareToSign"), Benchmark(OperationsPerInvoke = Compares)]
-    public int CompareToSign_Game() => SignSum(_a, _negatives);
+    [BenchmarkCategory("CompareToSign"), Benchmark(OperationsPerInvoke = SignPairs)]
+    public int CompareToSign_Game() => PairSum(_signLeft, _signRight);
 
     // The signs of value.CompareTo(other) summed with weights, so that every answer counts.
     private static int SignSum<T>(T value, T[] others) where T : IComparable<T>
     {
         int sum = 0;
         for (int i = 0; i < others.Length; i++) sum = 3 * sum + Math.Sign(value.CompareTo(others[i]));
+        return sum;
+    }
+
+    // left[i].CompareTo(right[i]) summed over the pairs: a one-cycle add a compare, so the loop costs little beside
+    // the compares (Setup checks each answer). Both arrays have SignPairs elements.
+    private static int PairSum<T>(T[] left, T[] right) where T : IComparable<T>
+    {
+        int sum = 0;
+        for (int i = 0; i < left.Length && i < right.Length; i++) sum += left[i].CompareTo(right[i]);
         return sum;
     }
 
