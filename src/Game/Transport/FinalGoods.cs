@@ -76,7 +76,7 @@ public sealed class FinalGoods : ZebBehavior, IPack, IPoolable, IContactHandler,
         showMoneyOnce = false;
         recycle = false;
         OnTheConveyor = false;
-        _launchedAt = Time.time;
+        _launchedAt = Clock.time;
         _launchY = node.position.Y;
         batteryCost = _batteryCost;
         storage = _storage;

@@ -68,7 +68,7 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     public void Initialize()
     {
         onConveyor = false;
-        _takenAt = Time.time;
+        _takenAt = Clock.time;
         _releaseY = float.NaN;
         _rising = _sliding = false;
         _stillSteps = 0;
