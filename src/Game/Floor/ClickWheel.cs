@@ -121,7 +121,12 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
     // visited on a counted completion out of view).
     private bool[] _credits = [];
     private float[] _startAngle = [];
-    private int[] _firstDue = [], _due = [];
+    // Per turning wheel: the counted frame its count starts after (0, or when its slot started working during the
+    // count), the frame its first revolution completes and the frame of its next completion.
+    private int[] _base = [], _firstDue = [], _due = [];
+    // The slots of the counted wheels, as they were when the count started.
+    private ProductItem?[] _slots = [];
+    private bool _inCountFrame;
 
     /// <summary>A wheel of this line started or stopped turning (its slot, its component or its node changed).</summary>
     internal void WheelsChanged()
@@ -129,6 +134,55 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
         _wheelsChanged = true;
         line?.Wake();
     }
+
+    /// <summary>
+    /// A slot of this line started or stopped working (a hamster came or left). While the wheels are counted between
+    /// two frames, only that slot's wheel joins or leaves the count: the others go on with the same additions a
+    /// restart would make from their angles, and a leaving wheel keeps the angle its counted frames left it.
+    /// </summary>
+    internal void WorkableChanged(ProductItem slot)
+    {
+        if (!_counting || _wheelsChanged || _inCountFrame || !TryShift(slot)) WheelsChanged();
+        else line?.Wake();
+    }
+
+    private bool TryShift(ProductItem slot)
+    {
+        int at = -1;
+        for (int i = 0; i < _slots.Length; i++)
+        {
+            if (!ReferenceEquals(_slots[i], slot)) continue;
+            if (at >= 0) return false;
+            at = i;
+        }
+        if (at < 0 || at >= wheels.Count) return false;
+        var w = wheels[at];
+        if (!ReferenceEquals(w.product, slot)) return false;
+        TakeQuietFrames();
+        bool turns = w.isActiveAndEnabled && slot.workable;
+        if (turns == _turning[at]) return true;
+        if (!turns)
+        {
+            w.angle = CountedAngle(at, _countedFrames);
+            _turning[at] = false;
+            return true;
+        }
+        int first = FramesToTurn(w.angle, _countStep);
+        if (first == 0) return false;
+        _turning[at] = true;
+        _credits[at] = slot.CreditsOwnLine && ReferenceEquals(slot.line, line);
+        _startAngle[at] = w.angle;
+        _base[at] = _countedFrames;
+        _firstDue[at] = _due[at] = _countedFrames + first;
+        _nextDue = Math.Min(_nextDue, _due[at]);
+        return true;
+    }
+
+    // A turning wheel's angle after the given counted frames.
+    private float CountedAngle(int i, int frames) =>
+        frames < _firstDue[i]
+            ? Replay(_startAngle[i], _countStep, frames - _base[i])
+            : Replay(0f, _countStep, (frames - _firstDue[i]) % _framesPerTurn);
 
     // After a counted frame: the frames before the next completion only count, so the line's step just tallies
     // them (see ProductLine), unless it holds a battery to release or this frame's record is not the clock's.
@@ -177,19 +231,23 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
             _turning = new bool[n];
             _credits = new bool[n];
             _startAngle = new float[n];
+            _base = new int[n];
             _firstDue = new int[n];
             _due = new int[n];
+            _slots = new ProductItem?[n];
         }
         int next = int.MaxValue;
         for (int i = 0; i < n; i++)
         {
             var w = wheels[i];
+            _slots[i] = w.product;
             _turning[i] = w.isActiveAndEnabled && w.product.workable;
             if (!_turning[i]) continue;
             _credits[i] = w.product.CreditsOwnLine && ReferenceEquals(w.product.line, line);
             int first = FramesToTurn(w.angle, step);
             if (first == 0) return;
             _startAngle[i] = w.angle;
+            _base[i] = 0;
             _firstDue[i] = _due[i] = first;
             next = Math.Min(next, first);
         }
@@ -208,6 +266,13 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
         TakeQuietFrames();
         int frame = ++_countedFrames;
         if (frame != _nextDue) return true;
+        _inCountFrame = true;
+        try { return CountDue(frame); }
+        finally { _inCountFrame = false; }
+    }
+
+    private bool CountDue(int frame)
+    {
         int next = int.MaxValue;
         for (int i = 0; i < _due.Length; i++)
         {
@@ -255,10 +320,7 @@ public sealed class ClickWheel : Component, IPointerClickHandler, IQuietClickTar
         for (int i = 0; i < _turning.Length && i < wheels.Count; i++)
         {
             if (!_turning[i]) continue;
-            int frames = i <= lastDone ? _countedFrames : _countedFrames - 1;
-            wheels[i].angle = frames < _firstDue[i]
-                ? Replay(_startAngle[i], _countStep, frames)
-                : Replay(0f, _countStep, (frames - _firstDue[i]) % _framesPerTurn);
+            wheels[i].angle = CountedAngle(i, i <= lastDone ? _countedFrames : _countedFrames - 1);
         }
     }
 

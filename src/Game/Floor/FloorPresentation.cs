@@ -28,7 +28,7 @@ public sealed class BeltPiece : Component, IDrawable
     public float speed = 60f;
     private float _phase;
 
-    protected override void Update() => _phase = (_phase + Time.deltaTime * speed / 48f) % 1f;
+    protected override void Update() => _phase = (_phase + FrameDeltaTime(false) * speed / 48f) % 1f;
 
     public void Draw(ICanvas canvas) => LineArt.DrawBelt(canvas, node.rect, _phase);
 }

@@ -25,7 +25,7 @@ public sealed class LineWheelClock : Component
 
     protected override void Update()
     {
-        var dt = Time.deltaTime;
+        var dt = FrameDeltaTime(false);
         var data = GameController.userData;
         var levels = data.line_level;
         var areas = _areas;

@@ -28,7 +28,7 @@ public sealed class ProductItem : Component
         {
             if (_workable == value) return;
             _workable = value;
-            line?.clickWheel?.WheelsChanged();
+            line?.clickWheel?.WorkableChanged(this);
         }
     }
     private bool _workable;

@@ -263,22 +263,27 @@ public sealed class ProductLine : ZebBehavior, IOptimize
     /// </summary>
     public bool SpawnBattery()
     {
-        if (_production.TooSoon(Time.time)) return false;
+        double now = Clock.time;
+        if (_production.TooSoon(now)) return false;
         if (inView && batteryPrefab != null && batteryPool != null && gravityBatterySpawnPos != null)
         {
             // A look: drawn from the generator of looks, so the lines in view never move the game's sequence.
             float tilt = PresentationRandom.Range(-100f, 100f);
-            if (Time.time - lastBodyTime >= BodySpacingSeconds)
+            if (now - lastBodyTime >= BodySpacingSeconds)
             {
                 currentBattery = Pool.Take(batteryPrefab, batteryPool);
                 currentBattery.position = gravityBatterySpawnPos.position;
                 currentBattery.localRotation = tilt;
-                lastBodyTime = Time.time;
+                lastBodyTime = now;
             }
         }
-        _production.LastRelease = Time.time;
+        _production.LastRelease = now;
         return true;
     }
+
+    // The host's clock, which Time reads in this line's steps: kept, as a line stays with its host.
+    private GameClock? _clock;
+    private GameClock Clock => _clock ??= host.Clock;
 
     /// <summary>Seconds between two battery bodies of one line: a tilted body's width at the belt's speed.</summary>
     public const float BodySpacingSeconds = 0.75f;

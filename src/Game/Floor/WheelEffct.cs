@@ -19,7 +19,7 @@ public sealed class WheelEffct : Component, IPoolable
     protected override void Update()
     {
         if (!isCountTime) return;
-        timeSecondNum += Time.deltaTime;
+        timeSecondNum += FrameDeltaTime(false);
         if (timeSecondNum < 2f) return;
         effectPrefab?.SetActive(false);
         isCountTime = false;

@@ -43,6 +43,9 @@ public sealed class FinalGoods : ZebBehavior, IPack, IPoolable, IContactHandler,
 
     private double _launchedAt;
     private float _launchY;
+    // The host's clock, which Time reads in this pack's steps: kept, as a pooled pack stays with its host.
+    private GameClock? _clock;
+    private GameClock Clock => _clock ??= host.Clock;
 
     protected override void Awake()
     {
@@ -73,7 +76,7 @@ public sealed class FinalGoods : ZebBehavior, IPack, IPoolable, IContactHandler,
         showMoneyOnce = false;
         recycle = false;
         OnTheConveyor = false;
-        _launchedAt = Time.time;
+        _launchedAt = Clock.time;
         _launchY = node.position.Y;
         batteryCost = _batteryCost;
         storage = _storage;
@@ -145,7 +148,7 @@ public sealed class FinalGoods : ZebBehavior, IPack, IPoolable, IContactHandler,
     protected override void Update()
     {
         var x = (rect ?? node).anchoredPosition.X;
-        if (x > recycle_x || node.position.Y < _launchY - LostDrop || Time.time - _launchedAt > MaxLifetime)
+        if (x > recycle_x || node.position.Y < _launchY - LostDrop || Clock.time - _launchedAt > MaxLifetime)
         {
             Recycle();
             return;

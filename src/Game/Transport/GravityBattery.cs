@@ -50,7 +50,6 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     private Node? _belt;
     /// <summary>Fixed steps a landed body must lie still on its belt before it slides without the physics engine.</summary>
     public const int SettleSteps = 3;
-    private Node? _endArea, _end;
     private GameClock? _clock;
 
     // The host's clock, which Time reads in this body's steps: kept, as a pooled body stays with its host.
@@ -69,7 +68,7 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     public void Initialize()
     {
         onConveyor = false;
-        _takenAt = Time.time;
+        _takenAt = Clock.time;
         _releaseY = float.NaN;
         _rising = _sliding = false;
         _stillSteps = 0;
@@ -219,14 +218,13 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
         if (_riseLeft <= 0) ReturnToPool();
     }
 
-    /// <summary>The column's end point in the floor this body rides on (looked up once per floor by each pooled body).</summary>
+    /// <summary>The column's end point in the floor this body rides on (looked up once per floor, for all its bodies).</summary>
     private Node? EndPoint()
     {
         var area = AreaOf();
-        if (_endArea == area && _end is { destroyed: false }) return _end;
-        _endArea = area;
-        _end = area.Find(EndPointName);
-        return _end;
+        var shared = _shared!;
+        if (shared.end is { destroyed: false } end) return end;
+        return shared.end = area.Find(EndPointName);
     }
 
     protected override void Update()
@@ -251,31 +249,49 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
     {
         var parent = node.parent;
         var rect = (_area != null && _areaOf == parent ? _area : AreaOf()).worldRect;
-        if (!_boundsKnown || !SameBits(rect, _boundsOf)) KeepBounds(rect);
+        var a = _shared!;
+        if (!a.boundsKnown || !SameBits(rect, a.boundsOf)) a.KeepBounds(rect);
         if (parent != null)
         {
             var p = Vector2.Transform(local, parent.worldMatrix);
-            if (p.X >= _inner.X && p.X <= _inner.Z && p.Y >= _inner.Y && p.Y <= _inner.W) return true;
-            if (p.X < _outer.X || p.X > _outer.Z || p.Y < _outer.Y || p.Y > _outer.W) return false;
+            if (p.X >= a.inner.X && p.X <= a.inner.Z && p.Y >= a.inner.Y && p.Y <= a.inner.W) return true;
+            if (p.X < a.outer.X || p.X > a.outer.Z || p.Y < a.outer.Y || p.Y > a.outer.W) return false;
         }
-        return _bounds.Contains(node.position);
+        return a.bounds.Contains(node.position);
     }
 
-    // The widened bounds of the floor's rectangle last seen, and within and beyond them by the estimate's slack
-    // (x min, y min, x max, y max): worked out again when the rectangle changes.
-    private RectF _boundsOf, _bounds;
-    private System.Numerics.Vector4 _inner, _outer;
-    private bool _boundsKnown;
-
-    private void KeepBounds(RectF rect)
+    /// <summary>
+    /// What the bodies riding on one floor share: the widened bounds of the floor's rectangle last seen, within and
+    /// beyond them by the estimate's slack (x min, y min, x max, y max), worked out again when the rectangle changes;
+    /// and the column's end point once found. One per floor and host, so a floor's bodies read it from one place.
+    /// </summary>
+    private sealed class FloorArea
     {
-        _boundsKnown = true;
-        _boundsOf = rect;
-        var b = _bounds = rect.Inflate(LostMargin);
-        const float d = EstimateSlack;
-        _inner = new System.Numerics.Vector4(b.xMin + d, b.yMin + d, b.xMax - d, b.yMax - d);
-        _outer = new System.Numerics.Vector4(b.xMin - d, b.yMin - d, b.xMax + d, b.yMax + d);
+        public RectF boundsOf, bounds;
+        public System.Numerics.Vector4 inner, outer;
+        public bool boundsKnown;
+        public Node? end;
+
+        public void KeepBounds(RectF rect)
+        {
+            boundsKnown = true;
+            boundsOf = rect;
+            var b = bounds = rect.Inflate(LostMargin);
+            const float d = EstimateSlack;
+            inner = new System.Numerics.Vector4(b.xMin + d, b.yMin + d, b.xMax - d, b.yMax - d);
+            outer = new System.Numerics.Vector4(b.xMin - d, b.yMin - d, b.xMax + d, b.yMax + d);
+        }
     }
+
+    /// <summary>The host's floors, each with what its bodies share.</summary>
+    private sealed class FloorAreas
+    {
+        private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Node, FloorArea> _areas = new();
+
+        public FloorArea Of(Node area) => _areas.GetOrCreateValue(area);
+    }
+
+    private FloorArea? _shared;
 
     private static bool SameBits(RectF a, RectF b) =>
         BitConverter.SingleToInt32Bits(a.x) == BitConverter.SingleToInt32Bits(b.x) && BitConverter.SingleToInt32Bits(a.y) == BitConverter.SingleToInt32Bits(b.y)
@@ -292,6 +308,7 @@ public sealed class GravityBattery : Component, IObserver, IPoolable, IContactHa
         var n = node.parent;
         while (n != null && (n.rect.width <= 0 || n.rect.height <= 0) && n.parent != null) n = n.parent;
         _area = n ?? node;
+        _shared = host.Context<FloorAreas>().Of(_area);
         return _area;
     }
 

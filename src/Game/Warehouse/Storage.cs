@@ -36,6 +36,9 @@ public sealed class Storage : ZebBehavior
     public float percentNum;
 
     private bool _missingTemplateLogged;
+    // The host's clock, which Time reads in the warehouse's steps.
+    private GameClock? _clock;
+    private GameClock Clock => _clock ??= host.Clock;
 
     public int level => GameController.GetStorageLevel();
 
@@ -98,7 +101,7 @@ public sealed class Storage : ZebBehavior
         if (spawnScale > 1f)
         {
             currMinDis = slideMindDis;
-            if (Time.time - speedUPTime > GameAlgorithm.GetConveyorSpeedSlideDuration())
+            if (Clock.time - speedUPTime > GameAlgorithm.GetConveyorSpeedSlideDuration())
             {
                 currMinDis = minDis;
                 spawnScale = 1f;
@@ -108,7 +111,7 @@ public sealed class Storage : ZebBehavior
 
     private void TryLaunch()
     {
-        if (Time.time - lastSpawnTime <= SpawnInterval) return;
+        if (Clock.time - lastSpawnTime <= SpawnInterval) return;
         var stock = GameController.GetStorageStock();
         if (stock == 0) return;
         if (GameController.GetGuideStep() <= 3)
