@@ -255,21 +255,23 @@ public sealed class EngineHost : IDisposable
         Tick(_late, TickKind.Late);
         try { Audio.Update(); SoundManager.For(this).Update(); } catch (Exception e) { ReportUnhandled(e); }
 
-        long drawStart = System.Diagnostics.Stopwatch.GetTimestamp(), drawEnd = drawStart;
+        // The clock is read around drawing only when there is drawing (a headless frame reads it twice).
+        long drawTicks = 0;
         if (Renderer != null && !Hidden)
         {
             DrawnFrames++;
             _drawReported = false;
+            long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
             try { Renderer.Render(this); } catch (Exception e) { ReportUnhandled(e); }
-            drawEnd = System.Diagnostics.Stopwatch.GetTimestamp();
-            if (!_drawReported) LastDrawMs = (float)((drawEnd - drawStart) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+            drawTicks = System.Diagnostics.Stopwatch.GetTimestamp() - drawStart;
+            if (!_drawReported) LastDrawMs = (float)(drawTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
         }
         else LastDrawMs = 0;
 
         Routines.Run(endOfFrame: true);
         FlushDestroys();
         long frameEnd = System.Diagnostics.Stopwatch.GetTimestamp();
-        LastUpdateMs = (float)((drawStart - frameStart + frameEnd - drawEnd) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+        LastUpdateMs = (float)((frameEnd - frameStart - drawTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
