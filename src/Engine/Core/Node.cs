@@ -27,17 +27,7 @@ public sealed class Node
 
     public string name;
     public string tag = "Untagged";
-    private int _layer;
-    public int layer
-    {
-        get => _layer;
-        set
-        {
-            if (_layer == value) return;
-            _layer = value;
-            if (follower != null) TellFollowers();
-        }
-    }
+    public int layer;
     public int id { get; } = Interlocked.Increment(ref _nextId);
 
     /// <summary>The scene the node lives in; null until attached, or after destruction.</summary>
@@ -49,9 +39,6 @@ public sealed class Node
     // The tweens linked to this node, kept by the tween manager that made them.
     internal TweenManager? tweenOwner;
     internal List<Tween>? tweenList;
-    // The static colliders that follow this node (chained through Collider2D.nextFollowerOnNode): a change of the
-    // world matrix or the layer is passed on to their world, so an unmoved one is not looked at.
-    internal Collider2D? follower;
 
     public Node(string name = "Node") => this.name = name;
 
@@ -497,7 +484,6 @@ public sealed class Node
         // matrix, which cleans the parent first), so the walk stops at one.
         if (_worldDirty) return;
         _worldDirty = true;
-        if (follower != null) TellFollowers();
         foreach (var c in _children) c.MarkDirtyFromParent();
     }
 
@@ -505,13 +491,7 @@ public sealed class Node
     {
         if (_worldDirty) return;
         _worldDirty = true;
-        if (follower != null) TellFollowers();
         foreach (var c in _children) c.MarkDirtyFromParent();
-    }
-
-    private void TellFollowers()
-    {
-        for (var c = follower; c != null; c = c.nextFollowerOnNode) c.followerWorld?.FollowerChanged(c);
     }
 
     public override string ToString() => $"Node({path})";

@@ -39,12 +39,6 @@ public abstract class Collider2D : Component
     internal int physicsId;
     internal int liveIndex = -1;
     internal int appliedLayer;
-    // For a static collider of its own that follows its node: the order it came in, whether it waits for the next
-    // step's look at its node, and the next collider that follows the same node.
-    internal int followerSerial;
-    internal bool followerQueued;
-    internal Collider2D? nextFollowerOnNode;
-    internal PhysicsWorld? followerWorld => _ownBody != null ? _world : null;
     /// <summary>Colliders currently touching this one, one entry per pair.</summary>
     internal readonly List<Collider2D> touching = new();
     internal SurfaceEffector2D? effector;

@@ -51,10 +51,18 @@ public sealed class PhysicsWorld
     internal readonly List<Collider2D> colliderScratch = new();
     // Every collider with a shape in the world, in no particular order (each knows its index).
     private readonly List<Collider2D> _colliders = new();
-    // The static colliders with bodies of their own, which follow their nodes: each one's node tells it when it
-    // may have moved or changed its layer, and those wait here for the next step (an unmoved one costs nothing).
-    private readonly List<Collider2D> _movedFollowers = new();
-    private int _nextFollowerSerial;
+    // The static colliders with bodies of their own, which follow their nodes, in the order they came, each with
+    // the node's layer and world matrix its body was last set from: an unchanged one costs a look at its node.
+    private Follower[] _followers = new Follower[16];
+    private int _followerCount;
+
+    private struct Follower
+    {
+        public Collider2D collider;
+        public Node node;
+        public Matrix3x2 matrix;
+        public int layer;
+    }
     private readonly List<SurfaceEffector2D> _effectors = new();
     private readonly Dictionary<long, int> _touchCounts = new();
     private readonly List<PendingReport> _reports = new();
@@ -114,6 +122,7 @@ public sealed class PhysicsWorld
         else { _layerMasks[a] |= 1u << b; _layerMasks[b] |= 1u << a; }
         foreach (var c in _colliders)
             if (c.appliedLayer == a || c.appliedLayer == b) c.ApplyFilter();
+        for (int i = 0; i < _followerCount; i++) _followers[i].layer = _followers[i].collider.appliedLayer;
     }
 
     public bool GetIgnoreLayerCollision(int a, int b)
@@ -299,12 +308,8 @@ public sealed class PhysicsWorld
 
     internal void AddFollower(Collider2D c)
     {
-        c.followerSerial = _nextFollowerSerial++;
-        var n = c.node;
-        c.nextFollowerOnNode = n.follower;
-        n.follower = c;
-        // Its body was placed from the node's position and rotation; the first step sets it from the whole matrix.
-        FollowerChanged(c);
+        if (_followerCount == _followers.Length) Array.Resize(ref _followers, _followerCount * 2);
+        _followers[_followerCount++] = new Follower { collider = c, node = c.node, matrix = c.syncedMatrix, layer = c.appliedLayer };
         _listedStatics.Add(c);
     }
 
@@ -316,45 +321,28 @@ public sealed class PhysicsWorld
             _hiddenCount--;
         }
         else _listedStatics.Remove(c);
-        if (c.followerQueued)
+        for (int i = 0; i < _followerCount; i++)
         {
-            c.followerQueued = false;
-            _movedFollowers.Remove(c);
+            if (_followers[i].collider != c) continue;
+            Array.Copy(_followers, i + 1, _followers, i, _followerCount - i - 1);
+            _followers[--_followerCount] = default;
+            return;
         }
-        var n = c.node;
-        if (n.follower == c) n.follower = c.nextFollowerOnNode;
-        else
-            for (var p = n.follower; p != null; p = p.nextFollowerOnNode)
-                if (p.nextFollowerOnNode == c) { p.nextFollowerOnNode = c.nextFollowerOnNode; break; }
-        c.nextFollowerOnNode = null;
     }
 
-    /// <summary>A follower's node was marked dirty or given another layer.</summary>
-    internal void FollowerChanged(Collider2D c)
-    {
-        if (c.followerQueued) return;
-        c.followerQueued = true;
-        _movedFollowers.Add(c);
-    }
-
-    private static readonly Comparison<Collider2D> BySerial = (a, b) => a.followerSerial.CompareTo(b.followerSerial);
-
-    // The followers whose nodes changed, in the order they came (their bodies move in Aether in that order). Looking
-    // at a node's world matrix cleans it, so its next change tells its followers again.
     private void StepFollowers()
     {
-        var moved = _movedFollowers;
-        if (moved.Count == 0) return;
-        if (moved.Count > 1) moved.Sort(BySerial);
-        for (int i = 0; i < moved.Count; i++)
+        var followers = _followers;
+        for (int i = 0; i < _followerCount; i++)
         {
-            var c = moved[i];
-            c.followerQueued = false;
-            var n = c.node;
-            if (n.layer == c.appliedLayer && n.worldMatrix == c.syncedMatrix) continue;
+            ref var f = ref followers[i];
+            var n = f.node;
+            if (n.layer == f.layer && n.worldMatrix == f.matrix) continue;
+            var c = f.collider;
             c.PreStep();
+            f.matrix = c.syncedMatrix;
+            f.layer = c.appliedLayer;
         }
-        moved.Clear();
     }
 
     internal void AddEffector(SurfaceEffector2D e) { if (!_effectors.Contains(e)) _effectors.Add(e); }
