@@ -265,4 +265,27 @@ public class LifeCycleTests
             Assert.Equal(Expected(all.Where(r => r.isActiveAndEnabled), "LateUpdate"), j.Where(e => e.EndsWith(".LateUpdate")));
         }
     }
+
+    [Fact]
+    public void Time_reads_the_clock_of_the_host_current_on_the_thread_and_of_the_one_before_after_a_dispose()
+    {
+        var a = new TestHost();
+        a.Frames(3, 0.25f);
+        Assert.Equal((3, 0.75), (Time.frameCount, Time.time));
+
+        var b = new TestHost();
+        Assert.Equal(0, Time.frameCount);
+        b.Frames(5, 0.1f);
+        Assert.Equal((5, 0.1f), (Time.frameCount, Time.deltaTime));
+
+        a.Host.MakeCurrent();
+        Assert.Equal((3, 0.25f), (Time.frameCount, Time.deltaTime));
+        // Disposing a host that is not current leaves the current one in place; disposing the current one leaves none.
+        b.Dispose();
+        Assert.Same(a.Host, EngineHost.Current);
+        Assert.Equal(3, Time.frameCount);
+        a.Dispose();
+        Assert.Null(EngineHost.Current);
+        Assert.Equal(0, Time.frameCount);
+    }
 }

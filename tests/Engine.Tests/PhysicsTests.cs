@@ -160,6 +160,47 @@ public class PhysicsTests
     }
 
     [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Static_colliders_sharing_a_node_all_follow_it_when_one_of_them_is_taken_away(int removed)
+    {
+        using var t = new TestHost();
+        var root = t.Scene.CreateRoot("World");
+        var holder = root.AddChild("Holder");
+        var ground = holder.AddChild("Ground");
+        ground.localPosition = new Vector2(0, -50);
+        var parts = new BoxCollider2D[3];
+        var boxes = new RigidBody2D[3];
+        for (int i = 0; i < 3; i++)
+        {
+            parts[i] = ground.AddComponent<BoxCollider2D>();
+            parts[i].size = new Vector2(400, 100);
+            parts[i].offset = new Vector2(600 * (i - 1), 0);
+            boxes[i] = Box(root, $"Box{i}", new Vector2(600 * (i - 1), 200));
+        }
+        t.Frames(100, Step);
+        Assert.All(boxes, b => Assert.InRange(b.node.position.Y, 48f, 53f));
+
+        if (removed >= 0) parts[removed].enabled = false;
+        t.Frames(5, Step);
+        for (int i = 0; i < 3; i++)
+            if (i == removed) Assert.True(boxes[i].node.position.Y < 48f, $"box {i} on a removed collider at {boxes[i].node.position}");
+            else Assert.InRange(boxes[i].node.position.Y, 48f, 53f);
+
+        holder.localPosition = new Vector2(5000, 0);
+        t.Frames(60, Step);
+        Assert.All(boxes, b => Assert.True(b.node.position.Y < -300, $"{b.node.name} at {b.node.position}"));
+
+        // Back in place: the ones still there hold a box dropped on them again.
+        holder.localPosition = Vector2.Zero;
+        var again = Box(root, "Again", new Vector2(removed == 0 ? 600 : -600, 200));
+        t.Frames(100, Step);
+        Assert.InRange(again.node.position.Y, 48f, 53f);
+    }
+
+    [Theory]
     [InlineData("moved by code", 500f, 48f, 53f)]
     [InlineData("layer changed", 0f, -10000f, -300f)]
     [InlineData("told to move", 0f, 48f, 53f)]

@@ -39,7 +39,16 @@ public sealed class EngineHost : IDisposable
     private enum TickKind : byte { Fixed = 1, Update = 2, Late = 4 }
 
     [ThreadStatic] private static EngineHost? _current;
+    // The current host's clock, kept beside it: a time read from a component is one thread-local look-up.
+    [ThreadStatic] private static GameClock? _currentClock;
     public static EngineHost? Current => _current;
+    internal static GameClock? CurrentClock => _currentClock;
+
+    private static void SetCurrent(EngineHost? host)
+    {
+        _current = host;
+        _currentClock = host?.Clock;
+    }
 
     private readonly TickList _fixed = new(TickKind.Fixed), _update = new(TickKind.Update), _late = new(TickKind.Late);
     private readonly List<Component> _pendingTicks = new();
@@ -108,7 +117,7 @@ public sealed class EngineHost : IDisposable
     public EngineHost(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        _current = this;
+        SetCurrent(this);
         DataDirectory = options.DataDirectory;
         var minimum = options.VerboseLog ? LogLevel.Debug : LogLevel.Info;
         if (options.LogToConsole) Logger.AddSink(new ConsoleLogSink { minimum = minimum });
@@ -142,7 +151,7 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>Makes this host the one the static facades (Time, Log, Prefs, ...) read on this thread.</summary>
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent() => SetCurrent(this);
 
     // ---------- state of the code running on this host ----------
 
@@ -206,7 +215,7 @@ public sealed class EngineHost : IDisposable
     public void Step(float realDt)
     {
         long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        _current = this;
+        SetCurrent(this);
         Clock.Advance(realDt);
         if (AdvanceWallClockWithFrames && WallClock is VirtualWallClock v) v.Advance(Clock.unscaledDeltaTime);
 
@@ -246,21 +255,23 @@ public sealed class EngineHost : IDisposable
         Tick(_late, TickKind.Late);
         try { Audio.Update(); SoundManager.For(this).Update(); } catch (Exception e) { ReportUnhandled(e); }
 
-        long drawStart = System.Diagnostics.Stopwatch.GetTimestamp(), drawEnd = drawStart;
+        // The clock is read around drawing only when there is drawing (a headless frame reads it twice).
+        long drawTicks = 0;
         if (Renderer != null && !Hidden)
         {
             DrawnFrames++;
             _drawReported = false;
+            long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
             try { Renderer.Render(this); } catch (Exception e) { ReportUnhandled(e); }
-            drawEnd = System.Diagnostics.Stopwatch.GetTimestamp();
-            if (!_drawReported) LastDrawMs = (float)((drawEnd - drawStart) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+            drawTicks = System.Diagnostics.Stopwatch.GetTimestamp() - drawStart;
+            if (!_drawReported) LastDrawMs = (float)(drawTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
         }
         else LastDrawMs = 0;
 
         Routines.Run(endOfFrame: true);
         FlushDestroys();
         long frameEnd = System.Diagnostics.Stopwatch.GetTimestamp();
-        LastUpdateMs = (float)((drawStart - frameStart + frameEnd - drawEnd) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+        LastUpdateMs = (float)((frameEnd - frameStart - drawTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
@@ -798,7 +809,7 @@ public sealed class EngineHost : IDisposable
 
     public void NotifyPause(bool paused)
     {
-        _current = this;
+        SetCurrent(this);
         Hidden = paused;
         foreach (var h in LiveComponents<IAppPauseHandler>().ToList()) Guard(() => h.OnAppPause(paused));
         Guard(() => Paused?.Invoke(paused));
@@ -806,7 +817,7 @@ public sealed class EngineHost : IDisposable
 
     public void NotifyFocus(bool focused)
     {
-        _current = this;
+        SetCurrent(this);
         foreach (var h in LiveComponents<IAppFocusHandler>().ToList()) Guard(() => h.OnAppFocus(focused));
         Guard(() => FocusChanged?.Invoke(focused));
     }
@@ -818,7 +829,7 @@ public sealed class EngineHost : IDisposable
 
     public bool RequestRestart()
     {
-        _current = this;
+        SetCurrent(this);
         if (RestartRequested) return true;
         RestartRequested = Platform.Relaunch();
         return RestartRequested;
@@ -829,7 +840,7 @@ public sealed class EngineHost : IDisposable
     {
         if (_shutDown) return;
         _shutDown = true;
-        _current = this;
+        SetCurrent(this);
         foreach (var h in LiveComponents<IAppQuitHandler>().ToList()) Guard(() => h.OnAppQuit());
         Guard(() => Quitting?.Invoke());
         Prefs.SaveIfDirty();
@@ -844,7 +855,7 @@ public sealed class EngineHost : IDisposable
         if (_disposed) return;
         var previous = _current;
         Shutdown();
-        _current = this;
+        SetCurrent(this);
         _pendingLoad = null;
         foreach (var scene in new[] { PersistentScene, ActiveScene })
             foreach (var r in scene.roots.ToArray()) Guard(() => DestroyImmediate(r));
@@ -855,7 +866,7 @@ public sealed class EngineHost : IDisposable
         Channel.Clear();
         Paused = null; FocusChanged = null; Quitting = null; ButtonClicked = null;
         _fileSink?.Dispose();
-        _current = previous == this ? null : previous;
+        SetCurrent(previous == this ? null : previous);
     }
 
     private bool _disposed;

@@ -52,7 +52,7 @@ public sealed class GameClock
 /// <summary>The running host's clock, as components read it.</summary>
 public static class Time
 {
-    internal static GameClock Clock => EngineHost.Current?.Clock ?? Fallback;
+    internal static GameClock Clock => EngineHost.CurrentClock ?? Fallback;
     private static readonly GameClock Fallback = new();
 
     /// <summary>Scaled seconds of this frame (the fixed step inside a physics step).</summary>

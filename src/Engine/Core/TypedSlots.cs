@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace WheelWorks.Engine;
 
 /// <summary>
@@ -8,10 +10,21 @@ public sealed class TypedSlots
 {
     private object?[] _slots = new object?[8];
 
+    // Small enough to be inlined where T is known, so the slot's index is a constant there. Only Make puts an
+    // object in a slot, and only a T in T's, so a filled slot needs no type check.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T Get<T>() where T : class, new()
     {
+        var slots = _slots;
         var i = Slot<T>.Index;
-        if (i < _slots.Length && _slots[i] is T found) return found;
+        if ((uint)i < (uint)slots.Length && slots[i] is { } found) return Unsafe.As<T>(found);
+        return Make<T>();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T Make<T>() where T : class, new()
+    {
+        var i = Slot<T>.Index;
         if (i >= _slots.Length) Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
         var made = new T();
         _slots[i] = made;
