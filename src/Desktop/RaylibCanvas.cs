@@ -190,20 +190,24 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
     private static void PaintLayer(ScreenLayer layer, List<LayerCover.PixelRect> parts)
     {
         if (!layer.loaded) return;
-        bool anyBlended = false;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        foreach (var whole in parts)
+        bool anyBlended = layer.solidY1 <= layer.solidY0;
+        if (!anyBlended)
         {
-            var p = Clip(whole, layer.bounds);
-            var solid = Clip(p, new LayerCover.PixelRect(p.x0, layer.solidY0, p.x1, layer.solidY1));
-            if (!solid.empty) LayerQuad(layer, solid);
-            anyBlended |= !Clip(p, new LayerCover.PixelRect(p.x0, p.y0, p.x1, layer.solidY0)).empty
-                || !Clip(p, new LayerCover.PixelRect(p.x0, layer.solidY1, p.x1, p.y1)).empty;
+            // The plain copy of the opaque rows needs blending off, and a flush on either side of it.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            foreach (var whole in parts)
+            {
+                var p = Clip(whole, layer.bounds);
+                var solid = Clip(p, new LayerCover.PixelRect(p.x0, layer.solidY0, p.x1, layer.solidY1));
+                if (!solid.empty) LayerQuad(layer, solid);
+                anyBlended |= !Clip(p, new LayerCover.PixelRect(p.x0, p.y0, p.x1, layer.solidY0)).empty
+                    || !Clip(p, new LayerCover.PixelRect(p.x0, layer.solidY1, p.x1, p.y1)).empty;
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            if (!anyBlended) return;
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        if (!anyBlended) return;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (var whole in parts)
         {
@@ -295,8 +299,9 @@ public sealed class RaylibCanvas(FontSet fonts) : CanvasBase, ISpriteCache, IScr
             // A text fading (its colour and outline faded alike, at another alpha than when last drawn, on this frame or
             // the one before, as the same line may be fading beside it) is the copy of the opaque text painted fainter,
             // as under a fading tint; otherwise every frame of the fade would be a new copy, drawn in nine passes. A text
-            // that keeps its alpha keeps a copy of its own, which looks as its passes do.
-            var opaque = key with { text = key.text with { color = c.WithAlpha(1), outline = outline.WithAlpha(MathF.Min(1, outline.a / c.a)) } };
+            // that keeps its alpha keeps a copy of its own, which looks as its passes do. The outline's share of the
+            // alpha is rounded to a colour step: worked back from the faded alpha it may differ in its last bits.
+            var opaque = key with { text = key.text with { color = c.WithAlpha(1), outline = outline.WithAlpha(MathF.Min(1, MathF.Round(outline.a / c.a * 255) / 255)) } };
             bool fading = _textAlpha.TryGetValue(opaque, out var last) && last.frame >= _frame - 1 && last.alpha != c.a;
             _textAlpha[opaque] = (_frame, c.a);
             if (fading)

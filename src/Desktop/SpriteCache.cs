@@ -161,14 +161,7 @@ internal sealed unsafe class SpriteCache : IDisposable
     }
 
     /// <summary>Whether any pixel of <paramref name="image"/> (RGBA, 8 bits a channel) is not fully clear.</summary>
-    public static bool AnyShows(Raylib_cs.Image image)
-    {
-        var px = (byte*)image.Data;
-        long n = (long)image.Width * image.Height;
-        for (long i = 0; i < n; i++)
-            if (px[i * 4 + 3] != 0) return true;
-        return false;
-    }
+    public static bool AnyShows(Raylib_cs.Image image) => !AllAlpha(image, 0);
 
     /// <summary>
     /// The longest run of rows of <paramref name="image"/> (RGBA, 8 bits a channel) whose pixels all have full alpha:
@@ -198,12 +191,14 @@ internal sealed unsafe class SpriteCache : IDisposable
     }
 
     /// <summary>Whether every pixel of <paramref name="image"/> (RGBA, 8 bits a channel) has full alpha.</summary>
-    public static bool FullyOpaque(Raylib_cs.Image image)
+    public static bool FullyOpaque(Raylib_cs.Image image) => AllAlpha(image, 255);
+
+    private static bool AllAlpha(Raylib_cs.Image image, byte alpha)
     {
         var px = (byte*)image.Data;
         long n = (long)image.Width * image.Height;
         for (long i = 0; i < n; i++)
-            if (px[i * 4 + 3] != 255) return false;
+            if (px[i * 4 + 3] != alpha) return false;
         return true;
     }
 

@@ -259,10 +259,7 @@ public sealed class PhysicsWorld
     /// <summary>A body was switched on or off for the simulation.</summary>
     internal void SimulatedChanged() => _stepBodiesStale = true;
 
-    internal void NoteIdleMove(RigidBody2D rb)
-    {
-        if (!_idleMoves.Contains(rb)) _idleMoves.Add(rb);
-    }
+    internal void NoteIdleMove(RigidBody2D rb) => _idleMoves.Add(rb);
 
     private void RefreshStepBodies()
     {

@@ -268,14 +268,19 @@ public sealed class RigidBody2D : Component
     /// <summary>Turns the body to a world rotation (degrees) during the next step.</summary>
     public void MoveRotation(float angle) { _hasMoveRot = true; _moveRot = angle; NoteMove(); }
 
-    // A body the world does not simulate drops its moves at the next step.
+    // A body the world does not simulate drops its moves at the next step; the world lists it once until then.
+    private bool _idleMoveNoted;
+
     private void NoteMove()
     {
-        if (body != null && !_simulated) W.NoteIdleMove(this);
+        if (body == null || _simulated || _idleMoveNoted) return;
+        _idleMoveNoted = true;
+        W.NoteIdleMove(this);
     }
 
     internal void DropIdleMove()
     {
+        _idleMoveNoted = false;
         if (body != null && !_simulated) _hasMovePos = _hasMoveRot = false;
     }
 

@@ -80,8 +80,8 @@ public static class BoostsBuilder
     private static void BuildLane(Node doubleGroup)
     {
         var lane = UiKit.Box(doubleGroup, "Lane", new Vector2(-330, BarCentre - 200), new Vector2(7080, LaneHeight));
-        var band = PanelKit.Fill(lane, Palette.SteelDark, 0);
-        var rail = PanelKit.Fill(UiKit.Box(lane, "Rail", new Vector2(0, LaneHeight / 2 - 4), new Vector2(7080, 8)), Palette.Rail, 0);
+        PanelKit.Fill(lane, Palette.SteelDark, 0);
+        PanelKit.Fill(UiKit.Box(lane, "Rail", new Vector2(0, LaneHeight / 2 - 4), new Vector2(7080, 8)), Palette.Rail, 0);
     }
 
     private static GameDoubleBuff BuildDoubleBoost(Node group)
@@ -251,7 +251,7 @@ public static class BoostsBuilder
         var parachute = root.AddComponent<Parachute>();
 
         var aircraft = UiKit.Box(root, "Aircraft", new Vector2(-1500, -400), new Vector2(300, 150));
-        var plane = UiKit.Picture(aircraft, BoostArt.Aircraft);
+        UiKit.Picture(aircraft, BoostArt.Aircraft);
         var flight = aircraft.AddComponent<ClipPlayer>();
         flight.playAutomatically = false;
         flight.AddClip(AircraftClip());

@@ -51,7 +51,7 @@ public static class FloorBuilder
     public static readonly Prefab Rod = new("Rod", n =>
     {
         n.sizeDelta = new Vector2(1000, 24);
-        var img = UiKit.Picture(n, LineArt.Rod);
+        UiKit.Picture(n, LineArt.Rod);
     });
 
     public static readonly Prefab ConveyorPiece = new("ConveyorPiece", n =>
@@ -67,7 +67,7 @@ public static class FloorBuilder
         var fx = n.AddComponent<WheelEffct>();
         var burst = n.AddChild("Burst");
         burst.sizeDelta = new Vector2(220, 220);
-        var img = UiKit.Picture(burst, LineArt.UnlockBurst);
+        UiKit.Picture(burst, LineArt.UnlockBurst);
         fx.effectPrefab = burst;
     });
 
@@ -212,9 +212,7 @@ public static class FloorBuilder
 
     private static Image Picture(Node parent, string name, Sprite? sprite, Vector2 pos, Vector2 size, bool raycast = false)
     {
-        var n = UiKit.Box(parent, name, pos, size);
-        var img = n.AddComponent<Image>();
-        img.sprite = sprite;
+        var img = UiKit.Picture(parent, name, pos, size, sprite);
         img.raycastTarget = raycast;
         return img;
     }

@@ -50,12 +50,12 @@ public static class KeysBuilder
             var row = UiKit.Box(list, "Row" + i, new Vector2(0, listHeight / 2 - RowHeight / 2 - i * RowHeight), new Vector2(980, RowHeight - 8));
             if (i % 2 == 0)
             {
-                var stripe = PanelKit.Fill(row, PanelArt.Inset, 24);
+                PanelKit.Fill(row, PanelArt.Inset, 24);
             }
             // Tall enough for two lines: with a controller connected the keys share the cap with its buttons.
             var cap = UiKit.Box(row, "Keycap", new Vector2(-330, 0), new Vector2(300, 86));
-            var capImage = PanelKit.Fill(cap, Palette.Outline, 16);
-            var face = PanelKit.Fill(UiKit.Box(cap, "Face", new Vector2(0, 3), new Vector2(290, 76)), Palette.Panel, 13);
+            PanelKit.Fill(cap, Palette.Outline, 16);
+            PanelKit.Fill(UiKit.Box(cap, "Face", new Vector2(0, 3), new Vector2(290, 76)), Palette.Panel, 13);
             var keyText = UiKit.Label<Text>(cap, "Text", keys, 36, Palette.Outline, new Vector2(0, 3), new Vector2(276, 74));
             keyText.bestFit = true;
             keyText.bestFitMinSize = 22;

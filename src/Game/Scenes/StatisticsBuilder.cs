@@ -33,7 +33,7 @@ public static class StatisticsBuilder
             float y = top - i * RowHeight;
             if (i % 2 == 0)
             {
-                var band = PanelKit.Fill(UiKit.Box(table, "Band" + i, new Vector2(0, y), new Vector2(780, RowHeight - 6)), PanelArt.Inset, 18);
+                PanelKit.Fill(UiKit.Box(table, "Band" + i, new Vector2(0, y), new Vector2(780, RowHeight - 6)), PanelArt.Inset, 18);
             }
             PanelKit.Label(table, "Name" + i, StatisticsPanel.Rows[i], 36, PanelArt.Body, new Vector2(-170, y), new Vector2(400, RowHeight - 10),
                 align: TextAnchor.MiddleLeft);
